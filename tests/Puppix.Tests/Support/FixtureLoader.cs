@@ -8,7 +8,7 @@ namespace Puppix.Tests.Support;
 /// Serves the fixture package from the test output folder, with files replaced or removed per
 /// test. A texture decodes when its bytes start with the PNG signature. Paths are recorded.
 /// </summary>
-internal sealed class FixtureLoader : IModelFileLoader
+public sealed class FixtureLoader : IModelFileLoader
 {
     public const string SettingsPath = "vela_test/fixture.model3.json";
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
