@@ -82,20 +82,22 @@ public static class ModelDataReader
             return list;
         }
 
-        private List<PartDef> ReadParts()
+        /// <summary>The entries of an object array with their ids, registered in the index.</summary>
+        private (List<JsonNode> Nodes, string[] Ids) ReadEntries(string member, Dictionary<string, int> index, string kind)
         {
-            var nodes = root.Array("Parts", ModelLimits.MaxObjects);
+            var nodes = root.Array(member, ModelLimits.MaxObjects);
             var ids = new string[nodes.Count];
             for (var i = 0; i < nodes.Count; i++)
-                ids[i] = ReadId(nodes[i], partIndex, i, "part");
+                ids[i] = ReadId(nodes[i], index, i, kind);
+            return (nodes, ids);
+        }
+
+        private List<PartDef> ReadParts()
+        {
+            var (nodes, ids) = ReadEntries("Parts", partIndex, "part");
             var list = new List<PartDef>(nodes.Count);
             for (var i = 0; i < nodes.Count; i++)
-            {
-                var opacity = nodes[i].Float("Opacity", 1f);
-                if (opacity is < 0 or > 1)
-                    throw nodes[i].Error("Opacity must be within 0..1");
-                list.Add(new PartDef(ids[i], opacity, Reference(nodes[i], "Parent", partIndex, "part")));
-            }
+                list.Add(new PartDef(ids[i], ReadOpacity(nodes[i]), Reference(nodes[i], "Parent", partIndex, "part")));
             for (var i = 0; i < list.Count; i++)
             {
                 var steps = 0;
@@ -118,10 +120,8 @@ public static class ModelDataReader
 
         private List<DeformerDef> ReadDeformers()
         {
-            var nodes = root.Array("Deformers", ModelLimits.MaxObjects);
             var fileIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (var i = 0; i < nodes.Count; i++)
-                ReadId(nodes[i], fileIndex, i, "deformer");
+            var (nodes, ids) = ReadEntries("Deformers", fileIndex, "deformer");
             var parents = new int[nodes.Count];
             for (var i = 0; i < nodes.Count; i++)
                 parents[i] = Reference(nodes[i], "Parent", fileIndex, "deformer");
@@ -129,10 +129,9 @@ public static class ModelDataReader
             var list = new List<DeformerDef>(nodes.Count);
             foreach (var i in order)
             {
-                var id = nodes[i].String("Id");
-                deformerIndex[id] = list.Count;
-                var parent = parents[i] < 0 ? -1 : deformerIndex[nodes[parents[i]].String("Id")];
-                list.Add(ReadDeformer(nodes[i].Named($"\"{id}\""), id, parent));
+                deformerIndex[ids[i]] = list.Count;
+                var parent = parents[i] < 0 ? -1 : deformerIndex[ids[parents[i]]];
+                list.Add(ReadDeformer(nodes[i].Named($"\"{ids[i]}\""), ids[i], parent));
             }
             return list;
         }
@@ -202,10 +201,10 @@ public static class ModelDataReader
             };
         }
 
-        private static float ReadOpacity(JsonNode keyform)
+        private static float ReadOpacity(JsonNode node)
         {
-            var opacity = keyform.Float("Opacity", 1f);
-            return opacity is >= 0 and <= 1 ? opacity : throw keyform.Error("Opacity must be within 0..1");
+            var opacity = node.Float("Opacity", 1f);
+            return opacity is >= 0 and <= 1 ? opacity : throw node.Error("Opacity must be within 0..1");
         }
 
         private KeyGrid ReadKeys(JsonNode node)
@@ -246,10 +245,7 @@ public static class ModelDataReader
 
         private List<MeshDef> ReadMeshes()
         {
-            var nodes = root.Array("Meshes", ModelLimits.MaxObjects);
-            var ids = new string[nodes.Count];
-            for (var i = 0; i < nodes.Count; i++)
-                ids[i] = ReadId(nodes[i], meshIndex, i, "mesh");
+            var (nodes, ids) = ReadEntries("Meshes", meshIndex, "mesh");
             var list = new List<MeshDef>(nodes.Count);
             for (var i = 0; i < nodes.Count; i++)
                 list.Add(ReadMesh(nodes[i].Named($"\"{ids[i]}\""), ids[i], i));
