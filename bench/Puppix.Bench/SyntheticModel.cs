@@ -81,8 +81,12 @@ internal static class SyntheticModel
         var grid = new KeyGrid([parameter], [[-30, 30]]);
         return new DeformerDef
         {
-            Id = id, Kind = DeformerKind.Rotation, Parent = parent, Grid = grid,
-            Keyforms = [x, y, -10, 1, x, y, 10, 1], Opacities = [1, 1],
+            Id = id,
+            Kind = DeformerKind.Rotation,
+            Parent = parent,
+            Grid = grid,
+            Keyforms = [x, y, -10, 1, x, y, 10, 1],
+            Opacities = [1, 1],
         };
     }
 
@@ -108,8 +112,14 @@ internal static class SyntheticModel
         }
         return new DeformerDef
         {
-            Id = id, Kind = DeformerKind.Warp, Parent = parent, Grid = grid, Columns = cells, Rows = cells,
-            Keyforms = keyforms, Opacities = [.. Enumerable.Repeat(1f, grid.KeyformCount)],
+            Id = id,
+            Kind = DeformerKind.Warp,
+            Parent = parent,
+            Grid = grid,
+            Columns = cells,
+            Rows = cells,
+            Keyforms = keyforms,
+            Opacities = [.. Enumerable.Repeat(1f, grid.KeyformCount)],
         };
     }
 

@@ -196,8 +196,14 @@ public static class ModelDataReader
                 keyforms[k].FloatArray("Points", pointFloats).CopyTo(points, k * pointFloats);
             return new DeformerDef
             {
-                Id = id, Kind = kind, Parent = parent, Grid = grid, Columns = columns, Rows = rows,
-                Keyforms = points, Opacities = opacities,
+                Id = id,
+                Kind = kind,
+                Parent = parent,
+                Grid = grid,
+                Columns = columns,
+                Rows = rows,
+                Keyforms = points,
+                Opacities = opacities,
             };
         }
 
