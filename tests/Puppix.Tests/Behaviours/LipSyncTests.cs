@@ -61,4 +61,18 @@ public class LipSyncTests
         model.Update(1f / 60f);
         Assert.Equal(0.6f, Mouth(model), 5);
     }
+
+    [Fact]
+    public void Broken_samples_leave_the_mouth_at_its_default_instead_of_poisoning_the_model()
+    {
+        var model = FixtureLoader.LoadModel();
+        model.LipSync!.Source = new SineAudio(float.NaN);
+        model.Update(1f / 60f);
+        Assert.Equal(0f, Mouth(model));
+        Assert.Equal(0f, model.LipSync.Value);
+        Assert.All(model.GetDrawable("Mouth")!.Vertices.ToArray(), v => Assert.True(float.IsFinite(v)));
+        model.Parameters.SetValue("ParamAngleX", float.NaN);
+        model.Update(1f / 60f);
+        Assert.Equal(0f, model.Parameters.GetValue("ParamAngleX"));
+    }
 }
