@@ -5,46 +5,41 @@ namespace Dawnbell.Tests.Frame;
 /// <summary>What every key-value store must do; run against each store kind.</summary>
 public abstract class KeyValueStoreContract : IDisposable
 {
-    public static TheoryData<int> Ints => [0, 1, -1, int.MaxValue, int.MinValue];
-
-    public static TheoryData<float> Floats => [0f, 0.33f, -1.5f, float.MaxValue, float.Epsilon, float.PositiveInfinity, float.NegativeInfinity, float.NaN];
-
-    public static TheoryData<string> Strings => [
-        "",
-        "日本語＾ちゃん",
-        "it's \"quoted\"; DROP TABLE kv; --",
-        "nul\0inside",
-        "{\"year\":2024,\"month\":5}",
-        new string('x', 100_000),
-    ];
+    /// <summary>Values of each stored type, with the type name the store reports.</summary>
+    public static TheoryData<object, string> Values => new()
+    {
+        { 0, "int" }, { 1, "int" }, { -1, "int" }, { int.MaxValue, "int" }, { int.MinValue, "int" },
+        { 0f, "float" }, { 0.33f, "float" }, { -1.5f, "float" }, { float.MaxValue, "float" }, { float.Epsilon, "float" },
+        { float.PositiveInfinity, "float" }, { float.NegativeInfinity, "float" }, { float.NaN, "float" },
+        { "", "string" }, { "日本語＾ちゃん", "string" }, { "it's \"quoted\"; DROP TABLE kv; --", "string" }, { "nul\0inside", "string" },
+        { "{\"year\":2024,\"month\":5}", "string" }, { new string('x', 100_000), "string" },
+    };
 
     protected abstract IKeyValueStore Store { get; }
 
     [Theory]
-    [MemberData(nameof(Ints))]
-    public void Int_round_trips(int value)
+    [MemberData(nameof(Values))]
+    public void A_value_round_trips_with_its_type(object value, string type)
     {
-        Store.SetInt("k", value);
-        Assert.Equal(value, Store.GetInt("k", 12345));
-        Assert.Equal("int", Store.TypeOf("k"));
-    }
+        object read;
+        switch (value)
+        {
+            case int i:
+                Store.SetInt("k", i);
+                read = Store.GetInt("k", 12345);
+                break;
+            case float f:
+                Store.SetFloat("k", f);
+                read = Store.GetFloat("k", 12345f);
+                break;
+            default:
+                Store.SetString("k", (string)value);
+                read = Store.GetString("k", "default");
+                break;
+        }
 
-    [Theory]
-    [MemberData(nameof(Floats))]
-    public void Float_round_trips(float value)
-    {
-        Store.SetFloat("k", value);
-        Assert.Equal(value, Store.GetFloat("k", 12345f));
-        Assert.Equal("float", Store.TypeOf("k"));
-    }
-
-    [Theory]
-    [MemberData(nameof(Strings))]
-    public void String_round_trips(string value)
-    {
-        Store.SetString("k", value);
-        Assert.Equal(value, Store.GetString("k", "default"));
-        Assert.Equal("string", Store.TypeOf("k"));
+        Assert.Equal(value, read);
+        Assert.Equal(type, Store.TypeOf("k"));
         Assert.True(Store.HasKey("k"));
     }
 
