@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Dawnbell.Engine;
+
+/// <summary>A texture the host has loaded; the logic only knows its key and size.</summary>
+public sealed class TextureHandle(string key, int width, int height)
+{
+    public string Key { get; } = key;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public override string ToString() => $"{Key} ({Width}x{Height})";
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum TextVerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>Drawing surface in reference canvas units; the host maps it onto the window.</summary>
+public interface ICanvas
+{
+    void FillRect(RectF rect, Color color, float cornerRadius = 0);
+
+    void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);
+
+    void FillCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>Draws <paramref name="source"/> (texels) of a texture into <paramref name="destination"/>.</summary>
+    void DrawImage(TextureHandle texture, RectF source, RectF destination, Color tint);
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+
+    Vector2 MeasureText(string text, float size);
+
+    /// <summary>Limits drawing to a rectangle until the matching <see cref="PopClip"/>; clips nest by intersection.</summary>
+    void PushClip(RectF rect);
+
+    void PopClip();
+}
+
+/// <summary>Loads textures for the logic; the desktop host uploads them, the headless host only reads sizes.</summary>
+public interface ITextureSource
+{
+    /// <summary>A built-in image by its path below the assets folder, or null when it cannot be loaded.</summary>
+    TextureHandle? LoadAsset(string assetPath);
+
+    /// <summary>An encoded image (PNG, JPEG) from a file, or null when it cannot be decoded.</summary>
+    TextureHandle? LoadFile(string path);
+
+    /// <summary>A texture from straight RGBA8 pixels.</summary>
+    TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba);
+
+    void Release(TextureHandle texture);
+}
+
+/// <summary>Something a node draws. Drawing reads state only.</summary>
+public interface IDrawable
+{
+    void Draw(ICanvas canvas, float alpha);
+}

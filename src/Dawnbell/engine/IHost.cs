@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Dawnbell.Engine;
+
+/// <summary>What the program's host (a desktop window, or the headless host of the tests) provides to the logic.</summary>
+public interface IHost
+{
+    ITextureSource Textures { get; }
+
+    /// <summary>Installed system memory in megabytes.</summary>
+    long SystemMemoryMegabytes { get; }
+
+    /// <summary>Window size in pixels.</summary>
+    Vector2 WindowSize { get; }
+
+    bool WindowVisible { get; }
+
+    /// <summary>Maps a rectangle on the reference canvas to window pixels.</summary>
+    RectF CanvasToWindow(RectF rect);
+
+    /// <summary>Writes a PNG of the window; false when it could not.</summary>
+    bool SaveScreenshot(string path);
+
+    void SetWindowVisible(bool visible);
+
+    /// <summary>Shows the window and raises it above the others.</summary>
+    void BringToFront();
+
+    /// <summary>Ends the frame loop after this frame.</summary>
+    void Quit();
+}

@@ -1,0 +1,17 @@
+namespace Dawnbell.Engine;
+
+/// <summary>The platform services a world runs with (store, audio, alarm service, ...), one per type.</summary>
+public sealed class Services
+{
+    private readonly Dictionary<Type, object> map = [];
+
+    public void Set<T>(T service)
+        where T : class => map[typeof(T)] = service;
+
+    public T Get<T>()
+        where T : class =>
+        TryGet<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service was set up");
+
+    public T? TryGet<T>()
+        where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
+}
