@@ -28,21 +28,6 @@ public static partial class SaveData
     /// <summary>The current local date-time.</summary>
     internal static DateTime LocalNow => Clock.GetLocalNow().DateTime;
 
-    /// <summary>
-    /// Start-up: creates the data folders, reads the settings into <see cref="AppSettings.Current"/>, and opens the
-    /// store file as <see cref="Store"/> with <paramref name="clock"/> as <see cref="Clock"/>. The caller owns (disposes) the store.
-    /// </summary>
-    public static SqliteKeyValueStore Open(DataFolders folders, TimeProvider clock)
-    {
-        ArgumentNullException.ThrowIfNull(folders);
-        folders.Create();
-        AppSettings.Current = AppSettings.Load(folders.SettingsFile);
-        Clock = clock;
-        var opened = new SqliteKeyValueStore(folders.StoreFile, clock);
-        Store = opened;
-        return opened;
-    }
-
     /// <summary>Forgets every cached value so the next reads go to the store.</summary>
     public static void ResetCaches()
     {

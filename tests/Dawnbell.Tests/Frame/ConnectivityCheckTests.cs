@@ -45,8 +45,6 @@ public sealed class ConnectivityCheckTests : IDisposable
     public async Task The_callback_runs_on_the_main_thread_at_the_next_frame(string body, string expected)
     {
         var host = new HeadlessHost();
-        // A helper left by an earlier test's world would refuse the new one.
-        MainThreadHelper.Instance?.Node.Destroy();
         host.World.CreateNode("MainThreadHelper").AddComponent<MainThreadHelper>();
         host.Step();
         using var server = new TinyHttpServer(200, body);
