@@ -1,6 +1,4 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using Dawnbell.Frame;
 
 namespace Dawnbell.Tests.Frame;
@@ -37,20 +35,14 @@ public sealed class PlainJsonTests
     public void Text_that_does_not_parse_reads_as_absent(string json) => Assert.Null(PlainJson.Deserialize<Outer>(json));
 
     [Fact]
-    public void The_order_modifier_writes_inherited_fields_first()
+    public void Inherited_fields_are_written_first()
     {
         var plain = new JsonSerializerOptions { IncludeFields = true };
-        var ordered = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PlainJsonOrder.BaseMembersFirst } },
-        };
         var record = new Derived { first = 1, second = 2, third = 3, extra = new Inner { b = 4, a = 5 } };
 
         // Without the modifier the derived type's fields come first.
         Assert.Equal("{\"third\":3,\"extra\":{\"b\":4,\"a\":5},\"first\":1,\"second\":2}", JsonSerializer.Serialize(record, plain));
-        Assert.Equal("{\"first\":1,\"second\":2,\"third\":3,\"extra\":{\"b\":4,\"a\":5}}", JsonSerializer.Serialize(record, ordered));
+        Assert.Equal("{\"first\":1,\"second\":2,\"third\":3,\"extra\":{\"b\":4,\"a\":5}}", PlainJson.Serialize(record));
     }
 
     public sealed class Outer
