@@ -1,49 +1,47 @@
-using SkiaSharp;
-using VelaPinkGenerator.Art;
+using VelaPinkGenerator.Package;
+using VelaPinkGenerator.Preview;
 
 namespace VelaPinkGenerator;
 
+/// <summary>
+/// vela-pink-generator build [ZIP]        writes the sample character package (default: the app's packaged asset)
+/// vela-pink-generator preview DIR        renders stills, parameter extremes and motion frames to PNG files
+/// Run from inside the repository; motion sounds come from tools/VelaPinkGenerator/assets/sounds.
+/// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string output = args.Length > 0 ? args[0] : "out";
-        Directory.CreateDirectory(output);
-        var parts = CharacterArt.All();
-        using var atlas = Atlas.Build(parts);
-        for (int i = 0; i < atlas.Textures.Count; i++)
-            Save(atlas.Textures[i], Path.Combine(output, $"texture_{i:00}.png"));
-        using var composite = new SKBitmap(CharacterArt.CanvasWidth, CharacterArt.CanvasHeight);
-        using (var canvas = new SKCanvas(composite))
+        string command = args.Length > 0 ? args[0] : "build";
+        string root = RepositoryRoot();
+        var files = PackageBuilder.Build(Path.Combine(root, SoundsFolder));
+        switch (command)
         {
-            canvas.Clear(new SKColor(0xFF, 0xF6, 0xEE));
-            foreach (var id in DrawOrderPreview)
-            {
-                var part = parts.First(p => p.Id == id);
-                canvas.SaveLayer();
-                canvas.ClipRect(part.Bounds);
-                part.Draw(canvas);
-                canvas.Restore();
-            }
+            case "build":
+                string zip = args.Length > 1 ? args[1] : Path.Combine(root, PackagedZip);
+                ZipWriter.Write(zip, PackageLayout.Folder, files);
+                Console.WriteLine($"wrote {zip} ({files.Count} files)");
+                return 0;
+            case "preview" when args.Length > 1:
+                PreviewSheet.Write(files, args[1]);
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: vela-pink-generator build [ZIP] | preview DIR");
+                return 2;
         }
-        Save(composite, Path.Combine(output, "composite.png"));
-        return 0;
     }
 
-    private static readonly string[] DrawOrderPreview =
-    [
-        "HairBack", "TwinTailL", "TwinTailR", "LegL", "LegR", "Skirt", "Torso", "Neck", "CollarL", "CollarR", "BowTails", "ChestBow",
-        "ArmAL_Upper", "ArmAL_Fore", "ArmAL_Sleeve", "ArmAR_Upper", "ArmAR_Fore", "ArmAR_Sleeve",
-        "FaceSkin", "FaceHairShadow", "BlushL", "BlushR", "Nose", "MouthLine",
-        "EyeWhiteL", "IrisL", "HighlightL", "EyeWhiteR", "IrisR", "HighlightR", "LashLowerL", "LashLowerR", "LashUpperL", "LashUpperR",
-        "SideLockL", "SideLockR", "HairFront", "HairStrand1", "HairStrand2", "HairStrand3", "HairStrand4", "HairStrand5", "HairStrand6", "HairStrand7", "HairStrand8",
-        "BrowL", "BrowR", "RibbonL", "RibbonR", "HairAhoge",
-    ];
+    public const string SoundsFolder = "tools/VelaPinkGenerator/assets/sounds";
+    public const string PackagedZip = "src/Dawnbell/assets/models/" + PackageLayout.ZipName;
 
-    private static void Save(SKBitmap bitmap, string path)
+    /// <summary>The folder holding Dawnbell.slnx, searched upwards from the working folder.</summary>
+    public static string RepositoryRoot()
     {
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Dawnbell.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("run the generator inside the Dawnbell repository");
     }
 }
