@@ -17,6 +17,7 @@ internal static class ZipWriter
                 entries[full[..(slash + 1)]] = null;
             entries[full] = bytes;
         }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string temp = path + ".tmp";
         using (var stream = File.Create(temp))
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))

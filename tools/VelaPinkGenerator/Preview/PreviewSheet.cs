@@ -64,16 +64,34 @@ internal static class PreviewSheet
                 model.Pose = null;
                 model.Update(1 / 60f);
             }
+            using var full = Renderer.Render(model, 1200, Background);
+            var face = new SKBitmap();
+            full.ExtractSubset(face, new SKRectI(300, 100, 900, 850));
+            Save(face, Path.Combine(folder, "face_" + name + ".png"));
             Save(Renderer.Render(model, 600, Background), Path.Combine(folder, name + ".png"));
         }
-        foreach (var clip in Load(files, out _).Motions.ClipNames)
+        var clips = Load(files, out _).Motions.ClipNames;
+        const int cellWidth = 240, columns = 7;
+        int cellHeight = 376;
+        using var sheet = new SKBitmap(cellWidth * columns, cellHeight * ((clips.Count + columns - 1) / columns));
+        using (var canvas = new SKCanvas(sheet))
         {
-            var model = Load(files, out _);
-            model.Motions.Play(clip);
-            for (int frame = 1; frame <= 60; frame++)
-                model.Update(1 / 60f);
-            Save(Renderer.Render(model, 300, Background), Path.Combine(folder, "motion_" + clip + ".png"));
+            canvas.Clear(SKColors.White);
+            for (int i = 0; i < clips.Count; i++)
+            {
+                var model = Load(files, out _);
+                model.EyeBlink = null;
+                model.Motions.Play(clips[i]);
+                for (int frame = 1; frame <= 50; frame++)
+                    model.Update(1 / 60f);
+                using var frameBitmap = Renderer.Render(model, cellWidth, Background);
+                canvas.DrawBitmap(frameBitmap, i % columns * cellWidth, i / columns * cellHeight);
+                using var font = new SKFont(SKTypeface.Default, 14);
+                using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+                canvas.DrawText(clips[i], i % columns * cellWidth + 4, i / columns * cellHeight + 16, font, ink);
+            }
         }
+        File.WriteAllBytes(Path.Combine(folder, "motions.png"), PackageBuilder.EncodePng(sheet));
     }
 
     public static void Save(SKBitmap bitmap, string path)

@@ -69,7 +69,8 @@ internal static class CharacterRig
         var turnKeys = new[] { new Key(Ids.AngleX, Sym30), new Key(Ids.AngleY, Sym30) };
         rig.Warp(Ids.WarpFace, Ids.RotHead, (380, 320, 820, 810), 10, 10, turnKeys, HeadFields.Turn(HeadFields.FaceDepth));
         rig.Warp(Ids.WarpHairFront, Ids.RotHead, (320, 100, 880, 880), 10, 12, turnKeys, HeadFields.Turn(HeadFields.FrontHairDepth));
-        rig.Warp(Ids.WarpHairBack, Ids.RotHead, (220, 170, 980, 1380), 10, 14, turnKeys, HeadFields.Turn(HeadFields.BackHairDepth));
+        rig.Warp(Ids.WarpHairBack, Ids.RotHead, (300, 170, 900, 1080), 10, 12, turnKeys, HeadFields.Turn(HeadFields.BackHairDepth));
+        rig.Warp(Ids.WarpHairSide, Ids.RotHead, (220, 330, 980, 1380), 6, 10, turnKeys, HeadFields.Turn(HeadFields.SideHairDepth));
         ArmRig.AddDeformers(rig, BodyKeys, OnBody);
     }
 
@@ -77,7 +78,7 @@ internal static class CharacterRig
     {
         rig.Mesh("HairBack", Ids.PartHair, Ids.WarpHairBack, [new Key(Ids.HairBack, Sym1)], SwayFields.Hang(Ids.HairBack, 420, 1040, 16));
         foreach (var id in new[] { "TwinTailL", "TwinTailR" })
-            rig.Mesh(id, Ids.PartHair, Ids.WarpHairBack, [new Key(Ids.HairTail, Sym1)], SwayFields.Hang(Ids.HairTail, 430, 1350, 60, 0.1));
+            rig.Mesh(id, Ids.PartHair, Ids.WarpHairSide, [new Key(Ids.HairTail, Sym1)], SwayFields.Hang(Ids.HairTail, 430, 1350, 60, 0.1));
         rig.Mesh("LegL", Ids.PartBody, Ids.WarpBody);
         rig.Mesh("LegR", Ids.PartBody, Ids.WarpBody);
         rig.Mesh("Skirt", Ids.PartBody, Ids.WarpBody, [new Key(Ids.Skirt, Sym1)], SwayFields.Hang(Ids.Skirt, 1240, 1670, 14, 0.05));

@@ -21,26 +21,27 @@ internal static class FaceRig
             rig.Mesh(id, Ids.PartMouth, Ids.WarpFace, mouthKeys, FaceFields.MouthInside, FaceFields.MouthInsideOpacity, ["MouthInner"]);
         rig.Mesh("MouthLine", Ids.PartMouth, Ids.WarpFace, mouthKeys, FaceFields.MouthLine);
 
-        var look = new[] { new Key(Ids.EyeBallX, Sym1), new Key(Ids.EyeBallY, Sym1) };
         foreach (var (s, side, open, smile) in new[] { ("L", -1, Ids.EyeLOpen, Ids.EyeLSmile), ("R", 1, Ids.EyeROpen, Ids.EyeRSmile) })
         {
             double ex = FaceArt.CenterX + side * FaceArt.EyeOffset;
             var eyeKeys = new[] { new Key(open, 0, 0.35, 1), new Key(smile, 0, 1) };
+            // The irises hide with the whites: a transparent mask still clips, so they fade themselves.
+            var look = new[] { new Key(Ids.EyeBallX, Sym1), new Key(Ids.EyeBallY, Sym1), new Key(open, 0, 0.35, 1) };
             rig.Mesh("EyeWhite" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.EyeWhite(ex, open, smile), v => FaceFields.EyeOpacity(v, open));
-            rig.Mesh("Iris" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(15, 10), masks: ["EyeWhite" + s]);
-            rig.Mesh("Highlight" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(9, 6), masks: ["EyeWhite" + s]);
+            rig.Mesh("Iris" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(15, 10), v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s]);
+            rig.Mesh("Highlight" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(9, 6), v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s]);
         }
         foreach (var (s, side, open, smile) in new[] { ("L", -1, Ids.EyeLOpen, Ids.EyeLSmile), ("R", 1, Ids.EyeROpen, Ids.EyeRSmile) })
         {
             double ex = FaceArt.CenterX + side * FaceArt.EyeOffset;
             var eyeKeys = new[] { new Key(open, 0, 0.35, 1), new Key(smile, 0, 1) };
-            rig.Mesh("LashLower" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.LowerLash(ex, open, smile), v => FaceFields.LowerLashOpacity(v, open));
+            rig.Mesh("LashLower" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.LowerLash(ex, open, smile), v => FaceFields.LowerLashOpacity(v, open), ["FaceSkin"]);
         }
         foreach (var (s, side, open, smile) in new[] { ("L", -1, Ids.EyeLOpen, Ids.EyeLSmile), ("R", 1, Ids.EyeROpen, Ids.EyeRSmile) })
         {
             double ex = FaceArt.CenterX + side * FaceArt.EyeOffset;
             var eyeKeys = new[] { new Key(open, 0, 0.35, 1), new Key(smile, 0, 1) };
-            rig.Mesh("LashUpper" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.UpperLash(ex, open, smile));
+            rig.Mesh("LashUpper" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.UpperLash(ex, open, smile), masks: ["FaceSkin"]);
         }
     }
 

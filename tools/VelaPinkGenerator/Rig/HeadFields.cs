@@ -8,7 +8,7 @@ namespace VelaPinkGenerator.Rig;
 internal static class HeadFields
 {
     public const double Cx = 600, Cy = 560;
-    private const double YawDegrees = 20, PitchDegrees = 14;
+    private const double YawDegrees = 25, PitchDegrees = 14;
 
     public static double FaceDepth(double u, double v)
     {
@@ -20,6 +20,9 @@ internal static class HeadFields
 
     public static double BackHairDepth(double u, double v) =>
         -(70 + 0.6 * FaceDepth(u, v)) * (1 - BodyFields.Smooth((Math.Abs(u) - 160) / 70));
+
+    /// <summary>Twin tails and their ribbons hang at the sides of the head, just behind the face outline.</summary>
+    public static double SideHairDepth(double u, double v) => -20;
 
     public static Field Turn(Func<double, double, double> depth) => (values, x, y) =>
     {

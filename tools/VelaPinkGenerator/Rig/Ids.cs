@@ -20,7 +20,7 @@ internal static class Ids
     public const string PartHitArea = "PartHitArea";
 
     public const string RotBody = "RotBody", WarpBody = "WarpBody", WarpBow = "WarpBow", RotHead = "RotHead";
-    public const string WarpFace = "WarpFace", WarpHairFront = "WarpHairFront", WarpHairBack = "WarpHairBack";
+    public const string WarpFace = "WarpFace", WarpHairFront = "WarpHairFront", WarpHairBack = "WarpHairBack", WarpHairSide = "WarpHairSide";
 
     public const string HitAreaHead = "HitAreaHead", HitAreaBody = "HitAreaBody";
 
