@@ -19,23 +19,17 @@ public sealed class AndroidMediaPlayer : Component
     private Action? onCompleted;
 
     /// <summary>The one player, created on first use.</summary>
-    public static AndroidMediaPlayer Instance
-    {
-        get
-        {
-            if (instance is null || instance.IsDestroyed)
-            {
-                var node = World.Current.CreateNode(ObjectName);
-                World.Current.DontDestroyOnLoad(node);
-                instance = node.AddComponent<AndroidMediaPlayer>();
-            }
-
-            return instance;
-        }
-    }
+    public static AndroidMediaPlayer Instance => Existing ?? Create();
 
     /// <summary>The live player, without creating one.</summary>
-    internal static AndroidMediaPlayer? Existing => instance is { IsDestroyed: false } ? instance : null;
+    internal static AndroidMediaPlayer? Existing => instance is { IsDestroyed: false } i && i.World == World.Current ? i : null;
+
+    private static AndroidMediaPlayer Create()
+    {
+        var node = World.Current.CreateNode(ObjectName);
+        World.Current.DontDestroyOnLoad(node);
+        return node.AddComponent<AndroidMediaPlayer>();
+    }
 
     /// <summary>The native player's private folder; asked again while it is empty.</summary>
     public string PrivatePath

@@ -38,7 +38,10 @@ public sealed class SoundController : Component
         ERROR,
     }
 
-    public static SoundController? instance { get; private set; }
+    private static SoundController? current;
+
+    /// <summary>The live controller of the current world, if any.</summary>
+    public static SoundController? instance => current is { IsDestroyed: false } c && c.World == World.Current ? c : null;
 
     /// <summary>The app-wide listener volume, 1 or 0.</summary>
     public static float volume { get; private set; } = 1f;
@@ -109,13 +112,13 @@ public sealed class SoundController : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this)
+        if (instance is { } other && other != this)
         {
             Node.Destroy();
             return;
         }
 
-        instance = this;
+        current = this;
     }
 
     protected internal override void Start() => volume = SoundStore.Current.GetFloat(ListenerVolumeKey, 1f);
@@ -130,9 +133,9 @@ public sealed class SoundController : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (current == this)
         {
-            instance = null;
+            current = null;
         }
     }
 

@@ -25,7 +25,7 @@ public static class FlacDecoder
             ? (int)info.TotalSamples * info.Channels
             : 0);
         var channels = new long[info.Channels][];
-        while (reader.BitsLeft >= 16 * 8 && FindSync(reader, bytes))
+        while (FindSync(reader, bytes))
         {
             var frame = ReadFrameHeader(reader, info);
             for (var c = 0; c < frame.Channels; c++)
