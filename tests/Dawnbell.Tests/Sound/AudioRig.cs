@@ -53,6 +53,13 @@ internal sealed class AudioRig : IDisposable
         return new AudioClip(name, channels, rate, data);
     }
 
+    /// <summary>Waits for the background track's decoding, then runs a frame so that it starts.</summary>
+    public void FinishBackgroundLoad()
+    {
+        ((WavPlayer)World.Services.Get<IWavPlayer>()).BackgroundLoad?.Wait();
+        Host.Step();
+    }
+
     public bool Logged(string text) => lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     public void Dispose()

@@ -18,6 +18,9 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
     private bool bgmWanted;
     private bool oneShotsPaused;
 
+    /// <summary>The decoding of the background track in progress, if any.</summary>
+    internal Task? BackgroundLoad => bgmLoading;
+
     public string GetPrivatePath()
     {
         Directory.CreateDirectory(privateFolder);
