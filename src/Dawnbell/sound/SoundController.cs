@@ -1,5 +1,6 @@
 using System.Collections;
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 using Dawnbell.Platform.Audio;
 
 namespace Dawnbell.Sound;
@@ -11,7 +12,6 @@ namespace Dawnbell.Sound;
 public sealed class SoundController : Component
 {
     public const string ObjectName = "SoundController";
-    public const string ListenerVolumeKey = "AUDIO_LISTENER_VOLUME";
     public const string RingingScene = "AlarmJikan";
     public const float DuckMinimum = 0.1f;
     public const float DuckDefault = 0.5f;
@@ -121,7 +121,7 @@ public sealed class SoundController : Component
         current = this;
     }
 
-    protected internal override void Start() => volume = SoundStore.Current.GetFloat(ListenerVolumeKey, 1f);
+    protected internal override void Start() => volume = SaveKeys.AudioListenerVolume.Get();
 
     protected internal override void Update()
     {
@@ -142,7 +142,7 @@ public sealed class SoundController : Component
     private static void SetListenerVolume(float value)
     {
         volume = value;
-        SoundStore.Current.SetFloat(ListenerVolumeKey, value);
+        SaveKeys.AudioListenerVolume.Set(value);
         if (World.Current?.Services.TryGet<AudioMixer>() is { } mixer)
         {
             mixer.ListenerVolume = value;

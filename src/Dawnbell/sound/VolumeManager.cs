@@ -1,4 +1,5 @@
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 using Dawnbell.Platform.Audio;
 
 namespace Dawnbell.Sound;
@@ -6,16 +7,12 @@ namespace Dawnbell.Sound;
 /// <summary>The native stream volumes, wrapped, and the steps saved in the store under "VOLUME_DATA_" plus the stream's name.</summary>
 public static class VolumeManager
 {
-    public const string KeyPrefix = "VOLUME_DATA_";
-
     /// <summary>Whether the volume keys change the alarm stream.</summary>
     public static bool isPhysicalVolumeButtonAlarmStream
     {
         get => CallWithReturnValue("GetIsPhysicalVolumeButtonAlarmStream", v => v.GetIsPhysicalVolumeButtonAlarmStream(), false);
         set => Call("SetPhysicalVolumeButtonToAlarmStream", v => v.SetPhysicalVolumeButtonToAlarmStream(value));
     }
-
-    public static string KeyOf(StreamType type) => KeyPrefix + type;
 
     /// <summary>The stream's current step; -1 when the call fails.</summary>
     public static int GetVolume(StreamType type) => CallWithReturnValue("GetVolume", v => v.GetVolume((int)type), -1);
@@ -35,11 +32,11 @@ public static class VolumeManager
             return;
         }
 
-        SoundStore.Current.SetInt(KeyOf(type), step);
+        SaveKeys.VolumeData(type.ToString()).Set(step);
     }
 
     /// <summary>The stored step; 0 when none is stored.</summary>
-    public static int LoadCurrentVolumeInt(StreamType type) => SoundStore.Current.GetInt(KeyOf(type), 0);
+    public static int LoadCurrentVolumeInt(StreamType type) => SaveKeys.VolumeData(type.ToString()).Get();
 
     /// <summary>The stored step as a fraction of the stream's highest step; 0 when the highest step is unknown (-1 or 0).</summary>
     public static float LoadCurrentVolumeFloat(StreamType type)

@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Engine.Headless;
+using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
@@ -16,6 +17,7 @@ internal sealed class AudioRig : IDisposable
         Host = new HeadlessHost();
         DataFolder = Directory.CreateTempSubdirectory("dawnbell-sound-").FullName;
         World.Services.Set<IKeyValueStore>(Store);
+        SaveData.Store = Store;
         if (installAudio)
         {
             Mixer = AudioSystem.Install(World, Output, DataFolder);

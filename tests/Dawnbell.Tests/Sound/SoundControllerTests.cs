@@ -66,13 +66,13 @@ public class SoundControllerTests
         SoundController.PlaySE(SoundController.SE.BUTTON_OK);
         var effect = rig.Mixer.Voices.Single(v => v.Stream == StreamType.STREAM_MUSIC);
         Assert.True(SoundController.isMuted);
-        Assert.Equal(0f, rig.Store.GetFloat(SoundController.ListenerVolumeKey, 1f));
+        Assert.Equal(0f, rig.Store.GetFloat("AUDIO_LISTENER_VOLUME", 1f));
         Assert.Equal(0f, effect.EffectiveGain);
         Assert.True(alarmVoice.EffectiveGain > 0);
 
         SoundController.Unmute();
         Assert.False(SoundController.isMuted);
-        Assert.Equal(1f, rig.Store.GetFloat(SoundController.ListenerVolumeKey));
+        Assert.Equal(1f, rig.Store.GetFloat("AUDIO_LISTENER_VOLUME"));
         Assert.True(effect.EffectiveGain > 0);
     }
 
@@ -80,11 +80,11 @@ public class SoundControllerTests
     public void StoredListenerVolumeIsReadWhenTheControllerStarts()
     {
         using var rig = new AudioRig();
-        rig.Store.SetFloat(SoundController.ListenerVolumeKey, 0f);
+        rig.Store.SetFloat("AUDIO_LISTENER_VOLUME", 0f);
         SoundController.Create(rig.World);
         rig.Host.Step();
         Assert.True(SoundController.isMuted);
-        rig.Store.SetFloat(SoundController.ListenerVolumeKey, 1f);
+        rig.Store.SetFloat("AUDIO_LISTENER_VOLUME", 1f);
     }
 
     [Fact]
