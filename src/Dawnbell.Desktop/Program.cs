@@ -1,7 +1,10 @@
+using Dawnbell.Desktop.Audio;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Desktop;
 
@@ -48,6 +51,9 @@ internal static class Program
         var world = new World(host, TimeProvider.System);
         world.Services.Set<IKeyValueStore>(store);
         world.Services.Set(folders);
+        using var audio = RaylibAudioOutput.Open();
+        AudioSystem.Install(world, audio, folders.Data);
+        SoundController.Create(world);
         AutomationServer? automation = null;
         if (options.Automation)
         {
