@@ -54,6 +54,7 @@ internal static class Program
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
+        DawnbellApp.ScreenRegistrations.Add(SoundCheckScreen.Register);
         AutomationServer? automation = null;
         if (options.Automation)
         {
