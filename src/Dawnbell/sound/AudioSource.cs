@@ -31,6 +31,9 @@ public sealed class AudioSource
 
     public bool IsPlaying => voice is { IsPlaying: true, IsPaused: false };
 
+    /// <summary>Seconds into the clip while it plays; 0 otherwise.</summary>
+    public float Time => voice is { IsPlaying: true } v ? v.Position : 0f;
+
     /// <summary>Starts the clip from its beginning (after stopping what played).</summary>
     public void Play()
     {

@@ -26,11 +26,7 @@ public sealed class SoundCheckScreen : Component
     public static void Build(Node canvas)
     {
         ScreenKit.Background(canvas, canvas.World);
-        var card = canvas.AddChild("Card");
-        card.Size = new Vector2(960, 1100);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Color = Theme.Surface.WithAlpha(0.94f);
-        cardImage.CornerRadius = Theme.RadiusLarge;
+        var card = ScreenKit.Card(canvas, new Vector2(960, 1100));
         var screen = canvas.AddChild("Screen").AddComponent<SoundCheckScreen>();
         ScreenKit.Text(card, "Title", "Sound check", Theme.TextHeading, new Vector2(0, -440), new Vector2(880, 100), Theme.TextPrimary);
         screen.status = ScreenKit.Text(card, "Status", string.Empty, Theme.TextBody, new Vector2(0, -300), new Vector2(880, 140), Theme.TextSecondary);

@@ -60,6 +60,7 @@ public sealed class AudioMixer
                 continue;
             }
 
+            voice.Advance(realSeconds);
             voice.Device.SetGain(GainOf(voice));
         }
     }

@@ -29,6 +29,9 @@ public sealed class MixerVoice
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Seconds played from the clip's start (counted by frame time; wraps for a loop), for lip sync.</summary>
+    public float Position { get; private set; }
+
     /// <summary>True from start until it finishes or is stopped (also while paused).</summary>
     public bool IsPlaying { get; private set; } = true;
 
@@ -69,6 +72,14 @@ public sealed class MixerVoice
     }
 
     internal void Attach(IAudioVoice voice) => device = voice;
+
+    internal void Advance(float seconds)
+    {
+        if (!IsPaused && Clip.Length > 0)
+        {
+            Position = Loop ? (Position + seconds) % Clip.Length : Math.Min(Position + seconds, Clip.Length);
+        }
+    }
 
     internal void Finish()
     {
