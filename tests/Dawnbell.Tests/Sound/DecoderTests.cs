@@ -68,6 +68,32 @@ public class DecoderTests
         Assert.True(rig.Logged("AudioClipLoader"), "nothing logged");
     }
 
+    /// <summary>Damaged copies of each kind of file (bytes changed, ends cut off) are rejected or decoded, never thrown out.</summary>
+    [Theory]
+    [InlineData("stereo16.wav")]
+    [InlineData("stereo16.flac")]
+    [InlineData("mono24.flac")]
+    [InlineData("stereo16.ogg")]
+    [InlineData("stereo16.mp3")]
+    public void DamagedFilesNeverThrow(string file)
+    {
+        using var rig = new AudioRig(installAudio: false);
+        var original = File.ReadAllBytes(AudioRig.Fixture(file));
+        var random = new Random(7);
+        for (var i = 0; i < 100; i++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (var k = random.Next(1, 40); k > 0; k--)
+            {
+                bytes[random.Next(4, bytes.Length)] = (byte)random.Next(256);
+            }
+
+            var damaged = i % 3 == 0 ? bytes[..random.Next(4, bytes.Length)] : bytes;
+            var clip = AudioClipLoader.Decode(damaged, "damaged", file);
+            Assert.True(clip is null || clip.Samples > 0);
+        }
+    }
+
     [Fact]
     public void BuiltInEffectsLoadByResourceName()
     {

@@ -123,7 +123,7 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
         }
 
         bgmLoading = null;
-        bgmClip = loading.Result;
+        bgmClip = loading.IsCompletedSuccessfully ? loading.Result : null;
         if (bgmClip is null)
         {
             bgmWanted = false;

@@ -7,6 +7,9 @@ namespace Dawnbell.Sound.Decoders;
 public static class FlacDecoder
 {
     private const int SyncCode = 0x3FFE;
+
+    /// <summary>The declared length only sizes the first buffer up to this many samples; a damaged header cannot demand more.</summary>
+    private const long MaxPreallocatedSamples = 1 << 24;
     private static readonly int[] RateTable = [0, 88200, 176400, 192000, 8000, 16000, 22050, 24000, 32000, 44100, 48000, 96000];
     private static readonly int[] SampleSizeTable = [0, 8, 12, 0, 16, 20, 24, 32];
 
@@ -21,9 +24,7 @@ public static class FlacDecoder
 
         var reader = new FlacBitReader(bytes, 4);
         var info = ReadMetadata(reader);
-        var output = new List<float>(info.TotalSamples > 0 && info.TotalSamples < int.MaxValue / info.Channels
-            ? (int)info.TotalSamples * info.Channels
-            : 0);
+        var output = new List<float>((int)Math.Min(info.TotalSamples * info.Channels, MaxPreallocatedSamples));
         var channels = new long[info.Channels][];
         while (FindSync(reader, bytes))
         {
