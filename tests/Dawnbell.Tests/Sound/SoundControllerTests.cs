@@ -84,7 +84,7 @@ public class SoundControllerTests
         SoundController.Create(rig.World);
         rig.Host.Step();
         Assert.True(SoundController.isMuted);
-        rig.Store.SetFloat("AUDIO_LISTENER_VOLUME", 1f);
+        SoundController.Unmute();
     }
 
     [Fact]
