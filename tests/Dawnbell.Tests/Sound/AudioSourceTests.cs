@@ -29,6 +29,29 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void TheMouthReadsTheMonoMixOfWhatWasPlayedLast()
+    {
+        using var rig = new AudioRig();
+        const int rate = 1000;
+        var data = new float[2 * rate];
+        for (var frame = rate / 2; frame < rate; frame++)
+        {
+            data[2 * frame] = 1f;
+        }
+
+        var source = new AudioSource { Clip = new AudioClip("line", 2, rate, data) };
+        var window = new float[100];
+        Assert.Equal(0, source.ReadPlayedSamples(window));
+        source.Play();
+        rig.Host.Run(0.3f);
+        Assert.Equal(100, source.ReadPlayedSamples(window));
+        Assert.All(window, s => Assert.Equal(0f, s));
+        rig.Host.Run(0.4f);
+        Assert.Equal(100, source.ReadPlayedSamples(window));
+        Assert.All(window, s => Assert.Equal(0.5f, s));
+    }
+
+    [Fact]
     public void WithoutAMixerASourceStaysSilent()
     {
         using var rig = new AudioRig(installAudio: false);
