@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
 
@@ -17,9 +16,6 @@ public static partial class SaveData
         public const string KEY_ALARM_INSTANCE = "AlarmInstance";
 
         private static string Directory => AppToMyAlarmManager.AlarmSaveDataPath;
-
-        public static string VoiceSettingsKey(int alarmID) =>
-            string.Format(CultureInfo.InvariantCulture, "{0}_{1}", KEY_ALARM_INSTANCE, alarmID);
 
         /// <summary>Number of files in the alarm directory, whatever their names.</summary>
         public static int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
@@ -73,7 +69,8 @@ public static partial class SaveData
         /// <summary>The full record stored under the ID's voice settings key, or null when absent or unparsable.</summary>
         public static AlarmInstance<AlarmInstanceExtra>? LoadAlarmVoiceSettings(int id)
         {
-            var text = Store.GetString(VoiceSettingsKey(id), string.Empty);
+            var key = SaveKeys.AlarmInstance(id);
+            var text = key.Get();
             if (text.Length == 0)
             {
                 return null;
@@ -82,7 +79,7 @@ public static partial class SaveData
             var record = PlainJson.Deserialize<AlarmInstance<AlarmInstanceExtra>>(text);
             if (record is null)
             {
-                Log.Warning($"SaveData.Alarm.LoadAlarmVoiceSettings - {VoiceSettingsKey(id)} does not parse");
+                Log.Warning($"SaveData.Alarm.LoadAlarmVoiceSettings - {key.Name} does not parse");
                 return null;
             }
 
@@ -97,14 +94,15 @@ public static partial class SaveData
         public static void SaveAlarmVoiceSettings(AlarmInstance<AlarmInstanceExtra> alarm)
         {
             alarm.extraSetting.FillAbsentStrings();
-            Store.SetString(VoiceSettingsKey(alarm.ID), PlainJson.Serialize(alarm));
+            SaveKeys.AlarmInstance(alarm.ID).Set(PlainJson.Serialize(alarm));
         }
 
         public static void DeleteAlarmVoiceSettings(int id)
         {
-            if (Store.HasKey(VoiceSettingsKey(id)))
+            var key = SaveKeys.AlarmInstance(id);
+            if (key.Exists)
             {
-                Store.DeleteKey(VoiceSettingsKey(id));
+                key.Delete();
             }
         }
 
