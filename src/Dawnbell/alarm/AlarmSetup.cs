@@ -13,6 +13,7 @@ public static class AlarmSetup
         if (!DawnbellApp.LoadHooks.Contains(AlarmReceiver.InitializeObject))
         {
             DawnbellApp.LoadHooks.Add(AlarmReceiver.InitializeObject);
+            DawnbellApp.LoadHooks.Add(AppLifetime.InitializeObject);
             DawnbellApp.ScreenRegistrations.Add(RegisterScreen);
         }
     }
