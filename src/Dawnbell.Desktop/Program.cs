@@ -1,5 +1,6 @@
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Desktop;
@@ -25,11 +26,10 @@ internal static class Program
             return 0;
         }
 
-        var dataDir = options.DataDir ?? Path.Combine(
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"),
-            "Dawnbell");
-        Log.OpenFile(options.LogFile ?? Path.Combine(dataDir, "logs", "dawnbell.log"));
-        Log.Info($"Dawnbell starting; data folder {dataDir}");
+        var folders = DataFolders.Resolve(options.DataDir);
+        folders.Create();
+        Log.OpenFile(options.LogFile ?? folders.LogFile);
+        Log.Info($"Dawnbell starting; data folder {folders.Data}");
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -39,9 +39,15 @@ internal static class Program
             return ExitNoDisplay;
         }
 
+        AppSettings.Current = AppSettings.Load(folders.SettingsFile);
+        using var store = new SqliteKeyValueStore(folders.StoreFile);
+        SaveData.Store = store;
+        SaveData.Clock = TimeProvider.System;
+
         using var host = new DesktopHost(options.Background);
         var world = new World(host, TimeProvider.System);
-        world.Services.Set<IKeyValueStore>(new MemoryKeyValueStore());
+        world.Services.Set<IKeyValueStore>(store);
+        world.Services.Set(folders);
         AutomationServer? automation = null;
         if (options.Automation)
         {
