@@ -1,3 +1,4 @@
+using Dawnbell.Alarm;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
@@ -31,6 +32,25 @@ internal static class Program
         Log.OpenFile(options.LogFile ?? folders.LogFile);
         Log.Info($"Dawnbell starting; data folder {folders.Data}");
 
+        // Alarms: one running program per data folder; --install-autostart and --quit act and end.
+        if (options.InstallAutostart)
+        {
+            return InstanceStartup.InstallAutostart(folders, options.DataDir);
+        }
+
+        var socketPath = SingleInstance.SocketPath(folders.Data);
+        if (options.Quit)
+        {
+            return InstanceStartup.QuitRunning(socketPath);
+        }
+
+        MessageBus? commands = null;
+        using var instance = InstanceStartup.Claim(socketPath, options.Background, () => commands);
+        if (instance is null)
+        {
+            return 0;
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             const string message = "dawnbell: no display found (DISPLAY is not set). Dawnbell needs an X11 desktop session (or XWayland, or Xvfb).";
@@ -53,6 +73,12 @@ internal static class Program
         {
             automation = StartAutomation(world, host);
         }
+
+        // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
+        AlarmSetup.Register();
+        using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
+        host.CloseRequested = () => AppLifetime.OnCloseRequested(host);
+        commands = world.Messages;
 
         DawnbellApp.Start(world, options.Scene);
         host.Run(world);

@@ -14,6 +14,9 @@ public sealed class AppLifetime : Component
     public const string CommandShow = "show";
     public const string CommandQuit = "quit";
 
+    /// <summary>The same as the window's close button.</summary>
+    public const string CommandClose = "close";
+
     /// <summary>Number of alarm files with an active alarm.</summary>
     public static int ActiveAlarmCount() => AppToMyAlarmManager.LoadAll().Count(a => a.isActive);
 
@@ -55,6 +58,9 @@ public sealed class AppLifetime : Component
             case CommandShow:
                 messages.Send(CLASS_NAME, nameof(OnCommand), CommandShow);
                 return "shown";
+            case CommandClose:
+                messages.Send(CLASS_NAME, nameof(OnCommand), CommandClose);
+                return "closing";
             case CommandQuit:
                 var warning = QuitWarning(ActiveAlarmCount());
                 messages.Send(CLASS_NAME, nameof(OnCommand), CommandQuit);
@@ -67,14 +73,16 @@ public sealed class AppLifetime : Component
 
     public void OnCommand(string command)
     {
-        if (command == CommandShow)
+        switch (command)
         {
-            World.Host.BringToFront();
-        }
-        else if (command == CommandQuit)
-        {
-            Log.Info("AppLifetime - quit requested");
-            World.Host.Quit();
+            case CommandShow:
+                World.Host.BringToFront();
+                break;
+            case CommandClose when OnCloseRequested(World.Host):
+            case CommandQuit:
+                Log.Info($"AppLifetime - {command}: quitting");
+                World.Host.Quit();
+                break;
         }
     }
 }

@@ -21,6 +21,20 @@ public sealed class AppLifetimeTests : IDisposable
         Assert.Equal(quits, fx.Host.WindowVisible);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void CloseCommandActsLikeTheCloseButton(bool active, bool quits)
+    {
+        fx.WriteAlarm(0, "2026-01-05 07:00", active: active);
+
+        Assert.Equal("closing", AppLifetime.Answer("close", fx.Host.World.Messages));
+        fx.Host.Step();
+
+        Assert.Equal(quits, fx.Host.QuitRequested);
+        Assert.Equal(quits, fx.Host.WindowVisible);
+    }
+
     [Fact]
     public void ShowCommandBringsTheWindowBackOnTheMainThread()
     {
