@@ -30,6 +30,9 @@ internal sealed class DesktopHost : IHost, IDisposable
     private bool quit;
     private bool hidden;
 
+    // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
+    private bool closeClicked;
+
     public DesktopHost(bool startHidden)
     {
         RaylibLog.Install();
@@ -131,9 +134,14 @@ internal sealed class DesktopHost : IHost, IDisposable
         var drewFirst = false;
         while (!quit)
         {
-            if (Raylib.WindowShouldClose() && CloseRequested())
+            closeClicked |= Raylib.WindowShouldClose();
+            if (closeClicked)
             {
-                break;
+                closeClicked = false;
+                if (CloseRequested())
+                {
+                    break;
+                }
             }
 
             var now = clock.Elapsed.TotalSeconds;
@@ -162,6 +170,7 @@ internal sealed class DesktopHost : IHost, IDisposable
             else
             {
                 Raylib.PollInputEvents();
+                closeClicked |= Raylib.WindowShouldClose();
             }
 
             input.Collect();
@@ -215,8 +224,9 @@ internal sealed class DesktopHost : IHost, IDisposable
             if (!full)
             {
                 Raylib.PollInputEvents();
+                closeClicked |= Raylib.WindowShouldClose();
                 input.Collect();
-                if (input.HasEvents || Busy?.Invoke() == true)
+                if (closeClicked || input.HasEvents || Busy?.Invoke() == true)
                 {
                     return;
                 }
