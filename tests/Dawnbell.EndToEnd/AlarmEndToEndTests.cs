@@ -36,9 +36,10 @@ public class AlarmEndToEndTests
         using var program = DawnbellProcess.Start(data, "--scene", "HomeScene");
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
 
-        Assert.Equal("closing", SingleInstance.Send(SingleInstance.SocketPath(data), "close"));
+        Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
         program.Send("wait", ("seconds", 0.5));
         Assert.Contains("Window hidden", program.LogTail(), StringComparison.Ordinal);
+        Assert.False(program.HasExited);
 
         var seen = WaitForRingingScreen(program, due);
 
@@ -47,6 +48,24 @@ public class AlarmEndToEndTests
         Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), log);
         Assert.Equal($"Alarm 3 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void ClosingTheWindowWithoutActiveAlarmsQuitsAndTheCloseCommandDoesTheSame()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        WriteAlarm(data, 2, secondsAhead: 600, active: false);
+        using (var program = DawnbellProcess.Start(data, "--scene", "HomeScene"))
+        {
+            Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+            Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+            Assert.True(program.WaitForExit(20), program.LogTail());
+        }
+
+        using var again = DawnbellProcess.Start(data, "--scene", "HomeScene");
+        Assert.True(again.WaitForScene("HomeScene"), again.LogTail());
+        Assert.Equal("closing", SingleInstance.Send(SingleInstance.SocketPath(data), "close"));
+        Assert.True(again.WaitForExit(20), again.LogTail());
     }
 
     [DisplayFact]
@@ -80,11 +99,11 @@ public class AlarmEndToEndTests
     }
 
     /// <summary>Writes an active one-time alarm file due <paramref name="secondsAhead"/> from now (a whole second).</summary>
-    private static DateTime WriteAlarm(string data, int id, int secondsAhead)
+    private static DateTime WriteAlarm(string data, int id, int secondsAhead, bool active = true)
     {
         var now = TimeProvider.System.GetLocalNow().DateTime;
         var due = now.AddSeconds(secondsAhead).AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
-        var alarm = new AlarmInstance { ID = id, isActive = true, clock = AlarmInstanceClock.FromDateTime(due) };
+        var alarm = new AlarmInstance { ID = id, isActive = active, clock = AlarmInstanceClock.FromDateTime(due) };
         Directory.CreateDirectory(Path.Combine(data, "alarms"));
         File.WriteAllText(Path.Combine(data, "alarms", id.ToString(System.Globalization.CultureInfo.InvariantCulture)), PlainJson.Serialize(alarm));
         return due;
