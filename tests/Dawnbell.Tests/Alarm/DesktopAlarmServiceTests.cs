@@ -1,4 +1,5 @@
 using Dawnbell.Alarm;
+using Dawnbell.Frame;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Tests.Alarm;
@@ -54,6 +55,22 @@ public class DesktopAlarmServiceTests
         AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(600);
         Assert.Equal(["2"], fx.Rung);
+    }
+
+    [Fact]
+    public void DeletedAlarmDoesNotRingAfterTheReRead()
+    {
+        using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
+        fx.WriteAlarm(1, "2026-01-05 07:00");
+        AppToMyAlarmManager.RegisterAlarm();
+
+        AppToMyAlarmManager.CancelAlarm(1);
+        Assert.True(SaveData.Alarm.Delete(new AlarmInstance { ID = 1 }));
+        AppToMyAlarmManager.RegisterAlarm();
+        fx.Advance(3600);
+
+        Assert.Empty(fx.Rung);
+        Assert.Empty(fx.Service.PendingRings);
     }
 
     [Fact]
