@@ -6,8 +6,6 @@ namespace Dawnbell.Alarm;
 public class AlarmInstance<T> : AlarmInstance
     where T : class, IRecordCopy<T>, new()
 {
-    // Serialisers write a derived type's members first; the extra settings come after the plain fields.
-    [JsonPropertyOrder(1)]
     public T extraSetting = new();
 
     public AlarmInstance()
