@@ -17,6 +17,9 @@ public sealed class AppLifetime : Component
     /// <summary>The same as the window's close button.</summary>
     public const string CommandClose = "close";
 
+    /// <summary>Re-read the alarm files (another tool changed them).</summary>
+    public const string CommandRegister = "register";
+
     /// <summary>Number of alarm files with an active alarm.</summary>
     public static int ActiveAlarmCount() => AppToMyAlarmManager.LoadAll().Count(a => a.isActive);
 
@@ -61,6 +64,9 @@ public sealed class AppLifetime : Component
             case CommandClose:
                 messages.Send(CLASS_NAME, nameof(OnCommand), CommandClose);
                 return "closing";
+            case CommandRegister:
+                messages.Send(CLASS_NAME, nameof(OnCommand), CommandRegister);
+                return "re-reading the alarm files";
             case CommandQuit:
                 var warning = QuitWarning(ActiveAlarmCount());
                 messages.Send(CLASS_NAME, nameof(OnCommand), CommandQuit);
@@ -77,6 +83,9 @@ public sealed class AppLifetime : Component
         {
             case CommandShow:
                 World.Host.BringToFront();
+                break;
+            case CommandRegister:
+                AppToMyAlarmManager.RegisterAlarm();
                 break;
             case CommandClose when OnCloseRequested(World.Host):
             case CommandQuit:

@@ -48,6 +48,18 @@ public sealed class AppLifetimeTests : IDisposable
         Assert.Equal(1, fx.Host.BringToFrontCount);
     }
 
+    [Fact]
+    public void RegisterCommandReReadsFilesThatAnotherToolWrote()
+    {
+        fx.WriteAlarm(0, "2026-01-05 06:30");
+
+        Assert.Equal("re-reading the alarm files", AppLifetime.Answer("register", fx.Host.World.Messages));
+        fx.Host.Step();
+        fx.Advance(1800);
+
+        Assert.Equal(["0"], fx.Rung);
+    }
+
     [Theory]
     [InlineData(2, "quitting; 2 alarm(s) active: they will not ring until Dawnbell runs again.")]
     [InlineData(0, "quitting")]
