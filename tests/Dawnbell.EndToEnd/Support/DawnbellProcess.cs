@@ -139,6 +139,9 @@ public sealed class DawnbellProcess : IDisposable
         return process.WaitForExit(TimeSpan.FromSeconds(20)) && process.ExitCode == 0;
     }
 
+    /// <summary>Waits for the program to end by itself; true when it exited with code 0 within <paramref name="seconds"/>.</summary>
+    public bool WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds)) && process.ExitCode == 0;
+
     /// <summary>Ends the program at once, as a crash or kill -9 would.</summary>
     public void Kill()
     {
