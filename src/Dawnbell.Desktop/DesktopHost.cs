@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Raylib_cs;
 
@@ -26,6 +27,7 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     private readonly FontAtlas fonts;
     private readonly RaylibTextures textures = new();
+    private readonly PuppixRenderer characters;
     private readonly RaylibCanvas canvas;
     private readonly RaylibInput input;
     private readonly FrameFingerprint fingerprint;
@@ -47,7 +49,8 @@ internal sealed class DesktopHost : IHost, IDisposable
         Raylib.SetTargetFPS(0);
         hidden = startHidden;
         fonts = new FontAtlas(Assets.PathOf("fonts/Mplus1-Medium.otf"));
-        canvas = new RaylibCanvas(fonts, textures);
+        characters = new PuppixRenderer(textures);
+        canvas = new RaylibCanvas(fonts, textures, characters);
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
         fingerprint = new FrameFingerprint(fonts);
@@ -204,6 +207,7 @@ internal sealed class DesktopHost : IHost, IDisposable
     public void Dispose()
     {
         fonts.Dispose();
+        characters.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
+using Puppix;
 using Raylib_cs;
 using Color = Dawnbell.Engine.Color;
 
 namespace Dawnbell.Desktop;
 
 /// <summary>Draws the reference canvas into the window, scaled to fit and centred (letterboxed).</summary>
-internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures) : ICanvas
+internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, PuppixRenderer characters) : ICanvas, IMeshCanvas
 {
     private const int CornerSegments = 12;
     private readonly Stack<Rectangle> clips = new();
@@ -62,6 +64,9 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures) : I
     }
 
     public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+
+    public void DrawModel(PuppixModel model, Matrix3x2 modelToCanvas, float opacity) =>
+        characters.Draw(model, modelToCanvas * Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset), opacity);
 
     public void PushClip(RectF rect)
     {

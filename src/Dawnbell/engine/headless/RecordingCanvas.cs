@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Puppix;
 
 namespace Dawnbell.Engine.Headless;
 
-/// <summary>A canvas that records what is drawn as text lines, with a simple text metric (half the size per narrow character, the full size per wide one).</summary>
-public sealed class RecordingCanvas : ICanvas
+/// <summary>
+/// A canvas that records what is drawn as text lines, with a simple text metric (half the size per narrow character, the full size per wide one).
+/// A character is recorded as one "mesh-batch" line per draw call followed by a "mesh" line per mesh in it.
+/// </summary>
+public sealed class RecordingCanvas : ICanvas, IMeshCanvas
 {
     private readonly Stack<RectF> clips = new();
 
@@ -43,6 +47,22 @@ public sealed class RecordingCanvas : ICanvas
         }
 
         return new Vector2(width, size);
+    }
+
+    public void DrawModel(PuppixModel model, Matrix3x2 modelToCanvas, float opacity)
+    {
+        var list = model.DrawList;
+        var items = list.Items;
+        foreach (var batch in list.Batches)
+        {
+            var mask = batch.MaskSet < 0 ? "none" : $"{(batch.InvertMask ? "!" : string.Empty)}{batch.MaskSet}";
+            Record($"mesh-batch tex{batch.TextureIndex} {batch.BlendMode} mask {mask} x{batch.Count}");
+            foreach (var item in items.Slice(batch.Start, batch.Count))
+            {
+                var id = list.GetDrawable(item.Drawable).Id;
+                Record($"mesh {id} a{F(item.Opacity * opacity)} {Format(MeshBounds.Of(item.Vertices.Span, modelToCanvas))}{(item.Culling ? " culled" : string.Empty)}");
+            }
+        }
     }
 
     public void PushClip(RectF rect)

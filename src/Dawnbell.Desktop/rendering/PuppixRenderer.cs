@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Models;
+using Puppix;
+using Puppix.Drawing;
+using Raylib_cs;
+using BlendMode = Puppix.Drawing.BlendMode;
+
+namespace Dawnbell.Desktop.Rendering;
+
+/// <summary>
+/// Draws a character's draw list with raylib: one draw call per <see cref="DrawBatch"/> (texture, blend mode and mask set),
+/// premultiplied alpha throughout. A masked batch first draws its mask meshes' coverage into a mask target the size of the
+/// window (skipped when the previous masked batch used the same masks); the colour shader multiplies by that coverage,
+/// or by its inverse, so masks work with every blend mode.
+/// </summary>
+internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
+{
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlDstColor = 0x0306;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Draws between two statistics lines in the log.</summary>
+    private const int StatsEvery = 600;
+
+    private readonly PremultipliedTextures textures = new(hostTextures);
+    private MeshShaders? shaders;
+    private MeshBuffer? buffer;
+    private Material colour;
+    private Material coverage;
+    private RenderTexture2D mask;
+    private bool unavailable;
+    private int drawsSinceStats;
+    private long ticksSinceStats;
+
+    /// <summary>GPU draw calls of the last model drawn, mask passes included.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mask passes (renders of the mask target) of the last model drawn.</summary>
+    public int MaskPasses { get; private set; }
+
+    /// <param name="model">The character, already updated.</param>
+    /// <param name="toWindow">Model units to window pixels.</param>
+    /// <param name="opacity">Multiplies every mesh.</param>
+    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity)
+    {
+        if (!Ready())
+        {
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        DrawCalls = 0;
+        MaskPasses = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var list = model.DrawList;
+        var items = list.Items;
+        var maskInTarget = -1;
+        foreach (var batch in list.Batches)
+        {
+            var first = items[batch.Start];
+            if (!TryTexture(first.Texture, out var texture))
+            {
+                continue;
+            }
+
+            var maskMode = MeshShaders.MaskOff;
+            if (batch.MaskSet >= 0)
+            {
+                if (batch.MaskSet != maskInTarget)
+                {
+                    DrawMask(model, first.Masks.Span, toWindow);
+                    maskInTarget = batch.MaskSet;
+                }
+
+                maskMode = batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside;
+            }
+
+            shaders!.SetMask(maskMode, mask.Texture.Width, mask.Texture.Height);
+            colour.Maps[0].Texture = texture;
+            colour.Maps[1].Texture = maskMode == MeshShaders.MaskOff ? default : mask.Texture;
+            SetBlend(batch.BlendMode);
+            buffer!.Clear();
+            foreach (var item in items.Slice(batch.Start, batch.Count))
+            {
+                Add(item.Vertices.Span, item.Uvs.Span, item.Indices.Span, toWindow, item.Opacity * opacity, item.Culling, colour);
+            }
+
+            Flush(colour);
+        }
+
+        colour.Maps[1].Texture = default;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Report(list.Count, Stopwatch.GetTimestamp() - started);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        if (shaders is null)
+        {
+            return;
+        }
+
+        Raylib.UnloadRenderTexture(mask);
+        buffer?.Dispose();
+        Raylib.MemFree(colour.Maps);
+        Raylib.MemFree(coverage.Maps);
+        shaders.Dispose();
+    }
+
+    private bool Ready()
+    {
+        if (unavailable)
+        {
+            return false;
+        }
+
+        if (shaders is null)
+        {
+            shaders = new MeshShaders();
+            if (!shaders.Valid)
+            {
+                Log.Error("PuppixRenderer: the character shaders did not compile; characters are not drawn");
+                unavailable = true;
+                return false;
+            }
+
+            buffer = new MeshBuffer();
+            colour = NewMaterial(shaders.ColourShader);
+            coverage = NewMaterial(shaders.CoverageShader);
+        }
+
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        if (mask.Texture.Width != width || mask.Texture.Height != height)
+        {
+            if (mask.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(mask);
+            }
+
+            mask = Raylib.LoadRenderTexture(width, height);
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws the coverage of a batch's mask meshes (their texture alpha, united) into the mask target.</summary>
+    private void DrawMask(PuppixModel model, ReadOnlySpan<int> masks, Matrix3x2 toWindow)
+    {
+        MaskPasses++;
+        Raylib.BeginTextureMode(mask);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        SetBlend(BlendMode.Normal);
+        var list = model.DrawList;
+        uint bound = 0;
+        buffer!.Clear();
+        foreach (var index in masks)
+        {
+            var drawable = list.GetDrawable(index);
+            var texture = drawable.TextureIndex < model.Textures.Count && TryTexture(model.Textures[drawable.TextureIndex], out var t) ? t : White();
+            if (texture.Id != bound)
+            {
+                Flush(coverage);
+                coverage.Maps[0].Texture = texture;
+                bound = texture.Id;
+            }
+
+            Add(drawable.Vertices.Span, drawable.Uvs.Span, drawable.Indices.Span, toWindow, 1, drawable.Culling, coverage);
+        }
+
+        Flush(coverage);
+        Raylib.EndTextureMode();
+    }
+
+    private void Add(ReadOnlySpan<float> vertices, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Matrix3x2 toWindow, float opacity, bool cull, Material material)
+    {
+        if (!buffer!.Add(vertices, uvs, indices, toWindow, opacity, cull))
+        {
+            // Larger than what is left of the buffer: draw what is there and start again.
+            Flush(material);
+            buffer.Add(vertices, uvs, indices, toWindow, opacity, cull);
+        }
+    }
+
+    private void Flush(Material material)
+    {
+        if (!buffer!.IsEmpty)
+        {
+            buffer.Draw(material);
+            DrawCalls++;
+        }
+
+        buffer.Clear();
+    }
+
+    private bool TryTexture(ITexture? texture, out Texture2D result)
+    {
+        result = default;
+        return texture is HostTexture host && textures.TryGet(host.Handle, out result);
+    }
+
+    /// <summary>Premultiplied blending: normal is (1, 1 - source alpha); added and multiplied colours leave the target's alpha alone.</summary>
+    private static void SetBlend(BlendMode mode)
+    {
+        var (source, destination, sourceAlpha, destinationAlpha) = mode switch
+        {
+            BlendMode.Additive => (GlOne, GlOne, GlZero, GlOne),
+            BlendMode.Multiply => (GlDstColor, GlOneMinusSrcAlpha, GlZero, GlOne),
+            _ => (GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha),
+        };
+        Rlgl.SetBlendFactorsSeparate(source, destination, sourceAlpha, destinationAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    private static Material NewMaterial(Shader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    private static Texture2D White() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private void Report(int meshes, long ticks)
+    {
+        ticksSinceStats += ticks;
+        if (++drawsSinceStats < StatsEvery)
+        {
+            return;
+        }
+
+        var milliseconds = ticksSinceStats * 1000.0 / Stopwatch.Frequency / drawsSinceStats;
+        Log.Info($"PuppixRenderer: {meshes} meshes in {DrawCalls} draw calls ({MaskPasses} mask passes), {milliseconds:0.00} ms to issue");
+        drawsSinceStats = 0;
+        ticksSinceStats = 0;
+    }
+}

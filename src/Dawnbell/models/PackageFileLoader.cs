@@ -1,0 +1,50 @@
+using System.Text;
+using Dawnbell.Engine;
+using Puppix.Drawing;
+using Puppix.Settings;
+
+namespace Dawnbell.Models;
+
+/// <summary>
+/// Serves the files of a character package from a folder on disk, with textures decoded by the host.
+/// Every path must stay inside the folder; the textures it loaded are leased (<see cref="TextureLeases"/>) and listed, so their owner can release them.
+/// </summary>
+public sealed class PackageFileLoader(string folder, ITextureSource textures) : IModelFileLoader
+{
+    private readonly string root = Path.GetFullPath(folder);
+    private readonly List<TextureHandle> loaded = [];
+
+    public IReadOnlyList<TextureHandle> LoadedTextures => loaded;
+
+    /// <summary>The full path of a package path; throws when it would leave the package folder.</summary>
+    public string FullPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        var inside = full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (Path.IsPathRooted(path) || !inside)
+        {
+            throw new UnauthorizedAccessException($"{path} is not a path inside the package");
+        }
+
+        return full;
+    }
+
+    public byte[] LoadBytes(string path) => File.ReadAllBytes(FullPath(path));
+
+    public string LoadText(string path) => Encoding.UTF8.GetString(LoadBytes(path));
+
+    public ITexture LoadTexture(string path)
+    {
+        var full = FullPath(path);
+        if (!File.Exists(full))
+        {
+            throw new FileNotFoundException("no such file", path);
+        }
+
+        var handle = textures.LoadFile(full) ?? throw new InvalidDataException("the image cannot be decoded");
+        TextureLeases.Take(textures, handle);
+        loaded.Add(handle);
+        return new HostTexture(handle);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Dawnbell.Engine;
+using Puppix;
+using Puppix.Behaviours;
+using Puppix.Settings;
+
+namespace Dawnbell.Models;
+
+/// <summary>
+/// Shows a character in its node's rectangle: owns the loaded model, advances it with the frame time (at most
+/// <see cref="MaxUpdatesPerSecond"/> times a second, keeping full frame rate while it animates) and draws it through
+/// the canvas's <see cref="IMeshCanvas"/> side. Pointer positions are turned into model space for look-at and hits.
+/// </summary>
+public sealed class PuppixView : Component, IDrawable
+{
+    /// <summary>The display's refresh rate: updating more often than it shows frames is wasted work.</summary>
+    public const float DisplayRate = 60f;
+
+    /// <summary>How early (as a share of the update interval) a frame may come and still update, so frame jitter skips nothing.</summary>
+    private const double EarlyShare = 0.25;
+
+    private IReadOnlyList<TextureHandle> textures = [];
+    private double elapsed;
+    private double due;
+    private float pending;
+
+    public PuppixModel? Model { get; private set; }
+
+    public ModelSettings? Settings { get; private set; }
+
+    /// <summary>Problems met by the last <see cref="Load"/>, each naming its file.</summary>
+    public IReadOnlyList<string> Errors { get; private set; } = [];
+
+    /// <summary>While paused the model keeps its pose and is not advanced.</summary>
+    public bool Paused { get; set; }
+
+    public float MaxUpdatesPerSecond { get; set; } = DisplayRate;
+
+    /// <summary>Model units to canvas units for the node's current rectangle.</summary>
+    public Matrix3x2 ModelToCanvas => Model is null
+        ? Matrix3x2.Identity
+        : ModelPlacement.ModelToView(Node.Rect, Model.CanvasWidth, Model.CanvasHeight, Settings?.Layout);
+
+    /// <summary>Loads a character from its settings file on disk; false (with <see cref="Errors"/>) when no model could be built.</summary>
+    public bool Load(string settingsFile, Random? random = null)
+    {
+        Unload();
+        var full = Path.GetFullPath(settingsFile);
+        if (!File.Exists(full))
+        {
+            Errors = [$"{settingsFile}: no such file"];
+            Log.Error($"PuppixView: no model settings file at {full}");
+            return false;
+        }
+
+        var loader = new PackageFileLoader(Path.GetDirectoryName(full)!, World.Host.Textures);
+        var result = PuppixLoader.Load(Path.GetFileName(full), loader, random);
+        foreach (var error in result.Errors)
+        {
+            Log.Warning($"PuppixView: {error}");
+        }
+
+        textures = [.. loader.LoadedTextures];
+        Errors = result.Errors;
+        Settings = result.Settings;
+        Model = result.Model;
+        if (Model is null)
+        {
+            Log.Error($"PuppixView: {full} gave no model");
+            Unload();
+            return false;
+        }
+
+        Log.Info($"PuppixView: loaded {full} ({Model.Drawables.Count} meshes, {Model.Parameters.Count} parameters)");
+        return true;
+    }
+
+    /// <summary>Adds the usual head, body and eye parameters to the look-at, where the model has them.</summary>
+    public void AddStandardLook()
+    {
+        if (Model?.LookAt is not { } look)
+        {
+            return;
+        }
+
+        look.Set("ParamAngleX", 30, LookAxis.X);
+        look.Set("ParamAngleY", 30, LookAxis.Y);
+        look.Set("ParamAngleZ", -30, LookAxis.Z);
+        look.Set("ParamBodyAngleX", 10, LookAxis.X);
+        look.Set("ParamEyeBallX", 1, LookAxis.X);
+        look.Set("ParamEyeBallY", 1, LookAxis.Y);
+    }
+
+    /// <summary>A canvas point in model units, or null when there is no model.</summary>
+    public Vector2? ToModel(Vector2 canvasPoint) =>
+        Model is not null && Matrix3x2.Invert(ModelToCanvas, out var inverse) ? Vector2.Transform(canvasPoint, inverse) : null;
+
+    /// <summary>Makes the character look toward a canvas point.</summary>
+    public void LookAt(Vector2 canvasPoint)
+    {
+        if (Model?.LookAt is { } look && ToModel(canvasPoint) is { } p)
+        {
+            look.SetTarget((2 * p.X / Model.CanvasWidth) - 1, 1 - (2 * p.Y / Model.CanvasHeight));
+        }
+    }
+
+    /// <summary>The name of the first hit area under a canvas point, or null.</summary>
+    public string? HitAreaAt(Vector2 canvasPoint)
+    {
+        if (Model is null || Settings is null || ToModel(canvasPoint) is not { } p)
+        {
+            return null;
+        }
+
+        return Settings.HitAreas.FirstOrDefault(a => Model.HitTest(a.Id, p.X, p.Y))?.Name;
+    }
+
+    /// <summary>The canvas rectangle around a drawable's deformed vertices, or null when it has none.</summary>
+    public RectF? BoundsOf(string drawableId)
+    {
+        if (Model?.GetDrawable(drawableId) is not { VertexCount: > 0 } drawable)
+        {
+            return null;
+        }
+
+        return MeshBounds.Of(drawable.Vertices.Span, ModelToCanvas);
+    }
+
+    public void Draw(ICanvas canvas, float alpha)
+    {
+        if (Model is not null && canvas is IMeshCanvas meshes)
+        {
+            meshes.DrawModel(Model, ModelToCanvas, alpha);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (Model is null || Paused)
+        {
+            return;
+        }
+
+        World.RequestFrames();
+        var dt = Time.DeltaTime;
+        elapsed += dt;
+        pending += dt;
+        var interval = 1.0 / Math.Max(1f, MaxUpdatesPerSecond);
+        if (elapsed + (interval * EarlyShare) < due)
+        {
+            return;
+        }
+
+        due = Math.Max(due + interval, elapsed);
+        Model.Update(pending);
+        pending = 0;
+    }
+
+    protected override void OnDestroy() => Unload();
+
+    private void Unload()
+    {
+        foreach (var texture in textures)
+        {
+            TextureLeases.Release(World.Host.Textures, texture);
+        }
+
+        textures = [];
+        Model = null;
+        Settings = null;
+        pending = 0;
+    }
+}
