@@ -3,6 +3,7 @@ using Dawnbell.Desktop.Audio;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Models.Preview;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
@@ -75,6 +76,8 @@ internal static class Program
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
         DawnbellApp.ScreenRegistrations.Add(SoundCheckScreen.Register);
+        PuppixPreviewScreen.ModelPath = options.Model;
+        DawnbellApp.ScreenRegistrations.Add(PuppixPreviewScreen.Register);
         if (options.Automation)
         {
             StartAutomation(world, host);

@@ -36,6 +36,9 @@ public sealed class PuppixView : Component, IDrawable
 
     public float MaxUpdatesPerSecond { get; set; } = DisplayRate;
 
+    /// <summary>Model updates done so far (frames may skip one to stay within <see cref="MaxUpdatesPerSecond"/>).</summary>
+    public long UpdateCount { get; private set; }
+
     /// <summary>Model units to canvas units for the node's current rectangle.</summary>
     public Matrix3x2 ModelToCanvas => Model is null
         ? Matrix3x2.Identity
@@ -151,8 +154,10 @@ public sealed class PuppixView : Component, IDrawable
             return;
         }
 
-        due = Math.Max(due + interval, elapsed);
+        // Updates stay on a fixed grid, so early and late frames even out; after a stall the grid restarts.
+        due = Math.Max(due + interval, elapsed - interval);
         Model.Update(pending);
+        UpdateCount++;
         pending = 0;
     }
 

@@ -1,0 +1,8 @@
+namespace Dawnbell.Models.Preview;
+
+public enum PreviewTab
+{
+    Parameters,
+    Motions,
+    Expressions,
+}

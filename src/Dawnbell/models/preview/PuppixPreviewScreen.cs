@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Screens;
+using Dawnbell.Platform;
+using Puppix;
+using Puppix.Behaviours;
+using Puppix.Physics;
+
+namespace Dawnbell.Models.Preview;
+
+/// <summary>
+/// The character preview ("PuppixPreview"): the model large at the top, following the pointer with its eyes and head,
+/// with a panel of parameter sliders, motion group and expression buttons, a hit-area toggle, a "still" toggle (blink,
+/// physics and motions off, so the picture holds) and a frame-time readout. Taps on a hit area play "Tap@Area" (or "Tap").
+/// </summary>
+public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerClickHandler
+{
+    public const string SceneName = "PuppixPreview";
+    public const float ModelHeight = 1150;
+    public const string MotionSuffix = ".motion3.json";
+
+    /// <summary>Animation time given to a still model so fades and smoothing settle completely.</summary>
+    public const float SettleSeconds = 5;
+
+    private const float FrameTimeSmoothing = 0.1f;
+    private static readonly Color Backdrop = Color.FromRgb(0x8E9AC0);
+
+    private readonly Dictionary<string, int> nextInGroup = [];
+    private PuppixView view = null!;
+    private HitAreaOutlines outlines = null!;
+    private Label stats = null!;
+    private Label stillLabel = null!;
+    private Label hitAreasLabel = null!;
+    private EyeBlink? blink;
+    private PhysicsRig? physics;
+    private bool pointerSeen;
+    private float frameMilliseconds;
+    private double secondStarted;
+    private long updatesAtSecond;
+    private long updatesPerSecond;
+
+    /// <summary>The settings file to show (the program's --model option); null shows the built-in sample character.</summary>
+    public static string? ModelPath { get; set; }
+
+    public PuppixView View => view;
+
+    public PreviewPanel Panel { get; private set; } = null!;
+
+    /// <summary>True while blink, physics and motions are off and the model only changes through the controls.</summary>
+    public bool Still { get; private set; }
+
+    public bool RaycastTarget => view.Model is not null;
+
+    public static void Register(World world) => ScreenRegistry.Register(world, SceneName, Build);
+
+    public static void Build(Node canvas)
+    {
+        var backdrop = ScreenRegistry.Stretch(canvas.AddChild("Backdrop")).AddComponent<Image>();
+        backdrop.Color = Backdrop;
+        backdrop.RaycastTarget = false;
+        var node = canvas.AddChild("Model");
+        node.AnchorMin = Vector2.Zero;
+        node.AnchorMax = new Vector2(1, 0);
+        node.Pivot = new Vector2(0.5f, 0);
+        node.Size = new Vector2(0, ModelHeight);
+        var view = node.AddComponent<PuppixView>();
+        var screen = node.AddComponent<PuppixPreviewScreen>();
+        screen.view = view;
+        screen.outlines = ScreenRegistry.Stretch(node.AddChild("HitAreaOutlines")).AddComponent<HitAreaOutlines>();
+        screen.outlines.View = view;
+        screen.stats = ScreenKit.Text(canvas, "Stats", string.Empty, Theme.TextCaption * 0.8f, Vector2.Zero, new Vector2(1040, 50), Theme.TextSecondary);
+        screen.stats.Align = TextAlign.Left;
+        Corner(screen.stats.Node, new Vector2(0, 0), new Vector2(20, 16));
+        screen.hitAreasLabel = Corner(ScreenKit.PillButton(canvas, "HitAreas", "Hit areas", Vector2.Zero, new Vector2(300, 80), screen.ToggleHitAreas, primary: false).Node, new Vector2(1, 0), new Vector2(-20, 80)).Find("Label")!.GetComponent<Label>()!;
+        screen.stillLabel = Corner(ScreenKit.PillButton(canvas, "Still", "Still", Vector2.Zero, new Vector2(300, 80), () => screen.SetStill(!screen.Still), primary: false).Node, new Vector2(1, 0), new Vector2(-20, 180)).Find("Label")!.GetComponent<Label>()!;
+        screen.Panel = PreviewPanel.Build(canvas, screen, World.CanvasHeight - ModelHeight);
+        screen.LoadModel(canvas);
+    }
+
+    public void SetStill(bool still)
+    {
+        if (view.Model is not { } model || still == Still)
+        {
+            return;
+        }
+
+        Still = still;
+        view.Paused = still;
+        stillLabel.Text = still ? "Still: on" : "Still";
+        if (still)
+        {
+            (blink, model.EyeBlink) = (model.EyeBlink, null);
+            (physics, model.Physics) = (model.Physics, null);
+            model.Motions.Stop();
+            model.LookAt?.Release();
+            Settle();
+        }
+        else
+        {
+            model.EyeBlink = blink;
+            model.Physics = physics;
+        }
+    }
+
+    public void ToggleHitAreas()
+    {
+        outlines.Shown = !outlines.Shown;
+        hitAreasLabel.Text = outlines.Shown ? "Hit areas: on" : "Hit areas";
+    }
+
+    /// <summary>Plays the next motion of a group (cycling through its entries); idle groups loop.</summary>
+    public bool PlayGroup(string group)
+    {
+        if (view.Model is not { } model || view.Settings?.MotionGroups?.FirstOrDefault(g => g.Name == group) is not { Motions.Count: > 0 } found)
+        {
+            return false;
+        }
+
+        var index = nextInGroup.GetValueOrDefault(group) % found.Motions.Count;
+        nextInGroup[group] = index + 1;
+        var file = Path.GetFileName(found.Motions[index].File);
+        var clip = file.EndsWith(MotionSuffix, StringComparison.Ordinal) ? file[..^MotionSuffix.Length] : file;
+        SetStill(false);
+        var started = model.Motions.CrossFade(clip, group.StartsWith("Idle", StringComparison.Ordinal));
+        Log.Info($"PuppixPreview: {group} plays {clip}{(started ? string.Empty : " (not loaded)")}");
+        return started;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (view.HitAreaAt(e.Position) is { } area && !PlayGroup("Tap@" + area))
+        {
+            PlayGroup("Tap");
+        }
+    }
+
+    /// <summary>The controls of a panel tab.</summary>
+    public IEnumerable<Cell> CellsFor(PreviewTab tab)
+    {
+        if (view.Model is not { } model)
+        {
+            return [];
+        }
+
+        return tab switch
+        {
+            PreviewTab.Parameters => Enumerable.Range(0, model.Parameters.Count).Select(i => new Cell(model.Parameters.GetId(i), node =>
+            {
+                var slider = node.AddComponent<ParameterSlider>();
+                slider.Bind(model, i);
+                slider.Changed += Settle;
+            })),
+            PreviewTab.Motions => (view.Settings?.MotionGroups ?? []).Select(g => ButtonCell("Motion_" + g.Name, g.Name, () => PlayGroup(g.Name)))
+                .Append(ButtonCell("Motion_Stop", "Stop", () => model.Motions.Stop())),
+            _ => model.Expressions.Names.Select(n => ButtonCell("Expression_" + n, n, () => ChangeExpression(() => model.Expressions.Set(n))))
+                .Append(ButtonCell("Expression_Clear", "Clear", () => ChangeExpression(model.Expressions.Clear))),
+        };
+    }
+
+    protected internal override void Update()
+    {
+        if (view.Model is not { } model)
+        {
+            return;
+        }
+
+        pointerSeen |= World.Input.Events.Any(e => e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown);
+        var pointer = World.Input.PointerPosition(0);
+        if (!Still && pointerSeen && Node.Rect.Contains(pointer))
+        {
+            view.LookAt(pointer);
+        }
+        else
+        {
+            model.LookAt?.Release();
+        }
+
+        UpdateStats(model);
+    }
+
+    private static Node Corner(Node node, Vector2 anchor, Vector2 offset)
+    {
+        node.AnchorMin = anchor;
+        node.AnchorMax = anchor;
+        node.Pivot = anchor;
+        node.Position = offset;
+        return node;
+    }
+
+    private static Cell ButtonCell(string name, string title, Action click) => new(name, node =>
+    {
+        var button = ScreenKit.PillButton(node, "Button", title, Vector2.Zero, node.Size, click, primary: false);
+        ScreenRegistry.Stretch(button.Node);
+        button.Node.Find("Label")!.GetComponent<Label>()!.ShrinkToFit = true;
+    });
+
+    private void ChangeExpression(Action change)
+    {
+        change();
+        Settle();
+    }
+
+    private void Settle()
+    {
+        if (Still)
+        {
+            view.Model?.Update(SettleSeconds);
+        }
+    }
+
+    private void LoadModel(Node canvas)
+    {
+        var path = ModelPath;
+        if (path is null)
+        {
+            var cache = World.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+            path = SampleCharacter.Prepare(cache);
+        }
+
+        if (path is null || !view.Load(path))
+        {
+            var reason = path is null ? "the sample character could not be prepared" : string.Join("\n", view.Errors.Take(3));
+            var message = ScreenKit.Text(canvas, "NoModel", $"No model\n{reason}", Theme.TextBody, new Vector2(0, -400), new Vector2(1000, 400), Theme.TextPrimary);
+            message.Wrap = true;
+            return;
+        }
+
+        view.AddStandardLook();
+        PlayGroup("Idle");
+        Panel.Show(PreviewTab.Parameters);
+    }
+
+    private void UpdateStats(PuppixModel model)
+    {
+        var ms = Time.UnscaledDeltaTime * 1000;
+        frameMilliseconds = frameMilliseconds <= 0 ? ms : frameMilliseconds + ((ms - frameMilliseconds) * FrameTimeSmoothing);
+        if (Time.UnscaledTime - secondStarted >= 1)
+        {
+            updatesPerSecond = view.UpdateCount - updatesAtSecond;
+            updatesAtSecond = view.UpdateCount;
+            secondStarted = Time.UnscaledTime;
+        }
+
+        var list = model.DrawList;
+        var masked = 0;
+        foreach (var batch in list.Batches)
+        {
+            masked += batch.MaskSet >= 0 ? 1 : 0;
+        }
+
+        stats.Text = string.Create(CultureInfo.InvariantCulture, $"{frameMilliseconds:0.0} ms/frame · {updatesPerSecond} updates/s · {list.Count} meshes · {list.BatchCount} batches ({masked} masked)");
+    }
+}
