@@ -2,7 +2,7 @@
 """Paints the two textures of the rendering fixture (the Puppix test character with real pictures).
 
 Shapes have soft edges and fully transparent texels are black, so a renderer that filters
-straight alpha shows dark fringes. Run from the repository root; writes
+straight alpha shows dark fringes. Regions keep a transparent border, so mipmaps do not bleed. Run from the repository root; writes
 tests/Dawnbell.Tests/Fixture/vela_test/textures/{body,face}.png.
 """
 import math
@@ -87,10 +87,10 @@ body = paint([
     (box(0.53, 0.53, 0.97, 0.97, 0.08), DRESS),                         # body
 ])
 face = paint([
-    (box(0.0, 0.0, 0.5, 0.5), (255, 255, 255)),                         # left eye: opaque, so the face mask cuts its corners
+    (box(0.02, 0.03, 0.48, 0.42), (255, 255, 255)),                     # left eye: opaque, so the face mask cuts its corners
     (disc(0.25, 0.25, 0.2), (40, 90, 200)),
     (disc(0.25, 0.25, 0.08), (10, 10, 30)),
-    (box(0.5, 0.0, 1.0, 0.5), (255, 255, 255)),                         # right eye
+    (box(0.52, 0.03, 0.98, 0.42), (255, 255, 255)),                     # right eye
     (disc(0.75, 0.25, 0.2), (40, 160, 90)),
     (disc(0.75, 0.25, 0.08), (10, 10, 30)),
     (ellipse(0.25, 0.75, 0.22, 0.2), (200, 60, 80)),                    # mouth (multiplied)

@@ -6,11 +6,11 @@ using Puppix;
 
 namespace Dawnbell.Models.Preview;
 
-/// <summary>A row that shows one parameter's id and base value and sets the value where it is pressed or dragged.</summary>
+/// <summary>A track that shows one parameter's base value and sets the value where it is pressed or dragged (its centre is the middle of the range).</summary>
 public sealed class ParameterSlider : Component, IDrawable, IRaycastTarget, IPointerDownHandler, IDragHandler
 {
-    /// <summary>Share of the row's width taken by the id on the left; the track fills the rest.</summary>
-    public const float LabelShare = 0.42f;
+    /// <summary>Room on the right for the value.</summary>
+    public const float ValueWidth = 90;
 
     private const float TextSize = 34;
     private const float TrackHeight = 12;
@@ -30,8 +30,7 @@ public sealed class ParameterSlider : Component, IDrawable, IRaycastTarget, IPoi
         get
         {
             var r = Node.Rect;
-            var left = r.X + (r.Width * LabelShare);
-            return new RectF(left + KnobRadius, r.Y, r.Right - left - (3 * KnobRadius), r.Height);
+            return new RectF(r.X + KnobRadius + ValueWidth, r.Y, r.Width - (2 * (KnobRadius + ValueWidth)), r.Height);
         }
     }
 
@@ -62,7 +61,6 @@ public sealed class ParameterSlider : Component, IDrawable, IRaycastTarget, IPoi
         var p = model.Parameters;
         var r = Node.Rect;
         var text = Theme.TextPrimary.WithAlpha(alpha);
-        canvas.DrawText(p.GetId(parameter), new Vector2(r.X + 16, r.Center.Y - (TextSize / 2)), TextSize, text);
         var track = Track;
         var min = p.GetMin(parameter);
         var max = p.GetMax(parameter);
@@ -73,7 +71,7 @@ public sealed class ParameterSlider : Component, IDrawable, IRaycastTarget, IPoi
         canvas.FillRect(bar with { Width = track.Width * t }, Theme.Accent.WithAlpha(alpha), TrackHeight / 2);
         canvas.FillCircle(new Vector2(track.X + (track.Width * t), track.Center.Y), KnobRadius, Theme.AccentPressed.WithAlpha(alpha));
         var number = value.ToString("0.##", CultureInfo.InvariantCulture);
-        canvas.DrawText(number, new Vector2(track.Right + KnobRadius, r.Center.Y - (TextSize / 2)), TextSize * 0.8f, text);
+        canvas.DrawText(number, new Vector2(track.Right + (2 * KnobRadius), r.Center.Y - (TextSize / 2)), TextSize, text);
     }
 
     private void SetFrom(float x)

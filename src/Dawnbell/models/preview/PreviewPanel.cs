@@ -9,8 +9,9 @@ namespace Dawnbell.Models.Preview;
 public sealed class PreviewPanel : Component
 {
     public const int RowsPerPage = 7;
-    public const float RowHeight = 84;
-    public const float Margin = 24;
+    public const float RowHeight = 72;
+    public const float Margin = 20;
+    public const float ButtonHeight = 84;
 
     private readonly List<Cell> cells = [];
     private PuppixPreviewScreen screen = null!;
@@ -44,7 +45,7 @@ public sealed class PreviewPanel : Component
         {
             var (tab, title) = tabs[i];
             var x = Margin + (i * (tabWidth + Margin)) + (tabWidth / 2) - (World.CanvasWidth / 2);
-            var button = ScreenKit.PillButton(node, tab + "Tab", title, new Vector2(x, 0), new Vector2(tabWidth, 90), () => panel.Show(tab), primary: false);
+            var button = ScreenKit.PillButton(node, tab + "Tab", title, new Vector2(x, 0), new Vector2(tabWidth, ButtonHeight), () => panel.Show(tab), primary: false);
             Top(button.Node, Margin);
         }
 
@@ -52,12 +53,12 @@ public sealed class PreviewPanel : Component
         panel.page.AnchorMin = Vector2.Zero;
         panel.page.AnchorMax = new Vector2(1, 0);
         panel.page.Pivot = new Vector2(0.5f, 0);
-        panel.page.Position = new Vector2(0, 90 + (2 * Margin));
+        panel.page.Position = new Vector2(0, ButtonHeight + (2 * Margin));
         panel.page.Size = new Vector2(-2 * Margin, RowsPerPage * RowHeight);
-        var pagerY = 90 + (3 * Margin) + (RowsPerPage * RowHeight);
-        Top(ScreenKit.PillButton(node, "PrevPage", "<", new Vector2(-300, 0), new Vector2(160, 84), () => panel.Turn(-1), primary: false).Node, pagerY);
-        Top(ScreenKit.PillButton(node, "NextPage", ">", new Vector2(300, 0), new Vector2(160, 84), () => panel.Turn(1), primary: false).Node, pagerY);
-        panel.pageLabel = ScreenKit.Text(node, "PageLabel", string.Empty, Theme.TextCaption, Vector2.Zero, new Vector2(400, 84), Theme.TextSecondary);
+        var pagerY = ButtonHeight + (3 * Margin) + (RowsPerPage * RowHeight);
+        Top(ScreenKit.PillButton(node, "PrevPage", "<", new Vector2(-300, 0), new Vector2(160, ButtonHeight), () => panel.Turn(-1), primary: false).Node, pagerY);
+        Top(ScreenKit.PillButton(node, "NextPage", ">", new Vector2(300, 0), new Vector2(160, ButtonHeight), () => panel.Turn(1), primary: false).Node, pagerY);
+        panel.pageLabel = ScreenKit.Text(node, "PageLabel", string.Empty, Theme.TextCaption, Vector2.Zero, new Vector2(400, ButtonHeight), Theme.TextSecondary);
         Top(panel.pageLabel.Node, pagerY);
         return panel;
     }

@@ -21,6 +21,9 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     public const float ModelHeight = 1150;
     public const string MotionSuffix = ".motion3.json";
 
+    /// <summary>Share of a slider row taken by the parameter id.</summary>
+    public const float IdShare = 0.36f;
+
     /// <summary>Animation time given to a still model so fades and smoothing settle completely.</summary>
     public const float SettleSeconds = 5;
 
@@ -146,12 +149,7 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
 
         return tab switch
         {
-            PreviewTab.Parameters => Enumerable.Range(0, model.Parameters.Count).Select(i => new Cell(model.Parameters.GetId(i), node =>
-            {
-                var slider = node.AddComponent<ParameterSlider>();
-                slider.Bind(model, i);
-                slider.Changed += Settle;
-            })),
+            PreviewTab.Parameters => Enumerable.Range(0, model.Parameters.Count).Select(i => new Cell(model.Parameters.GetId(i), node => SliderRow(node, model, i))),
             PreviewTab.Motions => (view.Settings?.MotionGroups ?? []).Select(g => ButtonCell("Motion_" + g.Name, g.Name, () => PlayGroup(g.Name)))
                 .Append(ButtonCell("Motion_Stop", "Stop", () => model.Motions.Stop())),
             _ => model.Expressions.Names.Select(n => ButtonCell("Expression_" + n, n, () => ChangeExpression(() => model.Expressions.Set(n))))
@@ -195,6 +193,28 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         ScreenRegistry.Stretch(button.Node);
         button.Node.Find("Label")!.GetComponent<Label>()!.ShrinkToFit = true;
     });
+
+    private void SliderRow(Node row, PuppixModel model, int parameter)
+    {
+        var id = ScreenKit.Text(row, "Id", model.Parameters.GetId(parameter), Theme.TextCaption, Vector2.Zero, Vector2.Zero, Theme.TextPrimary);
+        id.Align = TextAlign.Left;
+        id.ShrinkToFit = true;
+        Span(id.Node, 0, IdShare);
+        var track = row.AddChild("Slider");
+        Span(track, IdShare, 1);
+        var slider = track.AddComponent<ParameterSlider>();
+        slider.Bind(model, parameter);
+        slider.Changed += Settle;
+    }
+
+    /// <summary>Lays a node over a horizontal share of its parent.</summary>
+    private static void Span(Node node, float from, float to)
+    {
+        node.AnchorMin = new Vector2(from, 0);
+        node.AnchorMax = new Vector2(to, 1);
+        node.Size = Vector2.Zero;
+        node.Position = Vector2.Zero;
+    }
 
     private void ChangeExpression(Action change)
     {

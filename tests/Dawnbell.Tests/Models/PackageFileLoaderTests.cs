@@ -1,0 +1,87 @@
+using Dawnbell.Engine;
+using Dawnbell.Engine.Headless;
+using Dawnbell.Models;
+using Dawnbell.Tests.Frame;
+using Puppix.Settings;
+
+namespace Dawnbell.Tests.Models;
+
+public sealed class PackageFileLoaderTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("textures/../../secret.txt")]
+    [InlineData("/etc/passwd")]
+    public void Paths_that_leave_the_package_are_refused(string path)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Path)!, "secret.txt"), "outside");
+        var loader = new PackageFileLoader(Path.Combine(folder.Path, "package"), new HeadlessTextures(folder.Path));
+        var e = Assert.Throws<UnauthorizedAccessException>(() => loader.LoadBytes(path));
+        Assert.Contains("is not a path inside the package", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Files_inside_the_package_are_read_and_textures_come_from_the_host()
+    {
+        var loader = new PackageFileLoader(RenderFixture.Folder, new HeadlessTextures(folder.Path));
+        Assert.StartsWith("{", loader.LoadText("fixture.model3.json").TrimStart(), StringComparison.Ordinal);
+        var texture = Assert.IsType<HostTexture>(loader.LoadTexture("textures/face.png"));
+        Assert.Equal((256, 256), (texture.Width, texture.Height));
+        Assert.Equal(Path.Combine(RenderFixture.Folder, "textures", "face.png"), texture.Handle.Key);
+        Assert.Single(loader.LoadedTextures);
+    }
+
+    [Fact]
+    public void A_texture_that_does_not_decode_is_reported_and_the_model_still_loads()
+    {
+        CopyFixture();
+        File.WriteAllBytes(Path.Combine(folder.Path, "textures", "face.png"), [1, 2, 3]);
+        var result = PuppixLoader.Load("fixture.model3.json", new PackageFileLoader(folder.Path, new HeadlessTextures(folder.Path)));
+        Assert.NotNull(result.Model);
+        Assert.Contains(result.Errors, e => e.Contains("textures/face.png", StringComparison.Ordinal));
+        Assert.Null(result.Model.Textures[1]);
+    }
+
+    [Fact]
+    public void A_texture_loaded_twice_is_released_with_its_last_lease()
+    {
+        var host = new HeadlessHost();
+        var textures = new CountingTextures(host.Textures);
+        var loader = new PackageFileLoader(RenderFixture.Folder, textures);
+        var handles = new[] { loader.LoadTexture("textures/face.png"), loader.LoadTexture("textures/face.png") };
+        TextureLeases.Release(textures, ((HostTexture)handles[0]).Handle);
+        Assert.Empty(textures.Released);
+        TextureLeases.Release(textures, ((HostTexture)handles[1]).Handle);
+        Assert.Single(textures.Released);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private void CopyFixture()
+    {
+        foreach (var file in Directory.GetFiles(RenderFixture.Folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder.Path, Path.GetRelativePath(RenderFixture.Folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>Hands out one handle per file, like the desktop host, and records releases.</summary>
+    private sealed class CountingTextures(ITextureSource inner) : ITextureSource
+    {
+        private readonly Dictionary<string, TextureHandle> handles = [];
+
+        public List<TextureHandle> Released { get; } = [];
+
+        public TextureHandle? LoadAsset(string assetPath) => inner.LoadAsset(assetPath);
+
+        public TextureHandle? LoadFile(string path) => handles.TryGetValue(path, out var h) ? h : handles[path] = inner.LoadFile(path)!;
+
+        public TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba) => inner.FromPixels(key, width, height, rgba);
+
+        public void Release(TextureHandle texture) => Released.Add(texture);
+    }
+}

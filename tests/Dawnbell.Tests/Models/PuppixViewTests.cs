@@ -1,0 +1,91 @@
+using System.Numerics;
+using Dawnbell.Tests.Frame;
+
+namespace Dawnbell.Tests.Models;
+
+public sealed class PuppixViewTests
+{
+    [Theory]
+    [InlineData(240, 60)]
+    [InlineData(60, 60)]
+    [InlineData(30, 30)]
+    [InlineData(50, 50)]
+    public void Updates_follow_the_frames_up_to_the_display_rate(int framesPerSecond, int updates)
+    {
+        var fixture = new RenderFixture();
+        fixture.Host.Run(2, 1f / framesPerSecond);
+        var perSecond = fixture.View.UpdateCount / 2.0;
+        Assert.InRange(perSecond, updates - 1.5, updates + 0.5);
+    }
+
+    [Fact]
+    public void Frames_between_updates_still_count_toward_the_animation()
+    {
+        var fast = new RenderFixture();
+        var normal = new RenderFixture();
+        fast.Model.Motions.Play("tap");
+        normal.Model.Motions.Play("tap");
+        fast.Host.Run(0.5f, 1f / 240);
+        normal.Host.Run(0.5f, 1f / 60);
+        Assert.InRange(normal.Model.Motions.CurrentTime - fast.Model.Motions.CurrentTime, 0, 1f / 60);
+    }
+
+    [Fact]
+    public void A_live_view_keeps_the_full_frame_rate_and_a_paused_one_lets_it_go()
+    {
+        var fixture = new RenderFixture();
+        fixture.Host.Run(1);
+        Assert.True(fixture.Host.World.WantsFullFrameRate);
+        fixture.View.Paused = true;
+        var updates = fixture.View.UpdateCount;
+        fixture.Host.Run(1);
+        Assert.False(fixture.Host.World.WantsFullFrameRate);
+        Assert.Equal(updates, fixture.View.UpdateCount);
+    }
+
+    [Fact]
+    public void Canvas_points_map_to_model_space_for_hits_and_look()
+    {
+        var fixture = new RenderFixture();
+        fixture.Host.Step();
+        var view = fixture.View;
+
+        // The 200-unit canvas fills the 1000-unit node at (40, 460): five canvas units per model unit.
+        var model = view.ToModel(new Vector2(540, 860))!.Value;
+        Assert.True(Vector2.Distance(new Vector2(100, 80), model) < 1e-3, $"{model}");
+        Assert.Equal("Head", view.HitAreaAt(new Vector2(540, 860)));
+        Assert.Equal("Body", view.HitAreaAt(new Vector2(540, 1200)));
+        Assert.Null(view.HitAreaAt(new Vector2(60, 480)));
+
+        view.LookAt(new Vector2(1040, 460));
+        fixture.Host.Run(2);
+        Assert.Equal(1, fixture.Model.LookAt!.X, 2);
+        Assert.Equal(1, fixture.Model.LookAt.Y, 2);
+    }
+
+    [Fact]
+    public void Standard_look_parameters_are_added_where_the_model_has_them()
+    {
+        var fixture = new RenderFixture();
+        fixture.View.AddStandardLook();
+        Assert.Equal(
+            ["ParamAngleX", "ParamAngleY", "ParamAngleZ", "ParamEyeBallX", "ParamEyeBallY"],
+            fixture.Model.LookAt!.Parameters.Select(p => p.Id));
+    }
+
+    [Fact]
+    public void A_missing_or_unusable_model_is_reported_and_nothing_is_drawn()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var fixture = new RenderFixture();
+        Assert.False(fixture.View.Load(folder.File("missing.model3.json")));
+        Assert.Null(fixture.View.Model);
+        File.WriteAllText(folder.File("broken.model3.json"), "{ \"Version\": 3, \"FileReferences\": { \"Moc\": \"none.puppix.json\" } }");
+        Assert.False(fixture.View.Load(folder.File("broken.model3.json")));
+        Assert.Contains(fixture.View.Errors, e => e.Contains("none.puppix.json", StringComparison.Ordinal));
+        fixture.Host.Step();
+        Assert.Empty(fixture.MeshLines());
+        Assert.True(log.Count("PuppixView:") >= 2);
+    }
+}
