@@ -1,0 +1,107 @@
+using Dawnbell.Engine;
+using Dawnbell.Engine.Headless;
+using Dawnbell.Models.Preview;
+
+namespace Dawnbell.Tests.Models;
+
+public sealed class PreviewScreenTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public PreviewScreenTests() => PuppixPreviewScreen.ModelPath = RenderFixture.SettingsFile;
+
+    private PuppixPreviewScreen Screen => host.World.FindObjectOfType<PuppixPreviewScreen>()!;
+
+    [Theory]
+    [InlineData(0, 0, 100, 0)]
+    [InlineData(50, 0, 100, 50)]
+    [InlineData(-20, -30, 30, -30)]
+    [InlineData(200, -30, 30, 30)]
+    [InlineData(75, -1, 1, 0.5)]
+    public void Slider_value_follows_the_pointer_along_the_track(float x, float min, float max, float expected) =>
+        Assert.Equal(expected, ParameterSlider.ValueAt(new RectF(0, 0, 100, 10), x, min, max), 4);
+
+    [Fact]
+    public void Pressing_the_middle_of_a_slider_sets_the_middle_of_the_range()
+    {
+        Open();
+        host.Tap(host.World.FindPath("Canvas/Panel/Page/ParamAngleX/Slider")!);
+        Assert.Equal(0, Screen.View.Model!.Parameters.GetValue("ParamAngleX"), 3);
+        host.Tap(host.World.FindPath("Canvas/Panel/NextPage")!);
+        host.Tap(host.World.FindPath("Canvas/Panel/Page/ParamCheek/Slider")!);
+        Assert.Equal(0.5, Screen.View.Model.Parameters.GetValue("ParamCheek"), 3);
+    }
+
+    [Fact]
+    public void Every_motion_group_and_expression_has_a_button_that_plays_it()
+    {
+        Open();
+        host.Tap(host.World.FindPath("Canvas/Panel/MotionsTab")!);
+        Assert.NotNull(host.World.FindPath("Canvas/Panel/Page/Motion_Idle"));
+        host.Tap(host.World.FindPath("Canvas/Panel/Page/Motion_Tap@Head")!);
+        Assert.Equal("tap", Screen.View.Model!.Motions.Current);
+        host.Tap(host.World.FindPath("Canvas/Panel/ExpressionsTab")!);
+        host.Tap(host.World.FindPath("Canvas/Panel/Page/Expression_smile")!);
+        Assert.Equal("smile", Screen.View.Model.Expressions.Current);
+        Assert.NotNull(host.World.FindPath("Canvas/Panel/Page/Expression_Clear"));
+    }
+
+    [Fact]
+    public void Still_mode_holds_the_picture_whatever_the_time()
+    {
+        Open();
+        host.Tap(host.World.FindPath("Canvas/Still")!);
+        var first = Meshes();
+        host.Run(7);
+        Assert.Equal(first, Meshes());
+        Assert.True(Screen.Still);
+
+        // Leaving still mode brings blink and physics back.
+        host.Tap(host.World.FindPath("Canvas/Still")!);
+        Assert.NotNull(Screen.View.Model!.EyeBlink);
+        Assert.NotNull(Screen.View.Model.Physics);
+    }
+
+    [Fact]
+    public void Hit_areas_are_outlined_on_demand_and_a_tap_on_one_plays_its_motion()
+    {
+        Open();
+        Assert.DoesNotContain(host.Canvas.Texts, t => t == "Head");
+        host.Tap(host.World.FindPath("Canvas/HitAreas")!);
+        Assert.Contains("Head", host.Canvas.Texts);
+        Assert.Contains("Body", host.Canvas.Texts);
+
+        host.Inject(InputEvent.Down(new System.Numerics.Vector2(540, 430)));
+        host.Inject(InputEvent.Up(new System.Numerics.Vector2(540, 430)));
+        host.Step();
+        Assert.Equal("tap", Screen.View.Model!.Motions.Current);
+    }
+
+    [Fact]
+    public void The_readout_shows_frame_time_and_batches()
+    {
+        Open();
+        host.Run(1.5f);
+        Assert.Contains(host.Canvas.Texts, t => t.Contains("ms/frame", StringComparison.Ordinal) && t.Contains("4 batches (1 masked)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_model_that_cannot_be_loaded_shows_why()
+    {
+        PuppixPreviewScreen.ModelPath = "/nonexistent/x.model3.json";
+        Open();
+        Assert.Contains(host.Canvas.Texts, t => t == "No model");
+    }
+
+    public void Dispose() => PuppixPreviewScreen.ModelPath = null;
+
+    private void Open()
+    {
+        PuppixPreviewScreen.Register(host.World);
+        host.World.Scenes.LoadScene(PuppixPreviewScreen.SceneName);
+        host.Step();
+        host.Step();
+    }
+
+    private List<string> Meshes() => [.. host.Canvas.Commands.Where(c => c.StartsWith("mesh", StringComparison.Ordinal))];
+}
