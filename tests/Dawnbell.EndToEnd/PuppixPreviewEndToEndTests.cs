@@ -1,0 +1,118 @@
+using System.Runtime.CompilerServices;
+using Dawnbell.EndToEnd.Support;
+using SkiaSharp;
+
+namespace Dawnbell.EndToEnd;
+
+/// <summary>
+/// The character preview in a real window under the software renderer: the test character held still and compared with
+/// stored pictures, plus direct checks of clipping masks, soft edges and blend modes at known pixels.
+/// The 540 x 960 window shows the canvas at half size; the test character's 200-unit canvas fills the 1080-unit-wide
+/// model area, so a model unit is 2.7 pixels and the model centre (100, 100) is at pixel (270, 287.5).
+/// </summary>
+public class PuppixPreviewEndToEndTests
+{
+    private static readonly SKRectI Readout = new(0, 0, 540, 30);
+
+    private static string FixtureModel => Path.Combine(AppContext.BaseDirectory, "Fixture", "vela_test", "fixture.model3.json");
+
+    [DisplayFact]
+    public void Test_character_held_still_matches_its_pictures_with_clipped_eyes_and_clean_edges()
+    {
+        using var program = Open(FixtureModel);
+        program.Tap("Canvas/Still");
+        program.Send("wait", ("seconds", 0.3));
+        var rest = Shoot(program, "puppix-fixture-rest");
+        using (var shot = Screenshot.Take(program, "puppix-fixture-rest"))
+        {
+            var backdrop = Pixel(shot, 150, 100);
+            Assert.True(Near(Pixel(shot, 217, 191), backdrop), $"the left eye's outer corner is clipped by the face mask: {Pixel(shot, 217, 191)} vs backdrop {backdrop}");
+            Assert.True(Near(Pixel(shot, 322, 191), backdrop), $"the right eye's outer corner is clipped: {Pixel(shot, 322, 191)}");
+            var iris = Pixel(shot, 249, 207);
+            Assert.True(iris.B > 150 && iris.R < 90, $"the left iris is drawn inside the face: {iris}");
+            AssertNoDarkFringe(shot, y: 422, fromX: 160, toX: 192);
+            AssertNoDarkFringe(shot, y: 160, fromX: 185, toX: 215);
+        }
+
+        ReferenceImage.AssertMatches(rest, Reference("puppix-fixture-rest"), Readout);
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void Added_and_multiplied_meshes_brighten_and_darken_what_is_under_them()
+    {
+        using var program = Open(FixtureModel);
+        program.Tap("Canvas/Still");
+        (double R, double G, double B) cheekBefore, mouthBefore;
+        using (var rest = Screenshot.Take(program, "puppix-fixture-before-blend"))
+        {
+            cheekBefore = Pixel(rest, 231, 255);
+            mouthBefore = Pixel(rest, 270, 276);
+        }
+
+        program.Tap("Canvas/Panel/NextPage");
+        program.Tap("Canvas/Panel/Page/ParamCheek/Slider");
+        program.Tap("Canvas/Panel/Page/ParamMouthOpenY/Slider");
+        program.Send("wait", ("seconds", 0.3));
+        var blend = Shoot(program, "puppix-fixture-blend");
+        using (var shot = Screenshot.Take(program, "puppix-fixture-blend"))
+        {
+            var cheek = Pixel(shot, 231, 255);
+            var mouth = Pixel(shot, 270, 276);
+            Assert.True(cheek.R >= cheekBefore.R && cheek.B > cheekBefore.B + 10, $"the added cheek brightens the skin: {cheekBefore} -> {cheek}");
+            Assert.True(mouth.G < mouthBefore.G - 80 && mouth.R < mouthBefore.R, $"the multiplied mouth darkens the skin toward red: {mouthBefore} -> {mouth}");
+        }
+
+        ReferenceImage.AssertMatches(blend, Reference("puppix-fixture-blend"), Readout);
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void Without_a_model_option_the_sample_character_is_drawn()
+    {
+        using var program = Open(null);
+        using var shot = Screenshot.Take(program, "puppix-sample");
+        Assert.True(shot.Contrast(0.3, 0.1, 0.4, 0.4) > 25, "the sample character is drawn in the model area");
+        Assert.Null(program.FindNode("Canvas/NoModel"));
+        var log = string.Join('\n', program.Send("log")["lines"]!.AsArray().Select(l => l!.GetValue<string>()));
+        Assert.Contains("vela_pink.model3.json", log, StringComparison.Ordinal);
+        Assert.True(program.Quit());
+    }
+
+    private static DawnbellProcess Open(string? model)
+    {
+        var args = model is null ? new[] { "--scene", "PuppixPreview" } : ["--scene", "PuppixPreview", "--model", model];
+        var program = DawnbellProcess.Start(null, args);
+        Assert.True(program.WaitForScene("PuppixPreview"), program.LogTail());
+        program.Send("wait", ("seconds", 1.0));
+        return program;
+    }
+
+    private static string Shoot(DawnbellProcess program, string name)
+    {
+        using (Screenshot.Take(program, name))
+        {
+        }
+
+        return Path.Combine(Screenshot.Folder, name + ".png");
+    }
+
+    private static (double R, double G, double B) Pixel(Screenshot shot, int x, int y) =>
+        shot.Mean((x + 0.5) / shot.Width, (y + 0.5) / shot.Height, 1.0 / shot.Width, 1.0 / shot.Height);
+
+    private static bool Near((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Abs(a.R - b.R) < 12 && Math.Abs(a.G - b.G) < 12 && Math.Abs(a.B - b.B) < 12;
+
+    private static double Luma((double R, double G, double B) c) => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B);
+
+    /// <summary>Across a soft edge, no pixel is darker than both sides (what straight alpha filtered through black gives).</summary>
+    private static void AssertNoDarkFringe(Screenshot shot, int y, int fromX, int toX)
+    {
+        var line = Enumerable.Range(fromX, toX - fromX + 1).Select(x => Luma(Pixel(shot, x, y))).ToList();
+        var floor = Math.Min(line[0], line[^1]);
+        Assert.True(line.Min() >= floor - 6, $"dark fringe on row {y}: {string.Join(' ', line.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
+    }
+
+    private static string Reference(string name, [CallerFilePath] string caller = "") =>
+        Path.Combine(Path.GetDirectoryName(caller)!, "Reference", name + ".png");
+}
