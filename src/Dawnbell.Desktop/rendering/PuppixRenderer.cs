@@ -11,9 +11,9 @@ namespace Dawnbell.Desktop.Rendering;
 
 /// <summary>
 /// Draws a character's draw list with raylib: one draw call per <see cref="DrawBatch"/> (texture, blend mode and mask set),
-/// premultiplied alpha throughout. A masked batch first draws its mask meshes' coverage into a mask target the size of the
-/// window (skipped when the previous masked batch used the same masks); the colour shader multiplies by that coverage,
-/// or by its inverse, so masks work with every blend mode.
+/// premultiplied alpha throughout. Before the colour, the coverage of every mask set the batches use is drawn into
+/// window-sized mask targets, four sets per target (one per channel), so the frame switches render targets once per four
+/// mask sets; the colour shader multiplies by the batch's coverage, or by its inverse, so masks work with every blend mode.
 /// </summary>
 internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
 {
@@ -22,16 +22,19 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlDstColor = 0x0306;
     private const int GlFuncAdd = 0x8006;
+    private const int GlMax = 0x8008;
 
     /// <summary>Draws between two statistics lines in the log.</summary>
     private const int StatsEvery = 600;
 
     private readonly PremultipliedTextures textures = new(hostTextures);
+    private readonly MaskTargets masks = new();
+    private readonly Dictionary<int, int> maskSlots = [];
+    private readonly List<int> maskSources = [];
     private MeshShaders? shaders;
     private MeshBuffer? buffer;
     private Material colour;
     private Material coverage;
-    private RenderTexture2D mask;
     private bool unavailable;
     private int drawsSinceStats;
     private long ticksSinceStats;
@@ -39,7 +42,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <summary>GPU draw calls of the last model drawn, mask passes included.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Mask passes (renders of the mask target) of the last model drawn.</summary>
+    /// <summary>Mask passes (renders into a mask target) of the last model drawn.</summary>
     public int MaskPasses { get; private set; }
 
     /// <param name="model">The character, already updated.</param>
@@ -59,7 +62,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         Rlgl.DisableBackfaceCulling();
         var list = model.DrawList;
         var items = list.Items;
-        var maskInTarget = -1;
+        PlaceMaskSets(list);
+        DrawMasks(model, toWindow);
         foreach (var batch in list.Batches)
         {
             var first = items[batch.Start];
@@ -69,20 +73,17 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             }
 
             var maskMode = MeshShaders.MaskOff;
+            var slot = 0;
+            colour.Maps[1].Texture = default;
             if (batch.MaskSet >= 0)
             {
-                if (batch.MaskSet != maskInTarget)
-                {
-                    DrawMask(model, first.Masks.Span, toWindow);
-                    maskInTarget = batch.MaskSet;
-                }
-
+                slot = maskSlots[batch.MaskSet];
                 maskMode = batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside;
+                colour.Maps[1].Texture = masks[slot / MeshShaders.SetsPerTarget].Texture;
             }
 
-            shaders!.SetMask(maskMode, mask.Texture.Width, mask.Texture.Height);
+            shaders!.SetMask(maskMode, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
             colour.Maps[0].Texture = texture;
-            colour.Maps[1].Texture = maskMode == MeshShaders.MaskOff ? default : mask.Texture;
             SetBlend(batch.BlendMode);
             buffer!.Clear();
             foreach (var item in items.Slice(batch.Start, batch.Count))
@@ -107,7 +108,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             return;
         }
 
-        Raylib.UnloadRenderTexture(mask);
+        masks.Dispose();
         buffer?.Dispose();
         Raylib.MemFree(colour.Maps);
         Raylib.MemFree(coverage.Maps);
@@ -136,32 +137,53 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             coverage = NewMaterial(shaders.CoverageShader);
         }
 
-        var width = Math.Max(1, Raylib.GetRenderWidth());
-        var height = Math.Max(1, Raylib.GetRenderHeight());
-        if (mask.Texture.Width != width || mask.Texture.Height != height)
-        {
-            if (mask.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(mask);
-            }
-
-            mask = Raylib.LoadRenderTexture(width, height);
-        }
-
         return true;
     }
 
-    /// <summary>Draws the coverage of a batch's mask meshes (their texture alpha, united) into the mask target.</summary>
-    private void DrawMask(PuppixModel model, ReadOnlySpan<int> masks, Matrix3x2 toWindow)
+    /// <summary>Gives every mask set the batches use a slot: target slot / 4, channel slot % 4.</summary>
+    private void PlaceMaskSets(DrawList list)
     {
-        MaskPasses++;
-        Raylib.BeginTextureMode(mask);
-        Raylib.ClearBackground(Raylib_cs.Color.Blank);
-        SetBlend(BlendMode.Normal);
+        maskSlots.Clear();
+        maskSources.Clear();
+        foreach (var batch in list.Batches)
+        {
+            if (batch.MaskSet >= 0 && maskSlots.TryAdd(batch.MaskSet, maskSources.Count))
+            {
+                maskSources.Add(batch.Start);
+            }
+        }
+    }
+
+    /// <summary>Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot.</summary>
+    private void DrawMasks(PuppixModel model, Matrix3x2 toWindow)
+    {
+        var targets = (maskSources.Count + MeshShaders.SetsPerTarget - 1) / MeshShaders.SetsPerTarget;
+        masks.Ensure(targets, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        var items = model.DrawList.Items;
+        for (var target = 0; target < targets; target++)
+        {
+            MaskPasses++;
+            Raylib.BeginTextureMode(masks[target]);
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlOne, GlOne, GlMax, GlMax);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            var end = Math.Min(maskSources.Count, (target + 1) * MeshShaders.SetsPerTarget);
+            for (var slot = target * MeshShaders.SetsPerTarget; slot < end; slot++)
+            {
+                shaders!.SetCoverageChannel(slot % MeshShaders.SetsPerTarget);
+                DrawCoverage(model, items[maskSources[slot]].Masks.Span, toWindow);
+            }
+
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private void DrawCoverage(PuppixModel model, ReadOnlySpan<int> meshes, Matrix3x2 toWindow)
+    {
         var list = model.DrawList;
         uint bound = 0;
         buffer!.Clear();
-        foreach (var index in masks)
+        foreach (var index in meshes)
         {
             var drawable = list.GetDrawable(index);
             var texture = drawable.TextureIndex < model.Textures.Count && TryTexture(model.Textures[drawable.TextureIndex], out var t) ? t : White();
@@ -176,7 +198,6 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         }
 
         Flush(coverage);
-        Raylib.EndTextureMode();
     }
 
     private void Add(ReadOnlySpan<float> vertices, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Matrix3x2 toWindow, float opacity, bool cull, Material material)
