@@ -78,6 +78,20 @@ public sealed class PreviewScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_character_looks_toward_the_pointer_over_it_and_back_when_it_leaves()
+    {
+        Open();
+        var look = Screen.View.Model!.LookAt!;
+        host.Inject(InputEvent.Move(new System.Numerics.Vector2(1000, 100)));
+        host.Run(1);
+        Assert.True(look.X > 0.5 && look.Y > 0.5, $"looking up and right: {look.X}, {look.Y}");
+        host.Inject(InputEvent.Move(new System.Numerics.Vector2(540, 1800)));
+        host.Run(2);
+        Assert.Equal(0, look.X, 2);
+        Assert.Equal(0, look.Y, 2);
+    }
+
+    [Fact]
     public void The_readout_shows_frame_time_and_batches()
     {
         Open();
