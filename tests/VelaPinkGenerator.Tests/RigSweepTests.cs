@@ -17,7 +17,9 @@ public sealed class RigSweepTests(PackagedCharacter packaged) : IClassFixture<Pa
             ("ParamBodyAngleX", -10f, 10f), ("ParamBodyAngleY", -10f, 10f), ("ParamBodyAngleZ", -10f, 10f),
             ("ParamEyeLOpen", 0f, 1f), ("ParamEyeROpen", 0f, 1f), ("ParamEyeBallX", -1f, 1f), ("ParamEyeBallY", -1f, 1f),
             ("ParamMouthOpenY", 0f, 1f), ("ParamMouthForm", -1f, 1f), ("ParamBrowLForm", -1f, 1f), ("ParamBrowRY", -1f, 1f),
-            ("ParamHairFront", -1f, 1f), ("ParamHairTail", -1f, 1f), ("ParamSkirt", -1f, 1f), ("ParamArmRB", -10f, 10f),
+            ("ParamHairFront", -1f, 1f), ("ParamHairSide", -1f, 1f), ("ParamHairBack", -1f, 1f), ("ParamHairTail", -1f, 1f),
+            ("ParamRibbon", -1f, 1f), ("ParamBowSway", -1f, 1f), ("ParamSkirt", -1f, 1f), ("ParamCheek", 0f, 1f),
+            ("ParamArmLA", -10f, 10f), ("ParamArmRA", -10f, 10f), ("ParamArmLB", -10f, 10f), ("ParamArmRB", -10f, 10f),
         })
         {
             data.Add(id, min);
@@ -32,6 +34,7 @@ public sealed class RigSweepTests(PackagedCharacter packaged) : IClassFixture<Pa
     {
         var model = packaged.Load(out _);
         var rest = SignedAreas(model);
+        model.Physics = null;
         model.Parameters.SetValue(id, value);
         Check(model, rest, $"{id}={value}");
     }
@@ -47,8 +50,11 @@ public sealed class RigSweepTests(PackagedCharacter packaged) : IClassFixture<Pa
         var rest = SignedAreas(model);
         foreach (var (id, v) in new[] { ("ParamAngleX", x), ("ParamAngleY", y), ("ParamAngleZ", z), ("ParamBodyAngleX", bodyX),
             ("ParamBodyAngleZ", bodyZ), ("ParamEyeLOpen", 0f), ("ParamEyeLSmile", 1f), ("ParamMouthOpenY", 1f), ("ParamMouthForm", 1f),
-            ("ParamBreath", 1f), ("ParamBodyAngleY", y / 3) })
+            ("ParamBreath", 1f), ("ParamBodyAngleY", y / 3), ("ParamArmRB", x / 3), ("ParamArmLA", -bodyX) })
             model.Parameters.SetValue(id, v);
+        model.Physics = null;
+        foreach (var sway in new[] { "ParamHairFront", "ParamHairSide", "ParamHairBack", "ParamHairTail", "ParamRibbon", "ParamBowSway", "ParamSkirt" })
+            model.Parameters.SetValue(sway, Math.Sign(x));
         Check(model, rest, $"corner {x},{y},{z},{bodyX},{bodyZ}");
     }
 
@@ -68,6 +74,24 @@ public sealed class RigSweepTests(PackagedCharacter packaged) : IClassFixture<Pa
                 CheckNow(model, rest, $"{clip} at {t:F1} s");
             }
         }
+    }
+
+    [Theory]
+    [InlineData("shake_01", "ParamHairTail")]
+    [InlineData("shake_01", "ParamHairFront")]
+    [InlineData("flick_01", "ParamHairSide")]
+    [InlineData("tap_body_01", "ParamSkirt")]
+    public void PhysicsSwingsWithTheMotion(string clip, string sway)
+    {
+        var model = packaged.Load(out _);
+        model.Motions.Play(clip);
+        float most = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            model.Update(1 / 60f);
+            most = Math.Max(most, Math.Abs(model.Parameters.GetValue(sway)));
+        }
+        Assert.InRange(most, 0.15f, 1f);
     }
 
     private static void Check(PuppixModel model, float[][] rest, string what)

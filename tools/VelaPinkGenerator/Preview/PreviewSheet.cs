@@ -23,6 +23,7 @@ internal static class PreviewSheet
     {
         var model = Load(files, out _);
         model.EyeBlink = null;
+        model.Physics = null;
         foreach (var (id, value) in values)
             model.Parameters.SetValue(id, value);
         model.Update(1 / 60f);
@@ -66,7 +67,7 @@ internal static class PreviewSheet
             }
             using var full = Renderer.Render(model, 1200, Background);
             var face = new SKBitmap();
-            full.ExtractSubset(face, new SKRectI(300, 100, 900, 850));
+            full.ExtractSubset(face, name == "arms_b" ? new SKRectI(600, 650, 1000, 1250) : new SKRectI(300, 100, 900, 850));
             Save(face, Path.Combine(folder, "face_" + name + ".png"));
             Save(Renderer.Render(model, 600, Background), Path.Combine(folder, name + ".png"));
         }
