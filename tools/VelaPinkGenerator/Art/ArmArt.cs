@@ -58,6 +58,11 @@ internal static class ArmArt
     {
         using var arm = Sketch.Closed(shape);
         Sketch.Fill(c, arm, Palette.Skin, Palette.SkinLow, Palette.SkinLine, 4);
+        var b = arm.Bounds;
+        bool outer = b.MidX < 600;
+        using var shade = Sketch.Ellipse(outer ? b.Left : b.Right, b.MidY, b.Width * 0.35f, b.Height * 0.6f);
+        Sketch.Inside(c, arm, shade, Palette.SkinShade.WithAlpha(120), 8);
+        Sketch.Stroke(c, arm, Palette.SkinLine, 4);
     }
 
     /// <summary>The upper arm, fading out past the elbow so it blends into the forearm drawn beneath it.</summary>

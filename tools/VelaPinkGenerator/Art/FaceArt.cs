@@ -33,7 +33,7 @@ internal static class FaceArt
             yield return new ArtPart("EyeWhite" + s, Box(ex, EyeY, 66, 70), c => DrawEyeWhite(c, ex, side), 12);
             yield return new ArtPart("Iris" + s, Box(ex + side * 4, EyeY + 6, 48, 60), c => DrawIris(c, ex + side * 4, EyeY + 6), 12);
             yield return new ArtPart("Highlight" + s, Box(ex + side * 4, EyeY + 6, 40, 50), c => DrawHighlight(c, ex + side * 4, EyeY + 6, side), 12);
-            yield return new ArtPart("LashUpper" + s, Box(ex - side * 6, EyeY - 38, 84, 36), c => DrawUpperLash(c, ex, side), 10);
+            yield return new ArtPart("LashUpper" + s, Box(ex - side * 6, EyeY - 42, 84, 40), c => DrawUpperLash(c, ex, side), 10);
             yield return new ArtPart("LashLower" + s, Box(ex, EyeY + 54, 48, 14), c => DrawLowerLash(c, ex, side), 10);
             yield return new ArtPart("Brow" + s, Box(ex, 500, 58, 22), c => DrawBrow(c, ex, side), 10);
             yield return new ArtPart("Blush" + s, Box(CenterX + side * 106, 668, 56, 30), c => DrawBlush(c, CenterX + side * 106, 668), 12);
@@ -110,6 +110,7 @@ internal static class FaceArt
         Sketch.Taper(c, Palette.Lash, 17, P(-66, -12), P(-52, -40), P(-24, -60), P(12, -63), P(44, -48), P(58, -20));
         Sketch.Taper(c, Palette.Lash, 8, P(-50, -40), P(-66, -48), P(-80, -46));
         Sketch.Taper(c, Palette.Lash, 6, P(-60, -28), P(-74, -26), P(-84, -20));
+        Sketch.Taper(c, Palette.SkinLine.WithAlpha(150), 3.5f, P(-40, -66), P(-10, -77), P(26, -74));
     }
 
     private static void DrawLowerLash(SKCanvas c, float ex, int side)

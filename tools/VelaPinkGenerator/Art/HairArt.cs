@@ -56,6 +56,13 @@ internal static class HairArt
     {
         using var back = Sketch.Closed(BackShape);
         Sketch.Fill(c, back, Palette.HairShade, Palette.HairDeep, Palette.HairLine, 5);
+        using var depth = Sketch.Ellipse(600, 640, 170, 260);
+        Sketch.Inside(c, back, depth, Palette.HairLine.WithAlpha(70), 40);
+        foreach (float x in new float[] { 392, 808 })
+        {
+            using var sheen = Sketch.Ellipse(x, 560, 16, 150);
+            Sketch.Inside(c, back, sheen, Palette.Hair.WithAlpha(150), 12);
+        }
         foreach (float x in new float[] { 420, 500, 560, 640, 700, 780 })
         {
             using var line = Sketch.Open((x, 560), (x + (x < 600 ? -10 : 10), 800), (x + (x < 600 ? -4 : 4), 990));
@@ -98,6 +105,8 @@ internal static class HairArt
     {
         using var cap = CapShape();
         Sketch.Fill(c, cap, Palette.HairLight, Palette.Hair, Palette.HairLine, 5);
+        using var under = Sketch.Ellipse(600, 440, 270, 50);
+        Sketch.Inside(c, cap, under, Palette.HairShade.WithAlpha(150), 16);
         using var shine = Sketch.Closed((420, 300), (600, 262), (780, 300), (770, 322), (600, 290), (430, 322));
         Sketch.Inside(c, cap, shine, Palette.HairLight.WithAlpha(230), 3);
         foreach (float x in new float[] { 450, 520, 600, 680, 750 })

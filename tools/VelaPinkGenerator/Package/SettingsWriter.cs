@@ -69,7 +69,7 @@ internal static class SettingsWriter
     {
         w.WriteStartObject();
         w.WriteString("Type", "Pose");
-        w.Number("FadeInTime", 0.4);
+        w.Number("FadeInTime", 0.2);
         w.WriteStartArray("Groups");
         w.WriteStartArray();
         foreach (var part in new[] { Ids.PartArmA, Ids.PartArmB })

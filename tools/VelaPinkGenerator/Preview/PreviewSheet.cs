@@ -93,6 +93,28 @@ internal static class PreviewSheet
             }
         }
         File.WriteAllBytes(Path.Combine(folder, "motions.png"), PackageBuilder.EncodePng(sheet));
+        foreach (var clip in new[] { "idle_01", "alarm_ohayou", "shake_01" })
+            WriteStrip(files, clip, Path.Combine(folder, "strip_" + clip + ".png"));
+    }
+
+    /// <summary>Eight frames of a motion side by side, a quarter second apart.</summary>
+    private static void WriteStrip(IReadOnlyDictionary<string, byte[]> files, string clip, string path)
+    {
+        const int cellWidth = 200, frames = 8;
+        var model = Load(files, out _);
+        model.Motions.Play(clip);
+        using var strip = new SKBitmap(cellWidth * frames, (int)(cellWidth * model.CanvasHeight / model.CanvasWidth));
+        using (var canvas = new SKCanvas(strip))
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                using var frame = Renderer.Render(model, cellWidth, Background);
+                canvas.DrawBitmap(frame, i * cellWidth, 0);
+                for (int step = 0; step < 15; step++)
+                    model.Update(1 / 60f);
+            }
+        }
+        File.WriteAllBytes(path, PackageBuilder.EncodePng(strip));
     }
 
     public static void Save(SKBitmap bitmap, string path)
