@@ -122,7 +122,7 @@ internal static class FaceArt
     private static void DrawBrow(SKCanvas c, float ex, int side)
     {
         float o = side < 0 ? 1 : -1;
-        Sketch.Taper(c, Palette.Brow, 10, (ex + o * -48, 508), (ex + o * -12, 494), (ex + o * 40, 500));
+        Sketch.Taper(c, Palette.Brow, 12, (ex + o * -48, 508), (ex + o * -12, 494), (ex + o * 40, 500));
     }
 
     private static void DrawBlush(SKCanvas c, float bx, float by)

@@ -23,7 +23,7 @@ internal static class Palette
     public static readonly SKColor EyeWhite = new(0xFF, 0xFF, 0xFF);
     public static readonly SKColor EyeWhiteShade = new(0xE2, 0xD6, 0xF0);
 
-    public static readonly SKColor Brow = new(0xA8, 0x3A, 0x72);
+    public static readonly SKColor Brow = new(0x8E, 0x2C, 0x60);
     public static readonly SKColor MouthInside = new(0xB0, 0x36, 0x4C);
     public static readonly SKColor Tongue = new(0xFF, 0x86, 0x98);
     public static readonly SKColor MouthLine = new(0x8C, 0x32, 0x44);
