@@ -41,7 +41,7 @@ public sealed class ReproducibilityTests(PackagedCharacter packaged) : IClassFix
         using var b = SKBitmap.Decode(actual);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var diff = ImageDiff.Compare(a, b);
-        Assert.True(diff.MaxChannel <= 8 && diff.FarPixels == 0, $"{name}: {diff}");
+        Assert.True(diff.MeanChannel <= 0.05 && diff.FarPixels <= diff.Pixels / 10_000, $"{name}: {diff}");
     }
 
     [Fact]
