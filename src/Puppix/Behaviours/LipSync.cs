@@ -47,7 +47,8 @@ public sealed class LipSync
             var sum = 0.0;
             for (var i = 0; i < n; i++)
                 sum += window[i] * window[i];
-            target = n > 0 ? Math.Clamp((float)Math.Sqrt(sum / n) * Gain, 0f, 1f) : 0f;
+            var level = n > 0 ? (float)Math.Sqrt(sum / n) * Gain : 0f;
+            target = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 0f;
         }
         Value += (target - Value) * Smoothing.Factor(dt, SmoothingSeconds);
         if (!playing && Value < Quiet)

@@ -14,13 +14,11 @@ public sealed class Expression
 
     public required IReadOnlyList<ExpressionEntry> Entries { get; init; }
 
-    public static Expression Read(string text, string file)
+    public static Expression Read(string text, string file) =>
+        JsonNode.ReadObject(text, file, root => ReadRoot(root));
+
+    private static Expression ReadRoot(JsonNode root)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        using var document = JsonNode.ParseDocument(text, file);
-        var root = new JsonNode(document.RootElement, file, "");
-        if (!root.IsObject)
-            throw root.Error("expected a JSON object");
         var entries = new List<ExpressionEntry>();
         foreach (var node in root.Array("Parameters"))
         {

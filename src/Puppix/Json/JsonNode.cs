@@ -32,6 +32,15 @@ internal readonly struct JsonNode(JsonElement element, string file, string path)
         }
     }
 
+    /// <summary>Parses a file whose root must be an object and reads it while the document lives.</summary>
+    public static T ReadObject<T>(string text, string file, Func<JsonNode, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var document = ParseDocument(text, file);
+        var root = new JsonNode(document.RootElement, file, "");
+        return root.IsObject ? read(root) : throw root.Error("expected a JSON object");
+    }
+
     public static string DecodeText(byte[] bytes) => new UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
 
     public PuppixFormatException Error(string message) =>

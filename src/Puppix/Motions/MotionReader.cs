@@ -8,13 +8,11 @@ public static class MotionReader
     public const float DefaultFadeTime = 1f;
     private const int MaxNumbers = 4_000_000;
 
-    public static MotionClip Read(string text, string file)
+    public static MotionClip Read(string text, string file) =>
+        JsonNode.ReadObject(text, file, root => ReadRoot(root));
+
+    private static MotionClip ReadRoot(JsonNode root)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        using var document = JsonNode.ParseDocument(text, file);
-        var root = new JsonNode(document.RootElement, file, "");
-        if (!root.IsObject)
-            throw root.Error("expected a JSON object");
         var meta = root.Required("Meta");
         var duration = meta.Float("Duration");
         if (duration < 0)

@@ -12,10 +12,11 @@ internal static class PhysicsReader
     public static (PhysicsSetting[] Settings, float GravityX, float GravityY, float WindX, float WindY) Read(
         string text, string file, ParameterSet parameters)
     {
-        using var document = JsonNode.ParseDocument(text, file);
-        var root = new JsonNode(document.RootElement, file, "");
-        if (!root.IsObject)
-            throw root.Error("expected a JSON object");
+        return JsonNode.ReadObject(text, file, root => ReadRoot(root, parameters));
+    }
+
+    private static (PhysicsSetting[] Settings, float GravityX, float GravityY, float WindX, float WindY) ReadRoot(JsonNode root, ParameterSet parameters)
+    {
         float gx = 0, gy = -1, wx = 0, wy = 0;
         if (root.TryGet("Meta", out var meta) && meta.TryGet("EffectiveForces", out var forces))
         {

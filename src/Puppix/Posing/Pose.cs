@@ -38,12 +38,12 @@ public sealed class Pose
     /// <summary>Reads a pose file against a model's parts; ids the model lacks are skipped.</summary>
     public static Pose Read(string text, string file, PartSet parts)
     {
-        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(parts);
-        using var document = JsonNode.ParseDocument(text, file);
-        var root = new JsonNode(document.RootElement, file, "");
-        if (!root.IsObject)
-            throw root.Error("expected a JSON object");
+        return JsonNode.ReadObject(text, file, root => ReadRoot(root, parts));
+    }
+
+    private static Pose ReadRoot(JsonNode root, PartSet parts)
+    {
         var groups = new List<Member[]>();
         foreach (var groupNode in root.Array("Groups"))
         {

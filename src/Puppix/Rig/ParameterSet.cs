@@ -59,9 +59,11 @@ public sealed class ParameterSet
 
     public float GetValue(string id) => IndexOf(id) is var i and >= 0 ? values[i] : float.NaN;
 
-    /// <summary>Sets the base value (clamped) that every update starts from.</summary>
+    /// <summary>Sets the base value (clamped) that every update starts from; NaN is ignored.</summary>
     public void SetValue(int parameter, float value)
     {
+        if (float.IsNaN(value))
+            return;
         baseValues[parameter] = Math.Clamp(value, min[parameter], max[parameter]);
         values[parameter] = baseValues[parameter];
     }
@@ -82,10 +84,11 @@ public sealed class ParameterSet
 
     internal void BeginFrame() => baseValues.CopyTo(values, 0);
 
+    /// <summary>Clamps every value to its range; a NaN (say from a host's broken audio samples) becomes the default.</summary>
     internal void Clamp()
     {
         for (var i = 0; i < values.Length; i++)
-            values[i] = Math.Clamp(values[i], min[i], max[i]);
+            values[i] = float.IsNaN(values[i]) ? defaults[i] : Math.Clamp(values[i], min[i], max[i]);
     }
 
     /// <summary>Clamps and flags the parameters whose value differs from the previous frame.</summary>

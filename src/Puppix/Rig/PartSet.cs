@@ -43,9 +43,11 @@ public sealed class PartSet
     /// <summary>The part's opacity times its ancestors' after the last update.</summary>
     public float GetEffectiveOpacity(int part) => effective[part];
 
-    /// <summary>Sets the opacity (clamped to 0..1) that every update starts from.</summary>
+    /// <summary>Sets the opacity (clamped to 0..1) that every update starts from; NaN is ignored.</summary>
     public void SetOpacity(int part, float value)
     {
+        if (float.IsNaN(value))
+            return;
         baseOpacity[part] = Math.Clamp(value, 0f, 1f);
         opacity[part] = baseOpacity[part];
     }

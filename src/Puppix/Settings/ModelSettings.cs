@@ -37,13 +37,11 @@ public sealed class ModelSettings
 
     public required IReadOnlyList<string> Problems { get; init; }
 
-    public static ModelSettings Read(string text, string file)
+    public static ModelSettings Read(string text, string file) =>
+        JsonNode.ReadObject(text, file, root => ReadRoot(root, file));
+
+    private static ModelSettings ReadRoot(JsonNode root, string file)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        using var document = JsonNode.ParseDocument(text, file);
-        var root = new JsonNode(document.RootElement, file, "");
-        if (!root.IsObject)
-            throw root.Error("expected a JSON object");
         var problems = new List<string>();
         var refs = root.TryGet("FileReferences", out var r) && r.IsObject ? r : default;
         var hasRefs = refs.IsObject;

@@ -94,6 +94,21 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_byte_order_mark_is_accepted_and_a_texture_index_beyond_the_list_is_reported()
+    {
+        var settings = FixtureText(FixtureLoader.SettingsPath)
+            .Replace("\"Textures\": [\"textures/body.png\", \"textures/face.png\"]", "\"Textures\": [\"textures/body.png\"]", StringComparison.Ordinal);
+        var result = FixtureLoader.Load(new FixtureLoader().With(FixtureLoader.SettingsPath, "\uFEFF" + settings));
+        Assert.NotNull(result.Model);
+        Assert.Equal(
+            ["EyeL", "EyeR", "Mouth", "Cheek"],
+            result.Errors.Select(e => e.Split('"')[1]));
+        Assert.All(result.Errors, e => Assert.StartsWith($"{Moc}: mesh ", e, StringComparison.Ordinal));
+        Assert.EndsWith("uses texture 1, vela_test/fixture.model3.json lists 1", result.Errors[0], StringComparison.Ordinal);
+        Assert.All(result.Model!.DrawList.Items.ToArray().Where(i => i.TextureIndex == 1), i => Assert.Null(i.Texture));
+    }
+
+    [Fact]
     public void Damaged_settings_entries_are_reported_and_skipped()
     {
         var settings = ModelSettings.Read("""
