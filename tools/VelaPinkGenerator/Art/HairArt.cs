@@ -47,6 +47,7 @@ internal static class HairArt
             int index = i;
             yield return new ArtPart($"HairStrand{i + 1}", box, c => DrawStrand(c, index), 14);
         }
+        yield return new ArtPart("HairClip", new SKRectI(632, 298, 740, 404), DrawClip, 10);
         yield return new ArtPart("HairAhoge", new SKRectI(580, 120, 716, 232), DrawAhoge, 12);
         yield return new ArtPart("RibbonL", new SKRectI(300, 344, 486, 504), c => DrawRibbon(c, 392, 412, 1), 14);
         yield return new ArtPart("RibbonR", new SKRectI(714, 344, 900, 504), c => DrawRibbon(c, 808, 412, -1), 14);
@@ -149,6 +150,30 @@ internal static class HairArt
         fade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, s.RootY - 30), new SKPoint(0, s.RootY + 12),
             [SKColors.White.WithAlpha(0), SKColors.White], SKShaderTileMode.Clamp);
         c.DrawRect(new SKRect(s.RootX - s.Width, s.RootY - 40, s.RootX + s.Width, s.RootY + 14), fade);
+    }
+
+    /// <summary>A little star clip pinned in the fringe.</summary>
+    private static void DrawClip(SKCanvas c)
+    {
+        const float cx = 686, cy = 352;
+        var points = new (float, float)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? 44 : 20;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5 + 0.2f;
+            points[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        using var star = new SKPath();
+        star.MoveTo(points[0].Item1, points[0].Item2);
+        foreach (var (x, y) in points.Skip(1))
+            star.LineTo(x, y);
+        star.Close();
+        using var rounded = new SKPaint { PathEffect = SKPathEffect.CreateCorner(6) };
+        using var soft = new SKPath();
+        rounded.GetFillPath(star, soft);
+        Sketch.Fill(c, soft, Palette.Star, Palette.StarShade, Palette.StarLine, 4);
+        using var shine = Sketch.Ellipse(cx - 8, cy - 10, 7, 5);
+        Sketch.Solid(c, shine, SKColors.White.WithAlpha(200));
     }
 
     private static void DrawAhoge(SKCanvas c)

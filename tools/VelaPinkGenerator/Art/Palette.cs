@@ -38,6 +38,9 @@ internal static class Palette
     public static readonly SKColor Ribbon = new(0xFF, 0x52, 0x88);
     public static readonly SKColor RibbonShade = new(0xD8, 0x2E, 0x68);
     public static readonly SKColor RibbonLine = new(0x9A, 0x1C, 0x48);
+    public static readonly SKColor Star = new(0xFF, 0xE0, 0x66);
+    public static readonly SKColor StarShade = new(0xFF, 0xB8, 0x3A);
+    public static readonly SKColor StarLine = new(0xB0, 0x6A, 0x1E);
     public static readonly SKColor Skirt = new(0x86, 0x9C, 0xEC);
     public static readonly SKColor SkirtShade = new(0x62, 0x78, 0xD0);
 }
