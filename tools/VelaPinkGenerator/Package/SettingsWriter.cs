@@ -62,6 +62,12 @@ internal static class SettingsWriter
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        // The whole canvas two view units tall, centred: the usual framing for marketplace characters.
+        w.WriteStartObject("Layout");
+        w.Number("CenterX", 0);
+        w.Number("CenterY", 0);
+        w.Number("Height", 2);
+        w.WriteEndObject();
         w.WriteEndObject();
     });
 
