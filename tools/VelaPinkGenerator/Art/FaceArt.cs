@@ -32,6 +32,7 @@ internal static class FaceArt
             float ex = CenterX + side * EyeOffset;
             yield return new ArtPart("EyeWhite" + s, Box(ex, EyeY, 66, 70), c => DrawEyeWhite(c, ex, side), 12);
             yield return new ArtPart("Iris" + s, Box(ex + side * 4, EyeY + 6, 48, 60), c => DrawIris(c, ex + side * 4, EyeY + 6), 12);
+            yield return new ArtPart("EyeLidShade" + s, Box(ex, EyeY - 50, 72, 40), c => DrawLidShade(c, ex), 12);
             yield return new ArtPart("Highlight" + s, Box(ex + side * 4, EyeY + 6, 40, 50), c => DrawHighlight(c, ex + side * 4, EyeY + 6, side), 12);
             yield return new ArtPart("LashUpper" + s, Box(ex - side * 6, EyeY - 42, 84, 40), c => DrawUpperLash(c, ex, side), 10);
             yield return new ArtPart("LashLower" + s, Box(ex, EyeY + 54, 48, 14), c => DrawLowerLash(c, ex, side), 10);
@@ -74,8 +75,13 @@ internal static class FaceArt
         float o = side < 0 ? 1 : -1;
         using var white = Sketch.Closed([.. EyeWhiteShape.Select(p => (ex + o * p.X, EyeY + p.Y))]);
         Sketch.Fill(c, white, Palette.EyeWhite, Palette.EyeWhite, Palette.Lash, 0);
-        using var lid = Sketch.Ellipse(ex, EyeY - 58, 70, 34);
-        Sketch.Inside(c, white, lid, Palette.EyeWhiteShade, 8);
+    }
+
+    /// <summary>The shadow the upper lid casts on the eye; drawn in multiply, clipped by the eye white.</summary>
+    private static void DrawLidShade(SKCanvas c, float ex)
+    {
+        using var lid = Sketch.Ellipse(ex, EyeY - 60, 66, 30);
+        Sketch.Solid(c, lid, Palette.EyeWhiteShade, 7);
     }
 
     private static void DrawIris(SKCanvas c, float ix, float iy)

@@ -34,6 +34,7 @@ internal static class HairArt
     public static IEnumerable<ArtPart> Parts()
     {
         yield return new ArtPart("HairBack", new SKRectI(326, 196, 874, 1058), DrawBack, 30);
+        yield return new ArtPart("HairBackInner", new SKRectI(400, 580, 800, 920), DrawBackInner, 24);
         yield return new ArtPart("TwinTailL", new SKRectI(236, 376, 452, 1362), c => DrawTail(c, TailShape), 26);
         yield return new ArtPart("TwinTailR", new SKRectI(748, 376, 964, 1362), c => DrawTail(c, Sketch.Mirror(600, TailShape)), 26);
         yield return new ArtPart("SideLockL", new SKRectI(378, 404, 490, 856), c => DrawLock(c, LockShape), 16);
@@ -70,6 +71,13 @@ internal static class HairArt
             Sketch.Stroke(c, line, Palette.HairLine.WithAlpha(70), 3);
         }
         Sketch.Stroke(c, back, Palette.HairLine, 5);
+    }
+
+    /// <summary>The darker underside of the hair behind the neck, for depth.</summary>
+    private static void DrawBackInner(SKCanvas c)
+    {
+        using var inner = Sketch.Closed((440, 610), (600, 650), (760, 610), (780, 760), (700, 884), (600, 904), (500, 884), (420, 760));
+        Sketch.Solid(c, inner, Palette.HairLine.WithAlpha(150), 12);
     }
 
     private static void DrawTail(SKCanvas c, (float X, float Y)[] shape)

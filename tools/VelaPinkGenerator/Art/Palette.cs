@@ -21,7 +21,7 @@ internal static class Palette
     public static readonly SKColor Pupil = new(0x2E, 0x10, 0x44);
     public static readonly SKColor Lash = new(0x3A, 0x1E, 0x3C);
     public static readonly SKColor EyeWhite = new(0xFF, 0xFF, 0xFF);
-    public static readonly SKColor EyeWhiteShade = new(0xE2, 0xD6, 0xF0);
+    public static readonly SKColor EyeWhiteShade = new(0xCE, 0xBC, 0xE8);
 
     public static readonly SKColor Brow = new(0x8E, 0x2C, 0x60);
     public static readonly SKColor MouthInside = new(0xB0, 0x36, 0x4C);

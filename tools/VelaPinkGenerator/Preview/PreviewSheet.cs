@@ -67,7 +67,7 @@ internal static class PreviewSheet
             }
             using var full = Renderer.Render(model, 1200, Background);
             var face = new SKBitmap();
-            full.ExtractSubset(face, name == "arms_b" ? new SKRectI(600, 650, 1000, 1250) : new SKRectI(300, 100, 900, 850));
+            full.ExtractSubset(face, name == "arms_b" ? new SKRectI(600, 650, 1000, 1250) : name == "body" ? new SKRectI(300, 800, 900, 1880) : new SKRectI(300, 100, 900, 850));
             Save(face, Path.Combine(folder, "face_" + name + ".png"));
             Save(Renderer.Render(model, 600, Background), Path.Combine(folder, name + ".png"));
         }

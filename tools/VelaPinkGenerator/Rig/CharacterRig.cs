@@ -80,6 +80,7 @@ internal static class CharacterRig
     private static void AddMeshes(RigBuilder rig)
     {
         rig.Mesh("HairBack", Ids.PartHair, Ids.WarpHairBack, [new Key(Ids.HairBack, Sym1)], SwayFields.Hang(Ids.HairBack, 420, 1040, 16));
+        rig.Mesh("HairBackInner", Ids.PartHair, Ids.WarpHairBack, [new Key(Ids.HairBack, Sym1)], SwayFields.Hang(Ids.HairBack, 420, 1040, 16));
         // The tails turn back against a head tilt, so they keep hanging down instead of swinging out stiffly.
         foreach (var (id, tieX) in new[] { ("TwinTailL", 392.0), ("TwinTailR", 808.0) })
         {

@@ -27,6 +27,8 @@ internal static class FaceRig
             var look = new[] { new Key(Ids.EyeBallX, Sym1), new Key(Ids.EyeBallY, Sym1), new Key(open, 0, 0.35, 1) };
             rig.Mesh("EyeWhite" + s, Ids.PartEyes, Ids.WarpFace, EyeKeys(open, smile), FaceFields.EyeWhite(ex, open, smile), v => FaceFields.EyeOpacity(v, open));
             rig.Mesh("Iris" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(15, 10), v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s]);
+            rig.Mesh("EyeLidShade" + s, Ids.PartEyes, Ids.WarpFace, EyeKeys(open, smile), FaceFields.UpperLash(ex, open, smile),
+                v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s], "Multiply");
             rig.Mesh("Highlight" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(9, 6), v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s]);
         }
         foreach (var (s, ex, open, smile) in Eyes)
