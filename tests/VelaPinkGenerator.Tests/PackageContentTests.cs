@@ -13,7 +13,8 @@ public sealed class PackageContentTests(PackagedCharacter packaged) : IClassFixt
     {
         var model = packaged.Load(out var errors);
         Assert.Empty(errors);
-        Assert.True(model.Drawables.Count >= 60, $"{model.Drawables.Count} meshes");
+        int artMeshes = model.Drawables.Count(d => !d.Id.StartsWith("HitArea", StringComparison.Ordinal));
+        Assert.True(artMeshes >= 60, $"{artMeshes} art meshes");
         Assert.True(model.Drawables.Sum(d => d.VertexCount) >= 3000, $"{model.Drawables.Sum(d => d.VertexCount)} vertices");
         Assert.All(model.Textures, t => Assert.NotNull(t));
         Assert.Equal(new[] { "ParamEyeLOpen", "ParamEyeROpen" }, model.EyeBlinkParameters.Select(model.Parameters.GetId));
