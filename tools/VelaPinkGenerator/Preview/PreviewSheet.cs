@@ -44,6 +44,7 @@ internal static class PreviewSheet
         ("happy_closed", [("ParamEyeLOpen", 0), ("ParamEyeROpen", 0), ("ParamEyeLSmile", 1), ("ParamEyeRSmile", 1), ("ParamMouthForm", 1), ("ParamCheek", 1)]),
         ("smile_open", [("ParamEyeLSmile", 1), ("ParamEyeRSmile", 1), ("ParamMouthForm", 1), ("ParamMouthOpenY", 1)]),
         ("mouth_open", [("ParamMouthOpenY", 1)]),
+        ("mouth_speaking", [("ParamMouthOpenY", 0.35f), ("ParamMouthForm", 0.5f), ("ParamAngleX", -15), ("ParamEyeBallX", -0.5f)]),
         ("sad", [("ParamBrowLForm", 1), ("ParamBrowRForm", 1), ("ParamMouthForm", -1), ("ParamMouthOpenY", 0.3f)]),
         ("angry", [("ParamBrowLForm", -1), ("ParamBrowRForm", -1), ("ParamBrowLY", -1), ("ParamBrowRY", -1), ("ParamMouthForm", -1)]),
         ("look_eyes", [("ParamEyeBallX", 1), ("ParamEyeBallY", 1)]),
