@@ -1,0 +1,30 @@
+using System.Numerics;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Frame.Screens;
+
+/// <summary>A simple screen with its title and a back button, for screens whose own content comes later.</summary>
+public sealed class PlaceholderScreen : Component
+{
+    public static void Build(Node canvas, string title)
+    {
+        ScreenKit.Background(canvas, canvas.World);
+        var card = canvas.AddChild("Card");
+        card.Size = new Vector2(900, 520);
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Color = Theme.Surface.WithAlpha(0.94f);
+        cardImage.CornerRadius = Theme.RadiusLarge;
+        ScreenKit.Text(card, "Title", title, Theme.TextHeading, new Vector2(0, -120), new Vector2(820, 100), Theme.TextPrimary);
+        ScreenKit.Text(card, "Subtitle", "Coming soon", Theme.TextBody, new Vector2(0, -20), new Vector2(820, 80), Theme.TextSecondary);
+        var screen = canvas.AddChild("Screen").AddComponent<PlaceholderScreen>();
+        ScreenKit.PillButton(card, "BackButton", "Back", new Vector2(0, 140), new Vector2(420, 120), screen.OnClickBack);
+    }
+
+    public void OnClickBack()
+    {
+        BackButton.Instance.PoppinParty(OnClickBack);
+        StackSceneManager.BackScene();
+    }
+
+    protected override void Awake() => BackButton.Instance.Push(OnClickBack);
+}
