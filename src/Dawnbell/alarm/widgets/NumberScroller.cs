@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 using Dawnbell.Frame.UI;
 
 namespace Dawnbell.Alarm.Widgets;
@@ -40,7 +41,7 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
     public Color InactiveColor { get; set; } = Color.Black;
 
     /// <summary>The band behind the middle cell; clear for none.</summary>
-    public Color BandColor { get; set; } = Theme.Primary;
+    public Color BandColor { get; set; } = Theme.Accent;
 
     public Action? OnValueChanged { get; set; }
 

@@ -1,5 +1,5 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame.UI;
+using Dawnbell.Frame;
 
 namespace Dawnbell.Alarm.Widgets;
 
