@@ -49,9 +49,10 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
 
     public NumberScrollerModel Model => model ??= Build();
 
-    public int SelectedNumber => Model.SelectedNumber;
+    public int selectedNumber => Model.SelectedNumber;
 
-    public int Value => Model.SelectedNumber;
+    /// <summary>The selected number, as <see cref="selectedNumber"/>.</summary>
+    public int value => Model.SelectedNumber;
 
     public void SetValue(int value)
     {
