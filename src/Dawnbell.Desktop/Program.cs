@@ -1,6 +1,92 @@
+using Dawnbell.DevTools;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Platform;
+
 namespace Dawnbell.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private const int ExitUsage = 2;
+    private const int ExitNoDisplay = 3;
+
+    private static int Main(string[] args)
+    {
+        var options = CommandLineOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"dawnbell: {error}");
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+
+        var folders = DataFolders.Resolve(options.DataDir);
+        folders.Create();
+        Log.OpenFile(options.LogFile ?? folders.LogFile);
+        Log.Info($"Dawnbell starting; data folder {folders.Data}");
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            const string message = "dawnbell: no display found (DISPLAY is not set). Dawnbell needs an X11 desktop session (or XWayland, or Xvfb).";
+            Console.Error.WriteLine(message);
+            Log.Error(message);
+            return ExitNoDisplay;
+        }
+
+        AppSettings.Current = AppSettings.Load(folders.SettingsFile);
+        using var store = new SqliteKeyValueStore(folders.StoreFile);
+        SaveData.Store = store;
+        SaveData.Clock = TimeProvider.System;
+
+        using var host = new DesktopHost(options.Background);
+        var world = new World(host, TimeProvider.System);
+        world.Services.Set<IKeyValueStore>(store);
+        world.Services.Set(folders);
+        AutomationServer? automation = null;
+        if (options.Automation)
+        {
+            automation = StartAutomation(world, host);
+        }
+
+        DawnbellApp.Start(world, options.Scene);
+        host.Run(world);
+        Log.Info("Dawnbell quit");
+        Log.Close();
+        return 0;
+    }
+
+    private static AutomationServer StartAutomation(World world, DesktopHost host)
+    {
+        var stdout = Console.Out;
+        var server = new AutomationServer(world, line =>
+        {
+            stdout.WriteLine(line);
+            stdout.Flush();
+        });
+        host.BetweenFrames = server.Pump;
+        host.ExtraInput = server.TakeInput;
+        host.Busy = () => server.Busy;
+        var reader = new Thread(() =>
+        {
+            while (Console.In.ReadLine() is { } line)
+            {
+                if (line.Trim().Length > 0)
+                {
+                    server.Enqueue(line);
+                    host.Wake();
+                }
+            }
+
+            Log.Info("Automation: standard input closed");
+        })
+        { IsBackground = true, Name = "automation-input" };
+        reader.Start();
+        return server;
+    }
 }

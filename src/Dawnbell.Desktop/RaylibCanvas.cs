@@ -1,0 +1,114 @@
+using System.Numerics;
+using Dawnbell.Engine;
+using Raylib_cs;
+using Color = Dawnbell.Engine.Color;
+
+namespace Dawnbell.Desktop;
+
+/// <summary>Draws the reference canvas into the window, scaled to fit and centred (letterboxed).</summary>
+internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures) : ICanvas
+{
+    private const int CornerSegments = 12;
+    private readonly Stack<Rectangle> clips = new();
+
+    public float Scale { get; private set; } = 1;
+
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>Fits the canvas into a window of the given pixel size.</summary>
+    public void Fit(int width, int height)
+    {
+        Scale = Math.Min(width / World.CanvasWidth, height / World.CanvasHeight);
+        Offset = new Vector2((width - (World.CanvasWidth * Scale)) / 2, (height - (World.CanvasHeight * Scale)) / 2);
+    }
+
+    public RectF ToWindow(RectF r) => new(Offset.X + (r.X * Scale), Offset.Y + (r.Y * Scale), r.Width * Scale, r.Height * Scale);
+
+    public Vector2 ToCanvas(Vector2 windowPoint) => (windowPoint - Offset) / Scale;
+
+    public void FillRect(RectF rect, Color color, float cornerRadius = 0)
+    {
+        var r = Rect(rect);
+        if (cornerRadius <= 0)
+        {
+            Raylib.DrawRectangleRec(r, Convert(color));
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(r, Roundness(r, cornerRadius), CornerSegments, Convert(color));
+    }
+
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) =>
+        Raylib.DrawRectangleRoundedLinesEx(Rect(rect), cornerRadius > 0 ? Roundness(Rect(rect), cornerRadius) : 0, CornerSegments, thickness * Scale, Convert(color));
+
+    public void FillCircle(Vector2 center, float radius, Color color) =>
+        Raylib.DrawCircleV(Offset + (center * Scale), radius * Scale, Convert(color));
+
+    public void DrawImage(TextureHandle texture, RectF source, RectF destination, Color tint)
+    {
+        if (!textures.TryGet(texture, out var t))
+        {
+            return;
+        }
+
+        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        Raylib.DrawTexturePro(t, src, Rect(destination), Vector2.Zero, 0, Convert(tint));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        fonts.Require(text);
+        Raylib.DrawTextEx(fonts.Font, text, Offset + (position * Scale), size * Scale, 0, Convert(color));
+    }
+
+    public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+
+    public void PushClip(RectF rect)
+    {
+        var r = Rect(rect);
+        if (clips.TryPeek(out var outer))
+        {
+            r = Intersect(r, outer);
+        }
+
+        clips.Push(r);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)Math.Ceiling(r.Width), (int)Math.Ceiling(r.Height));
+    }
+
+    public void PopClip()
+    {
+        clips.TryPop(out _);
+        Raylib.EndScissorMode();
+        if (clips.TryPeek(out var outer))
+        {
+            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)Math.Ceiling(outer.Width), (int)Math.Ceiling(outer.Height));
+        }
+    }
+
+    public static Raylib_cs.Color Convert(Color c) => new(
+        (byte)(Math.Clamp(c.R, 0, 1) * 255),
+        (byte)(Math.Clamp(c.G, 0, 1) * 255),
+        (byte)(Math.Clamp(c.B, 0, 1) * 255),
+        (byte)(Math.Clamp(c.A, 0, 1) * 255));
+
+    private Rectangle Rect(RectF r)
+    {
+        var w = ToWindow(r);
+        return new Rectangle(w.X, w.Y, w.Width, w.Height);
+    }
+
+    private float Roundness(Rectangle r, float radius)
+    {
+        var shorter = Math.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(radius * Scale * 2 / shorter, 0, 1);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var right = Math.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+}

@@ -1,0 +1,219 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Dawnbell.Engine;
+using Dawnbell.Platform;
+
+namespace Dawnbell.DevTools;
+
+/// <summary>
+/// Answers automation commands, one JSON object per line, with one JSON line each. Commands are taken on the
+/// main thread between frames; "tap" and "wait" answer only after the frames they need have run.
+/// </summary>
+public sealed class AutomationServer(World world, Action<string> reply)
+{
+    private readonly Queue<string> incoming = new();
+    private readonly Lock gate = new();
+    private readonly List<InputEvent> injected = [];
+    private Func<JsonObject?>? pending;
+
+    /// <summary>Queues a command line; callable from any thread.</summary>
+    public void Enqueue(string line)
+    {
+        lock (gate)
+        {
+            incoming.Enqueue(line);
+        }
+    }
+
+    public bool Busy
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pending is not null || incoming.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>Input the commands produced for the next frame, as a real pointer or keyboard would.</summary>
+    public InputEvent[] TakeInput()
+    {
+        var events = injected.ToArray();
+        injected.Clear();
+        return events;
+    }
+
+    /// <summary>Runs between frames: finishes a waiting command, then starts the next ones.</summary>
+    public void Pump()
+    {
+        if (pending is not null)
+        {
+            if (pending() is not { } done)
+            {
+                return;
+            }
+
+            pending = null;
+            Send(done);
+        }
+
+        while (pending is null && TakeLine() is { } line)
+        {
+            JsonObject? answer;
+            try
+            {
+                answer = Handle(line);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+            {
+                answer = Error(e.Message);
+            }
+
+            if (answer is not null)
+            {
+                Send(answer);
+            }
+        }
+    }
+
+    private string? TakeLine()
+    {
+        lock (gate)
+        {
+            return incoming.TryDequeue(out var line) ? line : null;
+        }
+    }
+
+    private JsonObject? Handle(string line)
+    {
+        if (JsonNode.Parse(line) is not JsonObject command)
+        {
+            return Error("a command is one JSON object");
+        }
+
+        var name = command["cmd"]?.GetValue<string>() ?? string.Empty;
+        switch (name)
+        {
+            case "scene":
+                return Ok(new JsonObject { ["scene"] = world.Scenes.ActiveScene });
+            case "tree":
+                return Ok(new JsonObject { ["tree"] = UiTreeDump.Dump(world) });
+            case "tap":
+                return Tap(command["path"]?.GetValue<string>() ?? string.Empty);
+            case "key":
+                return PressKey(command["key"]?.GetValue<string>() ?? string.Empty);
+            case "type":
+                injected.Add(InputEvent.Typed(command["text"]?.GetValue<string>() ?? string.Empty));
+                return Ok();
+            case "store":
+                return Store(command);
+            case "wait":
+                var until = world.Time.UnscaledTime + (command["seconds"]?.GetValue<double>() ?? 0);
+                pending = () => world.Time.UnscaledTime >= until ? Ok() : null;
+                return null;
+            case "screenshot":
+                var path = command["path"]?.GetValue<string>() ?? string.Empty;
+                return path.Length > 0 && world.Host.SaveScreenshot(path) ? Ok(new JsonObject { ["path"] = path }) : Error("could not write the screenshot");
+            case "log":
+                return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
+            case "quit":
+                world.Host.Quit();
+                return Ok();
+            default:
+                return Error($"unknown command \"{name}\"");
+        }
+    }
+
+    private JsonObject? Tap(string path)
+    {
+        var node = world.FindPath(path);
+        if (node is null || !node.ActiveInHierarchy)
+        {
+            return Error($"no active node at \"{path}\"");
+        }
+
+        var point = node.Rect.Center;
+        injected.Add(InputEvent.Down(point));
+        var frame = world.Time.FrameCount;
+        var released = false;
+        pending = () =>
+        {
+            if (!released && world.Time.FrameCount > frame)
+            {
+                injected.Add(InputEvent.Up(point));
+                released = true;
+                frame = world.Time.FrameCount;
+                return null;
+            }
+
+            return released && world.Time.FrameCount > frame ? Ok() : null;
+        };
+        return null;
+    }
+
+    private JsonObject PressKey(string keyName)
+    {
+        if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None)
+        {
+            return Error($"unknown key \"{keyName}\"");
+        }
+
+        injected.Add(InputEvent.Press(key));
+        return Ok();
+    }
+
+    private JsonObject Store(JsonObject command)
+    {
+        var store = world.Services.TryGet<IKeyValueStore>();
+        var key = command["key"]?.GetValue<string>();
+        if (store is null || string.IsNullOrEmpty(key))
+        {
+            return Error(store is null ? "no store" : "store needs a key");
+        }
+
+        if (command.TryGetPropertyValue("set", out var value) && value is not null)
+        {
+            var type = command["type"]?.GetValue<string>() ?? "string";
+            switch (type)
+            {
+                case "int":
+                    store.SetInt(key, value.GetValue<int>());
+                    break;
+                case "float":
+                    store.SetFloat(key, value.GetValue<float>());
+                    break;
+                case "string":
+                    store.SetString(key, value.GetValue<string>());
+                    break;
+                default:
+                    return Error($"unknown type \"{type}\"");
+            }
+        }
+
+        var stored = store.TypeOf(key);
+        JsonNode? read = stored switch
+        {
+            "int" => store.GetInt(key),
+            "float" => store.GetFloat(key),
+            "string" => store.GetString(key),
+            _ => null,
+        };
+        return Ok(new JsonObject { ["type"] = stored, ["value"] = read });
+    }
+
+    private void Send(JsonObject answer) => reply(answer.ToJsonString());
+
+    private static JsonObject Ok(JsonObject? extra = null)
+    {
+        var result = new JsonObject { ["ok"] = true };
+        foreach (var (k, v) in extra ?? [])
+        {
+            result[k] = v?.DeepClone();
+        }
+
+        return result;
+    }
+
+    private static JsonObject Error(string message) => new() { ["ok"] = false, ["error"] = message };
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Frame;
+
+/// <summary>
+/// The program's settings, read once at start-up from "settings.json" in the data folder (see docs/settings.md).
+/// Every member is optional; unknown members are ignored; a file that cannot be read leaves every default in place.
+/// The product runs no servers of its own, so every address defaults to empty (that service is off).
+/// </summary>
+public sealed record AppSettings
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    /// <summary>The settings in use; replaced at start-up by <see cref="Load"/>.</summary>
+    public static AppSettings Current { get; set; } = new();
+
+    /// <summary>Root of the content server, a scheme and host without a trailing "/".</summary>
+    public string ContentServerRoot { get; init; } = "";
+
+    /// <summary>The news server; the news roots are this address followed by "/news/release/" or "/news/debug/".</summary>
+    public string NewsServer { get; init; } = "";
+
+    /// <summary>The time service host; its JSON endpoint is this address followed by "/cgi-bin/json".</summary>
+    public string TimeService { get; init; } = "";
+
+    /// <summary>The version file of release builds.</summary>
+    public string VersionFileRelease { get; init; } = "";
+
+    /// <summary>The version file of development builds.</summary>
+    public string VersionFileStaging { get; init; } = "";
+
+    /// <summary>The connectivity probe: online when a GET of it yields non-empty text; empty means always offline.</summary>
+    public string ConnectivityProbe { get; init; } = "";
+
+    public string HelpHowToUseAndroid { get; init; } = "";
+
+    public string HelpHowToUseIos { get; init; } = "";
+
+    public string HelpTermsOfService { get; init; } = "";
+
+    public string HelpPrivacyPolicy { get; init; } = "";
+
+    public string HelpLegalNotice { get; init; } = "";
+
+    public string HelpOfficialPage { get; init; } = "";
+
+    /// <summary>
+    /// The settings in <paramref name="path"/>; the defaults when the file is missing, and (with an error logged)
+    /// when it cannot be read or parsed. The file is never written.
+    /// </summary>
+    public static AppSettings Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Info($"AppSettings - no settings file at {path}; using the defaults.");
+            return new AppSettings();
+        }
+
+        try
+        {
+            var settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Options)
+                ?? throw new JsonException("the file holds null");
+            Log.Info($"AppSettings - read {path}");
+            return settings;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"AppSettings - the settings file {path} is damaged or unreadable ({e.Message}); it is ignored and the defaults are used.");
+            return new AppSettings();
+        }
+    }
+}

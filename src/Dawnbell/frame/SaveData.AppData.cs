@@ -1,0 +1,61 @@
+using Dawnbell.Engine;
+
+namespace Dawnbell.Frame;
+
+public static partial class SaveData
+{
+    /// <summary>The connectivity check: a GET of the probe address (<see cref="AppSettings.ConnectivityProbe"/>) on a worker.</summary>
+    public static class AppData
+    {
+        /// <summary>A probe that takes longer counts as offline.</summary>
+        public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(10);
+
+        private static readonly HttpClient Http = new() { Timeout = ProbeTimeout };
+
+        /// <summary>True when the probe address yields non-empty text; false on any failure, an empty text or an empty address.</summary>
+        public static Task<bool> isConnectedToInternetAsyncTask() => Probe(AppSettings.Current.ConnectivityProbe);
+
+        /// <summary>Runs the check, then calls <paramref name="onTrue"/> or <paramref name="onFalse"/> (each if given) on the main thread.</summary>
+        public static void IsConnectedToInternetAsyncTaskWithCallback(Action? onTrue, Action? onFalse) =>
+            isConnectedToInternetAsyncTask().ContinueWith(
+                check =>
+                {
+                    var callback = check.IsCompletedSuccessfully && check.Result ? onTrue : onFalse;
+                    if (callback is not null)
+                    {
+                        MainThreadHelper.RequestCallbackFromMainThread(callback);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+
+        internal static Task<bool> Probe(string address) => Task.Run(async () =>
+        {
+            if (address.Length == 0)
+            {
+                Log.Info("SaveData.AppData - no connectivity probe address is set; offline.");
+                return false;
+            }
+
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                Log.Warning($"SaveData.AppData - the connectivity probe address \"{address}\" is not an http or https address; offline.");
+                return false;
+            }
+
+            try
+            {
+                using var response = await Http.GetAsync(uri).ConfigureAwait(false);
+                response.EnsureSuccessStatusCode();
+                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                return text.Length > 0;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+            {
+                Log.Warning($"SaveData.AppData - connectivity probe {address} failed: {e.Message}");
+                return false;
+            }
+        });
+    }
+}

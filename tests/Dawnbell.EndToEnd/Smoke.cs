@@ -1,1 +1,0 @@
-namespace Dawnbell.EndToEnd; public class Smoke { [Fact] public void Builds() => Assert.True(true); }

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Dawnbell.EndToEnd.Support;
+
+/// <summary>
+/// The real program in a real window on the test display, driven through its automation protocol
+/// (one JSON command per line on standard input, one JSON answer per line on standard output).
+/// </summary>
+public sealed class DawnbellProcess : IDisposable
+{
+    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly Process process;
+
+    private DawnbellProcess(Process process, string dataDir)
+    {
+        this.process = process;
+        DataDir = dataDir;
+    }
+
+    public string DataDir { get; }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Path of the program built beside the tests.</summary>
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "dawnbell.dll");
+
+    /// <summary>Starts the program with --automation on the test display and its own (or the given) data folder.</summary>
+    public static DawnbellProcess Start(string? dataDir = null, params string[] extraArgs)
+    {
+        dataDir ??= Directory.CreateTempSubdirectory("dawnbell-e2e-").FullName;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { ProgramPath, "--automation", "--data-dir", dataDir }.Concat(extraArgs))
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = XvfbDisplay.Name;
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                Console.Error.WriteLine($"[dawnbell] {e.Data}");
+            }
+        };
+        process.BeginErrorReadLine();
+        return new DawnbellProcess(process, dataDir);
+    }
+
+    /// <summary>Sends a command and returns its answer; fails the test on a timeout or a closed program.</summary>
+    public JsonObject Send(JsonObject command)
+    {
+        process.StandardInput.WriteLine(command.ToJsonString());
+        process.StandardInput.Flush();
+        var read = process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(AnswerTimeout))
+        {
+            throw new TimeoutException($"no answer to {command.ToJsonString()} within {AnswerTimeout}");
+        }
+
+        var line = read.Result ?? throw new InvalidOperationException($"the program closed its output; log:\n{LogTail()}");
+        return JsonNode.Parse(line)!.AsObject();
+    }
+
+    public JsonObject Send(string cmd, params (string Key, JsonNode? Value)[] args)
+    {
+        var command = new JsonObject { ["cmd"] = cmd };
+        foreach (var (k, v) in args)
+        {
+            command[k] = v;
+        }
+
+        return Send(command);
+    }
+
+    public string Scene() => Send("scene")["scene"]!.GetValue<string>();
+
+    /// <summary>Waits in program time until the scene is <paramref name="name"/>; false after <paramref name="maxSeconds"/>.</summary>
+    public bool WaitForScene(string name, double maxSeconds = 20)
+    {
+        for (double t = 0; t < maxSeconds; t += 0.25)
+        {
+            if (Scene() == name)
+            {
+                return true;
+            }
+
+            Send("wait", ("seconds", 0.25));
+        }
+
+        return Scene() == name;
+    }
+
+    /// <summary>The node at a path in the UI tree dump, or null.</summary>
+    public JsonObject? FindNode(string path)
+    {
+        var tree = Send("tree")["tree"]!.AsArray();
+        return Find(tree, path);
+    }
+
+    public void Tap(string path)
+    {
+        var answer = Send("tap", ("path", path));
+        if (answer["ok"]?.GetValue<bool>() != true)
+        {
+            throw new InvalidOperationException($"tap {path}: {answer["error"]}");
+        }
+    }
+
+    public string LogTail()
+    {
+        var log = Path.Combine(DataDir, "logs", "dawnbell.log");
+        return File.Exists(log) ? string.Join('\n', File.ReadLines(log).TakeLast(40)) : "(no log)";
+    }
+
+    /// <summary>Asks the program to quit and waits for it; true when it exited by itself with code 0.</summary>
+    public bool Quit()
+    {
+        Send("quit");
+        return process.WaitForExit(TimeSpan.FromSeconds(20)) && process.ExitCode == 0;
+    }
+
+    /// <summary>Ends the program at once, as a crash or kill -9 would.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            Kill();
+        }
+
+        process.Dispose();
+    }
+
+    private static JsonObject? Find(JsonArray nodes, string path)
+    {
+        foreach (var node in nodes.OfType<JsonObject>())
+        {
+            if (node["path"]?.GetValue<string>() == path)
+            {
+                return node;
+            }
+
+            if (Find(node["children"]!.AsArray(), path) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

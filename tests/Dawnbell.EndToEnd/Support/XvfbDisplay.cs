@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Dawnbell.EndToEnd.Support;
+
+/// <summary>A private X display for the tests: an Xvfb server started once per test run, stopped at exit.</summary>
+public static class XvfbDisplay
+{
+    private static readonly Lazy<string?> Display = new(Start);
+    private static Process? server;
+
+    /// <summary>Why no display can be had, or null when one can.</summary>
+    public static string? Unavailable => FindXvfb() is null ? "Xvfb is not installed (apt-get install xvfb xauth)" : null;
+
+    /// <summary>The display name (":N") of the running server.</summary>
+    public static string Name => Display.Value ?? throw new InvalidOperationException("Xvfb did not start");
+
+    private static string? FindXvfb() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
+            .Select(dir => Path.Combine(dir, "Xvfb"))
+            .FirstOrDefault(File.Exists);
+
+    private static string? Start()
+    {
+        var xvfb = FindXvfb();
+        if (xvfb is null)
+        {
+            return null;
+        }
+
+        for (var number = 90 + (Environment.ProcessId % 50); number < 400; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock"))
+            {
+                continue;
+            }
+
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    server = process;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                    return $":{number}";
+                }
+
+                Thread.Sleep(50);
+            }
+
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+
+        return null;
+    }
+
+    private static void Stop()
+    {
+        if (server is { HasExited: false })
+        {
+            server.Kill();
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Dawnbell.Platform;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Dawnbell.Tests.Frame;
+
+public sealed class SqliteKeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 4, 5, 6, TimeSpan.Zero));
+
+    private string StorePath => folder.File("store.db");
+
+    [Fact]
+    public void Values_survive_reopening()
+    {
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            store.SetInt("i", 42);
+            store.SetFloat("f", 0.33f);
+            store.SetString("s", "あいう");
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+        }
+
+        using var reopened = new SqliteKeyValueStore(StorePath);
+        Assert.Equal(42, reopened.GetInt("i"));
+        Assert.Equal(0.33f, reopened.GetFloat("f"));
+        Assert.Equal("あいう", reopened.GetString("s"));
+        Assert.False(reopened.HasKey("gone"));
+    }
+
+    [Fact]
+    public void A_write_is_visible_to_another_connection_at_once()
+    {
+        using var store = new SqliteKeyValueStore(StorePath);
+        store.SetString("s", "committed");
+        using var other = new SqliteKeyValueStore(StorePath);
+        Assert.Equal("committed", other.GetString("s"));
+    }
+
+    public static TheoryData<string, Func<string, byte[]>> Damages => new()
+    {
+        { "not a database", _ => "this is not an SQLite file, just some text that is long enough to fill a header."u8.ToArray() },
+        { "damaged pages", path => DamagePages(File.ReadAllBytes(path)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_moved_aside_kept_and_a_fresh_store_starts(string damage, Func<string, byte[]> damaged)
+    {
+        WriteManyRows();
+        var bytes = damaged(StorePath);
+        File.WriteAllBytes(StorePath, bytes);
+        using var log = new LogCapture();
+
+        using var store = new SqliteKeyValueStore(StorePath, clock);
+
+        var aside = StorePath + ".damaged-" + clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(File.Exists(aside), damage);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.False(store.HasKey("row0"));
+        store.SetInt("fresh", 1);
+        Assert.Equal(1, store.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_second_damage_at_the_same_second_keeps_both_damaged_files()
+    {
+        File.WriteAllText(StorePath, "garbage one, long enough to be read as a header by the library");
+        new SqliteKeyValueStore(StorePath, clock).Dispose();
+        File.WriteAllText(StorePath, "garbage two, long enough to be read as a header by the library");
+        new SqliteKeyValueStore(StorePath, clock).Dispose();
+
+        var asides = Directory.GetFiles(folder.Path, "store.db.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["garbage one, long enough to be read as a header by the library", "garbage two, long enough to be read as a header by the library"], asides);
+    }
+
+    [Fact]
+    public void An_unusable_location_falls_back_to_memory_without_throwing()
+    {
+        File.WriteAllText(folder.File("a-file"), "");
+        using var log = new LogCapture();
+        using var store = new SqliteKeyValueStore(Path.Combine(folder.File("a-file"), "store.db"));
+        store.SetInt("k", 3);
+        Assert.Equal(3, store.GetInt("k"));
+        Assert.Equal(1, log.Count("cannot open"));
+    }
+
+    [Fact]
+    public void Reads_and_writes_after_dispose_log_instead_of_throwing()
+    {
+        var store = new SqliteKeyValueStore(StorePath);
+        store.Dispose();
+        using var log = new LogCapture();
+        store.SetInt("k", 1);
+        Assert.Equal(5, store.GetInt("k", 5));
+        Assert.False(store.HasKey("k"));
+        Assert.NotEmpty(log.Lines);
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        folder.Dispose();
+    }
+
+    private static byte[] DamagePages(byte[] file)
+    {
+        // Keep the 100-byte header and the first page's schema; scribble over the table's pages.
+        var pageSize = (file[16] << 8) | file[17];
+        for (var i = pageSize; i < file.Length; i++)
+        {
+            file[i] = (byte)(i * 7);
+        }
+
+        return file;
+    }
+
+    private void WriteManyRows()
+    {
+        using var store = new SqliteKeyValueStore(StorePath);
+        for (var i = 0; i < 200; i++)
+        {
+            store.SetString("row" + i, new string('v', 100));
+        }
+    }
+}
