@@ -25,9 +25,9 @@ public static class Theme
     public static readonly Color Selection = Color.FromRgb(0xFF7A8A, 0.3f);
 
     /// <summary>Soft shadow under raised surfaces (cards, dialogs, knobs): colour, downward offset and blur spread.</summary>
-    public static readonly Color ShadowColor = Color.FromRgb(0x2B1840, 0.20f);
-    public const float ShadowOffset = 10;
-    public const float ShadowSpread = 24;
+    public static readonly Color ShadowColor = Color.FromRgb(0x5A2E4A, 0.18f);
+    public const float ShadowOffset = 8;
+    public const float ShadowSpread = 28;
 
     /// <summary>Pressed surfaces darken by this fraction and shrink to this scale.</summary>
     public const float PressedDarken = 0.12f;

@@ -7,7 +7,8 @@ namespace Dawnbell.Frame.Dialogs;
 /// <summary>A card with a header text over its content area "Body".</summary>
 public sealed class BasicPanel : Component
 {
-    public const float HeaderHeight = 120;
+    public const float HeaderHeight = 80;
+    public const float BodyPadding = 24;
 
     private Label header = null!;
 
@@ -34,9 +35,10 @@ public sealed class BasicPanel : Component
         band.Pivot = new Vector2(0.5f, 0);
         band.Size = new Vector2(-2 * Theme.RadiusLarge, HeaderHeight);
         var panel = node.AddComponent<BasicPanel>();
+        band.Position = new Vector2(0, BodyPadding / 2);
         panel.header = UiKit.Text(band, "Text", title, Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleLeft);
         panel.headerText = title;
-        var rule = UiKit.Place(node, "Rule", new Vector2(0, HeaderHeight), new Vector2(size.X - (2 * Theme.RadiusLarge), 4));
+        var rule = UiKit.Place(node, "Rule", new Vector2(0, HeaderHeight + (BodyPadding / 2)), new Vector2(size.X - (2 * Theme.RadiusLarge), 3));
         rule.AnchorMin = rule.AnchorMax = new Vector2(0.5f, 0);
         var image = rule.AddComponent<Image>();
         image.Color = Theme.Line;
@@ -45,8 +47,8 @@ public sealed class BasicPanel : Component
         panel.Body.AnchorMin = Vector2.Zero;
         panel.Body.AnchorMax = Vector2.One;
         panel.Body.Pivot = new Vector2(0.5f, 1);
-        panel.Body.Size = new Vector2(-2 * Theme.RadiusLarge, -HeaderHeight - Theme.RadiusLarge);
-        panel.Body.Position = new Vector2(0, -Theme.RadiusLarge / 2);
+        panel.Body.Size = new Vector2(-2 * Theme.RadiusLarge, -HeaderHeight - (2 * BodyPadding));
+        panel.Body.Position = new Vector2(0, -BodyPadding);
         return panel;
     }
 }

@@ -7,7 +7,7 @@ namespace Dawnbell.Frame.Dialogs;
 /// <summary>The plain text dialog: a title, a message and one button, on the animated dialog base.</summary>
 public sealed class MessageDialog : ErrorMessage
 {
-    public static readonly Vector2 PanelSize = new(900, 820);
+    public static readonly Vector2 PanelSize = new(900, 640);
     private const float Padding = 64;
 
     public Label titleText { get; private set; } = null!;

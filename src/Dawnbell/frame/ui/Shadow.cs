@@ -5,7 +5,7 @@ namespace Dawnbell.Frame.UI;
 /// <summary>A soft drop shadow under its node's rectangle (or circle); add it before the node's image so it draws beneath.</summary>
 public sealed class Shadow : Component, IDrawable
 {
-    private const int Layers = 5;
+    private const int Layers = 8;
 
     public float CornerRadius { get; set; } = Theme.RadiusMedium;
 
@@ -21,7 +21,7 @@ public sealed class Shadow : Component, IDrawable
     {
         var rect = Node.Rect;
         var scale = Node.WorldScale;
-        var layerColor = Color.WithAlpha(Color.A * alpha / Layers * 1.6f);
+        var layerColor = Color.WithAlpha(Color.A * alpha / Layers);
         for (var i = Layers; i >= 1; i--)
         {
             var grow = Spread * scale * i / Layers;

@@ -22,6 +22,17 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>A node of <paramref name="size"/> whose top-left corner is <paramref name="topLeft"/> from its parent's top-left.</summary>
+    public static Node At(Node parent, string name, Vector2 topLeft, Vector2 size)
+    {
+        var node = parent.AddChild(name);
+        node.AnchorMin = node.AnchorMax = Vector2.Zero;
+        node.Pivot = Vector2.Zero;
+        node.Position = topLeft;
+        node.Size = size;
+        return node;
+    }
+
     /// <summary>A node that fills its parent, inset by <paramref name="inset"/> on every side.</summary>
     public static Node Fill(Node parent, string name, float inset = 0)
     {
