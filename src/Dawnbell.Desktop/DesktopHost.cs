@@ -17,7 +17,10 @@ internal sealed class DesktopHost : IHost, IDisposable
     public const int DefaultHeight = 960;
     public const double FullRateSeconds = 1.0 / 60;
     public const double IdleRateSeconds = 1.0 / 4;
-    public const int PollMilliseconds = 8;
+    public const int PollMilliseconds = 16;
+
+    /// <summary>A still screen is drawn again at least this often (the window may have been uncovered).</summary>
+    public const double RedrawStillSeconds = 2;
 
     private static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Frame.Theme.Night);
 
@@ -25,6 +28,7 @@ internal sealed class DesktopHost : IHost, IDisposable
     private readonly RaylibTextures textures = new();
     private readonly RaylibCanvas canvas;
     private readonly RaylibInput input;
+    private readonly FrameFingerprint fingerprint;
     private readonly ManualResetEventSlim wake = new();
     private World? world;
     private bool quit;
@@ -43,6 +47,7 @@ internal sealed class DesktopHost : IHost, IDisposable
         canvas = new RaylibCanvas(fonts, textures);
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
+        fingerprint = new FrameFingerprint(fonts);
     }
 
     /// <summary>Decides what the window's close button does: true quits, false keeps running (the handler hid the window).</summary>
@@ -129,6 +134,8 @@ internal sealed class DesktopHost : IHost, IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var drewFirst = false;
+        var lastPrint = 0;
+        var lastDraw = double.NegativeInfinity;
         while (!quit)
         {
             if (Raylib.WindowShouldClose() && CloseRequested())
@@ -147,8 +154,22 @@ internal sealed class DesktopHost : IHost, IDisposable
             last = now;
             BetweenFrames?.Invoke();
             var visible = !hidden && !Raylib.IsWindowMinimized();
+            if (visible && !running.WantsFullFrameRate)
+            {
+                // A still screen that looks as it did is not drawn again.
+                var print = fingerprint.Of(running, WindowSize);
+                var unchanged = print == lastPrint && now - lastDraw < RedrawStillSeconds;
+                lastPrint = print;
+                visible = !unchanged;
+            }
+            else
+            {
+                lastPrint = 0;
+            }
+
             if (visible)
             {
+                lastDraw = now;
                 Raylib.BeginDrawing();
                 DrawWorld(running);
                 Raylib.EndDrawing();

@@ -54,6 +54,11 @@ internal static class Program
             automation = StartAutomation(world, host);
         }
 
+        host.FirstFrameDrawn += () =>
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after process start (scene {world.Scenes.ActiveScene})");
+        };
         DawnbellApp.Start(world, options.Scene);
         host.Run(world);
         Log.Info("Dawnbell quit");

@@ -115,6 +115,16 @@ public sealed class AutomationServer(World world, Action<string> reply)
             case "screenshot":
                 var path = command["path"]?.GetValue<string>() ?? string.Empty;
                 return path.Length > 0 && world.Host.SaveScreenshot(path) ? Ok(new JsonObject { ["path"] = path }) : Error("could not write the screenshot");
+            case "window":
+                world.Host.SetWindowVisible(command["visible"]?.GetValue<bool>() ?? true);
+                return Ok(new JsonObject { ["visible"] = world.Host.WindowVisible });
+            case "stats":
+                return Ok(new JsonObject
+                {
+                    ["frames"] = world.Time.FrameCount,
+                    ["seconds"] = world.Time.UnscaledTime,
+                    ["fullRate"] = world.WantsFullFrameRate,
+                });
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":

@@ -18,7 +18,7 @@ public static class FadeManager
 
     public static Image? fadeImage { get; private set; }
 
-    public static float alpha { get; private set; }
+    public static float alpha { get; internal set; }
 
     public static bool isFadeIn { get; private set; }
 

@@ -30,7 +30,7 @@ public sealed class MainThreadHelper : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
+        if (Instance is { IsDestroyed: false } && Instance != this && Instance.World == World)
         {
             Node.Destroy();
             return;

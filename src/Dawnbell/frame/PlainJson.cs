@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Dawnbell.Frame;
 
@@ -15,6 +16,7 @@ public static class PlainJson
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PlainJsonOrder.BaseMembersFirst } },
     };
 
     public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, Options);

@@ -15,8 +15,11 @@ public static partial class SaveData
         /// <summary>True when the probe address yields non-empty text; false on any failure, an empty text or an empty address.</summary>
         public static Task<bool> isConnectedToInternetAsyncTask() => Probe(AppSettings.Current.ConnectivityProbe);
 
-        /// <summary>Runs the check, then calls <paramref name="onTrue"/> or <paramref name="onFalse"/> (each if given) on the main thread.</summary>
-        public static void IsConnectedToInternetAsyncTaskWithCallback(Action? onTrue, Action? onFalse) =>
+        /// <summary>
+        /// Runs the check, then calls <paramref name="onTrue"/> or <paramref name="onFalse"/> (each if given) on the main thread
+        /// through <see cref="MainThreadHelper"/>. The returned task ends when the callback has been queued.
+        /// </summary>
+        public static Task IsConnectedToInternetAsyncTaskWithCallback(Action? onTrue, Action? onFalse) =>
             isConnectedToInternetAsyncTask().ContinueWith(
                 check =>
                 {

@@ -17,6 +17,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string StringType = "string";
     private const string NoType = "none";
 
+    // Only these errors say the file itself is bad; others (busy, cannot open, disk full) leave it in place.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly Lock gate = new();
     private readonly SqliteConnection connection;
 
@@ -76,7 +80,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 return Open(path);
             }
-            catch (Exception e) when (e is SqliteException or StoreDamagedException)
+            catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } or StoreDamagedException)
             {
                 var aside = SqliteStoreFiles.MoveAside(path, clock);
                 Log.Error($"SqliteKeyValueStore - the store {path} is damaged ({e.Message}); it was moved to {aside} and a fresh store was started.");

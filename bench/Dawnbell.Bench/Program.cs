@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Dawnbell.Bench;
+
+/// <summary>
+/// Starts the real program on the home screen and reports, one figure a line as "name: value unit",
+/// the time to its first drawn frame and the CPU it uses while the screen is still and while hidden.
+/// </summary>
+internal static partial class Program
+{
+    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(10);
+
+    private static int Main()
+    {
+        using var display = DisplayServer.Start();
+        var dataDir = Directory.CreateTempSubdirectory("dawnbell-bench-").FullName;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir, "--scene", "HomeScene" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = display.Name;
+        using var program = Process.Start(info)!;
+        Send(program, """{"cmd":"wait","seconds":3}""");
+        var log = File.ReadAllText(Path.Combine(dataDir, "logs", "dawnbell.log"));
+        var firstFrame = FirstFrame().Match(log);
+        Console.WriteLine($"first_frame_ms: {(firstFrame.Success ? firstFrame.Groups[1].Value : "n/a")} ms");
+        Console.WriteLine($"idle_cpu_percent: {CpuPercent(program):0.0} %");
+        Send(program, """{"cmd":"window","visible":false}""");
+        Send(program, """{"cmd":"wait","seconds":1}""");
+        Console.WriteLine($"hidden_cpu_percent: {CpuPercent(program):0.0} %");
+        Send(program, """{"cmd":"quit"}""");
+        program.WaitForExit(10_000);
+        return 0;
+    }
+
+    private static string Send(Process program, string command)
+    {
+        program.StandardInput.WriteLine(command);
+        program.StandardInput.Flush();
+        return program.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the program ended");
+    }
+
+    /// <summary>CPU time of the process over the measuring window, in percent of one core.</summary>
+    private static double CpuPercent(Process program)
+    {
+        var before = CpuSeconds(program.Id);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(Measure);
+        return (CpuSeconds(program.Id) - before) / clock.Elapsed.TotalSeconds * 100;
+    }
+
+    private static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    [GeneratedRegex(@"First frame drawn (\d+) ms after process start")]
+    private static partial Regex FirstFrame();
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Desktop;
+
+/// <summary>
+/// A canvas that draws nothing and only hashes what would be drawn, so a still screen need not be drawn again.
+/// Text is measured with the real font, so wrapping matches the drawn frame.
+/// </summary>
+internal sealed class FrameFingerprint(FontAtlas fonts) : ICanvas
+{
+    private HashCode hash;
+
+    public int Of(World world, Vector2 windowSize)
+    {
+        hash = default;
+        hash.Add(windowSize);
+        world.Draw(this);
+        return hash.ToHashCode();
+    }
+
+    public void FillRect(RectF rect, Color color, float cornerRadius = 0)
+    {
+        hash.Add(1);
+        hash.Add(rect);
+        hash.Add(color);
+        hash.Add(cornerRadius);
+    }
+
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0)
+    {
+        hash.Add(2);
+        hash.Add(rect);
+        hash.Add(color);
+        hash.Add(thickness);
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        hash.Add(3);
+        hash.Add(center);
+        hash.Add(radius);
+        hash.Add(color);
+    }
+
+    public void DrawImage(TextureHandle texture, RectF source, RectF destination, Color tint)
+    {
+        hash.Add(4);
+        hash.Add(texture);
+        hash.Add(source);
+        hash.Add(destination);
+        hash.Add(tint);
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        hash.Add(5);
+        hash.Add(text);
+        hash.Add(position);
+        hash.Add(size);
+        hash.Add(color);
+    }
+
+    public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+
+    public void PushClip(RectF rect)
+    {
+        hash.Add(6);
+        hash.Add(rect);
+    }
+
+    public void PopClip() => hash.Add(7);
+}

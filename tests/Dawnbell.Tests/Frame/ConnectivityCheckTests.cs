@@ -1,0 +1,72 @@
+using Dawnbell.Engine.Headless;
+using Dawnbell.Frame;
+
+namespace Dawnbell.Tests.Frame;
+
+public sealed class ConnectivityCheckTests : IDisposable
+{
+    [Theory]
+    [InlineData(200, "ok", true)]
+    [InlineData(200, " ", true)]
+    [InlineData(200, "", false)]
+    [InlineData(404, "not found page", false)]
+    [InlineData(500, "error page", false)]
+    public async Task Online_only_when_the_probe_yields_non_empty_text(int status, string body, bool online)
+    {
+        using var server = new TinyHttpServer(status, body);
+        AppSettings.Current = new AppSettings { ConnectivityProbe = server.Address };
+        Assert.Equal(online, await SaveData.AppData.isConnectedToInternetAsyncTask());
+        Assert.Equal(1, server.Requests);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/x")]
+    public async Task No_usable_address_is_offline(string address)
+    {
+        AppSettings.Current = new AppSettings { ConnectivityProbe = address };
+        Assert.False(await SaveData.AppData.isConnectedToInternetAsyncTask());
+    }
+
+    [Fact]
+    public async Task An_unreachable_server_is_offline_and_logged()
+    {
+        AppSettings.Current = new AppSettings { ConnectivityProbe = TinyHttpServer.UnreachableAddress() };
+        using var log = new LogCapture();
+        Assert.False(await SaveData.AppData.isConnectedToInternetAsyncTask());
+        Assert.Equal(1, log.Count("connectivity probe"));
+    }
+
+    [Theory]
+    [InlineData("ok", "true")]
+    [InlineData("", "false")]
+    public async Task The_callback_runs_on_the_main_thread_at_the_next_frame(string body, string expected)
+    {
+        var host = new HeadlessHost();
+        host.World.CreateNode("MainThreadHelper").AddComponent<MainThreadHelper>();
+        host.Step();
+        using var server = new TinyHttpServer(200, body);
+        AppSettings.Current = new AppSettings { ConnectivityProbe = server.Address };
+        var calls = new List<(string Which, int Thread)>();
+
+        await SaveData.AppData.IsConnectedToInternetAsyncTaskWithCallback(
+            () => calls.Add(("true", Environment.CurrentManagedThreadId)),
+            () => calls.Add(("false", Environment.CurrentManagedThreadId)));
+        Assert.Empty(calls);
+        var mainThread = Environment.CurrentManagedThreadId;
+        host.Step();
+
+        Assert.Equal([(expected, mainThread)], calls);
+    }
+
+    [Fact]
+    public async Task Missing_callbacks_are_skipped()
+    {
+        AppSettings.Current = new AppSettings();
+        await SaveData.AppData.IsConnectedToInternetAsyncTaskWithCallback(null, null);
+    }
+
+    public void Dispose() => AppSettings.Current = new AppSettings();
+}
