@@ -85,6 +85,19 @@ public class WidgetGalleryEndToEndTests
         using var shot = Screenshot.Take(program, "widget-gallery-after-input");
         var body = SwitchBody(shot, weekday, on: false);
         Assert.True(body.R > body.G + 80, $"the switch turned off and its body red, was {body}");
+
+        var field = Rect(program, "Canvas/TextInput/Body/Name");
+        input.Click(field.X + (field.W / 2), field.Y + (field.H / 2));
+        program.Send("wait", ("seconds", 0.3));
+        input.Type("Yuki ");
+        program.Send("type", ("text", "ゆうき"));
+        program.Send("wait", ("seconds", 0.5));
+        Assert.Equal("8/10", Text(program, "Canvas/TextInput/Header/Readout"));
+        using (var typed = Screenshot.Take(program, "widget-gallery-typed"))
+        {
+            Assert.True(typed.Contrast(field.X / typed.Width, field.Y / typed.Height, field.W * 0.3 / typed.Width, field.H / typed.Height) > 10, "the typed text is drawn in the field");
+        }
+
         Assert.True(program.Quit());
     }
 }

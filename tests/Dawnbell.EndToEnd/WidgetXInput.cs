@@ -70,6 +70,9 @@ public sealed class WidgetXInput
         Run("click", down ? "5" : "4");
     }
 
+    /// <summary>Types text as key presses. Characters outside the keyboard map are remapped to a key only for a moment and can be lost, so keep to the map.</summary>
+    public void Type(string text) => Run("type", "--delay", "60", "--window", window, text);
+
     private static string F(double v) => Math.Round(v).ToString(CultureInfo.InvariantCulture);
 
     private static string Run(params string[] args)
