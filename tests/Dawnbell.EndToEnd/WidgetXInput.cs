@@ -14,14 +14,15 @@ public sealed class WidgetXInput
     /// <summary>Why xdotool cannot be used, or null when it can.</summary>
     public static string? Unavailable => File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed (apt-get install xdotool)";
 
-    /// <summary>Finds the program's window ("Dawnbell") and focuses it.</summary>
-    public static WidgetXInput Find()
+    /// <summary>Finds the window "Dawnbell" of the process <paramref name="pid"/>, raises and focuses it.</summary>
+    public static WidgetXInput Find(int pid)
     {
         for (var i = 0; i < 50; i++)
         {
-            var id = Run("search", "--name", "^Dawnbell$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            var id = Run("search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Dawnbell$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (id is not null)
             {
+                Run("windowraise", id);
                 Run("windowfocus", "--sync", id);
                 return new WidgetXInput(id);
             }

@@ -88,7 +88,7 @@ internal static class GallerySections
         help.onClick += () =>
         {
             UiSound.Play(UiSound.ButtonOk);
-            var dialog = UserSettingsHelpDialog.instance is { IsDestroyed: false } live ? live
+            var dialog = UserSettingsHelpDialog.instance is { IsDestroyed: false } live && live.World == canvas.World ? live
                 : UserSettingsHelpDialog.Create(canvas, "ヘルプ", "ここではあなたの名前と呼び方を設定できます。\n\n名前はひらがなで入力すると、キャラクターが正しいアクセントで呼んでくれます。\n\nYou can set your name and how the character calls you.");
             dialog.Open();
         };
