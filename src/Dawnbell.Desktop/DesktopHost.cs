@@ -34,6 +34,9 @@ internal sealed class DesktopHost : IHost, IDisposable
     private bool quit;
     private bool hidden;
 
+    // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
+    private bool closeClicked;
+
     public DesktopHost(bool startHidden)
     {
         RaylibLog.Install();
@@ -138,9 +141,14 @@ internal sealed class DesktopHost : IHost, IDisposable
         var lastDraw = double.NegativeInfinity;
         while (!quit)
         {
-            if (Raylib.WindowShouldClose() && CloseRequested())
+            closeClicked |= Raylib.WindowShouldClose();
+            if (closeClicked)
             {
-                break;
+                closeClicked = false;
+                if (CloseRequested())
+                {
+                    break;
+                }
             }
 
             var now = clock.Elapsed.TotalSeconds;
@@ -183,6 +191,7 @@ internal sealed class DesktopHost : IHost, IDisposable
             else
             {
                 Raylib.PollInputEvents();
+                closeClicked |= Raylib.WindowShouldClose();
             }
 
             input.Collect();
@@ -236,8 +245,9 @@ internal sealed class DesktopHost : IHost, IDisposable
             if (!full)
             {
                 Raylib.PollInputEvents();
+                closeClicked |= Raylib.WindowShouldClose();
                 input.Collect();
-                if (input.HasEvents || Busy?.Invoke() == true)
+                if (closeClicked || input.HasEvents || Busy?.Invoke() == true)
                 {
                     return;
                 }

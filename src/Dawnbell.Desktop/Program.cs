@@ -1,7 +1,11 @@
+using Dawnbell.Alarm;
+using Dawnbell.Desktop.Audio;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Desktop;
 
@@ -31,6 +35,25 @@ internal static class Program
         Log.OpenFile(options.LogFile ?? folders.LogFile);
         Log.Info($"Dawnbell starting; data folder {folders.Data}");
 
+        // Alarms: one running program per data folder; --install-autostart and --quit act and end.
+        if (options.InstallAutostart)
+        {
+            return InstanceStartup.InstallAutostart(folders, options.DataDir);
+        }
+
+        var socketPath = SingleInstance.SocketPath(folders.Data);
+        if (options.Quit)
+        {
+            return InstanceStartup.QuitRunning(socketPath);
+        }
+
+        MessageBus? commands = null;
+        using var instance = InstanceStartup.Claim(socketPath, options.Background, () => commands);
+        if (instance is null)
+        {
+            return 0;
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             const string message = "dawnbell: no display found (DISPLAY is not set). Dawnbell needs an X11 desktop session (or XWayland, or Xvfb).";
@@ -48,11 +71,20 @@ internal static class Program
         var world = new World(host, TimeProvider.System);
         world.Services.Set<IKeyValueStore>(store);
         world.Services.Set(folders);
-        AutomationServer? automation = null;
+        using var audio = RaylibAudioOutput.Open();
+        AudioSystem.Install(world, audio, folders.Data);
+        SoundController.Create(world);
+        DawnbellApp.ScreenRegistrations.Add(SoundCheckScreen.Register);
         if (options.Automation)
         {
-            automation = StartAutomation(world, host);
+            StartAutomation(world, host);
         }
+
+        // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
+        AlarmSetup.Register();
+        using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
+        host.CloseRequested = () => AppLifetime.OnCloseRequested(host);
+        commands = world.Messages;
 
         host.FirstFrameDrawn += () =>
         {
@@ -66,7 +98,7 @@ internal static class Program
         return 0;
     }
 
-    private static AutomationServer StartAutomation(World world, DesktopHost host)
+    private static void StartAutomation(World world, DesktopHost host)
     {
         var stdout = Console.Out;
         var server = new AutomationServer(world, line =>
@@ -92,6 +124,5 @@ internal static class Program
         })
         { IsBackground = true, Name = "automation-input" };
         reader.Start();
-        return server;
     }
 }

@@ -29,7 +29,11 @@ public sealed class DawnbellProcess : IDisposable
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "dawnbell.dll");
 
     /// <summary>Starts the program with --automation on the test display and its own (or the given) data folder.</summary>
-    public static DawnbellProcess Start(string? dataDir = null, params string[] extraArgs)
+    public static DawnbellProcess Start(string? dataDir = null, params string[] extraArgs) =>
+        StartWithEnvironment(new Dictionary<string, string>(), dataDir, extraArgs);
+
+    /// <summary>As <see cref="Start"/>, with further environment variables for the program.</summary>
+    public static DawnbellProcess StartWithEnvironment(IReadOnlyDictionary<string, string> environment, string? dataDir = null, params string[] extraArgs)
     {
         dataDir ??= Directory.CreateTempSubdirectory("dawnbell-e2e-").FullName;
         var info = new ProcessStartInfo("dotnet")
@@ -45,6 +49,11 @@ public sealed class DawnbellProcess : IDisposable
         }
 
         info.Environment["DISPLAY"] = XvfbDisplay.Name;
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         var process = Process.Start(info)!;
         process.ErrorDataReceived += (_, e) =>
         {
@@ -129,6 +138,9 @@ public sealed class DawnbellProcess : IDisposable
         Send("quit");
         return process.WaitForExit(TimeSpan.FromSeconds(20)) && process.ExitCode == 0;
     }
+
+    /// <summary>Waits for the program to end by itself; true when it exited with code 0 within <paramref name="seconds"/>.</summary>
+    public bool WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds)) && process.ExitCode == 0;
 
     /// <summary>Ends the program at once, as a crash or kill -9 would.</summary>
     public void Kill()

@@ -9,11 +9,7 @@ public sealed class PlaceholderScreen : Component
     public static void Build(Node canvas, string title)
     {
         ScreenKit.Background(canvas, canvas.World);
-        var card = canvas.AddChild("Card");
-        card.Size = new Vector2(900, 520);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Color = Theme.Surface.WithAlpha(0.94f);
-        cardImage.CornerRadius = Theme.RadiusLarge;
+        var card = ScreenKit.Card(canvas, new Vector2(900, 520));
         ScreenKit.Text(card, "Title", title, Theme.TextHeading, new Vector2(0, -120), new Vector2(820, 100), Theme.TextPrimary);
         ScreenKit.Text(card, "Subtitle", "Coming soon", Theme.TextBody, new Vector2(0, -20), new Vector2(820, 80), Theme.TextSecondary);
         var screen = canvas.AddChild("Screen").AddComponent<PlaceholderScreen>();

@@ -17,6 +17,17 @@ public static class ScreenKit
         return node;
     }
 
+    /// <summary>The light rounded card the simple screens put their content on.</summary>
+    public static Node Card(Node canvas, Vector2 size)
+    {
+        var card = canvas.AddChild("Card");
+        card.Size = size;
+        var image = card.AddComponent<Image>();
+        image.Color = Theme.Surface.WithAlpha(0.94f);
+        image.CornerRadius = Theme.RadiusLarge;
+        return card;
+    }
+
     public static Label Text(Node parent, string name, string text, float size, Vector2 position, Vector2 box, Color color)
     {
         var node = parent.AddChild(name);

@@ -1,0 +1,72 @@
+using Dawnbell.Alarm;
+using Dawnbell.Engine;
+using Dawnbell.Platform;
+
+namespace Dawnbell.Desktop;
+
+/// <summary>
+/// The command-line actions around the single running program: --install-autostart, --quit, and handing a
+/// second start over to the running one.
+/// </summary>
+internal static class InstanceStartup
+{
+    public static int InstallAutostart(DataFolders folders, string? dataDirOption)
+    {
+        var command = new List<string>();
+        var exe = Environment.ProcessPath ?? "dawnbell";
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        {
+            command.Add(exe);
+            command.Add(Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"));
+        }
+        else
+        {
+            command.Add(exe);
+        }
+
+        if (dataDirOption is not null)
+        {
+            command.Add("--data-dir");
+            command.Add(folders.Data);
+        }
+
+        var path = AutostartEntry.Write(AutostartEntry.Folder(), command);
+        Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
+        return 0;
+    }
+
+    public static int QuitRunning(string socketPath)
+    {
+        if (SingleInstance.Send(socketPath, AppLifetime.CommandQuit) is not { } reply)
+        {
+            Console.Error.WriteLine("dawnbell: no running Dawnbell to quit.");
+            return 1;
+        }
+
+        Console.WriteLine($"dawnbell: {reply}");
+        return 0;
+    }
+
+    /// <summary>
+    /// Claims the data folder for this run; null when another run has it, which is then brought to the
+    /// front (unless this start is a hidden one). Commands reach <paramref name="messages"/> once it is set.
+    /// </summary>
+    public static SingleInstance? Claim(string socketPath, bool background, Func<MessageBus?> messages)
+    {
+        var instance = SingleInstance.TryClaim(socketPath, command =>
+            messages() is { } bus ? AppLifetime.Answer(command, bus) : "starting");
+        if (instance is not null)
+        {
+            return instance;
+        }
+
+        if (!background)
+        {
+            SingleInstance.Send(socketPath, AppLifetime.CommandShow);
+        }
+
+        Console.WriteLine("dawnbell: Dawnbell is already running" + (background ? "." : "; brought it to the front."));
+        Log.Info("Dawnbell is already running for this data folder; this start ends");
+        return null;
+    }
+}

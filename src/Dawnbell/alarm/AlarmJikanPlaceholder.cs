@@ -1,0 +1,44 @@
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Screens;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>Stands in for the ringing screen: it shows which alarm rang; its button and the back key go home.</summary>
+public sealed class AlarmJikanPlaceholder : Component
+{
+    public static void Build(Node canvas)
+    {
+        ScreenKit.Background(canvas, canvas.World);
+        var card = canvas.AddChild("Card");
+        card.Size = new Vector2(900, 620);
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Color = Theme.Surface.WithAlpha(0.94f);
+        cardImage.CornerRadius = Theme.RadiusLarge;
+        ScreenKit.Text(card, "Title", "Alarm", Theme.TextHeading, new Vector2(0, -200), new Vector2(820, 100), Theme.TextPrimary);
+        ScreenKit.Text(card, "AlarmID", Describe(), Theme.TextBody, new Vector2(0, -60), new Vector2(820, 160), Theme.TextSecondary);
+        var screen = canvas.AddChild("Screen").AddComponent<AlarmJikanPlaceholder>();
+        ScreenKit.PillButton(card, "HomeButton", "Home", new Vector2(0, 180), new Vector2(420, 120), screen.OnClickHome);
+    }
+
+    /// <summary>The text naming the alarm that rang.</summary>
+    public static string Describe() => AlarmJikanManager.alarmInstance is { } alarm
+        ? string.Format(CultureInfo.InvariantCulture, "Alarm {0} at {1:00}:{2:00}", alarm.ID, alarm.clock.hour, alarm.clock.minute)
+        : string.Format(CultureInfo.InvariantCulture, "Alarm {0} could not be loaded", AlarmReceiver.lastReceivedID);
+
+    public void OnClickHome()
+    {
+        BackButton.Instance.PoppinParty(OnClickHome);
+        FadeManager.FadeOut(SceneNames.Home);
+    }
+
+    protected override void Awake()
+    {
+        ZuvaroAlarmReceiver.alarmReceived = false;
+        BackButton.Instance.Push(OnClickHome);
+    }
+
+    protected internal override void Start() => FadeManager.FadeIn();
+}

@@ -1,0 +1,34 @@
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Platform;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>Wires the alarms into a program run: the desktop alarm service, the receiver and the ringing screen.</summary>
+public static class AlarmSetup
+{
+    /// <summary>Adds the receiver's load-time hook and the ringing screen to the app's start-up (once).</summary>
+    public static void Register()
+    {
+        if (!DawnbellApp.LoadHooks.Contains(AlarmReceiver.InitializeObject))
+        {
+            DawnbellApp.LoadHooks.Add(AlarmReceiver.InitializeObject);
+            DawnbellApp.LoadHooks.Add(AppLifetime.InitializeObject);
+            DawnbellApp.ScreenRegistrations.Add(RegisterScreen);
+        }
+    }
+
+    /// <summary>Creates the desktop services over <paramref name="dataFolder"/>, puts them into the world and starts the service.</summary>
+    public static DesktopAlarmService StartDesktopService(World world, string dataFolder)
+    {
+        var messages = world.Messages;
+        var service = new DesktopAlarmService(dataFolder, world.Clock, id =>
+            messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        world.Services.Set<IAlarmService>(service);
+        world.Services.Set<IActivityService>(new DesktopActivity(messages));
+        service.Start();
+        return service;
+    }
+
+    private static void RegisterScreen(World world) => ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanPlaceholder.Build);
+}

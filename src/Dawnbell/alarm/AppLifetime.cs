@@ -1,0 +1,97 @@
+using System.Globalization;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// Keeps alarms ringing when the window is closed: while any alarm is active, closing hides the window and
+/// the program runs on; quitting for real is the "quit" command, which warns about active alarms. Commands from
+/// a second start of the program arrive here as messages on the main thread.
+/// </summary>
+public sealed class AppLifetime : Component
+{
+    public const string CLASS_NAME = "AppLifetime";
+    public const string CommandShow = "show";
+    public const string CommandQuit = "quit";
+
+    /// <summary>The same as the window's close button.</summary>
+    public const string CommandClose = "close";
+
+    /// <summary>Re-read the alarm files (another tool changed them).</summary>
+    public const string CommandRegister = "register";
+
+    /// <summary>Number of alarm files with an active alarm.</summary>
+    public static int ActiveAlarmCount() => AppToMyAlarmManager.LoadAll().Count(a => a.isActive);
+
+    /// <summary>The warning for quitting with <paramref name="active"/> active alarms; empty when there are none.</summary>
+    public static string QuitWarning(int active) => active == 0
+        ? string.Empty
+        : string.Format(CultureInfo.InvariantCulture, "{0} alarm(s) active: they will not ring until Dawnbell runs again.", active);
+
+    /// <summary>Creates the object that receives the commands (at load time).</summary>
+    public static void InitializeObject(World world)
+    {
+        var node = world.CreateNode(CLASS_NAME);
+        node.AddComponent<AppLifetime>();
+        node.SetParent(world.PersistentRoot);
+    }
+
+    /// <summary>The window's close button: hides the window while alarms are active; true when the program should end.</summary>
+    public static bool OnCloseRequested(IHost host)
+    {
+        var active = ActiveAlarmCount();
+        if (active == 0)
+        {
+            return true;
+        }
+
+        Log.Info($"AppLifetime - window closed with {active} active alarm(s); running on hidden (dawnbell --quit ends it)");
+        host.SetWindowVisible(false);
+        return false;
+    }
+
+    /// <summary>
+    /// Answers a command from another start of the program (on the socket's thread) and hands the action to the
+    /// main thread through <paramref name="messages"/>.
+    /// </summary>
+    public static string Answer(string command, MessageBus messages)
+    {
+        switch (command)
+        {
+            case CommandShow:
+                messages.Send(CLASS_NAME, nameof(OnCommand), CommandShow);
+                return "shown";
+            case CommandClose:
+                messages.Send(CLASS_NAME, nameof(OnCommand), CommandClose);
+                return "closing";
+            case CommandRegister:
+                messages.Send(CLASS_NAME, nameof(OnCommand), CommandRegister);
+                return "re-reading the alarm files";
+            case CommandQuit:
+                var warning = QuitWarning(ActiveAlarmCount());
+                messages.Send(CLASS_NAME, nameof(OnCommand), CommandQuit);
+                return warning.Length == 0 ? "quitting" : "quitting; " + warning;
+            default:
+                Log.Warning($"AppLifetime - unknown command \"{command}\"");
+                return "unknown command";
+        }
+    }
+
+    public void OnCommand(string command)
+    {
+        switch (command)
+        {
+            case CommandShow:
+                World.Host.BringToFront();
+                break;
+            case CommandRegister:
+                AppToMyAlarmManager.RegisterAlarm();
+                break;
+            case CommandClose when OnCloseRequested(World.Host):
+            case CommandQuit:
+                Log.Info($"AppLifetime - {command}: quitting");
+                World.Host.Quit();
+                break;
+        }
+    }
+}

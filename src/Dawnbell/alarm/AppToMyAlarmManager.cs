@@ -1,0 +1,116 @@
+using Dawnbell.Engine;
+using Dawnbell.Platform;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// The bridge to the alarm service: its directory of alarm files (asked once and cached; asked again after
+/// a failure), re-reads, cancels, the platform queries, and the plain-record access to the alarm files.
+/// </summary>
+public static class AppToMyAlarmManager
+{
+    public const string ALARM_LIBRARY_FOLDER = "AlarmLibrary";
+    public const string OVERLAY_CALLBACK_METHOD_NAME = "AlarmManager#OnOverlayPermissionResult";
+
+    private static IAlarmService? alarmService;
+    private static IActivityService? activity;
+    private static string alarmSaveDataPath = string.Empty;
+
+    /// <summary>The alarm-file directory; the empty text when the service cannot tell it.</summary>
+    public static string AlarmSaveDataPath
+    {
+        get
+        {
+            if (alarmSaveDataPath.Length == 0)
+            {
+                alarmSaveDataPath = AskSaveDataPath();
+            }
+
+            return alarmSaveDataPath;
+        }
+    }
+
+    /// <summary>Obtains the services of the current world and asks for the alarm-file directory.</summary>
+    public static void InitializeJavaClass()
+    {
+        var services = World.Current?.Services;
+        alarmService = services?.TryGet<IAlarmService>();
+        activity = services?.TryGet<IActivityService>();
+        if (alarmService is null)
+        {
+            Log.Error("AppToMyAlarmManager.InitializeJavaClass - no alarm service");
+        }
+
+        if (activity is null)
+        {
+            Log.Error("AppToMyAlarmManager.InitializeJavaClass - no activity service");
+        }
+
+        alarmSaveDataPath = AskSaveDataPath();
+    }
+
+    public static void RegisterAlarm()
+    {
+        try
+        {
+            Required(alarmService, nameof(RegisterAlarm)).RegisterAlarm();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AppToMyAlarmManager.RegisterAlarm - {e.Message}");
+        }
+    }
+
+    /// <exception cref="InvalidOperationException">"Failed to cancel an alarm." when the service fails.</exception>
+    public static void CancelAlarm(int alarmID)
+    {
+        try
+        {
+            Required(alarmService, nameof(CancelAlarm)).CancelAlarm(alarmID);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AppToMyAlarmManager.CancelAlarm - {e.Message}");
+            throw new InvalidOperationException("Failed to cancel an alarm.", e);
+        }
+    }
+
+    public static bool IsAndroidOsQ() => Required(activity, nameof(IsAndroidOsQ)).IsAndroidOsQ();
+
+    public static bool CanDrawOverlays() => Required(activity, nameof(CanDrawOverlays)).CanDrawOverlays();
+
+    public static void RequestOverlayPermission() =>
+        Required(activity, nameof(RequestOverlayPermission)).RequestOverlayPermission(OVERLAY_CALLBACK_METHOD_NAME);
+
+    public static void Add() => Required(activity, nameof(Add)).Add();
+
+    public static void Clear() => Required(activity, nameof(Clear)).Clear();
+
+    /// <summary>Every alarm file parsed as a plain record, in listing order; files that do not parse are left out.</summary>
+    public static List<AlarmInstance> LoadAll() =>
+        [.. AlarmFiles.List(AlarmSaveDataPath).Select(AlarmFiles.Read<AlarmInstance>).OfType<AlarmInstance>()];
+
+    /// <summary>The plain record in the file named by the ID, or null.</summary>
+    public static AlarmInstance? LoadAlarmInstance(int alarmID) =>
+        AlarmFiles.Find(AlarmSaveDataPath, alarmID) is { } file ? AlarmFiles.Read<AlarmInstance>(file) : null;
+
+    /// <summary>Writes the plain record's file; false when it could not be written.</summary>
+    public static bool SaveAlarmInstance(AlarmInstance alarm) => AlarmFiles.Write(AlarmSaveDataPath, alarm);
+
+    private static string AskSaveDataPath()
+    {
+        try
+        {
+            return Required(alarmService, nameof(AlarmSaveDataPath)).GetAlarmSaveDataPath() ?? string.Empty;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AppToMyAlarmManager.AlarmSaveDataPath - {e.Message}");
+            return string.Empty;
+        }
+    }
+
+    private static T Required<T>(T? handle, string method)
+        where T : class =>
+        handle ?? throw new InvalidOperationException($"{method}: the {typeof(T).Name} is not available");
+}

@@ -1,0 +1,17 @@
+namespace Dawnbell.Platform;
+
+/// <summary>
+/// The alarm service: it owns the directory of alarm files, schedules a ring for every active alarm in it
+/// when asked to re-read, and sends "OnAlarmReceive" with the decimal alarm ID to "AlarmReceiver" when one is due.
+/// </summary>
+public interface IAlarmService
+{
+    /// <summary>Absolute path of the directory with one JSON file per alarm.</summary>
+    string GetAlarmSaveDataPath();
+
+    /// <summary>Re-reads every alarm file and schedules their rings, replacing the previous plan.</summary>
+    void RegisterAlarm();
+
+    /// <summary>Withdraws the pending rings of one alarm until the next re-read.</summary>
+    void CancelAlarm(int alarmID);
+}

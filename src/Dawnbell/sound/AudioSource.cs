@@ -1,0 +1,87 @@
+using Dawnbell.Engine;
+using Dawnbell.Platform.Audio;
+using Puppix.Behaviours;
+
+namespace Dawnbell.Sound;
+
+/// <summary>
+/// An engine sound source: plays its clip on the music stream, following the listener volume.
+/// Without a mixer in the world it stays silent and never plays. The character's mouth reads what it plays (<see cref="IPlayingAudio"/>).
+/// </summary>
+public sealed class AudioSource : IPlayingAudio
+{
+    private MixerVoice? voice;
+    private float volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            if (voice is not null)
+            {
+                voice.Volume = volume;
+            }
+        }
+    }
+
+    public bool IsPlaying => voice is { IsPlaying: true, IsPaused: false };
+
+    /// <summary>Seconds into the clip while it plays; 0 otherwise.</summary>
+    public float Time => voice is { IsPlaying: true } v ? v.Position : 0f;
+
+    /// <summary>The mono mix of the clip's frames up to the playing position, newest last.</summary>
+    public int ReadPlayedSamples(Span<float> destination)
+    {
+        if (voice is not { IsPlaying: true } playing)
+        {
+            return 0;
+        }
+
+        var clip = playing.Clip;
+        var end = Math.Min((int)(playing.Position * clip.Frequency), clip.Samples);
+        var count = Math.Min(destination.Length, end);
+        var data = clip.Data;
+        var channels = clip.Channels;
+        for (var i = 0; i < count; i++)
+        {
+            var frame = (end - count + i) * channels;
+            var sum = 0f;
+            for (var c = 0; c < channels; c++)
+            {
+                sum += data[frame + c];
+            }
+
+            destination[i] = sum / channels;
+        }
+
+        return count;
+    }
+
+    /// <summary>Starts the clip from its beginning (after stopping what played).</summary>
+    public void Play()
+    {
+        Stop();
+        if (Clip is null || World.Current?.Services.TryGet<AudioMixer>() is not { } mixer)
+        {
+            return;
+        }
+
+        voice = mixer.Play(Clip, StreamType.STREAM_MUSIC, volume, Loop);
+    }
+
+    public void Stop()
+    {
+        voice?.Stop();
+        voice = null;
+    }
+
+    public void Pause() => voice?.Pause();
+
+    public void UnPause() => voice?.Resume();
+}

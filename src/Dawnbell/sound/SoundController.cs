@@ -1,0 +1,193 @@
+using System.Collections;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Platform.Audio;
+
+namespace Dawnbell.Sound;
+
+/// <summary>
+/// The interface's sound service: button and event effects, the alarm music through the native background track,
+/// ducking of that music while the character speaks in the ringing scene, and the app-wide mute. One instance, kept across scenes.
+/// </summary>
+public sealed class SoundController : Component
+{
+    public const string ObjectName = "SoundController";
+    public const string RingingScene = "AlarmJikan";
+    public const float DuckMinimum = 0.1f;
+    public const float DuckDefault = 0.5f;
+    public const float DuckStep = 0.05f;
+
+    /// <summary>The built-in effects' folder among the resources.</summary>
+    public const string EffectsFolder = "sound";
+
+    private readonly AudioClip?[] effects = new AudioClip?[Enum.GetValues<SE>().Length];
+
+    public enum SE
+    {
+        BUTTON_OK,
+        BUTTON_BACK,
+        MENU_OPEN,
+        MENU_CLOSE,
+        TIMEPICKER,
+        SPEECH_START,
+        CHARASLIDE,
+        CLOTH_CHANGE,
+        MUTE_DISABLE,
+        START_STOPWATCH,
+        END_STOPWATCH,
+        ERROR,
+    }
+
+    private static SoundController? current;
+
+    /// <summary>The live controller of the current world, if any.</summary>
+    public static SoundController? instance => current is { IsDestroyed: false } c && c.World == World.Current ? c : null;
+
+    /// <summary>The app-wide listener volume, 1 or 0.</summary>
+    public static float volume { get; private set; } = 1f;
+
+    public static bool isMuted => volume == 0f;
+
+    /// <summary>Engine music (looping).</summary>
+    public AudioSource MusicSource { get; } = new() { Loop = true };
+
+    public AudioSource JingleSource { get; } = new();
+
+    public AudioSource EffectSource { get; } = new() { Volume = 1f };
+
+    public AudioClip? HomeMusic { get; set; }
+
+    public AudioClip? AlarmMusic { get; set; }
+
+    public AudioClip? TimerJingle { get; set; }
+
+    /// <summary>Suppresses the ducking in the ringing scene.</summary>
+    public bool alarmMute { get; set; }
+
+    /// <summary>Creates the controller on its persistent object with the built-in effects.</summary>
+    public static SoundController Create(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var node = world.CreateNode(ObjectName);
+        world.DontDestroyOnLoad(node);
+        var controller = node.AddComponent<SoundController>();
+        controller.LoadBuiltInEffects();
+        return controller;
+    }
+
+    /// <summary>The resource name of an effect's built-in clip, for example "sound/button_ok".</summary>
+    public static string ResourceNameOf(SE se) => $"{EffectsFolder}/{se.ToString().ToLowerInvariant()}";
+
+    /// <summary>Plays an effect; with <paramref name="onFinished"/>, cancels an earlier pending finish action and calls this one after the clip's length in real time.</summary>
+    public static void PlaySE(SE se, Action? onFinished = null) => instance?.PlayEffect(se, onFinished);
+
+    /// <summary>The effect's clip; null when none is assigned.</summary>
+    public static AudioClip? GetSE(SE se) => instance?.effects[(int)se];
+
+    /// <summary>Starts the native background track on "file://" plus the path, at volume 1.</summary>
+    public static void PlayBGM(string filepath)
+    {
+        var address = AudioClipLoader.FileScheme + filepath;
+        Log.Info($"Loadpath : [{address}]");
+        AndroidMediaPlayer.Instance.PlayBGM(address, null, 1f);
+    }
+
+    /// <summary>Stops the engine music source (the native background track is left alone).</summary>
+    public static void StopBGM() => instance?.MusicSource.Stop();
+
+    public static void Mute() => SetListenerVolume(0f);
+
+    public static void Unmute() => SetListenerVolume(1f);
+
+    public void SetSE(SE se, AudioClip? clip) => effects[(int)se] = clip;
+
+    /// <summary>Assigns the built-in clip of every effect; a missing file leaves that effect silent.</summary>
+    public void LoadBuiltInEffects()
+    {
+        foreach (var se in Enum.GetValues<SE>())
+        {
+            SetSE(se, AudioClipLoader.LoadResource(ResourceNameOf(se)));
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance is { } other && other != this)
+        {
+            Node.Destroy();
+            return;
+        }
+
+        current = this;
+    }
+
+    protected internal override void Start() => volume = SaveKeys.AudioListenerVolume.Get();
+
+    protected internal override void Update()
+    {
+        if (World.Scenes.ActiveScene == RingingScene && !alarmMute)
+        {
+            DownBgmVolume(DuckMinimum, DuckDefault);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    private static void SetListenerVolume(float value)
+    {
+        volume = value;
+        SaveKeys.AudioListenerVolume.Set(value);
+        if (World.Current?.Services.TryGet<AudioMixer>() is { } mixer)
+        {
+            mixer.ListenerVolume = value;
+        }
+    }
+
+    private void PlayEffect(SE se, Action? onFinished)
+    {
+        EffectSource.Stop();
+        var clip = effects[(int)se];
+        EffectSource.Clip = clip;
+        if (clip is not null)
+        {
+            EffectSource.Play();
+        }
+
+        if (onFinished is null)
+        {
+            return;
+        }
+
+        StopAllCoroutines();
+        if (clip is not null)
+        {
+            StartCoroutine(CallAfter(clip.Length, onFinished));
+        }
+    }
+
+    private static IEnumerator CallAfter(float seconds, Action action)
+    {
+        yield return Wait.RealSeconds(seconds);
+        action();
+    }
+
+    /// <summary>One frame of ducking: the music moves a step towards <paramref name="minimum"/> while the character speaks, else towards <paramref name="normal"/>.</summary>
+    private void DownBgmVolume(float minimum, float normal)
+    {
+        var v = MusicSource.Volume;
+        if (World.SceneRoot.GetComponentInChildren<ICharacterVoice>() is not { } character)
+        {
+            return;
+        }
+
+        v = character.IsSpeaking ? Math.Max(v - DuckStep, minimum) : Math.Min(v + DuckStep, normal);
+        MusicSource.Volume = v;
+        AndroidMediaPlayer.Instance.SetVolumeBGM(v);
+    }
+}

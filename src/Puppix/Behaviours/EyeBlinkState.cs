@@ -1,0 +1,9 @@
+namespace Puppix.Behaviours;
+
+public enum EyeBlinkState
+{
+    Open,
+    Closing,
+    Closed,
+    Opening,
+}

@@ -1,0 +1,7 @@
+namespace Puppix.Data;
+
+public enum DeformerKind
+{
+    Warp,
+    Rotation,
+}

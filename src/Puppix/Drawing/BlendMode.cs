@@ -1,0 +1,8 @@
+namespace Puppix.Drawing;
+
+public enum BlendMode
+{
+    Normal,
+    Additive,
+    Multiply,
+}

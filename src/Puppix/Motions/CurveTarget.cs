@@ -1,0 +1,8 @@
+namespace Puppix.Motions;
+
+public enum CurveTarget
+{
+    Parameter,
+    PartOpacity,
+    Model,
+}

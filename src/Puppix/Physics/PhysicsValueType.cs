@@ -1,0 +1,8 @@
+namespace Puppix.Physics;
+
+public enum PhysicsValueType
+{
+    X,
+    Y,
+    Angle,
+}

@@ -1,0 +1,3 @@
+namespace Puppix.Settings;
+
+public sealed record MotionGroup(string Name, IReadOnlyList<MotionReference> Motions);

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Dawnbell.Alarm;
+using Dawnbell.EndToEnd.Support;
+using Dawnbell.Frame;
+using Dawnbell.Platform;
+
+namespace Dawnbell.EndToEnd;
+
+public class AlarmEndToEndTests
+{
+    private const double FadeSeconds = 1.3;
+
+    /// <summary>Allowed delay from the due second to the ringing screen, before the fade.</summary>
+    private const double RingSlackSeconds = 2;
+
+    [DisplayFact]
+    public void AlarmDueAFewSecondsAheadOpensTheRingingScreenOnTime()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        var due = WriteAlarm(data, 1, secondsAhead: 8);
+        using var program = DawnbellProcess.Start(data);
+
+        var seen = WaitForRingingScreen(program, due);
+
+        Assert.True(seen >= due, $"the ringing screen opened before the alarm was due ({seen:T} < {due:T})");
+        Assert.True((seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
+        Assert.Equal($"Alarm 1 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void AlarmStillRingsWithTheWindowClosedAndTheWindowComesBack()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        var due = WriteAlarm(data, 3, secondsAhead: 10);
+        using var program = DawnbellProcess.Start(data, "--scene", "HomeScene");
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+
+        Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+        program.Send("wait", ("seconds", 0.5));
+        Assert.Contains("Window hidden", program.LogTail(), StringComparison.Ordinal);
+        Assert.False(program.HasExited);
+
+        var seen = WaitForRingingScreen(program, due);
+
+        Assert.True(seen >= due && (seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
+        var log = program.LogTail();
+        Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), log);
+        Assert.Equal($"Alarm 3 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void ClosingTheWindowWithoutActiveAlarmsQuitsAndTheCloseCommandDoesTheSame()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        WriteAlarm(data, 2, secondsAhead: 600, active: false);
+        using (var program = DawnbellProcess.Start(data, "--scene", "HomeScene"))
+        {
+            Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+            Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+            Assert.True(program.WaitForExit(20), program.LogTail());
+        }
+
+        using var again = DawnbellProcess.Start(data, "--scene", "HomeScene");
+        Assert.True(again.WaitForScene("HomeScene"), again.LogTail());
+        Assert.Equal("closing", SingleInstance.Send(SingleInstance.SocketPath(data), "close"));
+        Assert.True(again.WaitForExit(20), again.LogTail());
+    }
+
+    [DisplayFact]
+    public void PendingAlarmIsScheduledAgainAfterARestartAndASecondStartHandsOver()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        using (var first = DawnbellProcess.Start(data))
+        {
+            Assert.True(first.WaitForScene("HomeScene"), first.LogTail());
+            Assert.True(first.Quit());
+        }
+
+        var due = WriteAlarm(data, 0, secondsAhead: 12);
+        using var program = DawnbellProcess.Start(data, "--scene", "HomeScene");
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+
+        var second = Process.Start(new ProcessStartInfo("dotnet", [DawnbellProcess.ProgramPath, "--data-dir", data])
+        {
+            RedirectStandardOutput = true,
+            Environment = { ["DISPLAY"] = XvfbDisplay.Name },
+        })!;
+        var said = second.StandardOutput.ReadToEnd();
+        Assert.True(second.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, second.ExitCode);
+        Assert.Contains("already running", said, StringComparison.Ordinal);
+
+        WaitForRingingScreen(program, due);
+        Assert.Equal("Alarm 0 at " + due.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Single(File.ReadLines(Path.Combine(data, "logs", "dawnbell.log")), l => l.Contains("ring alarm 0", StringComparison.Ordinal));
+        Assert.True(program.Quit());
+    }
+
+    /// <summary>Writes an active one-time alarm file due <paramref name="secondsAhead"/> from now (a whole second).</summary>
+    private static DateTime WriteAlarm(string data, int id, int secondsAhead, bool active = true)
+    {
+        var now = TimeProvider.System.GetLocalNow().DateTime;
+        var due = now.AddSeconds(secondsAhead).AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
+        var alarm = new AlarmInstance { ID = id, isActive = active, clock = AlarmInstanceClock.FromDateTime(due) };
+        Directory.CreateDirectory(Path.Combine(data, "alarms"));
+        File.WriteAllText(Path.Combine(data, "alarms", id.ToString(System.Globalization.CultureInfo.InvariantCulture)), PlainJson.Serialize(alarm));
+        return due;
+    }
+
+    /// <summary>The local time at which the ringing screen was first seen.</summary>
+    private static DateTime WaitForRingingScreen(DawnbellProcess program, DateTime due)
+    {
+        var limit = due.AddSeconds(RingSlackSeconds + FadeSeconds + 20);
+        while (TimeProvider.System.GetLocalNow().DateTime < limit)
+        {
+            if (program.Scene() == "AlarmJikan")
+            {
+                return TimeProvider.System.GetLocalNow().DateTime;
+            }
+
+            program.Send("wait", ("seconds", 0.1));
+        }
+
+        Assert.Fail($"the ringing screen did not open by {limit:T}\n{program.LogTail()}");
+        return default;
+    }
+}

@@ -1,0 +1,62 @@
+using Dawnbell.Alarm;
+using Dawnbell.Engine.Headless;
+using Dawnbell.Frame;
+using Dawnbell.Platform;
+
+namespace Dawnbell.Tests.Alarm;
+
+/// <summary>A headless world whose alarm service reports a fresh temporary directory, and an empty store.</summary>
+public sealed class AlarmDirectoryFixture : IDisposable
+{
+    public AlarmDirectoryFixture(string? directory = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "dawnbell-alarm-" + Guid.NewGuid().ToString("N"));
+        Directory = directory ?? Path.Combine(Root, "alarms");
+        System.IO.Directory.CreateDirectory(Root);
+        Host = new HeadlessHost();
+        Service = new PathOnlyAlarmService(Directory);
+        Host.World.Services.Set<IAlarmService>(Service);
+        SaveData.Store = Store;
+        AppToMyAlarmManager.InitializeJavaClass();
+    }
+
+    public string Root { get; }
+
+    public string Directory { get; }
+
+    public HeadlessHost Host { get; }
+
+    public PathOnlyAlarmService Service { get; }
+
+    public MemoryKeyValueStore Store { get; } = new();
+
+    public string FileOf(string name) => Path.Combine(Directory, name);
+
+    public void WriteFile(string name, string text)
+    {
+        System.IO.Directory.CreateDirectory(Directory);
+        File.WriteAllText(FileOf(name), text);
+    }
+
+    public void Dispose() => System.IO.Directory.Delete(Root, recursive: true);
+
+    /// <summary>Reports a directory (or fails while <see cref="Failing"/>) and counts the other calls.</summary>
+    public sealed class PathOnlyAlarmService(string directory) : IAlarmService
+    {
+        public bool Failing { get; set; }
+
+        public int PathRequests { get; private set; }
+
+        public List<string> Calls { get; } = [];
+
+        public string GetAlarmSaveDataPath()
+        {
+            PathRequests++;
+            return Failing ? throw new IOException("service down") : directory;
+        }
+
+        public void RegisterAlarm() => Calls.Add(Failing ? throw new IOException("service down") : "register");
+
+        public void CancelAlarm(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"cancel {alarmID}");
+    }
+}

@@ -1,0 +1,145 @@
+using Dawnbell.Alarm;
+using Dawnbell.Frame;
+
+namespace Dawnbell.Tests.Alarm;
+
+public sealed class AlarmListTests : IDisposable
+{
+    private readonly AlarmDirectoryFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 3 }, 2)]
+    [InlineData(new[] { 1, 2 }, 0)]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 4, 0, 2, 1 }, 3)]
+    public void FreeSlotIsTheSmallestUnusedId(int[] stored, int expected)
+    {
+        foreach (var id in stored)
+        {
+            SaveData.Alarm.Save(AlarmSamples.Alarm(id));
+        }
+
+        Assert.Equal(expected, SaveData.Alarm.GetFreeSlotID());
+    }
+
+    [Theory]
+    [InlineData(4, false, true)]
+    [InlineData(5, false, false)]
+    [InlineData(4, true, false)]
+    public void FiveFilesOfAnyKindBlockANewAlarm(int alarms, bool strayFile, bool canAdd)
+    {
+        for (var id = 0; id < alarms; id++)
+        {
+            SaveData.Alarm.Save(AlarmSamples.Alarm(id));
+        }
+
+        if (strayFile)
+        {
+            fx.WriteFile("notes.txt", "not an alarm");
+        }
+
+        Assert.Equal(canAdd, SaveData.Alarm.GetAlarmNumber() < SaveData.Alarm.MAX_ALARM_NUMBER);
+    }
+
+    [Fact]
+    public void SavingReplacesTheFileOfItsIdAndRemovesTheIdWithAnExtension()
+    {
+        fx.WriteFile("2", "{\"ID\":2,\"snoozeTime\":1}");
+        fx.WriteFile("2.json", "{\"ID\":2,\"snoozeTime\":2}");
+        fx.WriteFile("12", "{\"ID\":12}");
+
+        SaveData.Alarm.Save(AlarmSamples.Alarm(2));
+
+        Assert.Equal(["12", "2"], Directory.GetFiles(fx.Directory).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(10, SaveData.Alarm.Load(2)!.snoozeTime);
+    }
+
+    [Fact]
+    public void LoadAllSortsByIdWhateverTheFileNamesAndSkipsDamagedFiles()
+    {
+        fx.WriteFile("a", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(4))));
+        fx.WriteFile("0", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3))));
+        fx.WriteFile("1", "{\"ID\":1,\"isActive\":tr");
+        fx.WriteFile("5", string.Empty);
+        fx.WriteFile("z", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(0))));
+
+        Assert.Equal([0, 3, 4], SaveData.Alarm.LoadAll().Select(a => a.ID));
+        Assert.Null(SaveData.Alarm.Load(1));
+    }
+
+    [Fact]
+    public void DeleteRemovesTheFileAndReportsWhetherThereWasOne()
+    {
+        var alarm = AlarmSamples.Alarm(1);
+        SaveData.Alarm.Save(alarm);
+        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+
+        Assert.True(SaveData.Alarm.Delete(alarm));
+        SaveData.Alarm.DeleteAlarmVoiceSettings(1);
+
+        Assert.False(SaveData.Alarm.Delete(alarm));
+        Assert.Null(SaveData.Alarm.Load(1));
+        Assert.False(fx.Store.HasKey("AlarmInstance_1"));
+    }
+
+    [Fact]
+    public void VoiceSettingsListCoversIdsZeroToFourAndSkipsBadEntries()
+    {
+        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
+        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
+        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(7));
+        fx.Store.SetString("AlarmInstance_1", "[1,2");
+
+        Assert.Equal([0, 3], SaveData.Alarm.LoadAllAlarmVoiceSettings().Select(a => a.ID));
+        Assert.Null(SaveData.Alarm.LoadAlarmVoiceSettings(1));
+        Assert.Null(SaveData.Alarm.LoadAlarmVoiceSettings(2));
+    }
+
+    [Fact]
+    public void ClearingVoiceSlotsKeepsTheMusicAndRewritesThePair()
+    {
+        var alarm = AlarmSamples.Alarm(0);
+        alarm.extraSetting.alarmBgmFilepath = "/music/a.ogg";
+        SaveData.Alarm.Save(alarm);
+        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+
+        SaveData.Alarm.ClearAllVoiceSlots();
+
+        var extra = SaveData.Alarm.Load(0)!.extraSetting;
+        Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
+        Assert.Equal("/music/a.ogg", extra.alarmBgmFilepath);
+    }
+
+    [Fact]
+    public async Task AReaderNeverSeesHalfAFileWhileSavesReplaceIt()
+    {
+        var small = AlarmSamples.Alarm(0);
+        var large = AlarmSamples.Alarm(0);
+        large.snoozeTime = 123456789;
+        SaveData.Alarm.Save(small);
+        var forms = new[] { small, large }.Select(a => PlainJson.Serialize(new AlarmInstance(a))).ToHashSet();
+        var torn = new List<string>();
+
+        var writer = Task.Run(() =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                AppToMyAlarmManager.SaveAlarmInstance(i % 2 == 0 ? large : small);
+            }
+        });
+        while (!writer.IsCompleted)
+        {
+            var text = File.ReadAllText(fx.FileOf("0"));
+            if (!forms.Contains(text))
+            {
+                torn.Add(text);
+            }
+        }
+
+        await writer;
+        Assert.Empty(torn);
+        Assert.Equal(["0"], Directory.GetFiles(fx.Directory).Select(Path.GetFileName));
+    }
+}

@@ -1,0 +1,175 @@
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Tests.Sound;
+
+public class AndroidMediaPlayerTests
+{
+    [Fact]
+    public void ClipWithoutNameIsWrittenUnderItsHashCode()
+    {
+        using var rig = new AudioRig();
+        var clip = AudioRig.Tone("", 0.1f);
+        var path = AndroidMediaPlayer.Instance.WriteWav(clip);
+        var folder = Path.Combine(rig.DataFolder, AudioSystem.PrivateFolderName, AndroidMediaPlayer.DIRECTORY_SUBFOLDER);
+        Assert.Equal(Path.Combine(folder, clip.GetHashCode() + ".wav"), path);
+        Assert.True(File.Exists(path));
+        Assert.True(rig.Logged("WriteWav -> Write path : " + path));
+    }
+
+    [Fact]
+    public void SecondRequestReusesTheFileAndSameNamedClipsShareIt()
+    {
+        using var rig = new AudioRig();
+        var player = AndroidMediaPlayer.Instance;
+        var first = AudioRig.Tone("ohayou", 0.1f);
+        var path = player.WriteWav(first);
+        var written = File.ReadAllBytes(path);
+
+        Assert.Equal(path, player.WriteWav(first));
+        Assert.Equal(path, player.WriteWav(AudioRig.Tone("ohayou", 0.5f, channels: 2)));
+        Assert.Equal(written, File.ReadAllBytes(path));
+        Assert.True(rig.Logged("File is exist at path : " + path));
+    }
+
+    [Fact]
+    public void SeparatorsInAClipNameStayInsideTheFolder()
+    {
+        using var rig = new AudioRig();
+        var path = AndroidMediaPlayer.Instance.WriteWav(AudioRig.Tone("../../escape", 0.05f));
+        Assert.Equal(AndroidMediaPlayer.Instance.WavFolder, Path.GetDirectoryName(path));
+    }
+
+    [Fact]
+    public void DestroyingThePlayerDeletesItsWavFilesAndTheNextUseMakesANewOne()
+    {
+        using var rig = new AudioRig();
+        var player = AndroidMediaPlayer.Instance;
+        var paths = new[] { player.WriteWav(AudioRig.Tone("a", 0.05f)), player.WriteWav(AudioRig.Tone("b", 0.05f)) };
+        AndroidMediaPlayer.DestroyInstance();
+        Assert.All(paths, p => Assert.False(File.Exists(p)));
+        Assert.NotSame(player, AndroidMediaPlayer.Instance);
+        Assert.Equal(AndroidMediaPlayer.ObjectName, AndroidMediaPlayer.Instance.Node.Name);
+    }
+
+    [Fact]
+    public void CompletionArrivesAfterTheClipsLengthAndAPlayWithoutActionKeepsTheEarlierOne()
+    {
+        using var rig = new AudioRig();
+        var player = AndroidMediaPlayer.Instance;
+        var calls = new List<string>();
+        player.Play(AudioRig.Tone("first", 0.5f), () => calls.Add("first"));
+        Assert.Equal(StreamType.STREAM_ALARM, Assert.Single(rig.Mixer!.Voices).Stream);
+        rig.Host.Run(0.45f);
+        Assert.Empty(calls);
+        rig.Host.Run(0.1f);
+        Assert.Equal(["first"], calls);
+
+        player.Play(AudioRig.Tone("second", 0.2f));
+        rig.Host.Run(0.3f);
+        Assert.Equal(["first", "first"], calls);
+    }
+
+    [Fact]
+    public void EmptyPathsAreLoggedAndPlayNothing()
+    {
+        using var rig = new AudioRig();
+        var ran = false;
+        AndroidMediaPlayer.Instance.Play("", () => ran = true);
+        AndroidMediaPlayer.Instance.PlayBGM("", () => ran = true);
+        rig.Host.Run(0.1f);
+        Assert.False(ran);
+        Assert.Empty(rig.Mixer!.Voices);
+        Assert.True(rig.Logged("Play -> clipPath is empty or null"));
+        Assert.True(rig.Logged("PlayBGM -> clipPath is empty or null"));
+    }
+
+    [Theory]
+    [InlineData("missing.wav")]
+    [InlineData("notaudio.wav")]
+    [InlineData("truncated.wav")]
+    public void AFileThatCannotPlayIsLoggedAndReportedAsCompleted(string file)
+    {
+        using var rig = new AudioRig();
+        var done = 0;
+        AndroidMediaPlayer.Instance.Play(AudioRig.Fixture(file), () => done++);
+        rig.Host.Step();
+        rig.Host.Step();
+        Assert.Equal(1, done);
+        Assert.Empty(rig.Mixer!.Voices);
+        Assert.True(rig.Logged("WavPlayer.Play -> Cannot play"));
+    }
+
+    [Fact]
+    public void WithoutTheNativePlayerCallsAreLoggedAndSkipped()
+    {
+        using var rig = new AudioRig(installAudio: false);
+        var player = AndroidMediaPlayer.Instance;
+        Assert.True(rig.Logged("InitJavaClass() -> Failed to get WavPlayer class."));
+        Assert.Equal("", player.WriteWav(AudioRig.Tone("x", 0.05f)));
+        Assert.False(player.IsPlayingBGM());
+        player.StopBGM();
+        Assert.True(rig.Logged("isWavPlayerNull -> WavPlayer is null"));
+        Assert.True(rig.Logged("WriteWavAsync() -> Failed to create new directory. Path : "));
+    }
+
+    [Fact]
+    public void FailingNativeCallIsLoggedWithItsName()
+    {
+        using var rig = new AudioRig(installAudio: false);
+        rig.World.Services.Set<IWavPlayer>(new ThrowingWavPlayer());
+        Assert.False(AndroidMediaPlayer.Instance.IsPlayingBGM());
+        Assert.True(rig.Logged("CallJavaMethod -> Failed to call method with name 'IsPlaying'"));
+        Assert.True(rig.Logged("CallJavaMethod -> ErrorMessage : broken"));
+    }
+
+    [Fact]
+    public void BackgroundTrackLoopsOnTheAlarmStreamUntilStopped()
+    {
+        using var rig = new AudioRig();
+        var player = AndroidMediaPlayer.Instance;
+        var before = false;
+        player.PlayBGM(AudioRig.Tone("music", 0.2f), () => before = true, 0.7f);
+        Assert.True(before);
+        rig.FinishBackgroundLoad();
+        rig.Host.Run(1f);
+        var voice = Assert.Single(rig.Mixer!.Voices);
+        Assert.Equal((StreamType.STREAM_ALARM, true, 0.7f), (voice.Stream, voice.Loop, voice.Volume));
+        Assert.True(player.IsPlayingBGM());
+
+        player.PauseBGM();
+        Assert.False(player.IsPlayingBGM());
+        player.StartBGM();
+        Assert.True(player.IsPlayingBGM());
+        player.SetVolumeBGM(0.2f);
+        Assert.Equal(0.2f, voice.Volume);
+        player.StopBGM();
+        Assert.False(player.IsPlayingBGM());
+        Assert.Empty(rig.Mixer.Voices);
+    }
+
+    private sealed class ThrowingWavPlayer : IWavPlayer
+    {
+        public string GetPrivatePath() => throw new InvalidOperationException("broken");
+
+        public void Play(string path, string objectName, string methodName, float volume) => throw new InvalidOperationException("broken");
+
+        public void Pause() => throw new InvalidOperationException("broken");
+
+        public void Resume() => throw new InvalidOperationException("broken");
+
+        public void PlayBGM(string path, float volume) => throw new InvalidOperationException("broken");
+
+        public void SetVolumeBGM(float volume) => throw new InvalidOperationException("broken");
+
+        public void PauseBGM() => throw new InvalidOperationException("broken");
+
+        public void StartBGM() => throw new InvalidOperationException("broken");
+
+        public void StopBGM() => throw new InvalidOperationException("broken");
+
+        public void ReleaseBGM() => throw new InvalidOperationException("broken");
+
+        public bool IsPlaying() => throw new InvalidOperationException("broken");
+    }
+}

@@ -1,0 +1,73 @@
+using Dawnbell.Engine;
+using Dawnbell.Engine.Headless;
+using Dawnbell.Frame;
+using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Tests.Sound;
+
+/// <summary>A headless world with the silent audio output, an in-memory store, a temporary data folder and a log capture.</summary>
+internal sealed class AudioRig : IDisposable
+{
+    private readonly List<string> lines = [];
+
+    public AudioRig(bool installAudio = true)
+    {
+        Host = new HeadlessHost();
+        DataFolder = Directory.CreateTempSubdirectory("dawnbell-sound-").FullName;
+        World.Services.Set<IKeyValueStore>(Store);
+        SaveData.Store = Store;
+        if (installAudio)
+        {
+            Mixer = AudioSystem.Install(World, Output, DataFolder);
+        }
+
+        Log.Written += lines.Add;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public string DataFolder { get; }
+
+    public MemoryKeyValueStore Store { get; } = new();
+
+    public SilentAudioOutput Output { get; } = new();
+
+    public AudioMixer? Mixer { get; }
+
+    public IReadOnlyList<string> Lines => lines;
+
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Sound", "fixtures", name);
+
+    /// <summary>A clip of <paramref name="seconds"/> of a quiet sine.</summary>
+    public static AudioClip Tone(string name, float seconds, int channels = 1, int rate = 8000)
+    {
+        var frames = (int)(seconds * rate);
+        var data = new float[frames * channels];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = 0.25f * MathF.Sin(i / channels * 0.1f);
+        }
+
+        return new AudioClip(name, channels, rate, data);
+    }
+
+    /// <summary>Waits for the background track's decoding, then runs a frame so that it starts.</summary>
+    public void FinishBackgroundLoad()
+    {
+        ((WavPlayer)World.Services.Get<IWavPlayer>()).BackgroundLoad?.Wait();
+        Host.Step();
+    }
+
+    public bool Logged(string text) => lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Log.Written -= lines.Add;
+        AndroidMediaPlayer.DestroyInstance();
+        Directory.Delete(DataFolder, true);
+    }
+}
