@@ -5,6 +5,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Gallery;
 
@@ -76,7 +77,7 @@ internal static class GallerySections
         Left(message.Node, 0, 8);
         message.onClick += () =>
         {
-            UiSound.Play(UiSound.ButtonOk);
+            UiSound.Play(SoundController.SE.BUTTON_OK);
             MessageDialogManager.instance.ShowDialog("お知らせ", "新しいアラームの声が届きました。\n\nThe morning voices have arrived.", null, Theme.TextPrimary, Theme.TextSecondary, TextAnchor.UpperLeft);
         };
         var error = UiKit.Button(body, "Error", "エラー", Vector2.Zero, new Vector2(280, Row), UiKit.ButtonStyle.Secondary);
@@ -87,7 +88,7 @@ internal static class GallerySections
         var canvas = body.World.FindNode(ScreenRegistry.CanvasName) ?? body;
         help.onClick += () =>
         {
-            UiSound.Play(UiSound.ButtonOk);
+            UiSound.Play(SoundController.SE.BUTTON_OK);
             var dialog = UserSettingsHelpDialog.instance is { IsDestroyed: false } live && live.World == canvas.World ? live
                 : UserSettingsHelpDialog.Create(canvas, "ヘルプ", "ここではあなたの名前と呼び方を設定できます。\n\n名前はひらがなで入力すると、キャラクターが正しいアクセントで呼んでくれます。\n\nYou can set your name and how the character calls you.");
             dialog.Open();

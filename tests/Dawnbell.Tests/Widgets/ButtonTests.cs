@@ -2,6 +2,7 @@ using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Engine.Headless;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -9,11 +10,11 @@ public sealed class ButtonTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> clicks = [];
-    private readonly List<string> sounds = [];
+    private readonly List<SoundController.SE> sounds = [];
 
     public ButtonTests() => UiSound.Player = sounds.Add;
 
-    public void Dispose() => UiSound.Player = _ => { };
+    public void Dispose() => UiSound.Player = UiSound.Default;
 
     private Node Place(string name, Vector2 position, Vector2? size = null)
     {
@@ -132,9 +133,9 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "ERROR")]
-    [InlineData(false, "MUTE_DISABLE")]
-    public void CheckButtonPlaysItsSoundFlipsAndShowsItsCheckmark(bool initial, string sound)
+    [InlineData(true, SoundController.SE.ERROR)]
+    [InlineData(false, SoundController.SE.MUTE_DISABLE)]
+    public void CheckButtonPlaysItsSoundFlipsAndShowsItsCheckmark(bool initial, SoundController.SE sound)
     {
         var node = Place("Check", Vector2.Zero);
         var mark = node.AddChild("Mark");

@@ -3,13 +3,14 @@ using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Tests.Widgets;
 
 public sealed class DialogTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly List<string> sounds = [];
+    private readonly List<SoundController.SE> sounds = [];
     private readonly Node canvas;
 
     public DialogTests()
@@ -20,7 +21,7 @@ public sealed class DialogTests : IDisposable
         host.Run(0.5f);
     }
 
-    public void Dispose() => UiSound.Player = _ => { };
+    public void Dispose() => UiSound.Player = UiSound.Default;
 
     private MessageDialog OpenDialog(List<string> hooks)
     {
@@ -57,7 +58,7 @@ public sealed class DialogTests : IDisposable
         host.Run(0.5f);
         host.Tap(dialog.button.Node);
         host.Run(0.5f);
-        Assert.Equal([UiSound.ButtonBack], sounds);
+        Assert.Equal([SoundController.SE.BUTTON_BACK], sounds);
         Assert.False(dialog.Node.ActiveSelf);
         Assert.Equal([$"{typeof(DialogTests).FullName}.{nameof(HomeBack)}"], BackButton.Instance.Keys);
     }
@@ -84,7 +85,7 @@ public sealed class DialogTests : IDisposable
         ErrorMessageManager.ShowDialog("もう一度");
         host.Run(0.5f);
         var dialog = MessageDialogManager.instance.Dialog;
-        Assert.Equal([UiSound.Error, UiSound.Error], sounds);
+        Assert.Equal([SoundController.SE.ERROR, SoundController.SE.ERROR], sounds);
         Assert.Single(canvas.Children, c => c.GetComponent<MessageDialog>() is not null);
         Assert.Equal(canvas, dialog.Node.Parent);
         Assert.Equal(("エラー発生!!", Theme.Danger), (dialog.titleText.Text, dialog.titleText.Color));

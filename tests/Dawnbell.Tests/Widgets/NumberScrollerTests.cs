@@ -3,12 +3,13 @@ using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
 using Dawnbell.Engine.Headless;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Tests.Widgets;
 
 public sealed class NumberScrollerTests : IDisposable
 {
-    private readonly List<string> sounds = [];
+    private readonly List<SoundController.SE> sounds = [];
     private readonly HeadlessHost host = new();
     private readonly NumberScroller picker;
     private int changes;
@@ -26,7 +27,7 @@ public sealed class NumberScrollerTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => UiSound.Player = _ => { };
+    public void Dispose() => UiSound.Player = UiSound.Default;
 
     private void Settle() => Assert.True(host.RunUntil(() => !picker.Model.IsAnimating, 10));
 
@@ -47,7 +48,7 @@ public sealed class NumberScrollerTests : IDisposable
         host.Inject(InputEvent.Up(start - new Vector2(0, cell)));
         Settle();
         Assert.Equal(0, picker.value);
-        Assert.Equal([UiSound.TimePicker], sounds);
+        Assert.Equal([SoundController.SE.TIMEPICKER], sounds);
         Assert.Equal(1, changes);
     }
 

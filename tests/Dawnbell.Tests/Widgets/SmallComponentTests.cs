@@ -5,6 +5,7 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -59,7 +60,7 @@ public sealed class SmallComponentTests : IDisposable
     [Fact]
     public void HelpDialogMovesIntoTheLayerAboveAndClosesWithTheBackSound()
     {
-        var sounds = new List<string>();
+        var sounds = new List<SoundController.SE>();
         UiSound.Player = sounds.Add;
         try
         {
@@ -73,13 +74,13 @@ public sealed class SmallComponentTests : IDisposable
             Assert.Equal(new RectF(0, UserSettingsHelpDialog.TopInset, World.CanvasWidth, World.CanvasHeight - UserSettingsHelpDialog.TopInset), dialog.Node.Rect);
             host.Tap(dialog.CloseButton.Node);
             host.Run(0.5f);
-            Assert.Equal([UiSound.ButtonBack], sounds);
+            Assert.Equal([SoundController.SE.BUTTON_BACK], sounds);
             Assert.False(dialog.Node.ActiveSelf);
             Assert.Equal(0, BackButton.Instance.Count);
         }
         finally
         {
-            UiSound.Player = _ => { };
+            UiSound.Player = UiSound.Default;
         }
     }
 

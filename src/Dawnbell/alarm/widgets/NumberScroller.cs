@@ -2,6 +2,7 @@ using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Widgets;
 
@@ -130,7 +131,7 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
         DefaultValue = built.DefaultValue;
         built.ValueChanged += () =>
         {
-            UiSound.Play(UiSound.TimePicker);
+            UiSound.Play(SoundController.SE.TIMEPICKER);
             OnValueChanged?.Invoke();
         };
         var content = Node.AddChild("Content");

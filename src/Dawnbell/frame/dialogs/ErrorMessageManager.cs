@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
 
@@ -10,7 +11,7 @@ public static class ErrorMessageManager
 
     public static void ShowDialog(string message)
     {
-        UiSound.Play(UiSound.Error);
+        UiSound.Play(SoundController.SE.ERROR);
         MessageDialogManager.instance.ShowDialog(Title, message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
     }
 }

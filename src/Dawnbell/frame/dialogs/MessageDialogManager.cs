@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
 
@@ -75,7 +76,7 @@ public sealed class MessageDialogManager : Component
 
     public void CloseDialog()
     {
-        UiSound.Play(UiSound.ButtonBack);
+        UiSound.Play(SoundController.SE.BUTTON_BACK);
         Dialog.Close();
     }
 

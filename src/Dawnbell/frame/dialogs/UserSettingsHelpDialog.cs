@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
 
@@ -50,7 +51,7 @@ public sealed class UserSettingsHelpDialog : ErrorMessage
 
     public void OnClickClose()
     {
-        UiSound.Play(UiSound.ButtonBack);
+        UiSound.Play(SoundController.SE.BUTTON_BACK);
         Close();
     }
 

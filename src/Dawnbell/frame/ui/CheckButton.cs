@@ -1,3 +1,5 @@
+using Dawnbell.Sound;
+
 namespace Dawnbell.Frame.UI;
 
 /// <summary>The sound check box: a click plays the error sound when it was on and the unmute sound when it was off, flips and raises <see cref="onClick"/>.</summary>
@@ -7,7 +9,7 @@ public sealed class CheckButton : CheckToggle
 
     protected override void OnClicked()
     {
-        UiSound.Play(value ? UiSound.Error : UiSound.MuteDisable);
+        UiSound.Play(value ? SoundController.SE.ERROR : SoundController.SE.MUTE_DISABLE);
         value = !value;
         onClick?.Invoke();
     }
