@@ -161,4 +161,17 @@ public class TextInputFieldTests
         host.Step();
         Assert.Equal(2, field.Model.Caret);
     }
+
+    [Fact]
+    public void AFocusedFieldWakesOnlyForTheCaretBlink()
+    {
+        Focus();
+        Type("あ");
+        host.Run(1f);
+        Assert.False(host.World.WantsFullFrameRate);
+        Assert.InRange(host.World.NextWakeSeconds ?? double.MaxValue, 0, 0.6);
+        Press(Key.Enter);
+        host.Run(0.1f);
+        Assert.Null(host.World.NextWakeSeconds);
+    }
 }

@@ -20,6 +20,7 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
     private readonly List<SpriteBaseNumber> views = [];
     private NumberScrollerModel? model;
     private float wheelCarry;
+    private bool wasAnimating = true;
 
     public int MaxValue { get; set; } = 9;
 
@@ -113,12 +114,18 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
     protected internal override void Update()
     {
         Model.Tick(Time.UnscaledDeltaTime);
-        if (Model.IsAnimating)
+        var animating = Model.IsAnimating;
+        if (animating)
         {
             World.RequestFrames();
         }
 
-        Sync();
+        if (animating || wasAnimating)
+        {
+            Sync();
+        }
+
+        wasAnimating = animating;
     }
 
     private NumberScrollerModel Build()

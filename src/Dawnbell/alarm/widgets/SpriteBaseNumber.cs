@@ -9,6 +9,8 @@ namespace Dawnbell.Alarm.Widgets;
 /// </summary>
 public sealed class SpriteBaseNumber : Component, IDrawable
 {
+    private int shownDigits = -1;
+
     /// <summary>The digit sprites "0" to "9"; missing entries show nothing.</summary>
     public IReadOnlyList<TextureHandle?> Sprites { get; set; } = [];
 
@@ -34,7 +36,13 @@ public sealed class SpriteBaseNumber : Component, IDrawable
 
     public void SetValue(int value, int digits)
     {
+        if (value == Value && digits == shownDigits && Shown.Length > 0)
+        {
+            return;
+        }
+
         Value = value;
+        shownDigits = digits;
         var text = Layout(value, Math.Min(digits, ImageCount));
         Shown = text.Length > ImageCount ? text[^ImageCount..] : text;
     }

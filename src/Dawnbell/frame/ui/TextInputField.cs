@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
@@ -17,6 +18,7 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
 
     private ICanvas? measurer;
     private double lastEdit;
+    private Coroutine? blink;
 
     public TextFieldModel Model { get; } = new();
 
@@ -54,6 +56,11 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
     {
         var extend = isFocused && World.Input.Modifiers.HasFlag(KeyModifiers.Shift);
         isFocused = true;
+        if (blink is not { IsDone: false })
+        {
+            blink = StartCoroutine(Blink());
+        }
+
         Model.MoveTo(IndexAt(e.Position.X), extend);
         Touch();
     }
@@ -75,6 +82,8 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
         }
 
         isFocused = false;
+        StopCoroutine(blink);
+        blink = null;
         Model.EndEdit();
     }
 
@@ -127,7 +136,6 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
             return;
         }
 
-        World.RequestFrames();
         foreach (var e in World.Input.Events)
         {
             if (!isFocused)
@@ -142,6 +150,16 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
     protected override void OnDisable() => Deactivate();
 
     private bool CaretVisible => ((Time.UnscaledTime - lastEdit) % (2 * BlinkSeconds)) < BlinkSeconds;
+
+    /// <summary>Wakes the program when the caret blinks, so a focused field needs no steady frame rate.</summary>
+    private IEnumerator Blink()
+    {
+        while (isFocused)
+        {
+            var phase = (float)((Time.UnscaledTime - lastEdit) % BlinkSeconds);
+            yield return Wait.RealSeconds(BlinkSeconds - phase + 0.01f);
+        }
+    }
 
     private void Handle(InputEvent e)
     {
