@@ -7,7 +7,8 @@ using Dawnbell.Sound;
 namespace Dawnbell.Alarm.Widgets;
 
 /// <summary>
-/// The drum picker on screen: builds its cells from the settings on first use, feeds drags, throws and wheel
+/// The drum picker on screen: builds its cells from its size and settings on first use (at the latest when it
+/// starts; later changes of the range go through <see cref="UpdateMaxAndMinValue"/>), feeds drags, throws and wheel
 /// steps to its <see cref="NumberScrollerModel"/> and mirrors the model into the cell nodes. A recycle plays the
 /// picker sound and runs <see cref="OnValueChanged"/>.
 /// </summary>
