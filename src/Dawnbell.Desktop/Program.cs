@@ -71,6 +71,7 @@ internal static class Program
         var world = new World(host, TimeProvider.System);
         world.Services.Set<IKeyValueStore>(store);
         world.Services.Set(folders);
+        world.Services.Set<IClipboard>(new RaylibClipboard());
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
