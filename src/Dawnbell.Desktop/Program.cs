@@ -85,6 +85,7 @@ internal static class Program
         AlarmSetup.Register();
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
         host.CloseRequested = () => AppLifetime.OnCloseRequested(host);
+        host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
         commands = world.Messages;
 
         host.FirstFrameDrawn += () =>
