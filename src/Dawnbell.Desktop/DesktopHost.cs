@@ -31,6 +31,7 @@ internal sealed class DesktopHost : IHost, IDisposable
     private readonly RaylibCanvas canvas;
     private readonly RaylibInput input;
     private readonly FrameFingerprint fingerprint;
+    private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
     private World? world;
     private bool quit;
@@ -58,6 +59,9 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     /// <summary>Decides what the window's close button does: true quits, false keeps running (the handler hid the window).</summary>
     public Func<bool> CloseRequested { get; set; } = () => true;
+
+    /// <summary>True while the screen must stay on (an alarm rings).</summary>
+    public Func<bool> KeepScreenOn { get; set; } = () => false;
 
     /// <summary>Runs between frames on the main thread (automation).</summary>
     public Action? BetweenFrames { get; set; }
@@ -164,6 +168,7 @@ internal sealed class DesktopHost : IHost, IDisposable
             running.Frame((float)(now - last), events);
             last = now;
             BetweenFrames?.Invoke();
+            screenSaver.Tick(KeepScreenOn(), now);
             var visible = !hidden && !Raylib.IsWindowMinimized();
             if (visible && !running.WantsFullFrameRate)
             {
@@ -209,6 +214,7 @@ internal sealed class DesktopHost : IHost, IDisposable
         fonts.Dispose();
         characters.Dispose();
         textures.Dispose();
+        screenSaver.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();
     }

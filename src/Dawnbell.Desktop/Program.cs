@@ -72,6 +72,7 @@ internal static class Program
         var world = new World(host, TimeProvider.System);
         world.Services.Set<IKeyValueStore>(store);
         world.Services.Set(folders);
+        world.Services.Set<IClipboard>(new RaylibClipboard());
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
@@ -87,6 +88,7 @@ internal static class Program
         AlarmSetup.Register();
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
         host.CloseRequested = () => AppLifetime.OnCloseRequested(host);
+        host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
         commands = world.Messages;
 
         host.FirstFrameDrawn += () =>

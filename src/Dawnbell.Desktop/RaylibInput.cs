@@ -24,6 +24,13 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
         (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
     ];
 
+    /// <summary>Keys that repeat while held, as in any text field.</summary>
+    private static readonly (KeyboardKey Raylib, Key Key)[] Repeating =
+    [
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    ];
+
     private static readonly (MouseButton Button, int Pointer)[] Pointers = [(MouseButton.Left, 0), (MouseButton.Right, 1)];
 
     private readonly List<InputEvent> events = [];
@@ -113,6 +120,14 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
                     events.Add(InputEvent.Press(key, modifiers));
                     break;
                 }
+            }
+        }
+
+        foreach (var (raylibKey, key) in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(raylibKey))
+            {
+                events.Add(InputEvent.Press(key, modifiers));
             }
         }
     }

@@ -49,6 +49,7 @@ public static class DawnbellApp
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
 
+        Gallery.WidgetGallery.Register(world);
         foreach (var register in ScreenRegistrations)
         {
             register(world);

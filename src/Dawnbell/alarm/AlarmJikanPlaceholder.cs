@@ -12,11 +12,7 @@ public sealed class AlarmJikanPlaceholder : Component
     public static void Build(Node canvas)
     {
         ScreenKit.Background(canvas, canvas.World);
-        var card = canvas.AddChild("Card");
-        card.Size = new Vector2(900, 620);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Color = Theme.Surface.WithAlpha(0.94f);
-        cardImage.CornerRadius = Theme.RadiusLarge;
+        var card = ScreenKit.Card(canvas, new Vector2(900, 620));
         ScreenKit.Text(card, "Title", "Alarm", Theme.TextHeading, new Vector2(0, -200), new Vector2(820, 100), Theme.TextPrimary);
         ScreenKit.Text(card, "AlarmID", Describe(), Theme.TextBody, new Vector2(0, -60), new Vector2(820, 160), Theme.TextSecondary);
         var screen = canvas.AddChild("Screen").AddComponent<AlarmJikanPlaceholder>();
@@ -38,7 +34,12 @@ public sealed class AlarmJikanPlaceholder : Component
     {
         ZuvaroAlarmReceiver.alarmReceived = false;
         BackButton.Instance.Push(OnClickHome);
+
+        // The screen stays on (no screen saver) while the alarm rings.
+        AppToMyAlarmManager.Add();
     }
+
+    protected override void OnDestroy() => AppToMyAlarmManager.Clear();
 
     protected internal override void Start() => FadeManager.FadeIn();
 }

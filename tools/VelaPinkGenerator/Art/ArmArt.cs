@@ -40,16 +40,16 @@ internal static class ArmArt
         var upperAR = Sketch.Mirror(600, UpperA);
         var foreAR = Sketch.Mirror(600, ForeA);
         var sleeveAR = Sketch.Mirror(600, SleeveA);
-        yield return new ArtPart("ArmAL_Upper", new SKRectI(380, 880, 470, 1140), c => DrawSkin(c, UpperA), 16);
+        yield return new ArtPart("ArmAL_Upper", new SKRectI(380, 880, 470, 1140), c => DrawUpper(c, UpperA, ShoulderL, ElbowAL), 16);
         yield return new ArtPart("ArmAL_Fore", new SKRectI(372, 1090, 456, 1380), c => DrawFore(c, ForeA, (414, 1346)), 16);
         yield return new ArtPart("ArmAL_Sleeve", new SKRectI(372, 858, 488, 1020), c => DrawSleeve(c, SleeveA), 16);
-        yield return new ArtPart("ArmAR_Upper", new SKRectI(730, 880, 820, 1140), c => DrawSkin(c, upperAR), 16);
+        yield return new ArtPart("ArmAR_Upper", new SKRectI(730, 880, 820, 1140), c => DrawUpper(c, upperAR, ShoulderR, (1200 - ElbowAL.X, ElbowAL.Y)), 16);
         yield return new ArtPart("ArmAR_Fore", new SKRectI(744, 1090, 828, 1380), c => DrawFore(c, foreAR, (786, 1346)), 16);
         yield return new ArtPart("ArmAR_Sleeve", new SKRectI(712, 858, 828, 1020), c => DrawSleeve(c, sleeveAR), 16);
-        yield return new ArtPart("ArmBL_Upper", new SKRectI(318, 880, 462, 1090), c => DrawSkin(c, UpperBL), 16);
+        yield return new ArtPart("ArmBL_Upper", new SKRectI(318, 880, 462, 1090), c => DrawUpper(c, UpperBL, ShoulderL, ElbowBL), 16);
         yield return new ArtPart("ArmBL_Fore", new SKRectI(318, 1026, 508, 1236), c => DrawFist(c), 16);
         yield return new ArtPart("ArmBL_Sleeve", new SKRectI(372, 858, 488, 1020), c => DrawSleeve(c, SleeveA), 16);
-        yield return new ArtPart("ArmBR_Upper", new SKRectI(746, 880, 900, 1050), c => DrawSkin(c, UpperBR), 16);
+        yield return new ArtPart("ArmBR_Upper", new SKRectI(746, 880, 900, 1050), c => DrawUpper(c, UpperBR, ShoulderR, ElbowBR), 16);
         yield return new ArtPart("ArmBR_Fore", new SKRectI(830, 700, 990, 1050), c => DrawWave(c), 16);
         yield return new ArtPart("ArmBR_Sleeve", new SKRectI(728, 858, 842, 1006), c => DrawSleeve(c, SleeveBR), 16);
     }
@@ -58,6 +58,25 @@ internal static class ArmArt
     {
         using var arm = Sketch.Closed(shape);
         Sketch.Fill(c, arm, Palette.Skin, Palette.SkinLow, Palette.SkinLine, 4);
+        var b = arm.Bounds;
+        bool outer = b.MidX < 600;
+        using var shade = Sketch.Ellipse(outer ? b.Left : b.Right, b.MidY, b.Width * 0.35f, b.Height * 0.6f);
+        Sketch.Inside(c, arm, shade, Palette.SkinShade.WithAlpha(120), 8);
+        Sketch.Stroke(c, arm, Palette.SkinLine, 4);
+    }
+
+    /// <summary>The upper arm, fading out past the elbow so it blends into the forearm drawn beneath it.</summary>
+    private static void DrawUpper(SKCanvas c, (float X, float Y)[] shape, (float X, float Y) shoulder, (float X, float Y) elbow)
+    {
+        DrawSkin(c, shape);
+        float dx = elbow.X - shoulder.X, dy = elbow.Y - shoulder.Y;
+        float length = MathF.Sqrt(dx * dx + dy * dy);
+        (dx, dy) = (dx / length, dy / length);
+        using var fade = new SKPaint { BlendMode = SKBlendMode.DstIn };
+        fade.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(elbow.X - dx * 6, elbow.Y - dy * 6), new SKPoint(elbow.X + dx * 14, elbow.Y + dy * 14),
+            [SKColors.White, SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, 0, 1200, 1880), fade);
     }
 
     private static void DrawFore(SKCanvas c, (float X, float Y)[] shape, (float X, float Y) hand)

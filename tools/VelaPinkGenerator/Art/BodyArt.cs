@@ -51,6 +51,8 @@ internal static class BodyArt
         Sketch.Inside(c, torso, side, Palette.ClothShade, 18);
         using var side2 = Sketch.Ellipse(430, 1100, 40, 200);
         Sketch.Inside(c, torso, side2, Palette.ClothShade.WithAlpha(160), 16);
+        using var collarShadow = Sketch.Closed((420, 920), (500, 978), (600, 1040), (700, 978), (780, 920), (780, 1000), (600, 1070), (420, 1000));
+        Sketch.Inside(c, torso, collarShadow, Palette.ClothShade, 10);
         using var waist = Sketch.Ellipse(600, 1262, 160, 40);
         Sketch.Inside(c, torso, waist, Palette.ClothShade, 12);
         foreach (var fold in new[] { ((520f, 1080f), (510f, 1160f), (516f, 1230f)), ((680f, 1090f), (690f, 1170f), (684f, 1236f)) })

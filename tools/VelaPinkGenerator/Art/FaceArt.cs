@@ -32,8 +32,9 @@ internal static class FaceArt
             float ex = CenterX + side * EyeOffset;
             yield return new ArtPart("EyeWhite" + s, Box(ex, EyeY, 66, 70), c => DrawEyeWhite(c, ex, side), 12);
             yield return new ArtPart("Iris" + s, Box(ex + side * 4, EyeY + 6, 48, 60), c => DrawIris(c, ex + side * 4, EyeY + 6), 12);
+            yield return new ArtPart("EyeLidShade" + s, Box(ex, EyeY - 50, 72, 40), c => DrawLidShade(c, ex), 12);
             yield return new ArtPart("Highlight" + s, Box(ex + side * 4, EyeY + 6, 40, 50), c => DrawHighlight(c, ex + side * 4, EyeY + 6, side), 12);
-            yield return new ArtPart("LashUpper" + s, Box(ex - side * 6, EyeY - 38, 84, 36), c => DrawUpperLash(c, ex, side), 10);
+            yield return new ArtPart("LashUpper" + s, Box(ex - side * 6, EyeY - 42, 84, 40), c => DrawUpperLash(c, ex, side), 10);
             yield return new ArtPart("LashLower" + s, Box(ex, EyeY + 54, 48, 14), c => DrawLowerLash(c, ex, side), 10);
             yield return new ArtPart("Brow" + s, Box(ex, 500, 58, 22), c => DrawBrow(c, ex, side), 10);
             yield return new ArtPart("Blush" + s, Box(CenterX + side * 106, 668, 56, 30), c => DrawBlush(c, CenterX + side * 106, 668), 12);
@@ -74,8 +75,13 @@ internal static class FaceArt
         float o = side < 0 ? 1 : -1;
         using var white = Sketch.Closed([.. EyeWhiteShape.Select(p => (ex + o * p.X, EyeY + p.Y))]);
         Sketch.Fill(c, white, Palette.EyeWhite, Palette.EyeWhite, Palette.Lash, 0);
-        using var lid = Sketch.Ellipse(ex, EyeY - 58, 70, 34);
-        Sketch.Inside(c, white, lid, Palette.EyeWhiteShade, 8);
+    }
+
+    /// <summary>The shadow the upper lid casts on the eye; drawn in multiply, clipped by the eye white.</summary>
+    private static void DrawLidShade(SKCanvas c, float ex)
+    {
+        using var lid = Sketch.Ellipse(ex, EyeY - 60, 66, 30);
+        Sketch.Solid(c, lid, Palette.EyeWhiteShade, 7);
     }
 
     private static void DrawIris(SKCanvas c, float ix, float iy)
@@ -110,6 +116,7 @@ internal static class FaceArt
         Sketch.Taper(c, Palette.Lash, 17, P(-66, -12), P(-52, -40), P(-24, -60), P(12, -63), P(44, -48), P(58, -20));
         Sketch.Taper(c, Palette.Lash, 8, P(-50, -40), P(-66, -48), P(-80, -46));
         Sketch.Taper(c, Palette.Lash, 6, P(-60, -28), P(-74, -26), P(-84, -20));
+        Sketch.Taper(c, Palette.SkinLine.WithAlpha(150), 3.5f, P(-40, -66), P(-10, -77), P(26, -74));
     }
 
     private static void DrawLowerLash(SKCanvas c, float ex, int side)
@@ -121,7 +128,7 @@ internal static class FaceArt
     private static void DrawBrow(SKCanvas c, float ex, int side)
     {
         float o = side < 0 ? 1 : -1;
-        Sketch.Taper(c, Palette.Brow, 10, (ex + o * -48, 508), (ex + o * -12, 494), (ex + o * 40, 500));
+        Sketch.Taper(c, Palette.Brow, 12, (ex + o * -48, 508), (ex + o * -12, 494), (ex + o * 40, 500));
     }
 
     private static void DrawBlush(SKCanvas c, float bx, float by)

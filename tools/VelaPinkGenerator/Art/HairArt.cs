@@ -34,6 +34,7 @@ internal static class HairArt
     public static IEnumerable<ArtPart> Parts()
     {
         yield return new ArtPart("HairBack", new SKRectI(326, 196, 874, 1058), DrawBack, 30);
+        yield return new ArtPart("HairBackInner", new SKRectI(400, 580, 800, 920), DrawBackInner, 24);
         yield return new ArtPart("TwinTailL", new SKRectI(236, 376, 452, 1362), c => DrawTail(c, TailShape), 26);
         yield return new ArtPart("TwinTailR", new SKRectI(748, 376, 964, 1362), c => DrawTail(c, Sketch.Mirror(600, TailShape)), 26);
         yield return new ArtPart("SideLockL", new SKRectI(378, 404, 490, 856), c => DrawLock(c, LockShape), 16);
@@ -47,6 +48,7 @@ internal static class HairArt
             int index = i;
             yield return new ArtPart($"HairStrand{i + 1}", box, c => DrawStrand(c, index), 14);
         }
+        yield return new ArtPart("HairClip", new SKRectI(632, 298, 740, 404), DrawClip, 10);
         yield return new ArtPart("HairAhoge", new SKRectI(580, 120, 716, 232), DrawAhoge, 12);
         yield return new ArtPart("RibbonL", new SKRectI(300, 344, 486, 504), c => DrawRibbon(c, 392, 412, 1), 14);
         yield return new ArtPart("RibbonR", new SKRectI(714, 344, 900, 504), c => DrawRibbon(c, 808, 412, -1), 14);
@@ -56,12 +58,26 @@ internal static class HairArt
     {
         using var back = Sketch.Closed(BackShape);
         Sketch.Fill(c, back, Palette.HairShade, Palette.HairDeep, Palette.HairLine, 5);
+        using var depth = Sketch.Ellipse(600, 640, 170, 260);
+        Sketch.Inside(c, back, depth, Palette.HairLine.WithAlpha(70), 40);
+        foreach (float x in new float[] { 392, 808 })
+        {
+            using var sheen = Sketch.Ellipse(x, 560, 16, 150);
+            Sketch.Inside(c, back, sheen, Palette.Hair.WithAlpha(150), 12);
+        }
         foreach (float x in new float[] { 420, 500, 560, 640, 700, 780 })
         {
             using var line = Sketch.Open((x, 560), (x + (x < 600 ? -10 : 10), 800), (x + (x < 600 ? -4 : 4), 990));
             Sketch.Stroke(c, line, Palette.HairLine.WithAlpha(70), 3);
         }
         Sketch.Stroke(c, back, Palette.HairLine, 5);
+    }
+
+    /// <summary>The darker underside of the hair behind the neck, for depth.</summary>
+    private static void DrawBackInner(SKCanvas c)
+    {
+        using var inner = Sketch.Closed((440, 610), (600, 650), (760, 610), (780, 760), (700, 884), (600, 904), (500, 884), (420, 760));
+        Sketch.Solid(c, inner, Palette.HairLine.WithAlpha(150), 12);
     }
 
     private static void DrawTail(SKCanvas c, (float X, float Y)[] shape)
@@ -98,6 +114,8 @@ internal static class HairArt
     {
         using var cap = CapShape();
         Sketch.Fill(c, cap, Palette.HairLight, Palette.Hair, Palette.HairLine, 5);
+        using var under = Sketch.Ellipse(600, 440, 270, 50);
+        Sketch.Inside(c, cap, under, Palette.HairShade.WithAlpha(150), 16);
         using var shine = Sketch.Closed((420, 300), (600, 262), (780, 300), (770, 322), (600, 290), (430, 322));
         Sketch.Inside(c, cap, shine, Palette.HairLight.WithAlpha(230), 3);
         foreach (float x in new float[] { 450, 520, 600, 680, 750 })
@@ -140,6 +158,30 @@ internal static class HairArt
         fade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, s.RootY - 30), new SKPoint(0, s.RootY + 12),
             [SKColors.White.WithAlpha(0), SKColors.White], SKShaderTileMode.Clamp);
         c.DrawRect(new SKRect(s.RootX - s.Width, s.RootY - 40, s.RootX + s.Width, s.RootY + 14), fade);
+    }
+
+    /// <summary>A little star clip pinned in the fringe.</summary>
+    private static void DrawClip(SKCanvas c)
+    {
+        const float cx = 686, cy = 352;
+        var points = new (float, float)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? 44 : 20;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5 + 0.2f;
+            points[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        using var star = new SKPath();
+        star.MoveTo(points[0].Item1, points[0].Item2);
+        foreach (var (x, y) in points.Skip(1))
+            star.LineTo(x, y);
+        star.Close();
+        using var rounded = new SKPaint { PathEffect = SKPathEffect.CreateCorner(6) };
+        using var soft = new SKPath();
+        rounded.GetFillPath(star, soft);
+        Sketch.Fill(c, soft, Palette.Star, Palette.StarShade, Palette.StarLine, 4);
+        using var shine = Sketch.Ellipse(cx - 8, cy - 10, 7, 5);
+        Sketch.Solid(c, shine, SKColors.White.WithAlpha(200));
     }
 
     private static void DrawAhoge(SKCanvas c)

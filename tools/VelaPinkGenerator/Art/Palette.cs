@@ -21,9 +21,9 @@ internal static class Palette
     public static readonly SKColor Pupil = new(0x2E, 0x10, 0x44);
     public static readonly SKColor Lash = new(0x3A, 0x1E, 0x3C);
     public static readonly SKColor EyeWhite = new(0xFF, 0xFF, 0xFF);
-    public static readonly SKColor EyeWhiteShade = new(0xE2, 0xD6, 0xF0);
+    public static readonly SKColor EyeWhiteShade = new(0xCE, 0xBC, 0xE8);
 
-    public static readonly SKColor Brow = new(0xA8, 0x3A, 0x72);
+    public static readonly SKColor Brow = new(0x8E, 0x2C, 0x60);
     public static readonly SKColor MouthInside = new(0xB0, 0x36, 0x4C);
     public static readonly SKColor Tongue = new(0xFF, 0x86, 0x98);
     public static readonly SKColor MouthLine = new(0x8C, 0x32, 0x44);
@@ -38,6 +38,9 @@ internal static class Palette
     public static readonly SKColor Ribbon = new(0xFF, 0x52, 0x88);
     public static readonly SKColor RibbonShade = new(0xD8, 0x2E, 0x68);
     public static readonly SKColor RibbonLine = new(0x9A, 0x1C, 0x48);
+    public static readonly SKColor Star = new(0xFF, 0xE0, 0x66);
+    public static readonly SKColor StarShade = new(0xFF, 0xB8, 0x3A);
+    public static readonly SKColor StarLine = new(0xB0, 0x6A, 0x1E);
     public static readonly SKColor Skirt = new(0x86, 0x9C, 0xEC);
     public static readonly SKColor SkirtShade = new(0x62, 0x78, 0xD0);
 }

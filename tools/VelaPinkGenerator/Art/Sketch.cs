@@ -15,10 +15,6 @@ internal static class Sketch
     public static (float X, float Y)[] Mirror(float axis, (float X, float Y)[] points) =>
         [.. points.Select(p => (2 * axis - p.X, p.Y))];
 
-    /// <summary>Points moved by (dx, dy).</summary>
-    public static (float X, float Y)[] Move(float dx, float dy, (float X, float Y)[] points) =>
-        [.. points.Select(p => (p.X + dx, p.Y + dy))];
-
     private static SKPath Spline((float X, float Y)[] p, bool closed)
     {
         var path = new SKPath();

@@ -14,10 +14,6 @@ internal sealed class MotionBuilder(string name, double duration, bool loop = fa
         return this;
     }
 
-    /// <summary>A parameter held at one value for the whole motion (with short ramps at both ends).</summary>
-    public MotionBuilder Hold(string id, double value, double rest = 0, double ramp = 0.3) =>
-        P(id, (0, rest), (ramp, value), (duration - ramp, value), (duration, rest));
-
     /// <summary>An oscillation between two values, <paramref name="count"/> half-swings between start and end.</summary>
     public MotionBuilder Swing(string id, double start, double end, double a, double b, int count)
     {

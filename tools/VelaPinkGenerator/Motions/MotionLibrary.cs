@@ -164,7 +164,8 @@ internal static class MotionLibrary
 
     private static MotionSpec Shake01() => new MotionBuilder("shake_01", 3)
         .Swing(Ids.AngleZ, 0.1, 2.2, -18, 18, 7)
-        .Swing(Ids.BodyAngleZ, 0.1, 2.2, 6, -6, 7)
+        .Swing(Ids.BodyAngleZ, 0.1, 2.2, -6, 6, 7)
+        .Swing(Ids.AngleX, 0.2, 2.2, 12, -12, 5)
         .Swing(Ids.EyeBallX, 0.1, 2.4, -1, 1, 8)
         .Swing(Ids.EyeBallY, 0.25, 2.4, 1, -1, 7)
         .Brows(0.3, 1, 0.2, 2.4)

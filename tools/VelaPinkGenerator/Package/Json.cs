@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace VelaPinkGenerator.Package;
@@ -44,6 +43,4 @@ internal static class Json
             w.WriteStringValue(v);
         w.WriteEndArray();
     }
-
-    public static string Text(byte[] json) => Encoding.UTF8.GetString(json);
 }

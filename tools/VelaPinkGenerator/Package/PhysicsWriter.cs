@@ -10,14 +10,17 @@ internal static class PhysicsWriter
 
     private static readonly Chain[] Chains =
     [
-        new(Ids.HairFront, 10, 0.92, 0.9, 1.2, 0.05, 60, 30),
-        new(Ids.HairSide, 14, 0.94, 0.85, 1.4, 0.05, 60, 40),
-        new(Ids.HairBack, 18, 0.95, 0.8, 1.2, 0.04, 50, 50),
-        new(Ids.HairTail, 24, 0.96, 0.75, 1.5, 0.05, 60, 50),
-        new(Ids.Ribbon, 8, 0.9, 1, 1.1, 0.06, 60, 30),
-        new(Ids.BowSway, 8, 0.9, 0.9, 1.2, 0.06, 0, 80),
-        new(Ids.Skirt, 16, 0.93, 0.8, 1, 0.04, 0, 100),
+        new(Ids.HairFront, 8, 0.92, 1, 1.4, 0.08, 60, 30),
+        new(Ids.HairSide, 12, 0.94, 0.9, 1.4, 0.07, 60, 40),
+        new(Ids.HairBack, 16, 0.95, 0.8, 1.2, 0.05, 50, 50),
+        new(Ids.HairTail, 18, 0.96, 0.85, 1.5, 0.07, 60, 50),
+        new(Ids.Ribbon, 7, 0.9, 1, 1.2, 0.08, 60, 30),
+        new(Ids.BowSway, 8, 0.9, 0.9, 1.2, 0.07, 0, 80),
+        new(Ids.Skirt, 14, 0.93, 0.8, 1, 0.05, 0, 100),
     ];
+
+    /// <summary>Tilts act only by turning gravity, so they get more weight than sideways moves.</summary>
+    private const double AngleGain = 1.7;
 
     public static byte[] Write() => Json.Write(w =>
     {
@@ -60,10 +63,10 @@ internal static class PhysicsWriter
         if (c.HeadWeight > 0)
         {
             yield return (Ids.AngleX, c.HeadWeight, "X");
-            yield return (Ids.AngleZ, c.HeadWeight, "Angle");
+            yield return (Ids.AngleZ, Math.Min(100, c.HeadWeight * AngleGain), "Angle");
         }
         yield return (Ids.BodyAngleX, c.BodyWeight, "X");
-        yield return (Ids.BodyAngleZ, c.BodyWeight, "Angle");
+        yield return (Ids.BodyAngleZ, Math.Min(100, c.BodyWeight * AngleGain), "Angle");
     }
 
     private static void WriteChain(Utf8JsonWriter w, Chain c)

@@ -62,6 +62,12 @@ internal static class SettingsWriter
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        // The whole canvas two view units tall, centred: the usual framing for marketplace characters.
+        w.WriteStartObject("Layout");
+        w.Number("CenterX", 0);
+        w.Number("CenterY", 0);
+        w.Number("Height", 2);
+        w.WriteEndObject();
         w.WriteEndObject();
     });
 
@@ -69,7 +75,7 @@ internal static class SettingsWriter
     {
         w.WriteStartObject();
         w.WriteString("Type", "Pose");
-        w.Number("FadeInTime", 0.4);
+        w.Number("FadeInTime", 0.2);
         w.WriteStartArray("Groups");
         w.WriteStartArray();
         foreach (var part in new[] { Ids.PartArmA, Ids.PartArmB })

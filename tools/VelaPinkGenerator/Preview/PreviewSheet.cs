@@ -23,6 +23,7 @@ internal static class PreviewSheet
     {
         var model = Load(files, out _);
         model.EyeBlink = null;
+        model.Physics = null;
         foreach (var (id, value) in values)
             model.Parameters.SetValue(id, value);
         model.Update(1 / 60f);
@@ -43,6 +44,7 @@ internal static class PreviewSheet
         ("happy_closed", [("ParamEyeLOpen", 0), ("ParamEyeROpen", 0), ("ParamEyeLSmile", 1), ("ParamEyeRSmile", 1), ("ParamMouthForm", 1), ("ParamCheek", 1)]),
         ("smile_open", [("ParamEyeLSmile", 1), ("ParamEyeRSmile", 1), ("ParamMouthForm", 1), ("ParamMouthOpenY", 1)]),
         ("mouth_open", [("ParamMouthOpenY", 1)]),
+        ("mouth_speaking", [("ParamMouthOpenY", 0.35f), ("ParamMouthForm", 0.5f), ("ParamAngleX", -15), ("ParamEyeBallX", -0.5f)]),
         ("sad", [("ParamBrowLForm", 1), ("ParamBrowRForm", 1), ("ParamMouthForm", -1), ("ParamMouthOpenY", 0.3f)]),
         ("angry", [("ParamBrowLForm", -1), ("ParamBrowRForm", -1), ("ParamBrowLY", -1), ("ParamBrowRY", -1), ("ParamMouthForm", -1)]),
         ("look_eyes", [("ParamEyeBallX", 1), ("ParamEyeBallY", 1)]),
@@ -66,7 +68,7 @@ internal static class PreviewSheet
             }
             using var full = Renderer.Render(model, 1200, Background);
             var face = new SKBitmap();
-            full.ExtractSubset(face, new SKRectI(300, 100, 900, 850));
+            full.ExtractSubset(face, name == "arms_b" ? new SKRectI(600, 650, 1000, 1250) : name == "body" ? new SKRectI(300, 800, 900, 1880) : new SKRectI(300, 100, 900, 850));
             Save(face, Path.Combine(folder, "face_" + name + ".png"));
             Save(Renderer.Render(model, 600, Background), Path.Combine(folder, name + ".png"));
         }
@@ -92,6 +94,28 @@ internal static class PreviewSheet
             }
         }
         File.WriteAllBytes(Path.Combine(folder, "motions.png"), PackageBuilder.EncodePng(sheet));
+        foreach (var clip in new[] { "idle_01", "alarm_ohayou", "shake_01" })
+            WriteStrip(files, clip, Path.Combine(folder, "strip_" + clip + ".png"));
+    }
+
+    /// <summary>Eight frames of a motion side by side, a quarter second apart.</summary>
+    private static void WriteStrip(IReadOnlyDictionary<string, byte[]> files, string clip, string path)
+    {
+        const int cellWidth = 200, frames = 8;
+        var model = Load(files, out _);
+        model.Motions.Play(clip);
+        using var strip = new SKBitmap(cellWidth * frames, (int)(cellWidth * model.CanvasHeight / model.CanvasWidth));
+        using (var canvas = new SKCanvas(strip))
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                using var frame = Renderer.Render(model, cellWidth, Background);
+                canvas.DrawBitmap(frame, i * cellWidth, 0);
+                for (int step = 0; step < 15; step++)
+                    model.Update(1 / 60f);
+            }
+        }
+        File.WriteAllBytes(path, PackageBuilder.EncodePng(strip));
     }
 
     public static void Save(SKBitmap bitmap, string path)

@@ -41,8 +41,8 @@ internal static class ArmRig
     {
         foreach (var arm in Arms)
         {
-            rig.Mesh($"Arm{arm.Name}_Upper", arm.Part, Shoulder(arm));
             rig.Mesh($"Arm{arm.Name}_Fore", arm.Part, Elbow(arm));
+            rig.Mesh($"Arm{arm.Name}_Upper", arm.Part, Shoulder(arm));
             rig.Mesh($"Arm{arm.Name}_Sleeve", arm.Part, Shoulder(arm));
         }
     }

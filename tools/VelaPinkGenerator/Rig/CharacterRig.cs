@@ -9,6 +9,9 @@ internal static class CharacterRig
     private static readonly double[] Sym30 = [-30, 0, 30];
     private static readonly double[] Sym1 = [-1, 0, 1];
 
+    /// <summary>Degrees the head tilts per unit of ParamAngleZ.</summary>
+    private const double HeadTiltPerUnit = 0.45;
+
     public static ModelSpec Build(Atlas atlas)
     {
         var rig = new RigBuilder(atlas);
@@ -64,7 +67,7 @@ internal static class CharacterRig
         rig.Rotation(Ids.RotHead, Ids.RotBody, [new Key(Ids.AngleZ, Sym30), .. BodyKeys], v =>
         {
             var (x, y) = OnBody(v, 600, 775);
-            return (x, y, v.Of(Ids.AngleZ) * 0.45);
+            return (x, y, v.Of(Ids.AngleZ) * HeadTiltPerUnit);
         });
         var turnKeys = new[] { new Key(Ids.AngleX, Sym30), new Key(Ids.AngleY, Sym30) };
         rig.Warp(Ids.WarpFace, Ids.RotHead, (380, 320, 820, 810), 10, 10, turnKeys, HeadFields.Turn(HeadFields.FaceDepth));
@@ -77,8 +80,13 @@ internal static class CharacterRig
     private static void AddMeshes(RigBuilder rig)
     {
         rig.Mesh("HairBack", Ids.PartHair, Ids.WarpHairBack, [new Key(Ids.HairBack, Sym1)], SwayFields.Hang(Ids.HairBack, 420, 1040, 16));
-        foreach (var id in new[] { "TwinTailL", "TwinTailR" })
-            rig.Mesh(id, Ids.PartHair, Ids.WarpHairSide, [new Key(Ids.HairTail, Sym1)], SwayFields.Hang(Ids.HairTail, 430, 1350, 60, 0.1));
+        rig.Mesh("HairBackInner", Ids.PartHair, Ids.WarpHairBack, [new Key(Ids.HairBack, Sym1)], SwayFields.Hang(Ids.HairBack, 420, 1040, 16));
+        // The tails turn back against a head tilt, so they keep hanging down instead of swinging out stiffly.
+        foreach (var (id, tieX) in new[] { ("TwinTailL", 392.0), ("TwinTailR", 808.0) })
+        {
+            rig.Mesh(id, Ids.PartHair, Ids.WarpHairSide, [new Key(Ids.HairTail, Sym1), new Key(Ids.AngleZ, Sym30)],
+                SwayFields.Flutter(Ids.AngleZ, tieX, 412, -HeadTiltPerUnit * 0.65).Then(SwayFields.Hang(Ids.HairTail, 430, 1350, 60, 0.1)));
+        }
         rig.Mesh("LegL", Ids.PartBody, Ids.WarpBody);
         rig.Mesh("LegR", Ids.PartBody, Ids.WarpBody);
         rig.Mesh("Skirt", Ids.PartBody, Ids.WarpBody, [new Key(Ids.Skirt, Sym1)], SwayFields.Hang(Ids.Skirt, 1240, 1670, 14, 0.05));

@@ -59,7 +59,7 @@ internal static class FaceFields
         double inward = Math.Clamp(-side * (x - ex) / 48, -1, 1);
         double inner = (1 + inward) / 2;
         double f = v.Of(form);
-        double dy = -v.Of(browY) * 14 - f * 10 * inner + f * 4 * (1 - inner);
+        double dy = -v.Of(browY) * 14 - f * 14 * inner + f * 5 * (1 - inner);
         return (x, y + dy);
     };
 
@@ -81,7 +81,7 @@ internal static class FaceFields
     {
         double o = v.Of(Ids.MouthOpenY), f = v.Of(Ids.MouthForm);
         double n = Math.Clamp((x - MouthX) / 28, -1.3, 1.3);
-        double y1 = y - o * 3 - f * 7 * n * n + f * 3;
+        double y1 = y - o * 3 - f * 10 * n * n + f * 4;
         double x1 = MouthX + (x - MouthX) * (1 + 0.12 * f + 0.08 * o);
         return (x1, y1);
     };

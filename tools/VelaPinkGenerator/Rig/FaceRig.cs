@@ -21,29 +21,33 @@ internal static class FaceRig
             rig.Mesh(id, Ids.PartMouth, Ids.WarpFace, mouthKeys, FaceFields.MouthInside, FaceFields.MouthInsideOpacity, ["MouthInner"]);
         rig.Mesh("MouthLine", Ids.PartMouth, Ids.WarpFace, mouthKeys, FaceFields.MouthLine);
 
-        foreach (var (s, side, open, smile) in new[] { ("L", -1, Ids.EyeLOpen, Ids.EyeLSmile), ("R", 1, Ids.EyeROpen, Ids.EyeRSmile) })
+        foreach (var (s, ex, open, smile) in Eyes)
         {
-            double ex = FaceArt.CenterX + side * FaceArt.EyeOffset;
-            var eyeKeys = new[] { new Key(open, 0, 0.35, 1), new Key(smile, 0, 1) };
             // The irises hide with the whites: a transparent mask still clips, so they fade themselves.
             var look = new[] { new Key(Ids.EyeBallX, Sym1), new Key(Ids.EyeBallY, Sym1), new Key(open, 0, 0.35, 1) };
-            rig.Mesh("EyeWhite" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.EyeWhite(ex, open, smile), v => FaceFields.EyeOpacity(v, open));
+            rig.Mesh("EyeWhite" + s, Ids.PartEyes, Ids.WarpFace, EyeKeys(open, smile), FaceFields.EyeWhite(ex, open, smile), v => FaceFields.EyeOpacity(v, open));
             rig.Mesh("Iris" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(15, 10), v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s]);
+            rig.Mesh("EyeLidShade" + s, Ids.PartEyes, Ids.WarpFace, EyeKeys(open, smile), FaceFields.UpperLash(ex, open, smile),
+                v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s], "Multiply");
             rig.Mesh("Highlight" + s, Ids.PartEyes, Ids.WarpFace, look, FaceFields.Look(9, 6), v => FaceFields.EyeOpacity(v, open), ["EyeWhite" + s]);
         }
-        foreach (var (s, side, open, smile) in new[] { ("L", -1, Ids.EyeLOpen, Ids.EyeLSmile), ("R", 1, Ids.EyeROpen, Ids.EyeRSmile) })
+        foreach (var (s, ex, open, smile) in Eyes)
         {
-            double ex = FaceArt.CenterX + side * FaceArt.EyeOffset;
-            var eyeKeys = new[] { new Key(open, 0, 0.35, 1), new Key(smile, 0, 1) };
-            rig.Mesh("LashLower" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.LowerLash(ex, open, smile), v => FaceFields.LowerLashOpacity(v, open), ["FaceSkin"]);
+            rig.Mesh("LashLower" + s, Ids.PartEyes, Ids.WarpFace, EyeKeys(open, smile), FaceFields.LowerLash(ex, open, smile),
+                v => FaceFields.LowerLashOpacity(v, open), ["FaceSkin"]);
         }
-        foreach (var (s, side, open, smile) in new[] { ("L", -1, Ids.EyeLOpen, Ids.EyeLSmile), ("R", 1, Ids.EyeROpen, Ids.EyeRSmile) })
-        {
-            double ex = FaceArt.CenterX + side * FaceArt.EyeOffset;
-            var eyeKeys = new[] { new Key(open, 0, 0.35, 1), new Key(smile, 0, 1) };
-            rig.Mesh("LashUpper" + s, Ids.PartEyes, Ids.WarpFace, eyeKeys, FaceFields.UpperLash(ex, open, smile), masks: ["FaceSkin"]);
-        }
+        foreach (var (s, ex, open, smile) in Eyes)
+            rig.Mesh("LashUpper" + s, Ids.PartEyes, Ids.WarpFace, EyeKeys(open, smile), FaceFields.UpperLash(ex, open, smile), masks: ["FaceSkin"]);
     }
+
+    /// <summary>Both eyes: suffix, centre x, and their open and smile parameters.</summary>
+    private static readonly (string Suffix, double X, string Open, string Smile)[] Eyes =
+    [
+        ("L", FaceArt.CenterX - FaceArt.EyeOffset, Ids.EyeLOpen, Ids.EyeLSmile),
+        ("R", FaceArt.CenterX + FaceArt.EyeOffset, Ids.EyeROpen, Ids.EyeRSmile),
+    ];
+
+    private static Key[] EyeKeys(string open, string smile) => [new Key(open, 0, 0.35, 1), new Key(smile, 0, 1)];
 
     /// <summary>Brows are drawn over the fringe, so they are added after the hair.</summary>
     public static void AddBrows(RigBuilder rig)

@@ -19,6 +19,7 @@ internal static class HairRig
                 SwayFields.Hang(Ids.HairFront, s.RootY, s.TipY, 16 + (i % 3) * 5));
         }
         FaceRig.AddBrows(rig);
+        rig.Mesh("HairClip", Ids.PartHair, Ids.WarpHairFront, [new Key(Ids.HairFront, Sym1)], SwayFields.Hang(Ids.HairFront, 300, 560, 6));
         rig.Mesh("RibbonL", Ids.PartHair, Ids.WarpHairSide, [new Key(Ids.Ribbon, Sym1)], SwayFields.Flutter(Ids.Ribbon, 392, 412, 9));
         rig.Mesh("RibbonR", Ids.PartHair, Ids.WarpHairSide, [new Key(Ids.Ribbon, Sym1)], SwayFields.Flutter(Ids.Ribbon, 808, 412, 9));
         rig.Mesh("HairAhoge", Ids.PartHair, Ids.WarpHairFront, [new Key(Ids.HairFront, Sym1)], SwayFields.Stand(Ids.HairFront, 226, 138, 26));

@@ -26,7 +26,7 @@ internal sealed class RigBuilder(Atlas atlas)
 
     public void Part(string id, double opacity = 1, string? parent = null) => parts.Add(new PartSpec(id, opacity, parent));
 
-    public double Default(string id) => parameters.First(p => p.Id == id).Default;
+    private double Default(string id) => parameters.First(p => p.Id == id).Default;
 
     private Dictionary<string, double> Defaults(IReadOnlyList<Key> keys) =>
         keys.ToDictionary(k => k.Parameter, k => Default(k.Parameter), StringComparer.Ordinal);

@@ -23,6 +23,13 @@ internal static class SwayFields
         return (x + s * amplitude * t * t, y);
     };
 
+    /// <summary>The second field applied to the result of the first.</summary>
+    public static Field Then(this Field first, Field second) => (v, x, y) =>
+    {
+        var (fx, fy) = first(v, x, y);
+        return second(v, fx, fy);
+    };
+
     /// <summary>Flutter around a knot: the farther from it, the more a point swings.</summary>
     public static Field Flutter(string parameter, double cx, double cy, double degrees) => (v, x, y) =>
     {

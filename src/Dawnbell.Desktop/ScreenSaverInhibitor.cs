@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Desktop;
+
+/// <summary>Keeps the screen saver and screen blanking away while asked to (an alarm is ringing), by resetting the X server's idle timer.</summary>
+internal sealed partial class ScreenSaverInhibitor : IDisposable
+{
+    private const double ResetEverySeconds = 20;
+    private const int ScreenSaverReset = 0;
+
+    private readonly IntPtr display;
+    private double lastReset = double.NegativeInfinity;
+
+    public ScreenSaverInhibitor()
+    {
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException)
+        {
+            Log.Warning("ScreenSaverInhibitor: libX11 not found; the screen saver cannot be held off");
+        }
+    }
+
+    /// <summary>Call once a frame; <paramref name="inhibit"/> says whether the screen must stay on.</summary>
+    public void Tick(bool inhibit, double now)
+    {
+        if (!inhibit || display == IntPtr.Zero || now - lastReset < ResetEverySeconds)
+        {
+            return;
+        }
+
+        lastReset = now;
+        XForceScreenSaver(display, ScreenSaverReset);
+        XFlush(display);
+    }
+
+    public void Dispose()
+    {
+        if (display != IntPtr.Zero)
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XForceScreenSaver(IntPtr display, int mode);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

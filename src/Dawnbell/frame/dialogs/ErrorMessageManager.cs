@@ -1,0 +1,17 @@
+using Dawnbell.Engine;
+using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Frame.Dialogs;
+
+/// <summary>Reports an error the user must see: the error sound and the text dialog with a red title.</summary>
+public static class ErrorMessageManager
+{
+    public const string Title = "エラー発生!!";
+
+    public static void ShowDialog(string message)
+    {
+        UiSound.Play(SoundController.SE.ERROR);
+        MessageDialogManager.instance.ShowDialog(Title, message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
+    }
+}

@@ -1,0 +1,90 @@
+using Dawnbell.Engine;
+using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Frame.Dialogs;
+
+/// <summary>
+/// Shows the screen's text dialog, creating it on first use under the screen's "Canvas". One manager lives per
+/// screen; <see cref="instance"/> creates it when the screen has none.
+/// </summary>
+public sealed class MessageDialogManager : Component
+{
+    private static MessageDialogManager? current;
+    private MessageDialog? dialog;
+
+    public static MessageDialogManager instance
+    {
+        get
+        {
+            if (current is { IsDestroyed: false } live && live.World == World.Current)
+            {
+                return live;
+            }
+
+            current = World.Current.CreateNode("MessageDialogManager").AddComponent<MessageDialogManager>();
+            return current;
+        }
+    }
+
+    /// <summary>Builds the dialog under the parent layer; the plain text dialog unless a screen sets another.</summary>
+    public Func<Node, MessageDialog> template { get; set; } = MessageDialog.Create;
+
+    /// <summary>The layer dialogs go under: the screen's "Canvas", found on first use.</summary>
+    public Node? parentLayer { get; private set; }
+
+    public MessageDialog Dialog
+    {
+        get
+        {
+            if (dialog is { IsDestroyed: false })
+            {
+                return dialog;
+            }
+
+            parentLayer = World.FindNode(ScreenRegistry.CanvasName);
+            if (parentLayer is null)
+            {
+                Log.Warning("MessageDialogManager: the screen has no \"Canvas\"; the dialog goes on the screen's root");
+                parentLayer = World.SceneRoot;
+            }
+
+            dialog = template(parentLayer);
+            return dialog;
+        }
+    }
+
+    public void ShowDialog(string title, string message) => ShowDialog(title, message, null);
+
+    public void ShowDialog(string title, string message, Action? buttonClickedEvent) =>
+        ShowDialog(title, message, buttonClickedEvent, Color.Black, Color.Black, TextAnchor.UpperLeft);
+
+    /// <summary>Fills and opens the dialog; without a button event the button closes it.</summary>
+    public void ShowDialog(string title, string message, Action? buttonClickedEvent, Color titleColor, Color messageColor, TextAnchor messageAlignment)
+    {
+        var d = Dialog;
+        d.titleText.Text = title;
+        d.titleText.FontSize = Theme.SizeFor(Theme.TextHeading, title);
+        d.titleText.Color = titleColor;
+        d.messageText.Text = message;
+        d.messageText.FontSize = Theme.SizeFor(Theme.TextBody, message);
+        d.messageText.Color = messageColor;
+        messageAlignment.ApplyTo(d.messageText);
+        d.ButtonAction = buttonClickedEvent ?? CloseDialog;
+        d.Open();
+    }
+
+    public void CloseDialog()
+    {
+        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        Dialog.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+}

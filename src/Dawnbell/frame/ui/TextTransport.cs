@@ -1,0 +1,20 @@
+using Dawnbell.Engine;
+using Dawnbell.Platform;
+
+namespace Dawnbell.Frame.UI;
+
+/// <summary>When shown, sets its label to the iOS text on Apple platforms and to the Android text everywhere else.</summary>
+public sealed class TextTransport : Component
+{
+    public string androidText { get; set; } = string.Empty;
+
+    public string iOSText { get; set; } = string.Empty;
+
+    protected override void OnEnable()
+    {
+        if (Node.GetComponent<Label>() is { } label)
+        {
+            label.Text = DevicePlatformInfo.IsApple ? iOSText : androidText;
+        }
+    }
+}

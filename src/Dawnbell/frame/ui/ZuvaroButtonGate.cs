@@ -1,0 +1,26 @@
+using Dawnbell.Engine;
+
+namespace Dawnbell.Frame.UI;
+
+/// <summary>
+/// What all <see cref="ZuvaroButton"/>s of a world share: the time of the last global suspension and the
+/// buttons currently pressed, most recent first (the first completed click among them wins).
+/// </summary>
+public sealed class ZuvaroButtonGate
+{
+    public DateTimeOffset allInteractable { get; set; } = DateTimeOffset.MinValue;
+
+    public List<ZuvaroButton> buttonClickedEvents { get; } = [];
+
+    public static ZuvaroButtonGate For(World world)
+    {
+        if (world.Services.TryGet<ZuvaroButtonGate>() is { } gate)
+        {
+            return gate;
+        }
+
+        gate = new ZuvaroButtonGate();
+        world.Services.Set(gate);
+        return gate;
+    }
+}
