@@ -28,6 +28,9 @@ public sealed class PuppixView : Component, IDrawable
 
     public ModelSettings? Settings { get; private set; }
 
+    /// <summary>The folder of the loaded settings file (the package), or null.</summary>
+    public string? PackageFolder { get; private set; }
+
     /// <summary>Problems met by the last <see cref="Load"/>, each naming its file.</summary>
     public IReadOnlyList<string> Errors { get; private set; } = [];
 
@@ -56,7 +59,8 @@ public sealed class PuppixView : Component, IDrawable
             return false;
         }
 
-        var loader = new PackageFileLoader(Path.GetDirectoryName(full)!, World.Host.Textures);
+        PackageFolder = Path.GetDirectoryName(full)!;
+        var loader = new PackageFileLoader(PackageFolder, World.Host.Textures);
         var result = PuppixLoader.Load(Path.GetFileName(full), loader, random);
         foreach (var error in result.Errors)
         {
@@ -173,6 +177,7 @@ public sealed class PuppixView : Component, IDrawable
         textures = [];
         Model = null;
         Settings = null;
+        PackageFolder = null;
         pending = 0;
     }
 }

@@ -36,7 +36,7 @@ public sealed class PackageFileLoaderTests : IDisposable
     [Fact]
     public void A_texture_that_does_not_decode_is_reported_and_the_model_still_loads()
     {
-        CopyFixture();
+        RenderFixture.CopyTo(folder.Path);
         File.WriteAllBytes(Path.Combine(folder.Path, "textures", "face.png"), [1, 2, 3]);
         var result = PuppixLoader.Load("fixture.model3.json", new PackageFileLoader(folder.Path, new HeadlessTextures(folder.Path)));
         Assert.NotNull(result.Model);
@@ -58,16 +58,6 @@ public sealed class PackageFileLoaderTests : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private void CopyFixture()
-    {
-        foreach (var file in Directory.GetFiles(RenderFixture.Folder, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder.Path, Path.GetRelativePath(RenderFixture.Folder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 
     /// <summary>Hands out one handle per file, like the desktop host, and records releases.</summary>
     private sealed class CountingTextures(ITextureSource inner) : ITextureSource

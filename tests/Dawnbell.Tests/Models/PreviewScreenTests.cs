@@ -40,10 +40,26 @@ public sealed class PreviewScreenTests : IDisposable
         Assert.NotNull(host.World.FindPath("Canvas/Panel/Page/Motion_Idle"));
         host.Tap(host.World.FindPath("Canvas/Panel/Page/Motion_Tap@Head")!);
         Assert.Equal("tap", Screen.View.Model!.Motions.Current);
+        Assert.NotNull(Screen.View.Model.LipSync!.Source);
         host.Tap(host.World.FindPath("Canvas/Panel/ExpressionsTab")!);
         host.Tap(host.World.FindPath("Canvas/Panel/Page/Expression_smile")!);
         Assert.Equal("smile", Screen.View.Model.Expressions.Current);
         Assert.NotNull(host.World.FindPath("Canvas/Panel/Page/Expression_Clear"));
+    }
+
+    [Fact]
+    public void A_motion_sound_outside_the_package_is_not_played()
+    {
+        using var folder = new Dawnbell.Tests.Frame.TempFolder();
+        using var log = new Dawnbell.Tests.Frame.LogCapture();
+        RenderFixture.CopyTo(folder.Path);
+        var settings = Path.Combine(folder.Path, "fixture.model3.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("sounds/tap.wav", "../../outside.wav", StringComparison.Ordinal));
+        PuppixPreviewScreen.ModelPath = settings;
+        Open();
+        Assert.True(Screen.PlayGroup("Tap@Head"));
+        Assert.Equal(1, log.Count("../../outside.wav is not a path inside the package"));
+        Assert.Equal(0, log.Count("Cannot read sound file"));
     }
 
     [Fact]

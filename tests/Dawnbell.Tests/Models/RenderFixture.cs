@@ -30,6 +30,17 @@ internal sealed class RenderFixture
 
     public Puppix.PuppixModel Model => View.Model!;
 
+    /// <summary>Copies the character's files into <paramref name="folder"/>, for tests that change one.</summary>
+    public static void CopyTo(string folder)
+    {
+        foreach (var file in Directory.GetFiles(Folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(Folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     /// <summary>The character lines of the last frame's recorded drawing.</summary>
     public List<string> MeshLines() => [.. Host.Canvas.Commands.Where(c => c.StartsWith("mesh", StringComparison.Ordinal))];
 }

@@ -4,6 +4,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Platform;
+using Dawnbell.Sound;
 using Puppix;
 using Puppix.Behaviours;
 using Puppix.Physics;
@@ -31,6 +32,7 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     private static readonly Color Backdrop = Color.FromRgb(0x8E9AC0);
 
     private readonly Dictionary<string, int> nextInGroup = [];
+    private readonly AudioSource voice = new();
     private PuppixView view = null!;
     private HitAreaOutlines outlines = null!;
     private Label stats = null!;
@@ -123,11 +125,17 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
 
         var index = nextInGroup.GetValueOrDefault(group) % found.Motions.Count;
         nextInGroup[group] = index + 1;
-        var file = Path.GetFileName(found.Motions[index].File);
+        var motion = found.Motions[index];
+        var file = Path.GetFileName(motion.File);
         var clip = file.EndsWith(MotionSuffix, StringComparison.Ordinal) ? file[..^MotionSuffix.Length] : file;
         SetStill(false);
         var started = model.Motions.CrossFade(clip, group.StartsWith("Idle", StringComparison.Ordinal));
         Log.Info($"PuppixPreview: {group} plays {clip}{(started ? string.Empty : " (not loaded)")}");
+        if (started && motion.Sound is { } sound)
+        {
+            Speak(model, sound);
+        }
+
         return started;
     }
 
@@ -215,6 +223,30 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         node.Size = Vector2.Zero;
         node.Position = Vector2.Zero;
     }
+
+    /// <summary>Plays a motion's sound (a path inside the package) and moves the mouth with it.</summary>
+    private void Speak(PuppixModel model, string sound)
+    {
+        string path;
+        try
+        {
+            path = new PackageFileLoader(view.PackageFolder!, World.Host.Textures).FullPath(sound);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Warning($"PuppixPreview: {e.Message}");
+            return;
+        }
+
+        voice.Clip = AudioClipLoader.Load(path);
+        voice.Play();
+        if (model.LipSync is { } lipSync)
+        {
+            lipSync.Source = voice;
+        }
+    }
+
+    protected override void OnDestroy() => voice.Stop();
 
     private void ChangeExpression(Action change)
     {
