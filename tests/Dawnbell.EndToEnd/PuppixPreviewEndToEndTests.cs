@@ -30,8 +30,8 @@ public class PuppixPreviewEndToEndTests
             Assert.True(Near(Pixel(shot, 322, 191), backdrop), $"the right eye's outer corner is clipped: {Pixel(shot, 322, 191)}");
             var iris = Pixel(shot, 249, 207);
             Assert.True(iris.B > 150 && iris.R < 90, $"the left iris is drawn inside the face: {iris}");
-            AssertNoDarkFringe(shot, y: 422, fromX: 160, toX: 192);
-            AssertNoDarkFringe(shot, y: 160, fromX: 185, toX: 215);
+            AssertCleanEdge(shot, y: 422, fromX: 160, toX: 192);
+            AssertCleanEdge(shot, y: 160, fromX: 185, toX: 215);
         }
 
         ReferenceImage.AssertMatches(rest, Reference("puppix-fixture-rest"), Readout);
@@ -105,12 +105,16 @@ public class PuppixPreviewEndToEndTests
 
     private static double Luma((double R, double G, double B) c) => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B);
 
-    /// <summary>Across a soft edge, no pixel is darker than both sides (what straight alpha filtered through black gives).</summary>
-    private static void AssertNoDarkFringe(Screenshot shot, int y, int fromX, int toX)
+    /// <summary>
+    /// Across a soft edge every pixel lies between the two sides: no dark fringe (straight alpha filtered through black)
+    /// and no bright one (straight colours blended as premultiplied).
+    /// </summary>
+    private static void AssertCleanEdge(Screenshot shot, int y, int fromX, int toX)
     {
         var line = Enumerable.Range(fromX, toX - fromX + 1).Select(x => Luma(Pixel(shot, x, y))).ToList();
-        var floor = Math.Min(line[0], line[^1]);
-        Assert.True(line.Min() >= floor - 6, $"dark fringe on row {y}: {string.Join(' ', line.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
+        var low = Math.Min(line[0], line[^1]) - 4;
+        var high = Math.Max(line[0], line[^1]) + 4;
+        Assert.True(line.All(l => l >= low && l <= high), $"fringe on row {y}: {string.Join(' ', line.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 
     private static string Reference(string name, [CallerFilePath] string caller = "") =>
