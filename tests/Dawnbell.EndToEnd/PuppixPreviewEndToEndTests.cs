@@ -60,7 +60,9 @@ public class PuppixPreviewEndToEndTests
             var cheek = Pixel(shot, 231, 255);
             var mouth = Pixel(shot, 270, 276);
             Assert.True(cheek.R >= cheekBefore.R && cheek.B > cheekBefore.B + 10, $"the added cheek brightens the skin: {cheekBefore} -> {cheek}");
-            Assert.True(mouth.G < mouthBefore.G - 80 && mouth.R < mouthBefore.R, $"the multiplied mouth darkens the skin toward red: {mouthBefore} -> {mouth}");
+            // The mouth's red (200, 60, 80) multiplies the skin; drawn over it instead, it would keep its own colour.
+            var multiplied = (mouthBefore.R * 200 / 255, mouthBefore.G * 60 / 255, mouthBefore.B * 80 / 255);
+            Assert.True(Near(mouth, multiplied), $"the multiplied mouth is skin x red: {mouthBefore} -> {mouth}, expected {multiplied}");
         }
 
         ReferenceImage.AssertMatches(blend, Reference("puppix-fixture-blend"), Readout);
