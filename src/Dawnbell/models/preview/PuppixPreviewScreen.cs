@@ -259,6 +259,9 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         if (Still)
         {
             view.Model?.Update(SettleSeconds);
+
+            // A still screen is only drawn again when its interface changes; the character changed.
+            World.RequestFrames();
         }
     }
 
