@@ -71,6 +71,17 @@ public sealed class PreviewScreenTests : IDisposable
         host.Run(7);
         Assert.Equal(first, Meshes());
         Assert.True(Screen.Still);
+        Assert.False(host.World.WantsFullFrameRate);
+
+        // A change through the controls is shown at once, and the window is asked to draw it.
+        var track = host.World.FindPath("Canvas/Panel/Page/ParamAngleZ/Slider")!.Rect;
+        var left = new System.Numerics.Vector2(track.X + 1, track.Center.Y);
+        host.Inject(InputEvent.Down(left));
+        host.Inject(InputEvent.Up(left));
+        host.Step();
+        Assert.True(host.World.WantsFullFrameRate);
+        Assert.Equal(-30, Screen.View.Model!.Parameters.GetValue("ParamAngleZ"));
+        Assert.NotEqual(first, Meshes());
 
         // Leaving still mode brings blink and physics back.
         host.Tap(host.World.FindPath("Canvas/Still")!);
