@@ -70,6 +70,46 @@ public class PuppixPreviewEndToEndTests
     }
 
     [DisplayFact]
+    public void Culled_meshes_lose_their_back_faces_only()
+    {
+        // A copy of the test character whose arm is turned to face away and whose sleeve faces forward, both culled.
+        var folder = Directory.CreateTempSubdirectory("dawnbell-culling-").FullName;
+        var source = Path.GetDirectoryName(FixtureModel)!;
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var data = Path.Combine(folder, "fixture.puppix.json");
+        var text = File.ReadAllText(data)
+            .Replace("\"Id\": \"ArmA\", \"Part\": \"PartArmA\",", "\"Id\": \"ArmA\", \"Part\": \"PartArmA\", \"Culling\": true,", StringComparison.Ordinal)
+            .Replace("\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\",", "\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\", \"Culling\": true,", StringComparison.Ordinal);
+        var arm = text.IndexOf("\"Id\": \"ArmA\"", StringComparison.Ordinal);
+        var indices = text.IndexOf("\"Indices\": [0, 1, 2]", arm, StringComparison.Ordinal);
+        text = text[..indices] + "\"Indices\": [0, 2, 1]" + text[(indices + "\"Indices\": [0, 1, 2]".Length)..];
+        File.WriteAllText(data, text);
+
+        try
+        {
+            using var program = Open(Path.Combine(folder, "fixture.model3.json"));
+            program.Tap("Canvas/Still");
+            using var shot = Screenshot.Take(program, "puppix-fixture-culling");
+            var backdrop = Pixel(shot, 60, 400);
+            var armOnly = Pixel(shot, 121, 396);
+            var sleeve = Pixel(shot, 112, 320);
+            Assert.True(Near(armOnly, backdrop), $"the arm faces away and is culled: {armOnly} vs backdrop {backdrop}");
+            Assert.True(sleeve.B > 180 && sleeve.R < 120, $"the sleeve faces forward and is drawn: {sleeve}");
+            Assert.True(program.Quit());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void Without_a_model_option_the_sample_character_is_drawn()
     {
         using var program = Open(null);
