@@ -72,25 +72,16 @@ public class PuppixPreviewEndToEndTests
     [DisplayFact]
     public void Culled_meshes_lose_their_back_faces_only()
     {
-        // A copy of the test character whose arm is turned to face away and whose sleeve faces forward, both culled.
-        var folder = Directory.CreateTempSubdirectory("dawnbell-culling-").FullName;
-        var source = Path.GetDirectoryName(FixtureModel)!;
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        // The arm turned to face away and the sleeve facing forward, both culled.
+        var folder = EditedFixture(text =>
         {
-            var target = Path.Combine(folder, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        var data = Path.Combine(folder, "fixture.puppix.json");
-        var text = File.ReadAllText(data)
-            .Replace("\"Id\": \"ArmA\", \"Part\": \"PartArmA\",", "\"Id\": \"ArmA\", \"Part\": \"PartArmA\", \"Culling\": true,", StringComparison.Ordinal)
-            .Replace("\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\",", "\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\", \"Culling\": true,", StringComparison.Ordinal);
-        var arm = text.IndexOf("\"Id\": \"ArmA\"", StringComparison.Ordinal);
-        var indices = text.IndexOf("\"Indices\": [0, 1, 2]", arm, StringComparison.Ordinal);
-        text = text[..indices] + "\"Indices\": [0, 2, 1]" + text[(indices + "\"Indices\": [0, 1, 2]".Length)..];
-        File.WriteAllText(data, text);
-
+            text = text
+                .Replace("\"Id\": \"ArmA\", \"Part\": \"PartArmA\",", "\"Id\": \"ArmA\", \"Part\": \"PartArmA\", \"Culling\": true,", StringComparison.Ordinal)
+                .Replace("\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\",", "\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\", \"Culling\": true,", StringComparison.Ordinal);
+            var arm = text.IndexOf("\"Id\": \"ArmA\"", StringComparison.Ordinal);
+            var indices = text.IndexOf("\"Indices\": [0, 1, 2]", arm, StringComparison.Ordinal);
+            return text[..indices] + "\"Indices\": [0, 2, 1]" + text[(indices + "\"Indices\": [0, 1, 2]".Length)..];
+        });
         try
         {
             using var program = Open(Path.Combine(folder, "fixture.model3.json"));
@@ -101,6 +92,34 @@ public class PuppixPreviewEndToEndTests
             var sleeve = Pixel(shot, 112, 320);
             Assert.True(Near(armOnly, backdrop), $"the arm faces away and is culled: {armOnly} vs backdrop {backdrop}");
             Assert.True(sleeve.B > 180 && sleeve.R < 120, $"the sleeve faces forward and is drawn: {sleeve}");
+            Assert.True(program.Quit());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void Two_mask_sets_in_one_target_keep_to_their_own_channels()
+    {
+        // The right eye is masked by the hair fringe, which does not reach it: it must vanish, while the left eye keeps the face mask.
+        var folder = EditedFixture(text =>
+        {
+            var right = text.IndexOf("\"Id\": \"EyeR\"", StringComparison.Ordinal);
+            var masks = text.IndexOf("\"Masks\": [\"Face\"]", right, StringComparison.Ordinal);
+            return text[..masks] + "\"Masks\": [\"Hair\"]" + text[(masks + "\"Masks\": [\"Face\"]".Length)..];
+        });
+        try
+        {
+            using var program = Open(Path.Combine(folder, "fixture.model3.json"));
+            program.Tap("Canvas/Still");
+            using var shot = Screenshot.Take(program, "puppix-fixture-two-masks");
+            var skin = Pixel(shot, 270, 233);
+            Assert.True(Near(Pixel(shot, 302, 207), skin), $"the right eye outside the hair is masked away: {Pixel(shot, 302, 207)} vs skin {skin}");
+            var iris = Pixel(shot, 249, 207);
+            Assert.True(iris.B > 150 && iris.R < 90, $"the left iris is still drawn inside the face: {iris}");
+            Assert.True(Near(Pixel(shot, 217, 191), Pixel(shot, 150, 100)), "the left eye's corner is still clipped by the face");
             Assert.True(program.Quit());
         }
         finally
@@ -128,6 +147,23 @@ public class PuppixPreviewEndToEndTests
         Assert.True(program.WaitForScene("PuppixPreview"), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
         return program;
+    }
+
+    /// <summary>A copy of the test character in a new temporary folder, with its model data changed by <paramref name="edit"/>.</summary>
+    private static string EditedFixture(Func<string, string> edit)
+    {
+        var folder = Directory.CreateTempSubdirectory("dawnbell-fixture-").FullName;
+        var source = Path.GetDirectoryName(FixtureModel)!;
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var data = Path.Combine(folder, "fixture.puppix.json");
+        File.WriteAllText(data, edit(File.ReadAllText(data)));
+        return folder;
     }
 
     private static string Shoot(DawnbellProcess program, string name)
