@@ -75,12 +75,8 @@ public class PuppixPreviewEndToEndTests
         // The arm turned to face away and the sleeve facing forward, both culled.
         var folder = EditedFixture(text =>
         {
-            text = text
-                .Replace("\"Id\": \"ArmA\", \"Part\": \"PartArmA\",", "\"Id\": \"ArmA\", \"Part\": \"PartArmA\", \"Culling\": true,", StringComparison.Ordinal)
-                .Replace("\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\",", "\"Id\": \"SleeveA\", \"Part\": \"PartSleeveA\", \"Culling\": true,", StringComparison.Ordinal);
-            var arm = text.IndexOf("\"Id\": \"ArmA\"", StringComparison.Ordinal);
-            var indices = text.IndexOf("\"Indices\": [0, 1, 2]", arm, StringComparison.Ordinal);
-            return text[..indices] + "\"Indices\": [0, 2, 1]" + text[(indices + "\"Indices\": [0, 1, 2]".Length)..];
+            text = ReplaceAfter(text, "\"Id\": \"ArmA\"", "\"Indices\": [0, 1, 2]", "\"Indices\": [0, 2, 1], \"Culling\": true");
+            return ReplaceAfter(text, "\"Id\": \"SleeveA\"", "\"Indices\": [0, 1, 2]", "\"Indices\": [0, 1, 2], \"Culling\": true");
         });
         try
         {
@@ -104,12 +100,7 @@ public class PuppixPreviewEndToEndTests
     public void Two_mask_sets_in_one_target_keep_to_their_own_channels()
     {
         // The right eye is masked by the hair fringe, which does not reach it: it must vanish, while the left eye keeps the face mask.
-        var folder = EditedFixture(text =>
-        {
-            var right = text.IndexOf("\"Id\": \"EyeR\"", StringComparison.Ordinal);
-            var masks = text.IndexOf("\"Masks\": [\"Face\"]", right, StringComparison.Ordinal);
-            return text[..masks] + "\"Masks\": [\"Hair\"]" + text[(masks + "\"Masks\": [\"Face\"]".Length)..];
-        });
+        var folder = EditedFixture(text => ReplaceAfter(text, "\"Id\": \"EyeR\"", "\"Masks\": [\"Face\"]", "\"Masks\": [\"Hair\"]"));
         try
         {
             using var program = Open(Path.Combine(folder, "fixture.model3.json"));
@@ -164,6 +155,13 @@ public class PuppixPreviewEndToEndTests
         var data = Path.Combine(folder, "fixture.puppix.json");
         File.WriteAllText(data, edit(File.ReadAllText(data)));
         return folder;
+    }
+
+    /// <summary>Replaces the first <paramref name="old"/> after <paramref name="anchor"/>.</summary>
+    private static string ReplaceAfter(string text, string anchor, string old, string replacement)
+    {
+        var at = text.IndexOf(old, text.IndexOf(anchor, StringComparison.Ordinal), StringComparison.Ordinal);
+        return text[..at] + replacement + text[(at + old.Length)..];
     }
 
     private static string Shoot(DawnbellProcess program, string name)
