@@ -1,13 +1,14 @@
 using System.Numerics;
 using Dawnbell.Engine;
+using Puppix;
 
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// A canvas that draws nothing and only hashes what would be drawn, so a still screen need not be drawn again.
+/// A canvas that draws nothing and only hashes what would be drawn (characters' meshes included), so a still screen need not be drawn again.
 /// Text is measured with the real font, so wrapping matches the drawn frame.
 /// </summary>
-internal sealed class FrameFingerprint(FontAtlas fonts) : ICanvas
+internal sealed class FrameFingerprint(FontAtlas fonts) : ICanvas, IMeshCanvas
 {
     private HashCode hash;
 
@@ -70,4 +71,20 @@ internal sealed class FrameFingerprint(FontAtlas fonts) : ICanvas
     }
 
     public void PopClip() => hash.Add(7);
+
+    public void DrawModel(PuppixModel model, Matrix3x2 modelToCanvas, float opacity)
+    {
+        hash.Add(8);
+        hash.Add(modelToCanvas);
+        hash.Add(opacity);
+        foreach (var item in model.DrawList.Items)
+        {
+            hash.Add(item.Drawable);
+            hash.Add(item.Opacity);
+            foreach (var v in item.Vertices.Span)
+            {
+                hash.Add(v);
+            }
+        }
+    }
 }

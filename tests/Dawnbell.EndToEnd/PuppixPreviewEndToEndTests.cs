@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dawnbell.EndToEnd.Support;
 using SkiaSharp;
 
@@ -34,7 +33,7 @@ public class PuppixPreviewEndToEndTests
             AssertCleanEdge(shot, y: 160, fromX: 185, toX: 215);
         }
 
-        ReferenceImage.AssertMatches(rest, Reference("puppix-fixture-rest"), Readout);
+        ReferenceImage.AssertMatches(rest, "puppix-fixture-rest", null, Readout);
         Assert.True(program.Quit());
     }
 
@@ -65,7 +64,7 @@ public class PuppixPreviewEndToEndTests
             Assert.True(Near(mouth, multiplied), $"the multiplied mouth is skin x red: {mouthBefore} -> {mouth}, expected {multiplied}");
         }
 
-        ReferenceImage.AssertMatches(blend, Reference("puppix-fixture-blend"), Readout);
+        ReferenceImage.AssertMatches(blend, "puppix-fixture-blend", null, Readout);
         Assert.True(program.Quit());
     }
 
@@ -192,7 +191,4 @@ public class PuppixPreviewEndToEndTests
         var high = Math.Max(line[0], line[^1]) + 4;
         Assert.True(line.All(l => l >= low && l <= high), $"fringe on row {y}: {string.Join(' ', line.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
     }
-
-    private static string Reference(string name, [CallerFilePath] string caller = "") =>
-        Path.Combine(Path.GetDirectoryName(caller)!, "Reference", name + ".png");
 }

@@ -18,7 +18,7 @@ public class WidgetGalleryEndToEndTests
             Assert.True(on.G > on.R + 40, $"the switch that is on has a green body, was {on}");
             Assert.True(off.R > off.G + 80, $"the switch that is off has a red body, was {off}");
             Assert.Equal("07:30  ·  10分", Text(program, ReadoutPath));
-            WidgetReference.AssertMatches(Path.Combine(Screenshot.Folder, "widget-gallery.png"), "widget-gallery");
+            ReferenceImage.AssertMatches(Path.Combine(Screenshot.Folder, "widget-gallery.png"), "widget-gallery", new ReferenceImage.Tolerance(48, 0.006, 2.5));
         }
 
         program.Tap("Canvas/Dialogs/Body/Error");

@@ -259,9 +259,6 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         if (Still)
         {
             view.Model?.Update(SettleSeconds);
-
-            // A still screen is only drawn again when its interface changes; the character changed.
-            World.RequestFrames();
         }
     }
 
