@@ -7,11 +7,11 @@ namespace Dawnbell.EndToEnd.Support;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (XvfbDisplay.Unavailable is { } reason && Environment.GetEnvironmentVariable("DAWNBELL_REQUIRE_DISPLAY") != "1")
-        {
-            Skip = $"No display for end-to-end tests: {reason}";
-        }
-    }
+    public DisplayFactAttribute() => Skip = SkipReason;
+
+    /// <summary>Why tests that need a window are skipped, or null when they run.</summary>
+    internal static string? SkipReason =>
+        XvfbDisplay.Unavailable is { } reason && Environment.GetEnvironmentVariable("DAWNBELL_REQUIRE_DISPLAY") != "1"
+            ? $"No display for end-to-end tests: {reason}"
+            : null;
 }

@@ -15,12 +15,18 @@ namespace Dawnbell.Models.Preview;
 /// The character preview ("PuppixPreview"): the model large at the top, following the pointer with its eyes and head,
 /// with a panel of parameter sliders, motion group and expression buttons, a hit-area toggle, a "still" toggle (blink,
 /// physics and motions off, so the picture holds) and a frame-time readout. Taps on a hit area play "Tap@Area" (or "Tap").
+/// When the environment variable <see cref="PoseVariable"/> holds "CLIP@SECONDS" (a motion file's name without
+/// ".motion3.json", e.g. "tap_head_01@0.8"), the screen opens still with the model posed at that time of the motion
+/// (see <see cref="PoseAt"/>), so screenshots of a motion are the same on every run.
 /// </summary>
 public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerClickHandler
 {
     public const string SceneName = "PuppixPreview";
     public const float ModelHeight = 1150;
     public const string MotionSuffix = ".motion3.json";
+
+    /// <summary>Environment variable naming a motion and time to open posed at: "CLIP@SECONDS".</summary>
+    public const string PoseVariable = "DAWNBELL_PREVIEW_POSE";
 
     /// <summary>Share of a slider row taken by the parameter id.</summary>
     public const float IdShare = 0.36f;
@@ -107,6 +113,30 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
             model.EyeBlink = blink;
             model.Physics = physics;
         }
+    }
+
+    /// <summary>
+    /// Turns still mode on and shows a motion clip as it looks <paramref name="seconds"/> into its playback (blink and
+    /// physics off), advancing it in display-rate steps; false when the clip is not loaded.
+    /// </summary>
+    public bool PoseAt(string clip, float seconds)
+    {
+        if (view.Model is not { } model || !model.Motions.Contains(clip))
+        {
+            return false;
+        }
+
+        SetStill(true);
+        model.Motions.Play(clip);
+        model.Update(0);
+        var steps = (int)MathF.Round(seconds * PuppixView.DisplayRate);
+        for (var i = 0; i < steps; i++)
+        {
+            model.Update(1 / PuppixView.DisplayRate);
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"PuppixPreview: posed {clip} at {steps / PuppixView.DisplayRate:0.###} s"));
+        return true;
     }
 
     public void ToggleHitAreas()
@@ -282,6 +312,24 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         view.AddStandardLook();
         PlayGroup("Idle");
         Panel.Show(PreviewTab.Parameters);
+        if (Environment.GetEnvironmentVariable(PoseVariable) is { Length: > 0 } pose)
+        {
+            ApplyPose(pose);
+        }
+    }
+
+    /// <summary>Poses the model as "CLIP@SECONDS" asks; a malformed value or unknown clip is logged and ignored.</summary>
+    private void ApplyPose(string pose)
+    {
+        var at = pose.LastIndexOf('@');
+        if (at <= 0 || !float.TryParse(pose.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 0)
+        {
+            Log.Warning($"PuppixPreview: {PoseVariable} \"{pose}\" is not CLIP@SECONDS");
+        }
+        else if (!PoseAt(pose[..at], seconds))
+        {
+            Log.Warning($"PuppixPreview: {PoseVariable} names no loaded motion \"{pose[..at]}\"");
+        }
     }
 
     private void UpdateStats(PuppixModel model)

@@ -1,0 +1,37 @@
+using Dawnbell.EndToEnd.Support;
+using SkiaSharp;
+
+namespace Dawnbell.EndToEnd;
+
+/// <summary>
+/// The sample character in the preview's real window, posed still at fixed times of its idle and of three motions
+/// (through the preview's DAWNBELL_PREVIEW_POSE variable) and compared with stored pictures.
+/// </summary>
+public class SampleCharacterPoseEndToEndTests
+{
+    /// <summary>The live frame-time readout at the top of the 540 x 960 window.</summary>
+    private static readonly SKRectI Readout = new(0, 0, 540, 30);
+
+    [DisplayTheory]
+    [InlineData("vela-pink-idle", "idle_01@2")]
+    [InlineData("vela-pink-tap-head", "tap_head_01@1")]
+    [InlineData("vela-pink-shake", "shake_01@1.2")]
+    [InlineData("vela-pink-alarm-ohayou", "alarm_ohayou@1.2")]
+    public void Sample_character_posed_at_a_motion_time_matches_its_picture(string name, string pose)
+    {
+        using var program = DawnbellProcess.StartWithEnvironment(
+            new Dictionary<string, string> { ["DAWNBELL_PREVIEW_POSE"] = pose }, null, "--scene", "PuppixPreview");
+        Assert.True(program.WaitForScene("PuppixPreview"), program.LogTail());
+        program.Send("wait", ("seconds", 1.0));
+        var clip = pose[..pose.LastIndexOf('@')];
+        var log = string.Join('\n', program.Send("log")["lines"]!.AsArray().Select(l => l!.GetValue<string>()));
+        Assert.Contains($"PuppixPreview: posed {clip} at", log, StringComparison.Ordinal);
+        Assert.Equal("Still: on", program.FindNode("Canvas/Still/Label")?["text"]?.GetValue<string>());
+        using (Screenshot.Take(program, name))
+        {
+        }
+
+        ReferenceImage.AssertMatches(Path.Combine(Screenshot.Folder, name + ".png"), name, null, Readout);
+        Assert.True(program.Quit());
+    }
+}
