@@ -12,6 +12,12 @@ public class SampleCharacterPoseEndToEndTests
     /// <summary>The live frame-time readout at the top of the 540 x 960 window.</summary>
     private static readonly SKRectI Readout = new(0, 0, 540, 30);
 
+    /// <summary>
+    /// Posed frames repeat exactly, so the allowance is far below <see cref="ReferenceImage.Default"/>: about 100 pixels,
+    /// less than one iris, may change clearly.
+    /// </summary>
+    private static readonly ReferenceImage.Tolerance Tight = new(40, 0.0002, 0.5);
+
     [DisplayTheory]
     [InlineData("vela-pink-idle", "idle_01@2")]
     [InlineData("vela-pink-tap-head", "tap_head_01@1")]
@@ -31,7 +37,7 @@ public class SampleCharacterPoseEndToEndTests
         {
         }
 
-        ReferenceImage.AssertMatches(Path.Combine(Screenshot.Folder, name + ".png"), name, null, Readout);
+        ReferenceImage.AssertMatches(Path.Combine(Screenshot.Folder, name + ".png"), name, Tight, Readout);
         Assert.True(program.Quit());
     }
 }
