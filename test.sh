@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Builds everything (warnings are errors) and runs every test project; ends with one summary line.
+# Builds everything (warnings are errors), checks the formatting and runs every test project; ends with one summary line.
 set -uo pipefail
 cd "$(dirname "$0")"
 dotnet build Dawnbell.slnx -c Release -nologo -v quiet || exit 1
+# The formatting rules of .editorconfig hold everywhere.
+dotnet format Dawnbell.slnx --verify-no-changes || { echo "formatting differs: run 'dotnet format Dawnbell.slnx'"; exit 1; }
 log=$(mktemp)
 dotnet test Dawnbell.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}

@@ -76,9 +76,7 @@ internal static class Program
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
-        DawnbellApp.ScreenRegistrations.Add(SoundCheckScreen.Register);
         PuppixPreviewScreen.ModelPath = options.Model;
-        DawnbellApp.ScreenRegistrations.Add(PuppixPreviewScreen.Register);
         if (options.Automation)
         {
             StartAutomation(world, host);

@@ -10,7 +10,7 @@ public static class DawnbellApp
     /// <summary>Work done when the program is loaded, before any screen opens (the alarm receiver).</summary>
     public static List<Action<World>> LoadHooks { get; } = [];
 
-    /// <summary>Further screens (development galleries, previews) registered at start-up.</summary>
+    /// <summary>Screens that subsystems add at start-up (they replace a placeholder of the same name).</summary>
     public static List<Action<World>> ScreenRegistrations { get; } = [];
 
     /// <param name="world">The world to start in.</param>
@@ -49,7 +49,10 @@ public static class DawnbellApp
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
 
+        // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);
+        Sound.SoundCheckScreen.Register(world);
+        Models.Preview.PuppixPreviewScreen.Register(world);
         foreach (var register in ScreenRegistrations)
         {
             register(world);

@@ -13,7 +13,7 @@ public class ModelDataValidationTests
 
     [Theory]
     [InlineData("""{ "Format": "puppix-model", "Version": 1, "Canvas": { "Width": 1, "Hei""", "test.puppix.json: malformed JSON")]
-    [InlineData("MOC3\u0001\u0000\u0000binary", "test.puppix.json: unsupported model data format")]
+    [InlineData("BIN\u0001\u0000\u0000\u0007binary model data", "test.puppix.json: unsupported model data format")]
     [InlineData("""{ "Version": 1 }""", "test.puppix.json: unsupported model data format")]
     [InlineData("""{ "Format": "other-model", "Version": 1 }""", "test.puppix.json: unsupported model data format")]
     [InlineData("""[1, 2, 3]""", "test.puppix.json: unsupported model data format")]
