@@ -19,19 +19,26 @@ public class SampleCharacterPoseEndToEndTests
     private static readonly ReferenceImage.Tolerance Tight = new(40, 0.0002, 0.5);
 
     [DisplayTheory]
+    [InlineData("tap_head_01@soon", "\"tap_head_01@soon\" is not CLIP@SECONDS")]
+    [InlineData("idle_01@1e9", "\"idle_01@1e9\" is not CLIP@SECONDS")]
+    [InlineData("no_such_clip@1", "names no loaded motion \"no_such_clip\"")]
+    public void A_bad_pose_is_logged_and_the_preview_opens_as_usual(string pose, string warning)
+    {
+        using var program = Open(pose);
+        Assert.Contains("PuppixPreview: DAWNBELL_PREVIEW_POSE " + warning, Log(program), StringComparison.Ordinal);
+        Assert.Equal("Still", program.FindNode("Canvas/Still/Label")?["text"]?.GetValue<string>());
+        Assert.True(program.Quit());
+    }
+
+    [DisplayTheory]
     [InlineData("vela-pink-idle", "idle_01@2")]
     [InlineData("vela-pink-tap-head", "tap_head_01@1")]
     [InlineData("vela-pink-shake", "shake_01@1.2")]
     [InlineData("vela-pink-alarm-ohayou", "alarm_ohayou@1.2")]
     public void Sample_character_posed_at_a_motion_time_matches_its_picture(string name, string pose)
     {
-        using var program = DawnbellProcess.StartWithEnvironment(
-            new Dictionary<string, string> { ["DAWNBELL_PREVIEW_POSE"] = pose }, null, "--scene", "PuppixPreview");
-        Assert.True(program.WaitForScene("PuppixPreview"), program.LogTail());
-        program.Send("wait", ("seconds", 1.0));
-        var clip = pose[..pose.LastIndexOf('@')];
-        var log = string.Join('\n', program.Send("log")["lines"]!.AsArray().Select(l => l!.GetValue<string>()));
-        Assert.Contains($"PuppixPreview: posed {clip} at", log, StringComparison.Ordinal);
+        using var program = Open(pose);
+        Assert.Contains($"PuppixPreview: posed {pose[..pose.LastIndexOf('@')]} at", Log(program), StringComparison.Ordinal);
         Assert.Equal("Still: on", program.FindNode("Canvas/Still/Label")?["text"]?.GetValue<string>());
         using (Screenshot.Take(program, name))
         {
@@ -40,4 +47,16 @@ public class SampleCharacterPoseEndToEndTests
         ReferenceImage.AssertMatches(Path.Combine(Screenshot.Folder, name + ".png"), name, Tight, Readout);
         Assert.True(program.Quit());
     }
+
+    private static DawnbellProcess Open(string pose)
+    {
+        var program = DawnbellProcess.StartWithEnvironment(
+            new Dictionary<string, string> { ["DAWNBELL_PREVIEW_POSE"] = pose }, null, "--scene", "PuppixPreview");
+        Assert.True(program.WaitForScene("PuppixPreview"), program.LogTail());
+        program.Send("wait", ("seconds", 1.0));
+        return program;
+    }
+
+    private static string Log(DawnbellProcess program) =>
+        string.Join('\n', program.Send("log")["lines"]!.AsArray().Select(l => l!.GetValue<string>()));
 }

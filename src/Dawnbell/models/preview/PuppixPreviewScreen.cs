@@ -28,6 +28,9 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     /// <summary>Environment variable naming a motion and time to open posed at: "CLIP@SECONDS".</summary>
     public const string PoseVariable = "DAWNBELL_PREVIEW_POSE";
 
+    /// <summary>Latest motion time a pose may ask for; each 1/60 s up to it is one model update.</summary>
+    public const float MaxPoseSeconds = 60;
+
     /// <summary>Share of a slider row taken by the parameter id.</summary>
     public const float IdShare = 0.36f;
 
@@ -117,10 +120,11 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
 
     /// <summary>
     /// Turns still mode on and shows a motion clip as it looks <paramref name="seconds"/> into its playback (blink and
-    /// physics off), advancing it in display-rate steps; false when the clip is not loaded.
+    /// physics off), advancing it in display-rate steps (at most <see cref="MaxPoseSeconds"/>); false when the clip is not loaded.
     /// </summary>
     public bool PoseAt(string clip, float seconds)
     {
+        seconds = Math.Clamp(seconds, 0, MaxPoseSeconds);
         if (view.Model is not { } model || !model.Motions.Contains(clip))
         {
             return false;
@@ -322,9 +326,9 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     private void ApplyPose(string pose)
     {
         var at = pose.LastIndexOf('@');
-        if (at <= 0 || !float.TryParse(pose.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 0)
+        if (at <= 0 || !float.TryParse(pose.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds is not (>= 0 and <= MaxPoseSeconds))
         {
-            Log.Warning($"PuppixPreview: {PoseVariable} \"{pose}\" is not CLIP@SECONDS");
+            Log.Warning($"PuppixPreview: {PoseVariable} \"{pose}\" is not CLIP@SECONDS with SECONDS from 0 to {MaxPoseSeconds}");
         }
         else if (!PoseAt(pose[..at], seconds))
         {
