@@ -6,6 +6,7 @@ using Dawnbell.Platform;
 
 namespace Dawnbell.EndToEnd;
 
+[Collection(WindowCloseCollection.Name)]
 public class AlarmEndToEndTests
 {
     private const double FadeSeconds = 1.3;
