@@ -25,6 +25,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
     {
         try
         {
+            AlsaErrors.Silence();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
