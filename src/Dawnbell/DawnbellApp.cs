@@ -1,5 +1,7 @@
+using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
 
 namespace Dawnbell;
@@ -40,10 +42,29 @@ public static class DawnbellApp
         world.Scenes.LoadScene(first);
     }
 
+    /// <summary>
+    /// Quits for real, as the home menu's Quit asks: at once when no alarm is switched on, otherwise after a dialog
+    /// that warns they will not ring (its button quits; the back key keeps the program running).
+    /// </summary>
+    public static void Quit(World world)
+    {
+        var warning = AppLifetime.QuitWarning(AppLifetime.ActiveAlarmCount());
+        if (warning.Length == 0)
+        {
+            world.Host.Quit();
+            return;
+        }
+
+        MessageDialogManager.instance.ShowDialog(QuitTitle, warning + "\n" + QuitHint, world.Host.Quit);
+    }
+
+    public const string QuitTitle = "Quit Dawnbell?";
+    public const string QuitHint = "OK quits; Esc keeps Dawnbell running.";
+
     private static void RegisterScreens(World world)
     {
         ScreenRegistry.Register(world, SceneNames.Startup, StartupScreen.Build);
-        ScreenRegistry.Register(world, SceneNames.Home, HomeScreen.Build);
+        ScreenRegistry.Register(world, SceneNames.Home, canvas => HomeScreen.Build(canvas, Quit));
         foreach (var name in SceneNames.All.Where(n => n != SceneNames.Home))
         {
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));

@@ -22,7 +22,9 @@ public sealed class HomeScreen : Component
     private Label date = null!;
     private string shown = string.Empty;
 
-    public static void Build(Node canvas)
+    /// <param name="canvas">The screen's canvas.</param>
+    /// <param name="quit">What the menu's Quit does.</param>
+    public static void Build(Node canvas, Action<World> quit)
     {
         ScreenKit.Background(canvas, canvas.World);
         var home = canvas.AddChild("Home").AddComponent<HomeScreen>();
@@ -33,18 +35,19 @@ public sealed class HomeScreen : Component
         menu.AnchorMax = new Vector2(0.5f, 1);
         menu.Pivot = new Vector2(0.5f, 1);
         menu.Position = new Vector2(0, -60);
-        menu.Size = new Vector2(1000, 560);
+        menu.Size = new Vector2(1000, 690);
         var panel = menu.AddComponent<Image>();
         panel.Color = Theme.Surface.WithAlpha(0.9f);
         panel.CornerRadius = Theme.RadiusLarge;
         for (var i = 0; i < Destinations.Length; i++)
         {
             var (scene, title) = Destinations[i];
-            var position = new Vector2(((i % 2) * 460) - 230, -200 + ((i / 2) * 130));
+            var position = new Vector2(((i % 2) * 460) - 230, -265 + ((i / 2) * 130));
             ScreenKit.PillButton(menu, scene, title, position, new Vector2(420, 110), () => StackSceneManager.SceneChange(scene), primary: i == 0);
         }
 
-        ScreenKit.PillButton(menu, SceneNames.News, "News", new Vector2(230, 190), new Vector2(420, 110), () => FadeManager.FadeOut(SceneNames.News), primary: false);
+        ScreenKit.PillButton(menu, SceneNames.News, "News", new Vector2(230, 125), new Vector2(420, 110), () => FadeManager.FadeOut(SceneNames.News), primary: false);
+        ScreenKit.PillButton(menu, "Quit", "Quit", new Vector2(0, 260), new Vector2(300, 90), () => quit(canvas.World), primary: false);
     }
 
     protected internal override void Start() => FadeManager.FadeIn();
