@@ -13,9 +13,6 @@ public static class Log
     /// <summary>Clock used for the timestamps.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>Also write every line to standard error (development runs).</summary>
-    public static bool Echo { get; set; }
-
     /// <summary>Raised for every line, after it was written.</summary>
     public static event Action<string>? Written;
 
@@ -66,10 +63,6 @@ public static class Log
             }
 
             file?.WriteLine(line);
-            if (Echo)
-            {
-                Console.Error.WriteLine(line);
-            }
         }
 
         Written?.Invoke(line);

@@ -106,8 +106,6 @@ public sealed class Node
         Parent.children.Add(this);
     }
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
-
     public void SetActive(bool active)
     {
         if (activeSelf == active)
