@@ -3,6 +3,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
+using Dawnbell.Localization;
 
 namespace Dawnbell;
 
@@ -26,7 +27,7 @@ public static class DawnbellApp
         MainThreadHelper.ClearQueue();
         ZuvaroAlarmReceiver.alarmReceived = false;
 
-        Localization.LocalizationMain.Of(world);
+        LocalizationMain.Of(world);
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
         {
@@ -49,18 +50,16 @@ public static class DawnbellApp
     /// </summary>
     public static void Quit(World world)
     {
-        var warning = AppLifetime.QuitWarning(AppLifetime.ActiveAlarmCount());
-        if (warning.Length == 0)
+        var active = AppLifetime.ActiveAlarmCount();
+        if (active == 0)
         {
             world.Host.Quit();
             return;
         }
 
-        MessageDialogManager.instance.ShowDialog(QuitTitle, warning + "\n" + QuitHint, world.Host.Quit);
+        var tables = LocalizationMain.Of(world);
+        MessageDialogManager.instance.ShowDialog(tables.GetValue("quit.title"), tables.Format("quit.warning", active), world.Host.Quit, "quit.button");
     }
-
-    public const string QuitTitle = "Quit Dawnbell?";
-    public const string QuitHint = "OK quits; Esc keeps Dawnbell running.";
 
     private static void RegisterScreens(World world)
     {

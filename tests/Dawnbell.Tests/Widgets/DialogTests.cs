@@ -16,6 +16,7 @@ public sealed class DialogTests : IDisposable
     public DialogTests()
     {
         UiSound.Player = sounds.Add;
+        Localization.TestTables.Install(host.World);
         canvas = host.World.CreateNode(ScreenRegistry.CanvasName);
         ScreenRegistry.Stretch(canvas);
         host.Run(0.5f);

@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
@@ -7,11 +8,12 @@ namespace Dawnbell.Frame.Dialogs;
 /// <summary>Reports an error the user must see: the error sound and the text dialog with a red title.</summary>
 public static class ErrorMessageManager
 {
-    public const string Title = "エラー発生!!";
+    public const string TitleKey = "dialog.error.title";
 
     public static void ShowDialog(string message)
     {
         UiSound.Play(SoundController.SE.ERROR);
-        MessageDialogManager.instance.ShowDialog(Title, message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
+        var manager = MessageDialogManager.instance;
+        manager.ShowDialog(LocalizationMain.Of(manager.World).GetValue(TitleKey), message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
     }
 }

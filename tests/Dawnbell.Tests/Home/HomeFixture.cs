@@ -1,0 +1,62 @@
+using Dawnbell.Engine;
+using Dawnbell.Engine.Headless;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
+using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
+using Dawnbell.Platform;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Tests.Home;
+
+/// <summary>The home screen in a headless world over a fresh store, in a chosen language, with the interface sounds recorded.</summary>
+public sealed class HomeFixture : IDisposable
+{
+    public HomeFixture(LanguageType language = LanguageType.English, bool tutorialRead = true, HeadlessHost? host = null)
+    {
+        Host = host ?? new HeadlessHost();
+        SaveData.Store = Store;
+        Store.SetInt("MENU", (int)language);
+        if (tutorialRead)
+        {
+            Store.SetInt("Tutorial", 1);
+        }
+
+        Tables = LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store));
+        Tables.CurrentLanguage = language;
+        UiSound.Player = Sounds.Add;
+        DawnbellApp.Start(World, SceneNames.Home);
+        Host.Run(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public MemoryKeyValueStore Store { get; } = new();
+
+    public LocalizationMain Tables { get; }
+
+    public List<SoundController.SE> Sounds { get; } = [];
+
+    public MenuManager Menu => World.FindObjectOfType<MenuManager>()!;
+
+    public HomeState State => HomeState.For(World);
+
+    public Node Node(string path) => World.FindPath(path) ?? throw new InvalidOperationException($"no node {path}");
+
+    public string Text(string path) => Node(path).GetComponent<Label>()?.Text ?? Node(path).Find("Label")!.GetComponent<Label>()!.Text;
+
+    /// <summary>Taps a node and lets the debounce of the buttons pass.</summary>
+    public void Tap(string path)
+    {
+        Host.Tap(Node(path));
+        Host.Run(1.1f);
+    }
+
+    public void Dispose()
+    {
+        UiSound.Player = UiSound.Default;
+        SaveData.Store = new MemoryKeyValueStore();
+    }
+}
