@@ -70,6 +70,9 @@ public static class DawnbellApp
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
 
+        LanguageSetting.Register(world);
+        Frame.Help.HelpViewsManager.Register(world);
+
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
