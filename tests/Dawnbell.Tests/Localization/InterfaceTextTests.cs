@@ -19,7 +19,8 @@ public sealed partial class InterfaceTextTests
         ("ScreenKit.PillButton", [2]),
         ("ErrorMessageManager.ShowDialog", [0]),
         ("instance.ShowDialog", [0, 1]),
-        ("Create", [1, 2]),
+        ("BasicPanel.Create", [4]),
+        ("UserSettingsHelpDialog.Create", [1, 2]),
     ];
 
     private static string SourceRoot
@@ -80,12 +81,18 @@ public sealed partial class InterfaceTextTests
     public void Every_key_named_in_code_is_in_the_tables_in_both_languages()
     {
         var tables = LocalizationMain.LoadBuiltIn(new MemoryKeyValueStore());
+        var prefixes = tables.Keys.Select(k => k[..k.IndexOf('.', StringComparison.Ordinal)]).ToHashSet();
         var missing = new List<string>();
         foreach (var (file, text) in InterfaceSources())
         {
             foreach (Match match in KeyLiteral().Matches(text))
             {
                 var key = match.Groups["key"].Value;
+                if (!prefixes.Contains(key[..key.IndexOf('.', StringComparison.Ordinal)]))
+                {
+                    continue;
+                }
+
                 var stem = key.EndsWith('.') || tables.Keys.Any(k => k.StartsWith(key + ".", StringComparison.Ordinal));
                 if (!stem && LanguageTypes.All.Any(l => tables.GetValuesFromLanguage(key, l).Length == 0))
                 {
@@ -125,7 +132,7 @@ public sealed partial class InterfaceTextTests
         Assert.Empty(bad);
     }
 
-    /// <summary>A literal that reads as words: letters (Latin with a space or a capital, or any kana or kanji), not a key or a node name.</summary>
+    /// <summary>A literal with a letter in it (a text argument or a text property is never a node name).</summary>
     private static bool IsText(string argument)
     {
         var literal = StringLiteral().Match(argument.Trim());
@@ -135,7 +142,7 @@ public sealed partial class InterfaceTextTests
         }
 
         var value = literal.Groups["value"].Value;
-        return System.Text.RegularExpressions.Regex.IsMatch(value, @"[\u3040-\u30ff\u4e00-\u9fff]") || value.Contains(' ', StringComparison.Ordinal);
+        return value.Any(char.IsLetter);
     }
 
     private static List<string> Arguments(string text, int start)
@@ -185,6 +192,6 @@ public sealed partial class InterfaceTextTests
     [GeneratedRegex("\\.(Text|placeholder|androidText|iOSText|headerText)\\s*=\\s*(?<value>\\$?\"[^\"]*\")")]
     private static partial Regex TextAssignment();
 
-    [GeneratedRegex("\"(?<key>(common|dialog|home|scene|tutorial|quit|loader|language|help|licence)\\.[A-Za-z0-9.]+)\"")]
+    [GeneratedRegex("\"(?<key>[a-z][A-Za-z0-9]*\\.[A-Za-z0-9.]+)\"")]
     private static partial Regex KeyLiteral();
 }
