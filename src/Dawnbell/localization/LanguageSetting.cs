@@ -167,6 +167,8 @@ public sealed class LanguageSetting : Component
     /// <summary>One choice: a rounded button with its caption, outlined in the accent and ticked while marked.</summary>
     private sealed class Chip
     {
+        private const float TickRoom = 30;
+
         private Image image = null!;
         private Label caption = null!;
         private Node tick = null!;
@@ -182,6 +184,7 @@ public sealed class LanguageSetting : Component
                 image.OutlineColor = value ? Theme.Accent : Theme.Line;
                 image.OutlineWidth = value ? 6 : 3;
                 caption.Color = value ? Theme.AccentPressed : Theme.TextPrimary;
+                caption.Node.Position = value ? new Vector2(TickRoom, 0) : Vector2.Zero;
             }
         }
 

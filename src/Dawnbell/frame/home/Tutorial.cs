@@ -62,7 +62,7 @@ public sealed class Tutorial : Component
             var dotImage = dot.AddComponent<Image>();
             dotImage.Circle = true;
             dotImage.OutlineWidth = 3;
-            dotImage.OutlineColor = Theme.Line;
+            dotImage.OutlineColor = Theme.TextFaint;
             tutorial.dots[i] = dotImage;
         }
 
