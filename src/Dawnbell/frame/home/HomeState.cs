@@ -13,9 +13,6 @@ public sealed class HomeState
     /// <summary>The home menu was open when the home screen was left.</summary>
     public bool menuActive { get; set; }
 
-    /// <summary>The menu view with the information button is shown.</summary>
-    public bool isActiveMenu { get; set; }
-
     /// <summary>False while a menu or a tutorial covers the character.</summary>
     public bool CanDragCharacter => dragLocks.Count == 0;
 

@@ -52,7 +52,7 @@ public sealed class Tutorial : Component
             var title = UiKit.At(page, "Title", new Vector2(0, 70), new Vector2(812, 150));
             var titleLabel = UiKit.LocalizedText(title, "Text", pageKeys[i].Title, Theme.TextTitle, Theme.TextPrimary, TextAnchor.UpperLeft);
             titleLabel.label!.Wrap = true;
-            var body = UiKit.At(page, "Body", new Vector2(0, 250), new Vector2(812, 620));
+            var body = UiKit.At(page, "Body", new Vector2(0, 200), new Vector2(812, 660));
             var text = UiKit.LocalizedText(body, "Text", pageKeys[i].Text, Theme.TextBody, Theme.TextPrimary, TextAnchor.UpperLeft);
             text.label!.Wrap = true;
             text.label.LineSpacing = 1.4f;
