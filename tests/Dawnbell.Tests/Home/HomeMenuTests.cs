@@ -135,4 +135,17 @@ public sealed class HomeMenuTests
         home.Tables.CurrentLanguage = LanguageType.English;
         Assert.Equal("(Fri) 05/01/2026", home.Text("Canvas/Clock/Date/Text"));
     }
+
+    [Fact]
+    public void Leaving_home_through_its_own_change_lets_the_stage_save_the_character_first()
+    {
+        using var home = new HomeFixture();
+        var saved = 0;
+        home.State.SavingCharacter += () => saved++;
+        home.Tap(MenuButton);
+        home.Tap(Panel + "/Card/News");
+        Assert.Equal(1, saved);
+        Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
+        Assert.True(home.Host.RunUntil(() => home.World.Scenes.ActiveScene == SceneNames.News, 10));
+    }
 }

@@ -7,11 +7,10 @@ namespace Dawnbell.Frame.Home;
 /// <summary>The home screen's own controller: fades the screen in when it opens and changes screens from it.</summary>
 public sealed class HomeManager : Component
 {
-    /// <summary>Leaves the home screen for <paramref name="sceneName"/>, saving the character's place first.</summary>
+    /// <summary>Leaves the home screen for <paramref name="sceneName"/>, letting the stage save the character's place first.</summary>
     public void ChangeScene(string sceneName)
     {
         HomeState.For(World).SaveCharacter();
-        Log.Info("スケール、位置保存");
         UiSound.Play(SoundController.SE.BUTTON_OK);
         FadeManager.FadeOut(sceneName);
     }
