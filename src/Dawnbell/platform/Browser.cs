@@ -33,17 +33,7 @@ public sealed class XdgOpenBrowser : IBrowser
 public static class Browser
 {
     /// <summary>The world's browser; xdg-open unless another was set.</summary>
-    public static IBrowser For(World world)
-    {
-        if (world.Services.TryGet<IBrowser>() is { } browser)
-        {
-            return browser;
-        }
-
-        browser = new XdgOpenBrowser();
-        world.Services.Set(browser);
-        return browser;
-    }
+    public static IBrowser For(World world) => world.Services.GetOrAdd<IBrowser>(() => new XdgOpenBrowser());
 
     /// <summary>An address that may go to the browser: an absolute http or https address; null for anything else.</summary>
     public static Uri? WebAddress(string address) =>

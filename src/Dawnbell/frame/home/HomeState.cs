@@ -19,17 +19,7 @@ public sealed class HomeState
     /// <summary>Raised before the home screen changes to another screen (the stage saves the character's place then).</summary>
     public event Action? SavingCharacter;
 
-    public static HomeState For(World world)
-    {
-        if (world.Services.TryGet<HomeState>() is { } state)
-        {
-            return state;
-        }
-
-        state = new HomeState();
-        world.Services.Set(state);
-        return state;
-    }
+    public static HomeState For(World world) => world.Services.GetOrAdd(() => new HomeState());
 
     /// <summary>Locks or unlocks dragging on behalf of <paramref name="owner"/>; dragging works again when no owner holds a lock.</summary>
     public void LockDragging(string owner, bool locked)
