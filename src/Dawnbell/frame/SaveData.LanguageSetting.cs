@@ -1,49 +1,47 @@
 using Dawnbell.Localization;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Frame;
 
-public static partial class SaveData
+public sealed partial class SaveData
 {
-    public static partial class UserSettings
+    /// <summary>The language choices, as the stored numbers of their enumerations.</summary>
+    public sealed class LanguageSettingData(IKeyValueStore store, LocalizationMain localization)
     {
-        /// <summary>The language choices, as the stored numbers of their enumerations.</summary>
-        public static class SaveDataLanguageSetting
+        /// <summary>The menu language (<see cref="MenuHyouji"/>); writing it first sets the current language to the same number.</summary>
+        public int menyHyouji
         {
-            /// <summary>The menu language (<see cref="MenuHyouji"/>); writing it first sets the current language to the same number.</summary>
-            public static int menyHyouji
+            get => SaveKeys.Menu.Get(store);
+            set
             {
-                get => SaveKeys.Menu.Get();
-                set
+                if (Enum.IsDefined((LanguageType)value))
                 {
-                    if (Enum.IsDefined((LanguageType)value))
-                    {
-                        LocalizationMain.CurrentLanguage = (LanguageType)value;
-                    }
-
-                    SaveKeys.Menu.Set(value);
+                    localization.CurrentLanguage = (LanguageType)value;
                 }
-            }
 
-            /// <summary>The subtitle language (<see cref="Localization.JimakuHyouji"/>).</summary>
-            public static int JimakuHyouji
-            {
-                get => SaveKeys.JimakuHyouji.Get();
-                set => SaveKeys.JimakuHyouji.Set(value);
+                SaveKeys.Menu.Set(store, value);
             }
+        }
 
-            /// <summary>The recognised-speech display language (<see cref="Localization.OnseiNinshikiHyouji"/>); 0 when absent.</summary>
-            public static int OnseiNinshikiHyouji
-            {
-                get => SaveKeys.OnseiNinshikiHyouji.Get();
-                set => SaveKeys.OnseiNinshikiHyouji.Set(value);
-            }
+        /// <summary>The subtitle language (<see cref="Localization.JimakuHyouji"/>).</summary>
+        public int JimakuHyouji
+        {
+            get => SaveKeys.JimakuHyouji.Get(store);
+            set => SaveKeys.JimakuHyouji.Set(store, value);
+        }
 
-            /// <summary>The recogniser language (<see cref="VoiceRecognitionLanguageType"/>).</summary>
-            public static int VoiceRecognitionLanguage
-            {
-                get => SaveKeys.VoiceRecognitionLanguage.Get();
-                set => SaveKeys.VoiceRecognitionLanguage.Set(value);
-            }
+        /// <summary>The recognised-speech display language (<see cref="Localization.OnseiNinshikiHyouji"/>); 0 when absent.</summary>
+        public int OnseiNinshikiHyouji
+        {
+            get => SaveKeys.OnseiNinshikiHyouji.Get(store);
+            set => SaveKeys.OnseiNinshikiHyouji.Set(store, value);
+        }
+
+        /// <summary>The recogniser language (<see cref="VoiceRecognitionLanguageType"/>).</summary>
+        public int VoiceRecognitionLanguage
+        {
+            get => SaveKeys.VoiceRecognitionLanguage.Get(store);
+            set => SaveKeys.VoiceRecognitionLanguage.Set(store, value);
         }
     }
 }

@@ -1,20 +1,24 @@
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Localization;
 
-/// <summary>The language tables and the current language of the interface.</summary>
+/// <summary>The language tables and the current language of the interface; one per world (<c>World.Localization</c>).</summary>
 public sealed partial class LocalizationMain
 {
-    private static LanguageType currentLanguage = LanguageType.Japanese;
+    private readonly IKeyValueStore store;
+    private LanguageType currentLanguage = LanguageType.Japanese;
+
+    public LocalizationMain(IKeyValueStore store) => this.store = store;
 
     /// <summary>Raised with the new language after every change of <see cref="CurrentLanguage"/>.</summary>
-    public static event Action<LanguageType>? OnLanguageChanged;
+    public event Action<LanguageType>? OnLanguageChanged;
 
     /// <summary>
     /// The current language; starts as Japanese. A change is written to the store first, then raised;
     /// setting the language it already has does nothing.
     /// </summary>
-    public static LanguageType CurrentLanguage
+    public LanguageType CurrentLanguage
     {
         get => currentLanguage;
         set
@@ -24,7 +28,7 @@ public sealed partial class LocalizationMain
                 return;
             }
 
-            SaveKeys.CurrentLanguage.Set((int)value);
+            SaveKeys.CurrentLanguage.Set(store, (int)value);
             currentLanguage = value;
             OnLanguageChanged?.Invoke(value);
         }

@@ -5,7 +5,8 @@ namespace Dawnbell.Sound;
 
 /// <summary>
 /// The bridge to the native WAV player: writes clips as WAV files into a private folder, plays them once or as the background track
-/// on the alarm stream, and carries the player's completion message back. One instance on the persistent object "AndroidMediaPlayer".
+/// on the alarm stream, and carries the player's completion message back. One per world, on the persistent object
+/// "AndroidMediaPlayer" (<c>World.AndroidMediaPlayer</c>).
 /// </summary>
 public sealed class AndroidMediaPlayer : Component
 {
@@ -13,23 +14,26 @@ public sealed class AndroidMediaPlayer : Component
     public const string DIRECTORY_SUBFOLDER = "TEMPWAV";
     public const string CompletedMethod = nameof(OnCompleted);
 
-    private static AndroidMediaPlayer? instance;
     private IWavPlayer? wavPlayer;
     private string privatePath = string.Empty;
     private Action? onCompleted;
 
-    /// <summary>The one player, created on first use.</summary>
-    public static AndroidMediaPlayer Instance => Existing ?? Create();
-
-    /// <summary>The live player, without creating one.</summary>
-    internal static AndroidMediaPlayer? Existing => instance is { IsDestroyed: false } i && i.World == World.Current ? i : null;
-
-    private static AndroidMediaPlayer Create()
+    /// <summary>The world's player, created on first use.</summary>
+    public static AndroidMediaPlayer For(World world)
     {
-        var node = World.Current.CreateNode(ObjectName);
-        World.Current.DontDestroyOnLoad(node);
+        if (Existing(world) is { } live)
+        {
+            return live;
+        }
+
+        var node = world.CreateNode(ObjectName);
+        world.DontDestroyOnLoad(node);
         return node.AddComponent<AndroidMediaPlayer>();
     }
+
+    /// <summary>The world's live player, without creating one.</summary>
+    internal static AndroidMediaPlayer? Existing(World world) =>
+        world.Services.TryGet<AndroidMediaPlayer>() is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The native player's private folder; asked again while it is empty.</summary>
     public string PrivatePath
@@ -48,8 +52,8 @@ public sealed class AndroidMediaPlayer : Component
     /// <summary>The folder the WAV files are written to; empty while the private folder is unknown.</summary>
     public string WavFolder => PrivatePath.Length == 0 ? string.Empty : Path.Combine(PrivatePath, DIRECTORY_SUBFOLDER);
 
-    /// <summary>Removes the player's object; its WAV files are deleted and the next use creates a new player.</summary>
-    public static void DestroyInstance() => Existing?.Node.Destroy();
+    /// <summary>Removes the world's player object; its WAV files are deleted and the next use creates a new player.</summary>
+    public static void DestroyInstance(World world) => Existing(world)?.Node.Destroy();
 
     /// <summary>The path of the clip's WAV file, written when it does not exist yet (never rewritten); empty on failure.</summary>
     public string WriteWav(AudioClip clip) => WavFileStore.Write(WavFolder, clip);
@@ -109,7 +113,7 @@ public sealed class AndroidMediaPlayer : Component
 
     protected override void Awake()
     {
-        instance = this;
+        World.Services.Set(this);
         wavPlayer = World.Services.TryGet<IWavPlayer>();
         if (wavPlayer is null)
         {
@@ -120,10 +124,7 @@ public sealed class AndroidMediaPlayer : Component
     protected override void OnDestroy()
     {
         WavFileStore.DeleteAll(WavFolder);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        World.Services.Remove(this);
     }
 
     private bool IsWavPlayerNull()

@@ -1,10 +1,11 @@
 using Dawnbell.Localization;
-using Settings = Dawnbell.Frame.SaveData.UserSettings.SaveDataLanguageSetting;
 
 namespace Dawnbell.Tests.Frame;
 
 public sealed class LanguageSettingTests : SaveDataFixture
 {
+    private Dawnbell.Frame.SaveData.LanguageSettingData Settings => SaveData.UserSettings.SaveDataLanguageSetting;
+
     [Fact]
     public void A_fresh_store_reads_the_defaults()
     {
@@ -25,18 +26,18 @@ public sealed class LanguageSettingTests : SaveDataFixture
     {
         var seen = new List<(LanguageType Language, int StoredMenu)>();
         void Changed(LanguageType language) => seen.Add((language, Store.GetInt("MENU", -1)));
-        LocalizationMain.OnLanguageChanged += Changed;
+        Localization.OnLanguageChanged += Changed;
         try
         {
             Settings.menyHyouji = (int)MenuHyouji.Eigo;
         }
         finally
         {
-            LocalizationMain.OnLanguageChanged -= Changed;
+            Localization.OnLanguageChanged -= Changed;
         }
 
         Assert.Equal([(LanguageType.English, -1)], seen);
-        Assert.Equal(LanguageType.English, LocalizationMain.CurrentLanguage);
+        Assert.Equal(LanguageType.English, Localization.CurrentLanguage);
         Assert.Equal(1, Store.GetInt("MENU"));
         Assert.Equal(1, Store.GetInt("Zuvaro.Localization.CurrentLanguage", -1));
     }
@@ -46,15 +47,15 @@ public sealed class LanguageSettingTests : SaveDataFixture
     {
         var raised = 0;
         void Changed(LanguageType language) => raised++;
-        LocalizationMain.OnLanguageChanged += Changed;
+        Localization.OnLanguageChanged += Changed;
         try
         {
-            LocalizationMain.CurrentLanguage = LanguageType.Japanese;
+            Localization.CurrentLanguage = LanguageType.Japanese;
             Settings.menyHyouji = 0;
         }
         finally
         {
-            LocalizationMain.OnLanguageChanged -= Changed;
+            Localization.OnLanguageChanged -= Changed;
         }
 
         Assert.Equal(0, raised);
@@ -67,6 +68,6 @@ public sealed class LanguageSettingTests : SaveDataFixture
     {
         Settings.menyHyouji = 7;
         Assert.Equal(7, Store.GetInt("MENU"));
-        Assert.Equal(LanguageType.Japanese, LocalizationMain.CurrentLanguage);
+        Assert.Equal(LanguageType.Japanese, Localization.CurrentLanguage);
     }
 }
