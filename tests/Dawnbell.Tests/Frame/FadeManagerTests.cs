@@ -47,11 +47,11 @@ public class FadeManagerTests
         host.Run(0.5f);
         Assert.True(host.World.FadeManager.isFadeIn);
         var alphaBefore = host.World.FadeManager.alpha;
-        host.World.FadeManager.FadeOut(SceneNames.Timer);
+        host.World.FadeManager.FadeOut(SceneNames.News);
         host.Step();
         Assert.True(host.World.FadeManager.alpha < alphaBefore, "the fade-in goes on");
         Assert.True(host.RunUntil(() => !host.World.FadeManager.isFadeIn, 2));
         Assert.True(host.World.FadeManager.isFadeOut);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Timer, FadeManager.fadeTime + 0.1f));
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.News, FadeManager.fadeTime + 0.1f));
     }
 }
