@@ -31,7 +31,9 @@ internal static class Program
         }
 
         // The composition root: every service is built here once and handed to the world.
+#pragma warning disable RS0030 // The composition root is the one place that takes the system's clock.
         var clock = TimeProvider.System;
+#pragma warning restore RS0030
         var folders = DataFolders.Resolve(options.DataDir);
         folders.Create();
         Log.OpenFile(options.LogFile ?? folders.LogFile, clock);
@@ -89,7 +91,7 @@ internal static class Program
         host.FirstFrameDrawn += () =>
         {
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after process start (scene {world.Scenes.ActiveScene})");
+            Log.Info($"First frame drawn {(clock.GetLocalNow().DateTime - started).TotalMilliseconds:0} ms after process start (scene {world.Scenes.ActiveScene})");
         };
         app.Start(world, options.Scene);
         host.Run(world);
