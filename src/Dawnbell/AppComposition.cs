@@ -10,7 +10,8 @@ namespace Dawnbell;
 /// <summary>
 /// The composition root's shared half: builds every service of the program once into a new world. The program and the
 /// test host call it with their own platform parts (the store, the settings); the rest (alarm service, audio,
-/// clipboard) they add to <see cref="World.Services"/> themselves. Nothing else creates these services.
+/// clipboard) they add to <see cref="World.Services"/> themselves. The language tables are read the first time they
+/// are asked for (<see cref="LocalizationMain.Of"/>). Nothing else creates these services.
 /// </summary>
 public static class AppComposition
 {
@@ -20,15 +21,13 @@ public static class AppComposition
     public static void Install(World world, IKeyValueStore store, AppSettings settings)
     {
         var services = world.Services;
-        var localization = new LocalizationMain(store);
         var alarms = new AppToMyAlarmManager(services);
         services.Set(store);
         services.Set(settings);
-        services.Set(localization);
         services.Set(alarms);
         services.Set(new DevicePlatformInfo());
         services.Set(new UiSound(world));
         var screens = ScreenStack.Install(world);
-        services.Set(new SaveData(store, world.Clock, localization, settings, screens.MainThreadHelper.RequestCallbackFromMainThread, () => alarms.AlarmSaveDataPath));
+        services.Set(new SaveData(store, world.Clock, settings, screens.MainThreadHelper.RequestCallbackFromMainThread, () => alarms.AlarmSaveDataPath));
     }
 }

@@ -25,6 +25,7 @@ public sealed class DawnbellApp
     /// <param name="firstScene">The screen to open first; the start screen by default.</param>
     public void Start(World world, string? firstScene = null)
     {
+        Localization.LocalizationMain.Of(world);
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
         {

@@ -40,7 +40,7 @@ public class StoreEndToEndTests
         program.ExpectError("AppSettings - the settings file");
         program.ExpectError("SqliteKeyValueStore - the store");
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
-        Assert.Equal("none", program.Send("store", ("key", "MENU"))["type"]?.GetValue<string>());
+        Assert.Equal("none", program.Send("store", ("key", "UserSetting-Name"))["type"]?.GetValue<string>());
         Assert.True(program.Quit());
         var log = File.ReadAllText(Path.Combine(dataDir, "logs", "dawnbell.log"));
         Assert.Contains("settings file", log);

@@ -6,22 +6,10 @@ namespace Dawnbell.Frame;
 public sealed partial class SaveData
 {
     /// <summary>The language choices, as the stored numbers of their enumerations.</summary>
-    public sealed class LanguageSettingData(IKeyValueStore store, LocalizationMain localization)
+    public sealed class LanguageSettingData(IKeyValueStore store)
     {
-        /// <summary>The menu language (<see cref="MenuHyouji"/>); writing it first sets the current language to the same number.</summary>
-        public int menyHyouji
-        {
-            get => SaveKeys.Menu.Get(store);
-            set
-            {
-                if (Enum.IsDefined((LanguageType)value))
-                {
-                    localization.CurrentLanguage = (LanguageType)value;
-                }
-
-                SaveKeys.Menu.Set(store, value);
-            }
-        }
+        /// <summary>The menu language (<see cref="MenuHyouji"/>).</summary>
+        public int menyHyouji => SaveKeys.Menu.Get(store);
 
         /// <summary>The subtitle language (<see cref="Localization.JimakuHyouji"/>).</summary>
         public int JimakuHyouji
@@ -42,6 +30,17 @@ public sealed partial class SaveData
         {
             get => SaveKeys.VoiceRecognitionLanguage.Get(store);
             set => SaveKeys.VoiceRecognitionLanguage.Set(store, value);
+        }
+
+        /// <summary>Stores the menu language, first setting <paramref name="tables"/>' current language to the same number.</summary>
+        public void SetMenyHyouji(LocalizationMain tables, int value)
+        {
+            if (Enum.IsDefined((LanguageType)value))
+            {
+                tables.CurrentLanguage = (LanguageType)value;
+            }
+
+            SaveKeys.Menu.Set(store, value);
         }
     }
 }

@@ -20,11 +20,11 @@ public sealed partial class SaveData
         private int birthday_day = -1;
         private DateTime_JSON? elapsedDay;
 
-        internal UserSettingsData(SaveData owner, LocalizationMain localization)
+        internal UserSettingsData(SaveData owner)
         {
             this.owner = owner;
             store = owner.Store;
-            SaveDataLanguageSetting = new LanguageSettingData(store, localization);
+            SaveDataLanguageSetting = new LanguageSettingData(store);
         }
 
         /// <summary>The language choices.</summary>

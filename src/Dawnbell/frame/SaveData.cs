@@ -1,4 +1,3 @@
-using Dawnbell.Localization;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Frame;
@@ -13,15 +12,14 @@ public sealed partial class SaveData
 {
     /// <param name="store">The store behind every accessor.</param>
     /// <param name="clock">Wall clock of the accessors (today's date, elapsed days).</param>
-    /// <param name="localization">The current language, set by the menu language.</param>
     /// <param name="settings">The program's settings (the connectivity probe).</param>
     /// <param name="schedule">Hands an action to the main thread.</param>
     /// <param name="alarmDirectory">The alarm service's directory of alarm files.</param>
-    public SaveData(IKeyValueStore store, TimeProvider clock, LocalizationMain localization, AppSettings settings, Action<Action> schedule, Func<string> alarmDirectory)
+    public SaveData(IKeyValueStore store, TimeProvider clock, AppSettings settings, Action<Action> schedule, Func<string> alarmDirectory)
     {
         Store = store;
         Clock = clock;
-        UserSettings = new UserSettingsData(this, localization);
+        UserSettings = new UserSettingsData(this);
         Alarm = new AlarmData(this, alarmDirectory);
         Timer = new TimerData(store);
         Stopwatch = new StopwatchData(store);

@@ -23,8 +23,8 @@ public static class WorldAccess
         /// <summary>The settings read at start-up.</summary>
         public AppSettings Settings => world.Services.Get<AppSettings>();
 
-        /// <summary>The current language.</summary>
-        public LocalizationMain Localization => world.Services.Get<LocalizationMain>();
+        /// <summary>The language tables and the current language, read the first time they are asked for.</summary>
+        public LocalizationMain Localization => LocalizationMain.Of(world);
 
         /// <summary>The flow of screens.</summary>
         public ScreenStack Screens => world.Services.Get<ScreenStack>();

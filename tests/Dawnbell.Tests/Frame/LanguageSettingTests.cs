@@ -4,6 +4,8 @@ namespace Dawnbell.Tests.Frame;
 
 public sealed class LanguageSettingTests : SaveDataFixture
 {
+    private LocalizationMain Tables => field ??= new LocalizationMain(Store, [], string.Empty);
+
     private Dawnbell.Frame.SaveData.LanguageSettingData Settings => SaveData.UserSettings.SaveDataLanguageSetting;
 
     [Fact]
@@ -25,19 +27,11 @@ public sealed class LanguageSettingTests : SaveDataFixture
     public void The_menu_language_sets_the_current_language_before_it_is_stored()
     {
         var seen = new List<(LanguageType Language, int StoredMenu)>();
-        void Changed(LanguageType language) => seen.Add((language, Store.GetInt("MENU", -1)));
-        Localization.OnLanguageChanged += Changed;
-        try
-        {
-            Settings.menyHyouji = (int)MenuHyouji.Eigo;
-        }
-        finally
-        {
-            Localization.OnLanguageChanged -= Changed;
-        }
+        Tables.OnLanguageChanged += language => seen.Add((language, Store.GetInt("MENU", -1)));
+        Settings.SetMenyHyouji(Tables, (int)MenuHyouji.Eigo);
 
         Assert.Equal([(LanguageType.English, -1)], seen);
-        Assert.Equal(LanguageType.English, Localization.CurrentLanguage);
+        Assert.Equal(LanguageType.English, Tables.CurrentLanguage);
         Assert.Equal(1, Store.GetInt("MENU"));
         Assert.Equal(1, Store.GetInt("Zuvaro.Localization.CurrentLanguage", -1));
     }
@@ -46,17 +40,9 @@ public sealed class LanguageSettingTests : SaveDataFixture
     public void Setting_the_current_language_again_raises_nothing_and_writes_nothing()
     {
         var raised = 0;
-        void Changed(LanguageType language) => raised++;
-        Localization.OnLanguageChanged += Changed;
-        try
-        {
-            Localization.CurrentLanguage = LanguageType.Japanese;
-            Settings.menyHyouji = 0;
-        }
-        finally
-        {
-            Localization.OnLanguageChanged -= Changed;
-        }
+        Tables.OnLanguageChanged += _ => raised++;
+        Tables.CurrentLanguage = LanguageType.Japanese;
+        Settings.SetMenyHyouji(Tables, 0);
 
         Assert.Equal(0, raised);
         Assert.False(Store.HasKey("Zuvaro.Localization.CurrentLanguage"));
@@ -66,8 +52,8 @@ public sealed class LanguageSettingTests : SaveDataFixture
     [Fact]
     public void A_menu_value_that_is_no_language_is_stored_but_leaves_the_current_language()
     {
-        Settings.menyHyouji = 7;
+        Settings.SetMenyHyouji(Tables, 7);
         Assert.Equal(7, Store.GetInt("MENU"));
-        Assert.Equal(LanguageType.Japanese, Localization.CurrentLanguage);
+        Assert.Equal(LanguageType.Japanese, Tables.CurrentLanguage);
     }
 }

@@ -1,5 +1,4 @@
 using Dawnbell.Frame;
-using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Microsoft.Extensions.Time.Testing;
 
@@ -11,15 +10,12 @@ public abstract class SaveDataFixture
     protected SaveDataFixture()
     {
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        Localization = new LocalizationMain(Store);
-        SaveData = new SaveData(Store, Clock, Localization, new AppSettings(), action => action(), () => string.Empty);
+        SaveData = new SaveData(Store, Clock, new AppSettings(), action => action(), () => string.Empty);
     }
 
     protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2021, 2, 28, 12, 0, 0, TimeSpan.Zero));
 
     protected MemoryKeyValueStore Store { get; } = new();
-
-    protected LocalizationMain Localization { get; }
 
     protected SaveData SaveData { get; }
 
