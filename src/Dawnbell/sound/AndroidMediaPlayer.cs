@@ -42,7 +42,7 @@ public sealed class AndroidMediaPlayer : Component
         {
             if (privatePath.Length == 0)
             {
-                privatePath = CallJavaMethod("GetPrivatePath", p => p.GetPrivatePath(), string.Empty) ?? string.Empty;
+                privatePath = CallPlayer("GetPrivatePath", p => p.GetPrivatePath(), string.Empty) ?? string.Empty;
             }
 
             return privatePath;
@@ -74,7 +74,7 @@ public sealed class AndroidMediaPlayer : Component
             this.onCompleted = onCompleted;
         }
 
-        CallJavaMethod("Play", p => p.Play(path, ObjectName, CompletedMethod, volume));
+        CallPlayer("Play", p => p.Play(path, ObjectName, CompletedMethod, volume));
     }
 
     public void PlayBGM(AudioClip clip, Action? onBeforePlay = null, float volume = 1f) => PlayBGM(WriteWav(clip), onBeforePlay, volume);
@@ -88,25 +88,25 @@ public sealed class AndroidMediaPlayer : Component
             return;
         }
 
-        CallJavaMethod("PlayBGM", p => p.PlayBGM(path, volume));
+        CallPlayer("PlayBGM", p => p.PlayBGM(path, volume));
         onBeforePlay?.Invoke();
     }
 
-    public void StopBGM() => CallJavaMethod("StopBGM", p => p.StopBGM());
+    public void StopBGM() => CallPlayer("StopBGM", p => p.StopBGM());
 
-    public void PauseBGM() => CallJavaMethod("PauseBGM", p => p.PauseBGM());
+    public void PauseBGM() => CallPlayer("PauseBGM", p => p.PauseBGM());
 
-    public void StartBGM() => CallJavaMethod("StartBGM", p => p.StartBGM());
+    public void StartBGM() => CallPlayer("StartBGM", p => p.StartBGM());
 
-    public void ReleaseBGM() => CallJavaMethod("ReleaseBGM", p => p.ReleaseBGM());
+    public void ReleaseBGM() => CallPlayer("ReleaseBGM", p => p.ReleaseBGM());
 
-    public void Pause() => CallJavaMethod("Pause", p => p.Pause());
+    public void Pause() => CallPlayer("Pause", p => p.Pause());
 
-    public void Resume() => CallJavaMethod("Resume", p => p.Resume());
+    public void Resume() => CallPlayer("Resume", p => p.Resume());
 
-    public void SetVolumeBGM(float value) => CallJavaMethod("SetVolumeBGM", p => p.SetVolumeBGM(value));
+    public void SetVolumeBGM(float value) => CallPlayer("SetVolumeBGM", p => p.SetVolumeBGM(value));
 
-    public bool IsPlayingBGM() => CallJavaMethod("IsPlaying", p => p.IsPlaying(), false);
+    public bool IsPlayingBGM() => CallPlayer("IsPlaying", p => p.IsPlaying(), false);
 
     /// <summary>Message target of the native player: runs the stored completion action, which stays stored.</summary>
     public void OnCompleted(string message) => onCompleted?.Invoke();
@@ -137,14 +137,14 @@ public sealed class AndroidMediaPlayer : Component
         return wavPlayer is null;
     }
 
-    private void CallJavaMethod(string name, Action<IWavPlayer> call) =>
-        CallJavaMethod<object?>(name, p =>
+    private void CallPlayer(string name, Action<IWavPlayer> call) =>
+        CallPlayer<object?>(name, p =>
         {
             call(p);
             return null;
         }, null);
 
-    private T CallJavaMethod<T>(string name, Func<IWavPlayer, T> call, T fallback)
+    private T CallPlayer<T>(string name, Func<IWavPlayer, T> call, T fallback)
     {
         if (IsWavPlayerNull())
         {
