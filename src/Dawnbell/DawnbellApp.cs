@@ -7,26 +7,25 @@ using Dawnbell.Localization;
 
 namespace Dawnbell;
 
-/// <summary>Brings the program up in a world: process-wide state, load-time hooks, the screens, and the first screen.</summary>
-public static class DawnbellApp
+/// <summary>
+/// Brings the program up in a world whose services the composition root built: the load-time hooks, the screens, and
+/// the first screen. Subsystems add their hooks and screens before <see cref="Start"/>.
+/// </summary>
+public sealed class DawnbellApp
 {
     /// <summary>Work done when the program is loaded, before any screen opens (the alarm receiver).</summary>
-    public static List<Action<World>> LoadHooks { get; } = [];
+    public List<Action<World>> LoadHooks { get; } = [];
 
     /// <summary>Screens that subsystems add at start-up (they replace a placeholder of the same name).</summary>
-    public static List<Action<World>> ScreenRegistrations { get; } = [];
+    public List<Action<World>> ScreenRegistrations { get; } = [];
+
+    /// <summary>The character the preview screen shows (the --model option); null for the built-in sample.</summary>
+    public string? ModelPath { get; init; }
 
     /// <param name="world">The world to start in.</param>
     /// <param name="firstScene">The screen to open first; the start screen by default.</param>
-    public static void Start(World world, string? firstScene = null)
+    public void Start(World world, string? firstScene = null)
     {
-        FadeManager.Reset();
-        StackSceneManager.Reset();
-        PersistentInstantiator.Reset();
-        DontDestroy.Reset();
-        MainThreadHelper.ClearQueue();
-        ZuvaroAlarmReceiver.alarmReceived = false;
-
         LocalizationMain.Of(world);
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
@@ -50,18 +49,18 @@ public static class DawnbellApp
     /// </summary>
     public static void Quit(World world)
     {
-        var active = AppLifetime.ActiveAlarmCount();
+        var active = AppLifetime.ActiveAlarmCount(world.AppToMyAlarmManager);
         if (active == 0)
         {
             world.Host.Quit();
             return;
         }
 
-        var tables = LocalizationMain.Of(world);
-        MessageDialogManager.instance.ShowDialog(tables.GetValue("quit.title"), tables.Format("quit.warning", active), world.Host.Quit, "quit.button");
+        var tables = world.Localization;
+        MessageDialogManager.For(world).ShowDialog(tables.GetValue("quit.title"), tables.Format("quit.warning", active), world.Host.Quit, "quit.button");
     }
 
-    private static void RegisterScreens(World world)
+    private void RegisterScreens(World world)
     {
         ScreenRegistry.Register(world, SceneNames.Startup, StartupScreen.Build);
         ScreenRegistry.Register(world, SceneNames.Home, canvas => HomeScreen.Build(canvas, Quit));
@@ -76,7 +75,7 @@ public static class DawnbellApp
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
-        Models.Preview.PuppixPreviewScreen.Register(world);
+        Models.Preview.PuppixPreviewScreen.Register(world, ModelPath);
         foreach (var register in ScreenRegistrations)
         {
             register(world);

@@ -3,7 +3,6 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.UI;
 using Dawnbell.Sound;
-using Settings = Dawnbell.Frame.SaveData.UserSettings.SaveDataLanguageSetting;
 
 namespace Dawnbell.Localization;
 
@@ -20,6 +19,8 @@ public sealed class LanguageSetting : Component
     private const float ContentWidth = 960;
 
     private readonly Dictionary<string, Chip[]> groups = [];
+
+    private SaveData.LanguageSettingData Settings => World.SaveData.UserSettings.SaveDataLanguageSetting;
 
     /// <summary>A group: its node name, heading key, and per value its node name and caption key.</summary>
     public static readonly (string Name, string Heading, int Columns, (string Name, string Key)[] Choices)[] Groups =
@@ -80,15 +81,15 @@ public sealed class LanguageSetting : Component
 
     public void OnClick_Back()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
-        BackButton.Instance.PoppinParty(OnClick_Back);
-        StackSceneManager.SceneChange(SceneNames.Home);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.BackButton.PoppinParty(OnClick_Back);
+        World.StackSceneManager.SceneChange(SceneNames.Home);
     }
 
     /// <summary>The value whose choice is marked in a group, or -1 when none is.</summary>
     public int Marked(string group) => Array.FindIndex(groups[group], c => c.Selected);
 
-    protected override void Awake() => BackButton.Instance.Push(OnClick_Back);
+    protected override void Awake() => World.BackButton.Push(OnClick_Back);
 
     /// <summary>Each group shows its stored value; a value outside the group marks nothing.</summary>
     protected internal override void Start()
@@ -101,7 +102,7 @@ public sealed class LanguageSetting : Component
 
     private void Choose(string group, int value)
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         Select(group, value);
     }
 
@@ -122,7 +123,7 @@ public sealed class LanguageSetting : Component
         switch (group)
         {
             case "Menu":
-                Settings.SetMenyHyouji(LocalizationMain.Of(World), value);
+                Settings.SetMenyHyouji(World.Localization, value);
                 break;
             case "Jimaku":
                 Settings.JimakuHyouji = value;

@@ -63,7 +63,7 @@ public sealed class LocalizationMain
                 return;
             }
 
-            store.SetInt(SaveKeys.CurrentLanguage.Name, (int)value);
+            SaveKeys.CurrentLanguage.Set(store, (int)value);
             currentLanguage = value;
             OnLanguageChanged?.Invoke(value);
         }
@@ -77,7 +77,7 @@ public sealed class LocalizationMain
     /// <summary>The world's tables, read from the built-in files the first time they are asked for.</summary>
     public static LocalizationMain Of(World world) => world.Services.GetOrAdd(() =>
     {
-        var store = world.Services.TryGet<IKeyValueStore>() ?? SaveData.Store;
+        var store = world.Services.Get<IKeyValueStore>();
         var created = LoadBuiltIn(store);
         created.CurrentLanguage = DesktopLocale.StartLanguage(store, Environment.GetEnvironmentVariable);
         return created;

@@ -19,9 +19,9 @@ public class HomeQuitTests
             fixture.WriteAlarm(0, "2026-01-05 07:00");
         }
 
-        SaveData.Store.SetInt("Tutorial", 1);
-        LocalizationMain.Install(fixture.Host.World, LocalizationMain.LoadBuiltIn(SaveData.Store)).CurrentLanguage = LanguageType.English;
-        DawnbellApp.Start(fixture.Host.World, SceneNames.Home);
+        fixture.Host.Store.SetInt("Tutorial", 1);
+        LocalizationMain.Install(fixture.Host.World, LocalizationMain.LoadBuiltIn(fixture.Host.Store)).CurrentLanguage = LanguageType.English;
+        new DawnbellApp().Start(fixture.Host.World, SceneNames.Home);
         fixture.Host.Run(2);
         fixture.Host.Tap(fixture.Host.World.FindPath(MenuButton)!);
         fixture.Host.Run(1.1f);
@@ -42,7 +42,7 @@ public class HomeQuitTests
         using var fixture = OpenHome(withActiveAlarm: true);
         var host = fixture.Host;
         host.Tap(host.World.FindPath(Quit)!);
-        var dialog = MessageDialogManager.instance.Dialog;
+        var dialog = host.World.MessageDialogManager.Dialog;
         host.Run(1);
         Assert.False(host.QuitRequested);
         Assert.True(dialog.IsOpen);

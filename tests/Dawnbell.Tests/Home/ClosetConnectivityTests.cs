@@ -20,7 +20,7 @@ public sealed class ClosetConnectivityTests
         home.Host.Tap(home.Node(Closet));
         Assert.True(menu.ClosetRequestActive);
         Assert.True(home.Node("Canvas/RaycastBlock").ActiveSelf);
-        Assert.True(BackButton.Instance.isBlockingBackButton);
+        Assert.True(home.World.BackButton.isBlockingBackButton);
         home.Host.RunUntil(() => home.World.Time.UnscaledTime - tapped >= answerSeconds, 5);
         answer.SetResult(online);
         Assert.True(home.Host.RunUntil(() => !menu.ClosetRequestActive, 5));
@@ -37,8 +37,8 @@ public sealed class ClosetConnectivityTests
         Assert.InRange(seconds, earliest, latest);
         Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
         Assert.True(home.Host.RunUntil(() => home.World.Scenes.ActiveScene == SceneNames.Closet, 10));
-        Assert.True(home.Host.RunUntil(() => !BackButton.Instance.isBlockingBackButton, 5));
-        Assert.Contains("Dawnbell.Frame.Home.MenuManager.GoBackToHomeScene", BackButton.Instance.Keys);
+        Assert.True(home.Host.RunUntil(() => !home.World.BackButton.isBlockingBackButton, 5));
+        Assert.Contains("Dawnbell.Frame.Home.MenuManager.GoBackToHomeScene", home.World.BackButton.Keys);
     }
 
     [Theory]
@@ -48,12 +48,12 @@ public sealed class ClosetConnectivityTests
     {
         using var home = new HomeFixture();
         RequestSeconds(home, answer, online: false);
-        var dialog = MessageDialogManager.instance.Dialog;
+        var dialog = home.World.MessageDialogManager.Dialog;
         home.Host.Run(0.5f);
         Assert.True(dialog.IsOpen);
         Assert.Equal("Closet unavailable", dialog.titleText.Text);
         Assert.Equal(SceneNames.Home, home.World.Scenes.ActiveScene);
-        Assert.False(BackButton.Instance.isBlockingBackButton);
+        Assert.False(home.World.BackButton.isBlockingBackButton);
 
         home.Host.Press(Key.Escape);
         home.Host.Run(0.5f);
@@ -81,11 +81,11 @@ public sealed class ClosetConnectivityTests
         Assert.True(home.Host.RunUntil(() => !home.Menu.ClosetRequestActive, 5));
         Assert.Equal(1, checks);
         home.Host.Run(0.5f);
-        Assert.True(MessageDialogManager.instance.Dialog.IsOpen);
+        Assert.True(home.World.MessageDialogManager.Dialog.IsOpen);
 
         home.Tap("Canvas/MessageDialog/Panel/Button");
         home.Host.Run(0.5f);
-        Assert.False(MessageDialogManager.instance.Dialog.IsOpen);
+        Assert.False(home.World.MessageDialogManager.Dialog.IsOpen);
         Assert.Equal(SoundController.SE.BUTTON_BACK, home.Sounds[^1]);
     }
 }

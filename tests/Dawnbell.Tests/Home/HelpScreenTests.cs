@@ -26,10 +26,9 @@ public sealed class HelpScreenTests
 
     private static (HomeFixture Home, HelpViewsManager Help, RecordingBrowser Browser) Open(AppSettings settings, LanguageType language = LanguageType.English)
     {
-        var home = new HomeFixture(language);
+        var home = new HomeFixture(language, settings: settings);
         var browser = new RecordingBrowser();
         home.World.Services.Set<IBrowser>(browser);
-        AppSettings.Current = settings;
         home.World.Scenes.LoadScene(SceneNames.Help);
         home.Host.Run(1.5f);
         return (home, home.World.FindObjectOfType<HelpViewsManager>()!, browser);
@@ -54,16 +53,9 @@ public sealed class HelpScreenTests
     {
         var (home, _, browser) = Open(Pages);
         using var _ = home;
-        try
-        {
-            home.Tap($"Canvas/Pages/{row}/Button");
-            Assert.Equal([new Uri(address)], browser.Opened);
-            Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
-        }
-        finally
-        {
-            AppSettings.Current = new AppSettings();
-        }
+        home.Tap($"Canvas/Pages/{row}/Button");
+        Assert.Equal([new Uri(address)], browser.Opened);
+        Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
     }
 
     [Theory]
@@ -75,19 +67,12 @@ public sealed class HelpScreenTests
     {
         var (home, _, browser) = Open(new AppSettings { HelpTermsOfService = address });
         using var _ = home;
-        try
-        {
-            using var log = new LogCapture();
-            home.Tap("Canvas/Pages/TermsOfService/Button");
-            Assert.Empty(browser.Opened);
-            Assert.Equal(1, log.Count(HelpViewsManager.NoViewObject));
-            Assert.True(MessageDialogManager.instance.Dialog.IsOpen);
-            Assert.Equal("Page not available", MessageDialogManager.instance.Dialog.titleText.Text);
-        }
-        finally
-        {
-            AppSettings.Current = new AppSettings();
-        }
+        using var log = new LogCapture();
+        home.Tap("Canvas/Pages/TermsOfService/Button");
+        Assert.Empty(browser.Opened);
+        Assert.Equal(1, log.Count(HelpViewsManager.NoViewObject));
+        Assert.True(home.World.MessageDialogManager.Dialog.IsOpen);
+        Assert.Equal("Page not available", home.World.MessageDialogManager.Dialog.titleText.Text);
     }
 
     [Fact]
@@ -141,7 +126,6 @@ public sealed class HelpScreenTests
         browser.Works = false;
         home.Tap("Canvas/Pages/AppUse/Button");
         Assert.Equal(SoundController.SE.ERROR, home.Sounds[^1]);
-        Assert.Contains("https://example.org/how", MessageDialogManager.instance.Dialog.messageText.Text);
-        AppSettings.Current = new AppSettings();
+        Assert.Contains("https://example.org/how", home.World.MessageDialogManager.Dialog.messageText.Text);
     }
 }

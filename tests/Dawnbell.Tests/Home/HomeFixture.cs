@@ -1,21 +1,19 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Home;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Home;
 
 /// <summary>The home screen in a headless world over a fresh store, in a chosen language, with the interface sounds recorded.</summary>
 public sealed class HomeFixture : IDisposable
 {
-    public HomeFixture(LanguageType language = LanguageType.English, bool tutorialRead = true, HeadlessHost? host = null)
+    public HomeFixture(LanguageType language = LanguageType.English, bool tutorialRead = true, DateTimeOffset? start = null, AppSettings? settings = null)
     {
-        Host = host ?? new HeadlessHost();
-        SaveData.Store = Store;
+        Host = new HeadlessHost(start, TimeZoneInfo.Utc, settings: settings);
         Store.SetInt("MENU", (int)language);
         if (tutorialRead)
         {
@@ -24,8 +22,9 @@ public sealed class HomeFixture : IDisposable
 
         Tables = LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store));
         Tables.CurrentLanguage = language;
-        UiSound.Player = Sounds.Add;
-        DawnbellApp.Start(World, SceneNames.Home);
+        SoundController.Create(World);
+        World.UiSound.Player = Sounds.Add;
+        new DawnbellApp().Start(World, SceneNames.Home);
         Host.Run(2);
     }
 
@@ -33,7 +32,7 @@ public sealed class HomeFixture : IDisposable
 
     public World World => Host.World;
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public IKeyValueStore Store => Host.Store;
 
     public LocalizationMain Tables { get; }
 
@@ -54,9 +53,5 @@ public sealed class HomeFixture : IDisposable
         Host.Run(1.1f);
     }
 
-    public void Dispose()
-    {
-        UiSound.Player = UiSound.Default;
-        SaveData.Store = new MemoryKeyValueStore();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -25,11 +25,11 @@ public sealed class HomeMenuTests
         Assert.Equal([SoundController.SE.MENU_OPEN], home.Sounds);
         Assert.False(home.State.CanDragCharacter);
         Assert.True(home.State.menuActive);
-        Assert.Equal([CloseKey], BackButton.Instance.Keys);
+        Assert.Equal([CloseKey], home.World.BackButton.Keys);
 
         home.Menu.OnClickMenu();
         Assert.Equal([SoundController.SE.MENU_OPEN], home.Sounds);
-        Assert.Equal([CloseKey], BackButton.Instance.Keys);
+        Assert.Equal([CloseKey], home.World.BackButton.Keys);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class HomeMenuTests
         Assert.Equal([SoundController.SE.MENU_OPEN, SoundController.SE.MENU_CLOSE], home.Sounds);
         Assert.True(home.State.CanDragCharacter);
         Assert.False(home.State.menuActive);
-        Assert.Empty(BackButton.Instance.Keys);
+        Assert.Empty(home.World.BackButton.Keys);
 
         home.Host.Run(0.5f);
         home.Host.Press(Key.Escape);
@@ -74,7 +74,7 @@ public sealed class HomeMenuTests
         home.Host.Run(1);
         Assert.True(home.Node(Panel).ActiveSelf);
         Assert.False(home.State.CanDragCharacter);
-        Assert.Equal([CloseKey], BackButton.Instance.Keys);
+        Assert.Equal([CloseKey], home.World.BackButton.Keys);
 
         home.Host.Press(Key.Escape);
         Assert.False(home.Node(Panel).ActiveSelf);
@@ -88,7 +88,7 @@ public sealed class HomeMenuTests
         try
         {
             home.Tap("Canvas/HomeBar/SpeakerButton");
-            Assert.True(SoundController.isMuted);
+            Assert.True(home.World.SoundController!.isMuted);
             Assert.False(home.Node("Canvas/HomeBar/SpeakerButton").ActiveSelf);
             Assert.True(home.Node("Canvas/HomeBar/MuteSpeaker").ActiveSelf);
             Assert.Empty(home.Sounds);
@@ -98,13 +98,13 @@ public sealed class HomeMenuTests
             Assert.True(home.Node("Canvas/HomeBar/MuteSpeaker").ActiveSelf);
 
             home.Tap("Canvas/HomeBar/MuteSpeaker");
-            Assert.False(SoundController.isMuted);
+            Assert.False(home.World.SoundController!.isMuted);
             Assert.True(home.Node("Canvas/HomeBar/SpeakerButton").ActiveSelf);
             Assert.Equal([SoundController.SE.MUTE_DISABLE], home.Sounds);
         }
         finally
         {
-            SoundController.Unmute();
+            home.World.SoundController!.Unmute();
         }
     }
 
@@ -126,8 +126,7 @@ public sealed class HomeMenuTests
     [Fact]
     public void The_clock_shows_the_time_and_the_date_with_the_english_weekday_in_the_language_layout()
     {
-        var host = new Dawnbell.Engine.Headless.HeadlessHost(new DateTimeOffset(2026, 5, 1, 6, 7, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
-        using var home = new HomeFixture(LanguageType.Japanese, host: host);
+        using var home = new HomeFixture(LanguageType.Japanese, start: new DateTimeOffset(2026, 5, 1, 6, 7, 0, TimeSpan.Zero));
         var clock = home.World.FindObjectOfType<TimeManager>()!;
         Assert.Equal(("06:07", "05", "01", "2026", "(Fri)"), (clock.Hour, clock.Month, clock.Day, clock.Year, clock.Week));
         Assert.Equal("06:07", home.Text("Canvas/Clock/Time/Text"));

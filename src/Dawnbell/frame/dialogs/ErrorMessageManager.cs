@@ -1,6 +1,5 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
-using Dawnbell.Localization;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
@@ -10,10 +9,9 @@ public static class ErrorMessageManager
 {
     public const string TitleKey = "dialog.error.title";
 
-    public static void ShowDialog(string message)
+    public static void ShowDialog(World world, string message)
     {
-        UiSound.Play(SoundController.SE.ERROR);
-        var manager = MessageDialogManager.instance;
-        manager.ShowDialog(LocalizationMain.Of(manager.World).GetValue(TitleKey), message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
+        world.UiSound.Play(SoundController.SE.ERROR);
+        world.MessageDialogManager.ShowDialog(world.Localization.GetValue(TitleKey), message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
     }
 }

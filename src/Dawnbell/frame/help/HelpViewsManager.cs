@@ -2,7 +2,6 @@ using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
-using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Sound;
 
@@ -28,7 +27,7 @@ public sealed class HelpViewsManager : Component
     private const float RowHeight = 132;
 
     /// <summary>The settings the pages come from.</summary>
-    public Func<AppSettings> Settings { get; set; } = () => AppSettings.Current;
+    private AppSettings Settings() => World.Settings;
 
     public LicenceView licenceView { get; private set; } = null!;
 
@@ -75,31 +74,31 @@ public sealed class HelpViewsManager : Component
 
     public void OpenOfficialPage()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         OpenAddress(Settings().HelpOfficialPage);
     }
 
     public void OpenLicenceView()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
-        BackButton.Instance.Push(CloseLicenceView);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.BackButton.Push(CloseLicenceView);
         licenceView.Node.SetActive(true);
         World.RequestFrames();
     }
 
     public void CloseLicenceView()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
-        BackButton.Instance.PoppinParty(CloseLicenceView);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.BackButton.PoppinParty(CloseLicenceView);
         licenceView.Node.SetActive(false);
         World.RequestFrames();
     }
 
     public void OnClick_BackHome()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
-        BackButton.Instance.PoppinParty(OnClick_BackHome);
-        FadeManager.FadeOut(SceneNames.Home);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.BackButton.PoppinParty(OnClick_BackHome);
+        World.FadeManager.FadeOut(SceneNames.Home);
     }
 
     /// <summary>The address of a page view; empty for a view that is no page.</summary>
@@ -112,7 +111,7 @@ public sealed class HelpViewsManager : Component
         _ => string.Empty,
     };
 
-    protected override void Awake() => BackButton.Instance.Push(OnClick_BackHome);
+    protected override void Awake() => World.BackButton.Push(OnClick_BackHome);
 
     protected internal override void Start()
     {
@@ -127,35 +126,36 @@ public sealed class HelpViewsManager : Component
         ];
         foreach (var (address, missing) in required)
         {
+            // The defaults are empty (the product runs no servers), so a missing page is worth a warning, not an error.
             if (address.Trim().Length == 0)
             {
-                Log.Error(missing);
+                Log.Warning(missing);
             }
         }
 
-        FadeManager.FadeIn();
+        World.FadeManager.FadeIn();
     }
 
     private void Open(ViewType view)
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         OpenAddress(AddressOf(view));
     }
 
     /// <summary>Hands an http or https address to the browser; anything else is refused with a message.</summary>
     private void OpenAddress(string address)
     {
-        var tables = LocalizationMain.Of(World);
+        var tables = World.Localization;
         if (Browser.WebAddress(address) is not { } uri)
         {
-            Log.Error(NoViewObject + (address.Length == 0 ? string.Empty : $" ({address} is not an http or https address)"));
-            MessageDialogManager.instance.ShowDialog(tables.GetValue("help.page.unavailable.title"), tables.GetValue("help.page.unavailable.message"), null);
+            Log.Warning(NoViewObject + (address.Length == 0 ? string.Empty : $" ({address} is not an http or https address)"));
+            World.MessageDialogManager.ShowDialog(tables.GetValue("help.page.unavailable.title"), tables.GetValue("help.page.unavailable.message"), null);
             return;
         }
 
         if (!Browser.For(World).Open(uri))
         {
-            ErrorMessageManager.ShowDialog(tables.Format("help.page.openFailed", uri.AbsoluteUri));
+            ErrorMessageManager.ShowDialog(World, tables.Format("help.page.openFailed", uri.AbsoluteUri));
         }
     }
 }

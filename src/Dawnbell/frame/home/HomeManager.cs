@@ -1,5 +1,4 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Home;
@@ -11,9 +10,9 @@ public sealed class HomeManager : Component
     public void ChangeScene(string sceneName)
     {
         HomeState.For(World).SaveCharacter();
-        UiSound.Play(SoundController.SE.BUTTON_OK);
-        FadeManager.FadeOut(sceneName);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.FadeManager.FadeOut(sceneName);
     }
 
-    protected internal override void Start() => FadeManager.FadeIn();
+    protected internal override void Start() => World.FadeManager.FadeIn();
 }

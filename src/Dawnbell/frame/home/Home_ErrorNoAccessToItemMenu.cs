@@ -1,7 +1,5 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
-using Dawnbell.Localization;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Home;
@@ -17,14 +15,14 @@ public sealed class Home_ErrorNoAccessToItemMenu : Component
     public void Open(Action? onClickClose)
     {
         this.onClickClose = onClickClose;
-        var tables = LocalizationMain.Of(World);
-        MessageDialogManager.instance.ShowDialog(tables.GetValue(TitleKey), tables.GetValue(MessageKey), OnClick_Close);
+        var tables = World.Localization;
+        World.MessageDialogManager.ShowDialog(tables.GetValue(TitleKey), tables.GetValue(MessageKey), OnClick_Close);
     }
 
     public void OnClick_Close()
     {
         onClickClose?.Invoke();
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
-        MessageDialogManager.instance.Dialog.Close();
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.MessageDialogManager.Dialog.Close();
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Frame.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Home;
@@ -38,7 +37,7 @@ public sealed class MenuManager : Component
     public Home_ErrorNoAccessToItemMenu itemMenuError { get; set; } = null!;
 
     /// <summary>The connectivity check the costume selection runs.</summary>
-    public Func<Task<bool>> ConnectivityCheck { get; set; } = SaveData.AppData.isConnectedToInternetAsyncTask;
+    public Func<Task<bool>>? ConnectivityCheck { get; set; }
 
     /// <summary>The costume selection's request is in progress.</summary>
     public bool ClosetRequestActive { get; private set; }
@@ -52,9 +51,9 @@ public sealed class MenuManager : Component
             return;
         }
 
-        UiSound.Play(SoundController.SE.MENU_OPEN);
+        World.UiSound.Play(SoundController.SE.MENU_OPEN);
         ShowMenu();
-        BackButton.Instance.Push(OnClickClose);
+        World.BackButton.Push(OnClickClose);
     }
 
     public void ShowMenu()
@@ -77,8 +76,8 @@ public sealed class MenuManager : Component
             return;
         }
 
-        UiSound.Play(SoundController.SE.MENU_CLOSE);
-        BackButton.Instance.PoppinParty(OnClickClose);
+        World.UiSound.Play(SoundController.SE.MENU_CLOSE);
+        World.BackButton.PoppinParty(OnClickClose);
         menuPanel.SetActive(false);
         State.LockDragging(DragLock, false);
         State.menuActive = false;
@@ -89,20 +88,20 @@ public sealed class MenuManager : Component
     {
         if (speakerButton.ActiveSelf)
         {
-            SoundController.Mute();
+            World.SoundController?.Mute();
             ShowMuted(true);
             return;
         }
 
-        UiSound.Play(SoundController.SE.MUTE_DISABLE);
-        SoundController.Unmute();
+        World.UiSound.Play(SoundController.SE.MUTE_DISABLE);
+        World.SoundController?.Unmute();
         ShowMuted(false);
     }
 
     public void OnClickSleep()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
-        StackSceneManager.SceneChange(SceneNames.OyasumiMode);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.StackSceneManager.SceneChange(SceneNames.OyasumiMode);
     }
 
     public void OnClickLanguageSelect() => GoTo(SceneNames.LanguageSelect);
@@ -122,18 +121,19 @@ public sealed class MenuManager : Component
             return;
         }
 
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         ClosetRequestActive = true;
         StartCoroutine(ClosetRequest());
     }
 
-    public void OnClickBack() => StackSceneManager.BackScene();
+    public void OnClickBack() => World.StackSceneManager.BackScene();
 
-    public static void GoBackToHomeScene()
+    /// <summary>The way home pushed by the screens the menu opens; it only needs the world, so it works after the home screen is gone.</summary>
+    public void GoBackToHomeScene()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
-        Log.Info("MenuManager.GoBackToHomeScreen - StackSceneManager.SceneChange('HomeScene')");
-        StackSceneManager.SceneChange(SceneNames.Home);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        Log.Info("MenuManager.GoBackToHomeScreen - World.StackSceneManager.SceneChange('HomeScene')");
+        World.StackSceneManager.SceneChange(SceneNames.Home);
     }
 
     protected internal override void Start()
@@ -142,14 +142,14 @@ public sealed class MenuManager : Component
         raycastBlockimage.SetActive(false);
 
         // Home is the root screen: nothing opened before it is still open to go back to.
-        BackButton.Instance.ClearStack();
+        World.BackButton.ClearStack();
         if (State.menuActive)
         {
             ShowMenu();
-            BackButton.Instance.Push(OnClickClose);
+            World.BackButton.Push(OnClickClose);
         }
 
-        ShowMuted(SoundController.isMuted);
+        ShowMuted(World.SoundController?.isMuted == true);
         ShowTutorialOnFirstVisit();
     }
 
@@ -158,17 +158,17 @@ public sealed class MenuManager : Component
     /// <summary>Until a tutorial was read, the one of the menu language opens over the home screen.</summary>
     private void ShowTutorialOnFirstVisit()
     {
-        if (SaveKeys.Tutorial.Get() != 0)
+        if (SaveKeys.Tutorial.Get(World.Store) != 0)
         {
             TutorialObj?.Destroy();
             EnglishTutorialObj?.Destroy();
             return;
         }
 
-        var english = Localization.LocalizationMain.Of(World).CurrentLanguage == Localization.LanguageType.English;
+        var english = World.Localization.CurrentLanguage == Localization.LanguageType.English;
         if (english)
         {
-            SaveKeys.OpenEnglishTutorial.Set(2);
+            SaveKeys.OpenEnglishTutorial.Set(World.Store, 2);
         }
 
         (english ? TutorialObj : EnglishTutorialObj)?.Destroy();
@@ -184,21 +184,21 @@ public sealed class MenuManager : Component
 
     private void GoTo(string scene)
     {
-        BackButton.Instance.Push(GoBackToHomeScene);
-        UiSound.Play(SoundController.SE.BUTTON_OK);
-        StackSceneManager.SceneChange(scene);
+        World.BackButton.Push(GoBackToHomeScene);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.StackSceneManager.SceneChange(scene);
     }
 
     private IEnumerator ClosetRequest()
     {
         raycastBlockimage.SetActive(true);
         var started = Time.UnscaledTime;
-        var back = BackButton.Instance;
+        var back = World.BackButton;
         back.isBlockingBackButton = true;
         Task<bool> check;
         try
         {
-            check = ConnectivityCheck();
+            check = ConnectivityCheck?.Invoke() ?? World.SaveData.AppData.isConnectedToInternetAsyncTask();
         }
         catch (Exception e)
         {
@@ -233,6 +233,6 @@ public sealed class MenuManager : Component
         }
 
         back.Push(GoBackToHomeScene);
-        StackSceneManager.SceneChange(SceneNames.Closet);
+        World.StackSceneManager.SceneChange(SceneNames.Closet);
     }
 }

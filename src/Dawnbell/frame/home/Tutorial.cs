@@ -102,9 +102,9 @@ public sealed class Tutorial : Component
     /// <summary>Ends the tutorial on any page: dragging works again, the tutorial counts as read and the panel goes.</summary>
     public void Ok()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         HomeState.For(World).LockDragging(DragLock, false);
-        SaveKeys.Tutorial.Set(1);
+        SaveKeys.Tutorial.Set(World.Store, 1);
         Node.Destroy();
     }
 
@@ -112,7 +112,7 @@ public sealed class Tutorial : Component
 
     private void OnClickNext()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         MoveOn();
     }
 
