@@ -6,9 +6,15 @@ using Dawnbell.Frame.Screens;
 
 namespace Dawnbell.Alarm;
 
-/// <summary>Stands in for the ringing screen: it shows which alarm rang; its button and the back key go home.</summary>
+/// <summary>
+/// Stands in for the ringing screen: it shows which alarm rang and tells the receiver it is shown; its button and
+/// the back key end the ring and go home.
+/// </summary>
 public sealed class AlarmJikanPlaceholder : Component
 {
+    // The ring this screen shows, as the receiver presented it.
+    private int alarmID = -1;
+
     public static void Build(Node canvas)
     {
         ScreenKit.Background(canvas, canvas.World);
@@ -16,6 +22,7 @@ public sealed class AlarmJikanPlaceholder : Component
         ScreenKit.Text(card, "Title", "Alarm", Theme.TextHeading, new Vector2(0, -200), new Vector2(820, 100), Theme.TextPrimary);
         ScreenKit.Text(card, "AlarmID", Describe(), Theme.TextBody, new Vector2(0, -60), new Vector2(820, 160), Theme.TextSecondary);
         var screen = canvas.AddChild("Screen").AddComponent<AlarmJikanPlaceholder>();
+        screen.alarmID = AlarmReceiver.lastReceivedID;
         ScreenKit.PillButton(card, "HomeButton", "Home", new Vector2(0, 180), new Vector2(420, 120), screen.OnClickHome);
     }
 
@@ -27,6 +34,7 @@ public sealed class AlarmJikanPlaceholder : Component
     public void OnClickHome()
     {
         BackButton.Instance.PoppinParty(OnClickHome);
+        World.FindObjectOfType<AlarmReceiver>()?.RingOver(alarmID);
         FadeManager.FadeOut(SceneNames.Home);
     }
 
@@ -41,5 +49,9 @@ public sealed class AlarmJikanPlaceholder : Component
 
     protected override void OnDestroy() => AppToMyAlarmManager.Clear();
 
-    protected internal override void Start() => FadeManager.FadeIn();
+    protected internal override void Start()
+    {
+        FadeManager.FadeIn();
+        World.FindObjectOfType<AlarmReceiver>()?.RingShown(alarmID);
+    }
 }

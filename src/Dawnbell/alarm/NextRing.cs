@@ -33,6 +33,29 @@ public static class NextRing
         return candidate;
     }
 
+    /// <summary>
+    /// The latest regular ring at or before now of an alarm at <paramref name="hour"/>:<paramref name="minute"/>
+    /// on its repeat days; null without repeat days.
+    /// </summary>
+    public static DateTime? Previous(int hour, int minute, AlarmInstanceRepeater repeater, TimeProvider clock)
+    {
+        var days = repeater.GetRepeatDayOfWeeks();
+        if (days.Count == 0)
+        {
+            return null;
+        }
+
+        var zone = clock.LocalTimeZone;
+        var now = clock.GetUtcNow();
+        var candidate = LocalTime.Now(clock).Date.AddHours(hour).AddMinutes(minute);
+        while (!days.Contains((int)candidate.DayOfWeek) || LocalTime.ToInstant(candidate, zone) > now)
+        {
+            candidate = candidate.AddDays(-1);
+        }
+
+        return candidate;
+    }
+
     /// <summary>Moves an active alarm's <c>clock</c> to its next regular ring; an inactive alarm is left as it is.</summary>
     public static void SetNextAlarm(AlarmInstance alarm, TimeProvider clock)
     {
@@ -48,12 +71,17 @@ public static class NextRing
 
     /// <summary>
     /// Real seconds until the alarm's ring (the nearest repeat day for a repeating alarm); a ring that has
-    /// passed is pushed one week ahead.
+    /// passed is pushed one week ahead. Infinity when the stored clock names no instant.
     /// </summary>
     public static float SecondsUntilRing(AlarmInstance alarm, TimeProvider clock)
     {
         var ring = alarm.repeater.isAlarmRepeating ? AlarmInstanceRepeater.GetNearestAlarmClock(alarm) : alarm.clock;
-        var seconds = LocalTime.SecondsUntil(ring.DateTime, clock);
+        if (!TryInstant(ring, clock, out var due))
+        {
+            return float.PositiveInfinity;
+        }
+
+        var seconds = (due - clock.GetUtcNow()).TotalSeconds;
         if (seconds <= 0)
         {
             seconds += WEEK_SECONDS;
@@ -62,9 +90,16 @@ public static class NextRing
         return (float)seconds;
     }
 
-    /// <summary>True when the alarm is active and its ring is now or has passed.</summary>
+    /// <summary>True when the alarm is active and its ring is now or has passed; false when its clock names no instant.</summary>
     public static bool IsDue(AlarmInstance alarm, TimeProvider clock) =>
-        alarm.isActive && LocalTime.SecondsUntil(alarm.clock.DateTime, clock) <= 0;
+        alarm.isActive && TryInstant(alarm.clock, clock, out var due) && due <= clock.GetUtcNow();
+
+    /// <summary>The instant a stored clock names in the clock's zone; false when it is not a date-time or lies outside the range of instants.</summary>
+    public static bool TryInstant(AlarmInstanceClock wall, TimeProvider clock, out DateTimeOffset instant)
+    {
+        instant = default;
+        return wall.TryGetDateTime(out var local) && LocalTime.TryToInstant(local, clock.LocalTimeZone, out instant);
+    }
 
     /// <summary>The first due alarm, in the order given (ascending ID), or null.</summary>
     public static T? FirstDue<T>(IEnumerable<T> alarms, TimeProvider clock)

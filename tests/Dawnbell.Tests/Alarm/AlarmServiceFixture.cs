@@ -73,10 +73,20 @@ public sealed class AlarmServiceFixture : IDisposable
         return service;
     }
 
+    /// <summary>Records the rings and, like a ringing screen that shows them, acknowledges them (unless told not to).</summary>
     public sealed class ReceiverProbe : Component
     {
         public List<string> Received { get; } = [];
 
-        public void OnAlarmReceive(string message) => Received.Add(message);
+        public bool Acknowledges { get; set; } = true;
+
+        public void OnAlarmReceive(string message)
+        {
+            Received.Add(message);
+            if (Acknowledges)
+            {
+                AppToMyAlarmManager.AcknowledgeRing(int.Parse(message, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
     }
 }
