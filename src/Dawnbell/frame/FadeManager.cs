@@ -63,7 +63,9 @@ public static class FadeManager
             {
                 isFadeIn = false;
                 alpha = 0;
-                fadeCanvas?.SetActive(false);
+
+                // A fade-out asked for during the fade-in begins now, so its overlay and driver stay on.
+                fadeCanvas?.SetActive(isFadeOut);
             }
         }
         else if (isFadeOut)
