@@ -8,7 +8,7 @@ public readonly record struct AlarmRing(int Id, DateTimeOffset Due, AlarmInstanc
 /// <summary>
 /// The rings an alarm service watches for one active alarm at the present moment, whatever its stored
 /// <c>clock</c> says about the past: a one-time alarm rings at <c>clock</c>; a repeating alarm rings on its
-/// repeat days at the clock's hour and minute from its first repeat day on <c>clock</c>, so the latest such ring
+/// repeat days at the clock's time of day from its first repeat day on <c>clock</c>, so the latest such ring
 /// (now or earlier) and the next one are watched. A snoozing alarm also rings <c>snoozeTime</c> minutes after
 /// its latest regular ring (the stored <c>clock</c> for a one-time alarm or one whose first ring is still ahead).
 /// Stored values that name no instant give no ring and a problem text.
@@ -33,7 +33,6 @@ public static class AlarmRings
         else
         {
             var first = AlarmInstanceRepeater.GetNearestAlarmClock(alarm);
-            first.second = 0;
             if (!NextRing.TryInstant(first, clock, out var firstDue))
             {
                 problem = $"first repeat day after {alarm.clock} names no time that can ring";
@@ -47,8 +46,9 @@ public static class AlarmRings
             }
             else
             {
-                latest = AlarmInstanceClock.FromDateTime(NextRing.Previous(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock)!.Value);
-                var next = AlarmInstanceClock.FromDateTime(NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock));
+                var timeOfDay = new TimeSpan(alarm.clock.hour, alarm.clock.minute, alarm.clock.second);
+                latest = AlarmInstanceClock.FromDateTime(NextRing.Previous(timeOfDay, alarm.repeater, clock)!.Value);
+                var next = AlarmInstanceClock.FromDateTime(NextRing.Regular(timeOfDay, alarm.repeater, clock));
                 rings.Add(Ring(alarm.ID, latest, clock));
                 rings.Add(Ring(alarm.ID, next, clock));
             }

@@ -13,11 +13,15 @@ public static class NextRing
     public const double WEEK_SECONDS = 604800;
 
     /// <summary>The next regular ring of an alarm at <paramref name="hour"/>:<paramref name="minute"/> on its repeat days.</summary>
-    public static DateTime Regular(int hour, int minute, AlarmInstanceRepeater repeater, TimeProvider clock)
+    public static DateTime Regular(int hour, int minute, AlarmInstanceRepeater repeater, TimeProvider clock) =>
+        Regular(new TimeSpan(hour, minute, 0), repeater, clock);
+
+    /// <summary>The next regular ring at <paramref name="timeOfDay"/> on the repeat days (tomorrow without any).</summary>
+    public static DateTime Regular(TimeSpan timeOfDay, AlarmInstanceRepeater repeater, TimeProvider clock)
     {
         var zone = clock.LocalTimeZone;
         var now = clock.GetUtcNow();
-        var today = LocalTime.Now(clock).Date.AddHours(hour).AddMinutes(minute);
+        var today = LocalTime.Now(clock).Date + timeOfDay;
         var days = repeater.GetRepeatDayOfWeeks();
         if (LocalTime.ToInstant(today, zone) > now && (days.Count == 0 || days.Contains((int)today.DayOfWeek)))
         {
@@ -33,11 +37,8 @@ public static class NextRing
         return candidate;
     }
 
-    /// <summary>
-    /// The latest regular ring at or before now of an alarm at <paramref name="hour"/>:<paramref name="minute"/>
-    /// on its repeat days; null without repeat days.
-    /// </summary>
-    public static DateTime? Previous(int hour, int minute, AlarmInstanceRepeater repeater, TimeProvider clock)
+    /// <summary>The latest regular ring at or before now at <paramref name="timeOfDay"/> on the repeat days; null without repeat days.</summary>
+    public static DateTime? Previous(TimeSpan timeOfDay, AlarmInstanceRepeater repeater, TimeProvider clock)
     {
         var days = repeater.GetRepeatDayOfWeeks();
         if (days.Count == 0)
@@ -47,7 +48,7 @@ public static class NextRing
 
         var zone = clock.LocalTimeZone;
         var now = clock.GetUtcNow();
-        var candidate = LocalTime.Now(clock).Date.AddHours(hour).AddMinutes(minute);
+        var candidate = LocalTime.Now(clock).Date + timeOfDay;
         while (!days.Contains((int)candidate.DayOfWeek) || LocalTime.ToInstant(candidate, zone) > now)
         {
             candidate = candidate.AddDays(-1);
