@@ -179,6 +179,7 @@ public class DesktopAlarmServiceTests
     [InlineData("Monday", "2026-12-07 07:00", "2027/1/11 7:0:0|2027/1/18 7:0:0|2027/1/25 7:0:0", "2027-02-01 07:00")]
     [InlineData("Monday", "2026-12-10 07:00", "2027/1/11 7:0:0|2027/1/18 7:0:0|2027/1/25 7:0:0", "2027-02-01 07:00")]
     [InlineData("Monday", "2027-01-18 07:00", "2027/1/18 7:0:0|2027/1/25 7:0:0", "2027-02-01 07:00")]
+    [InlineData("Monday", "2027-01-04 07:00:30", "2027/1/11 7:0:30|2027/1/18 7:0:30|2027/1/25 7:0:30", "2027-02-01 07:00:30")]
     public void RepeatingAlarmRingsOnEveryRepeatDayWhileNobodyMovesItsClock(string days, string stored, string expected, string next)
     {
         using var log = new LogCapture();
