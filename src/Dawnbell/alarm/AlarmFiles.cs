@@ -22,7 +22,7 @@ internal static class AlarmFiles
     /// <summary>True for the names of alarm files: the decimal ID, "0" to "4".</summary>
     public static bool IsAlarmFileName(string name) =>
         int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-        && id < SaveData.Alarm.MAX_ALARM_NUMBER && name == Name(id);
+        && id < SaveData.AlarmData.MAX_ALARM_NUMBER && name == Name(id);
 
     public static string Name(int alarmID) => alarmID.ToString(CultureInfo.InvariantCulture);
 

@@ -5,9 +5,9 @@ using Dawnbell.Frame;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// The one process-wide object that the alarm service's "OnAlarmReceive" reaches, whatever screen shows. Rings
-/// wait in arrival order; the first is presented: its record goes into <see cref="AlarmJikanManager.alarmInstance"/>,
-/// the window comes to the front and the screen fades to the ringing screen. The ringing screen calls
+/// The one object of the world that the alarm service's "OnAlarmReceive" reaches, whatever screen shows
+/// (<c>World.AlarmReceiver</c>). Rings wait in arrival order; the first is presented: the window comes to the front
+/// and the screen fades to the ringing screen, which opens with the alarm (<see cref="AlarmJikanManager.Ring"/>). The ringing screen calls
 /// <see cref="RingShown"/> once it shows the alarm (the service then journals the ring) and <see cref="RingOver"/>
 /// when the user woke up or snoozed; then the next waiting ring is presented. Until a ring is shown the
 /// receiver keeps asking: a fade that another screen change overrode is asked again, and a ringing screen that
@@ -27,10 +27,10 @@ public sealed class AlarmReceiver : Component
     private bool openedDirectly;
     private double presentedAt;
 
-    public static AlarmReceiver? instance { get; private set; }
+    private AlarmJikanManager.Ring? ring;
 
     /// <summary>The ID of the alarm last presented to the ringing screen, also when it could not be loaded; -1 before any.</summary>
-    public static int lastReceivedID { get; private set; } = -1;
+    public int lastReceivedID { get; private set; } = -1;
 
     /// <summary>The IDs of the rings not over yet, the presented one first.</summary>
     public IReadOnlyList<int> WaitingRings => waiting;
@@ -39,7 +39,7 @@ public sealed class AlarmReceiver : Component
     public static void InitializeObject(World world)
     {
         world.CreateNode(CLASS_NAME).AddComponent<AlarmReceiver>();
-        AppToMyAlarmManager.InitializeJavaClass();
+        world.AppToMyAlarmManager.InitializeJavaClass();
     }
 
     /// <param name="message">The alarm ID in decimal.</param>
@@ -51,14 +51,14 @@ public sealed class AlarmReceiver : Component
             return;
         }
 
-        ZuvaroAlarmReceiver.alarmReceived = true;
+        World.Screens.ZuvaroAlarmReceiver.alarmReceived = true;
         World.Host.BringToFront();
         if (waiting.Contains(id))
         {
             // One ringing screen per alarm: a second ring of it (its snooze ring after a clock jump) joins the first.
             if (waiting[0] == id && shown)
             {
-                AppToMyAlarmManager.AcknowledgeRing(id);
+                World.AppToMyAlarmManager.AcknowledgeRing(id);
             }
 
             Log.Info($"AlarmReceiver - alarm {id} is already ringing or waiting");
@@ -84,13 +84,12 @@ public sealed class AlarmReceiver : Component
         }
 
         shown = true;
-        AppToMyAlarmManager.AcknowledgeRing(alarmID);
+        World.AppToMyAlarmManager.AcknowledgeRing(alarmID);
     }
 
     /// <summary>
     /// The ringing screen calls this when the user woke up or snoozed, after writing the alarm back: the ring is
-    /// over and the next waiting ring (if any) is presented on the next frame, replacing
-    /// <see cref="AlarmJikanManager.alarmInstance"/> and overriding the screen's fade home.
+    /// over and the next waiting ring (if any) is presented on the next frame, overriding the screen's fade home.
     /// </summary>
     public void RingOver(int alarmID)
     {
@@ -101,7 +100,7 @@ public sealed class AlarmReceiver : Component
 
         if (!shown)
         {
-            AppToMyAlarmManager.AcknowledgeRing(alarmID);
+            World.AppToMyAlarmManager.AcknowledgeRing(alarmID);
         }
 
         waiting.RemoveAt(0);
@@ -110,17 +109,17 @@ public sealed class AlarmReceiver : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World)
+        if (World.AlarmReceiver is { } other && other != this)
         {
             Node.Destroy();
             return;
         }
 
-        instance = this;
+        World.Services.Set(this);
         Node.Name = CLASS_NAME;
         Node.SetParent(World.PersistentRoot);
         World.Scenes.Loaded += OnSceneLoaded;
-        AppToMyAlarmManager.InitializeJavaClass();
+        World.AppToMyAlarmManager.InitializeJavaClass();
     }
 
     protected internal override void Update()
@@ -149,17 +148,14 @@ public sealed class AlarmReceiver : Component
         {
             Log.Warning($"AlarmReceiver - the ringing screen has not shown alarm {waiting[0]} after {OpenDeadlineSeconds:0.0} s; opening it directly");
             openedDirectly = true;
-            World.Scenes.LoadScene(SceneNames.AlarmJikan);
+            World.Screens.Open(SceneNames.AlarmJikan, ring);
         }
     }
 
     protected override void OnDestroy()
     {
         World.Scenes.Loaded -= OnSceneLoaded;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        World.Services.Remove(this);
     }
 
     private bool IsPresented(int alarmID, string call)
@@ -182,13 +178,13 @@ public sealed class AlarmReceiver : Component
         openedDirectly = false;
         presentedAt = Time.UnscaledTime;
         lastReceivedID = id;
-        var alarm = SaveData.Alarm.Load(id);
+        var alarm = World.SaveData.Alarm.Load(id);
         if (alarm is null)
         {
             Log.Warning("Failed to load alarm with ID : " + id);
         }
 
-        AlarmJikanManager.alarmInstance = alarm is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarm);
+        ring = new AlarmJikanManager.Ring(id, alarm is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarm));
     }
 
     // A fade asked while no screen is up or another is being loaded would be lost with the screen it starts on.
@@ -200,7 +196,7 @@ public sealed class AlarmReceiver : Component
         }
 
         asked = true;
-        FadeManager.FadeOut(SceneNames.AlarmJikan);
+        World.FadeManager.FadeOut(SceneNames.AlarmJikan, ring);
     }
 
     // A screen other than the ringing screen came up before the ring was shown: the fade went elsewhere; ask again.

@@ -1,8 +1,7 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
 
@@ -41,7 +40,7 @@ public sealed class AlarmServiceFixture : IDisposable
             isOnSnooze = snoozing,
             snoozeTime = snoozeTime,
         };
-        Assert.True(AppToMyAlarmManager.SaveAlarmInstance(alarm));
+        Assert.True(Host.World.AppToMyAlarmManager.SaveAlarmInstance(alarm));
     }
 
     /// <summary>Writes a file into the alarm folder as another tool would, under any name.</summary>
@@ -68,6 +67,7 @@ public sealed class AlarmServiceFixture : IDisposable
     public void Dispose()
     {
         Service.Dispose();
+        Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }
 
@@ -75,8 +75,8 @@ public sealed class AlarmServiceFixture : IDisposable
     {
         var service = new DesktopAlarmService(DataFolder, Host.Clock, id => Host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Host.World.Services.Set<IAlarmService>(service);
-        SaveData.Store = new MemoryKeyValueStore();
-        AppToMyAlarmManager.InitializeJavaClass();
+        Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
+        Host.World.AppToMyAlarmManager.InitializeJavaClass();
         service.Start();
         return service;
     }
@@ -93,7 +93,7 @@ public sealed class AlarmServiceFixture : IDisposable
             Received.Add(message);
             if (Acknowledges)
             {
-                AppToMyAlarmManager.AcknowledgeRing(int.Parse(message, System.Globalization.CultureInfo.InvariantCulture));
+                World.AppToMyAlarmManager.AcknowledgeRing(int.Parse(message, System.Globalization.CultureInfo.InvariantCulture));
             }
         }
     }

@@ -12,14 +12,14 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.WriteAlarm(2, "2026-01-05 07:00");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
         fx.Advance(59.999);
         Assert.Empty(fx.Rung);
         fx.Advance(0.001);
         Assert.Equal(["2"], fx.Rung);
         fx.Advance(3600);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(60);
 
         Assert.Equal(["2"], fx.Rung);
@@ -31,13 +31,13 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");
         fx.WriteAlarm(0, "2026-01-05 07:00", active: false);
         fx.WriteAlarm(1, "2026-01-05 07:01");
-        File.WriteAllText(Path.Combine(AppToMyAlarmManager.AlarmSaveDataPath, "3"), "{\"ID\":3,\"isActive\":true,\"clock\":{\"year\":2026,\"month\":13,\"day\":5}}");
-        File.WriteAllText(Path.Combine(AppToMyAlarmManager.AlarmSaveDataPath, "4"), "garbage");
-        AppToMyAlarmManager.RegisterAlarm();
+        File.WriteAllText(Path.Combine(fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath, "3"), "{\"ID\":3,\"isActive\":true,\"clock\":{\"year\":2026,\"month\":13,\"day\":5}}");
+        File.WriteAllText(Path.Combine(fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath, "4"), "garbage");
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
         fx.Advance(7200);
 
-        Assert.Equal(Path.Combine(fx.DataFolder, "alarms"), AppToMyAlarmManager.AlarmSaveDataPath);
+        Assert.Equal(Path.Combine(fx.DataFolder, "alarms"), fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath);
         Assert.Equal(["1"], fx.Rung);
     }
 
@@ -47,13 +47,13 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.WriteAlarm(1, "2026-01-05 07:00");
         fx.WriteAlarm(2, "2026-01-05 07:10");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
-        AppToMyAlarmManager.CancelAlarm(1);
+        fx.Host.World.AppToMyAlarmManager.CancelAlarm(1);
         fx.Advance(120);
         Assert.Empty(fx.Rung);
 
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(600);
         Assert.Equal(["2"], fx.Rung);
     }
@@ -63,11 +63,11 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.WriteAlarm(1, "2026-01-05 07:00");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
-        AppToMyAlarmManager.CancelAlarm(1);
-        Assert.True(SaveData.Alarm.Delete(new AlarmInstance { ID = 1 }));
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.CancelAlarm(1);
+        Assert.True(fx.Host.World.SaveData.Alarm.Delete(new AlarmInstance { ID = 1 }));
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(3600);
 
         Assert.Empty(fx.Rung);
@@ -79,13 +79,13 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture("2026-01-05 23:54:00");
         fx.WriteAlarm(0, "2026-01-05 23:55", snoozeTime: 10);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(60);
         Assert.Equal(["0"], fx.Rung);
 
         fx.Advance(30);
         fx.WriteAlarm(0, "2026-01-05 23:55", snoozing: true, snoozeTime: 10);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(569.9);
         Assert.Equal(["0"], fx.Rung);
         fx.Advance(0.1);
@@ -100,7 +100,7 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");
         fx.WriteAlarm(0, "2026-01-05 07:00");
         fx.WriteAlarm(1, "2026-01-05 07:30");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
         fx.Advance(3 * 3600);
         fx.Advance(120);
@@ -161,7 +161,7 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture(startUtc, zone);
         fx.WriteAlarm(0, wall);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         var expected = new DateTimeOffset(Clocks.Wall(expectedUtc), TimeSpan.Zero);
 
         Assert.Equal([(0, expected)], fx.Service.PendingRings);
@@ -226,7 +226,7 @@ public class DesktopAlarmServiceTests
 
         // Snooze keeps the stored clock, a week old.
         fx.WriteAlarm(0, "2027-01-11 07:00", days: "Monday", snoozing: true, snoozeTime: 10);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(570 - 0.1);
         Assert.Equal(["0"], fx.Rung);
         fx.Advance(0.1);
@@ -269,7 +269,7 @@ public class DesktopAlarmServiceTests
         fx.Restart();
         fx.Advance(90);
         fx.WriteFile("3", PlainJson.Serialize(bad));
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         for (var i = 0; i < 10; i++)
         {
             fx.Advance(60);
@@ -292,7 +292,7 @@ public class DesktopAlarmServiceTests
         }
 
         fx.Restart();
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(3599);
         Assert.Empty(fx.Rung);
         fx.Advance(1);
@@ -308,9 +308,9 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.Receiver.Acknowledges = false;
         fx.WriteAlarm(0, "2026-01-05 07:00");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(60);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(60);
         Assert.Equal(["0"], fx.Rung);
 
@@ -318,7 +318,7 @@ public class DesktopAlarmServiceTests
         fx.Advance(1);
         Assert.Equal(["0", "0"], fx.Rung);
 
-        AppToMyAlarmManager.AcknowledgeRing(0);
+        fx.Host.World.AppToMyAlarmManager.AcknowledgeRing(0);
         fx.Restart();
         fx.Advance(60);
         Assert.Equal(["0", "0"], fx.Rung);
@@ -331,7 +331,7 @@ public class DesktopAlarmServiceTests
         fx.Advance(3600);
         fx.WriteAlarm(0, "2026-01-05 06:35");
         fx.WriteAlarm(1, "2026-01-05 06:25", days: "Monday");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(1);
 
         Assert.Equal(["0"], fx.Rung);

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Alarm;
@@ -18,8 +18,6 @@ public sealed class RingingScreenRoadTests : IDisposable
     private HeadlessHost host = null!;
     private DesktopAlarmService service = null!;
 
-    public RingingScreenRoadTests() => AlarmSetup.Register();
-
     /// <summary>Ways to be busy when a ring arrives: what to do before it and right after it.</summary>
     public static TheoryData<string> Roads =>
     [
@@ -31,6 +29,7 @@ public sealed class RingingScreenRoadTests : IDisposable
     {
         log.Dispose();
         service.Dispose();
+        host.Dispose();
         Directory.Delete(dataFolder, recursive: true);
     }
 
@@ -39,7 +38,7 @@ public sealed class RingingScreenRoadTests : IDisposable
     public void ARingIsShownWhateverTheScreenIsDoing(string road)
     {
         Start(road is "before the first screen" or "during the logos" ? SceneNames.Startup : SceneNames.Home);
-        SaveData.Alarm.Save(new AlarmInstance { ID = 3, isActive = false, clock = new AlarmInstanceClock(2026, 1, 5, 7, 0, 0) });
+        host.World.SaveData.Alarm.Save(new AlarmInstance { ID = 3, isActive = false, clock = new AlarmInstanceClock(2026, 1, 5, 7, 0, 0) });
         host.World.Scenes.Register(SlowScreen, _ => { }, SlowPreparation);
         switch (road)
         {
@@ -49,11 +48,11 @@ public sealed class RingingScreenRoadTests : IDisposable
             case "during the home screen's fade-in":
                 host.Step();
                 host.Step();
-                Assert.True(FadeManager.isFadeIn);
+                Assert.True(host.World.FadeManager.isFadeIn);
                 break;
             case "during a fade-out to another screen":
                 host.Run(2);
-                FadeManager.FadeOut(SceneNames.News);
+                host.World.FadeManager.FadeOut(SceneNames.News);
                 host.Step();
                 break;
             case "before a fade-out to another screen":
@@ -63,7 +62,7 @@ public sealed class RingingScreenRoadTests : IDisposable
                 break;
             case "during an asynchronous load":
                 host.Run(2);
-                SceneLoader.LoadScene(SlowScreen);
+                host.World.Screens.LoadScene(SlowScreen);
                 host.Run(0.3f);
                 Assert.True(host.World.Scenes.IsLoading);
                 break;
@@ -83,7 +82,7 @@ public sealed class RingingScreenRoadTests : IDisposable
         host.Step();
         if (road == "before a fade-out to another screen")
         {
-            FadeManager.FadeOut(SceneNames.News);
+            host.World.FadeManager.FadeOut(SceneNames.News);
         }
 
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 5), $"{road}: {host.World.Scenes.ActiveScene}\n{string.Join('\n', log.Lines)}");
@@ -162,7 +161,7 @@ public sealed class RingingScreenRoadTests : IDisposable
         Assert.Empty(Receiver.WaitingRings);
     }
 
-    private AlarmReceiver Receiver => host.World.FindObjectOfType<AlarmReceiver>()!;
+    private AlarmReceiver Receiver => host.World.AlarmReceiver!;
 
     private static IEnumerator<float> SlowPreparation()
     {
@@ -174,16 +173,15 @@ public sealed class RingingScreenRoadTests : IDisposable
 
     private void Start(string firstScene, bool background = false, DateTimeOffset? at = null)
     {
+        host?.Dispose();
         host = new HeadlessHost(at ?? new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero));
         if (background)
         {
             host.SetWindowVisible(false);
         }
 
-        SaveData.Store = new MemoryKeyValueStore();
-        SaveData.Clock = host.Clock;
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
-        DawnbellApp.Start(host.World, firstScene);
+        AlarmSetup.Register(new DawnbellApp()).Start(host.World, firstScene);
     }
 
     private void WriteAlarm(int id, string wall)
