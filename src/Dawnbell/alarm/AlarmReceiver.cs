@@ -10,20 +10,21 @@ namespace Dawnbell.Alarm;
 /// and the screen fades to the ringing screen, which opens with the alarm (<see cref="AlarmJikanManager.Ring"/>). The ringing screen calls
 /// <see cref="RingShown"/> once it shows the alarm (the service then journals the ring) and <see cref="RingOver"/>
 /// when the user woke up or snoozed; then the next waiting ring is presented. Until a ring is shown the
-/// receiver keeps asking: a fade that another screen change overrode is asked again, and a ringing screen that
-/// has not shown the ring <see cref="OpenDeadlineSeconds"/> after it was presented is opened directly.
+/// receiver keeps asking: a fade that another screen change overrode is asked again, and when no ringing screen has
+/// come up <see cref="OpenDeadlineSeconds"/> after the ring was presented, it is opened directly.
 /// </summary>
 public sealed class AlarmReceiver : Component
 {
     public const string CLASS_NAME = "AlarmReceiver";
 
-    /// <summary>Seconds from presenting a ring to opening the ringing screen without a fade when it has not shown it.</summary>
+    /// <summary>Seconds from presenting a ring to opening the ringing screen without a fade when none has come up.</summary>
     public const float OpenDeadlineSeconds = (2 * FadeManager.fadeTime) + 2;
 
     private readonly List<int> waiting = [];
     private bool presented;
     private bool shown;
     private bool asked;
+    private bool screenUp;
     private bool openedDirectly;
     private double presentedAt;
 
@@ -144,7 +145,7 @@ public sealed class AlarmReceiver : Component
             Ask();
         }
 
-        if (!openedDirectly && Time.UnscaledTime - presentedAt > OpenDeadlineSeconds)
+        if (!openedDirectly && !screenUp && Time.UnscaledTime - presentedAt > OpenDeadlineSeconds)
         {
             Log.Warning($"AlarmReceiver - the ringing screen has not shown alarm {waiting[0]} after {OpenDeadlineSeconds:0.0} s; opening it directly");
             openedDirectly = true;
@@ -175,6 +176,7 @@ public sealed class AlarmReceiver : Component
         presented = true;
         shown = false;
         asked = false;
+        screenUp = false;
         openedDirectly = false;
         presentedAt = Time.UnscaledTime;
         lastReceivedID = id;
@@ -200,11 +202,13 @@ public sealed class AlarmReceiver : Component
     }
 
     // A screen other than the ringing screen came up before the ring was shown: the fade went elsewhere; ask again.
+    // The ringing screen came up: it shows the ring when it is ready, and is not opened a second time.
     private void OnSceneLoaded(string scene)
     {
-        if (presented && !shown && scene != SceneNames.AlarmJikan)
+        if (presented && !shown)
         {
-            asked = false;
+            asked &= scene == SceneNames.AlarmJikan;
+            screenUp |= scene == SceneNames.AlarmJikan;
         }
     }
 }

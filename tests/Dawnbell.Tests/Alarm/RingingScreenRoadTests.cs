@@ -96,6 +96,24 @@ public sealed class RingingScreenRoadTests : IDisposable
     }
 
     [Fact]
+    public void ARingingScreenThatTakesItsTimeToShowTheRingIsNotOpenedASecondTime()
+    {
+        Start(SceneNames.Home);
+        var opened = 0;
+        host.World.Scenes.Register(SceneNames.AlarmJikan, _ => opened++);
+        host.Run(2);
+
+        host.World.Messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), "3");
+        host.Run(AlarmReceiver.OpenDeadlineSeconds + 5);
+
+        Assert.Equal(1, opened);
+        Assert.Equal(SceneNames.AlarmJikan, host.World.Scenes.ActiveScene);
+        Assert.Equal(0, log.Count("opening it directly"));
+        host.World.AlarmReceiver!.RingShown(3);
+        Assert.Equal([3], Receiver.WaitingRings);
+    }
+
+    [Fact]
     public void AMissedAlarmAtStartUpIsShownWithinFiveSecondsAndJournalledOnlyOnceShown()
     {
         WriteAlarm(0, "2026-01-05 06:55");
