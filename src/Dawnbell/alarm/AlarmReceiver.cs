@@ -7,9 +7,9 @@ namespace Dawnbell.Alarm;
 /// <summary>
 /// The one object of the world that the alarm service's "OnAlarmReceive" reaches, whatever screen shows
 /// (<c>World.AlarmReceiver</c>). Rings wait in arrival order; the first is presented: the window comes to the front
-/// and the screen fades to the ringing screen, which opens with the alarm (<see cref="AlarmJikanManager.Ring"/>). The ringing screen calls
-/// <see cref="RingShown"/> once it shows the alarm (the service then journals the ring) and <see cref="RingOver"/>
-/// when the user woke up or snoozed; then the next waiting ring is presented. Until a ring is shown the
+/// and the screen fades to the ringing screen, which opens with the alarm (<see cref="AlarmJikanManager.Ring"/>).
+/// The ringing screen calls <see cref="RingShown"/> once it shows the alarm (the service then journals the ring)
+/// and <see cref="RingOver"/> when the user woke up or snoozed; then the next waiting ring is presented. Until a ring is shown the
 /// receiver keeps asking: a fade that another screen change overrode is asked again, and when no ringing screen has
 /// come up <see cref="OpenDeadlineSeconds"/> after the ring was presented, it is opened directly.
 /// </summary>
@@ -21,14 +21,13 @@ public sealed class AlarmReceiver : Component
     public const float OpenDeadlineSeconds = (2 * FadeManager.fadeTime) + 2;
 
     private readonly List<int> waiting = [];
+    private AlarmJikanManager.Ring? ring;
     private bool presented;
     private bool shown;
     private bool asked;
     private bool screenUp;
     private bool openedDirectly;
     private double presentedAt;
-
-    private AlarmJikanManager.Ring? ring;
 
     /// <summary>The ID of the alarm last presented to the ringing screen, also when it could not be loaded; -1 before any.</summary>
     public int lastReceivedID { get; private set; } = -1;
@@ -147,7 +146,7 @@ public sealed class AlarmReceiver : Component
 
         if (!openedDirectly && !screenUp && Time.UnscaledTime - presentedAt > OpenDeadlineSeconds)
         {
-            Log.Warning($"AlarmReceiver - the ringing screen has not shown alarm {waiting[0]} after {OpenDeadlineSeconds:0.0} s; opening it directly");
+            Log.Warning($"AlarmReceiver - no ringing screen has come up for alarm {waiting[0]} after {OpenDeadlineSeconds:0.0} s; opening it directly");
             openedDirectly = true;
             World.Screens.Open(SceneNames.AlarmJikan, ring);
         }
