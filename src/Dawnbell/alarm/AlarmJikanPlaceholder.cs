@@ -6,11 +6,17 @@ using Dawnbell.Frame.UI;
 
 namespace Dawnbell.Alarm;
 
-/// <summary>Stands in for the ringing screen: it shows which alarm rang; its button and the back key go home.</summary>
+/// <summary>
+/// Stands in for the ringing screen: it shows which alarm rang and tells the receiver it is shown; its button and
+/// the back key end the ring and go home.
+/// </summary>
 public sealed class AlarmJikanPlaceholder : Component
 {
     /// <summary>The alarm that rings, from what the screen was opened with; null when it could not be loaded.</summary>
     public AlarmInstance<AlarmInstanceExtra>? alarmInstance { get; private set; }
+
+    // The ID of the ring this screen shows; -1 when opened by name alone.
+    private int alarmID = -1;
 
     /// <param name="canvas">The screen's canvas.</param>
     /// <param name="argument">The <see cref="AlarmJikanManager.Ring"/> the screen opens with; null when opened by name alone.</param>
@@ -25,6 +31,7 @@ public sealed class AlarmJikanPlaceholder : Component
         UiKit.Localize(id, key, Theme.TextBody, arguments);
         var screen = canvas.AddChild("Screen").AddComponent<AlarmJikanPlaceholder>();
         screen.alarmInstance = ring?.alarmInstance;
+        screen.alarmID = ring?.ID ?? -1;
         UiKit.LocalizedButton(card, "HomeButton", "common.button.home", new Vector2(0, 180), new Vector2(420, 120)).onClick += screen.OnClickHome;
     }
 
@@ -36,6 +43,11 @@ public sealed class AlarmJikanPlaceholder : Component
     public void OnClickHome()
     {
         World.BackButton.PoppinParty(OnClickHome);
+        if (alarmID >= 0)
+        {
+            World.AlarmReceiver?.RingOver(alarmID);
+        }
+
         World.FadeManager.FadeOut(SceneNames.Home);
     }
 
@@ -50,5 +62,12 @@ public sealed class AlarmJikanPlaceholder : Component
 
     protected override void OnDestroy() => World.AppToMyAlarmManager.Clear();
 
-    protected internal override void Start() => World.FadeManager.FadeIn();
+    protected internal override void Start()
+    {
+        World.FadeManager.FadeIn();
+        if (alarmID >= 0)
+        {
+            World.AlarmReceiver?.RingShown(alarmID);
+        }
+    }
 }

@@ -77,7 +77,7 @@ public sealed class LanguageSetting : Component
     public void OnClick_OnseiNinshikiNashi() => Choose("OnseiNinshiki", (int)OnseiNinshikiHyouji.Nashi);
 
     /// <summary>Chooses the recogniser's language (<see cref="VoiceRecognitionLanguageType"/>).</summary>
-    public void OnClick_VoiceRecognitionLanguage(VoiceRecognitionLanguageType language) => Choose("RecognitionLanguage", (int)language);
+    public void OnClickVoiceRecognitionLanguage(VoiceRecognitionLanguageType language) => Choose("RecognitionLanguage", (int)language);
 
     public void OnClick_Back()
     {
@@ -157,7 +157,7 @@ public sealed class LanguageSetting : Component
                 "Menu" => value == 0 ? OnClick_MenuNihongo : OnClick_MenuEigo,
                 "Jimaku" => value == 0 ? OnClick_JimakuNihongo : value == 1 ? OnClick_JimakuEigo : OnClick_JimakuNashi,
                 "OnseiNinshiki" => value == 0 ? OnClick_OnseiNinshikiNihongo : value == 1 ? OnClick_OnseiNinshikiEigo : OnClick_OnseiNinshikiNashi,
-                _ => () => OnClick_VoiceRecognitionLanguage((VoiceRecognitionLanguageType)value),
+                _ => () => OnClickVoiceRecognitionLanguage((VoiceRecognitionLanguageType)value),
             };
         }
 

@@ -17,7 +17,7 @@ public static class HomeMenuBuilder
         BuildBar(canvas, menu);
         BuildPanel(canvas, menu, home, quit);
         menu.raycastBlockimage = BuildBlocker(canvas);
-        menu.itemMenuError = canvas.AddChild("ItemMenuError").AddComponent<Home_ErrorNoAccessToItemMenu>();
+        menu.ItemMenuError = canvas.AddChild("ItemMenuError").AddComponent<Home_ErrorNoAccessToItemMenu>();
         menu.TutorialObj = Tutorial.Build(canvas, "Tutorial", Tutorial.JapanesePages).Node;
         menu.EnglishTutorialObj = Tutorial.Build(canvas, "EnglishTutorial", Tutorial.EnglishPages).Node;
         return menu;

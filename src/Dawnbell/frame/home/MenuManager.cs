@@ -34,7 +34,7 @@ public sealed class MenuManager : Component
     /// <summary>The full-screen touch blocker shown while the costume selection checks the connection.</summary>
     public Node raycastBlockimage { get; set; } = null!;
 
-    public Home_ErrorNoAccessToItemMenu itemMenuError { get; set; } = null!;
+    public Home_ErrorNoAccessToItemMenu ItemMenuError { get; set; } = null!;
 
     /// <summary>The connectivity check the costume selection runs.</summary>
     public Func<Task<bool>>? ConnectivityCheck { get; set; }
@@ -228,7 +228,7 @@ public sealed class MenuManager : Component
         back.isBlockingBackButton = false;
         if (!check.IsCompletedSuccessfully || !check.Result)
         {
-            itemMenuError.Open(null);
+            ItemMenuError.Open(null);
             yield break;
         }
 

@@ -13,9 +13,9 @@ public sealed class TimeManager : Component
 
     private static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
-    public Label timeText { get; set; } = null!;
+    public Label TimeText { get; set; } = null!;
 
-    public LanguageTypeToLabel dateText { get; set; } = null!;
+    public LanguageTypeToLabel DateText { get; set; } = null!;
 
     public string Hour { get; private set; } = string.Empty;
 
@@ -41,8 +41,8 @@ public sealed class TimeManager : Component
         date.AnchorMin = date.AnchorMax = new Vector2(0.5f, 0);
         date.Pivot = new Vector2(0.5f, 0);
         var manager = clock.AddComponent<TimeManager>();
-        manager.timeText = UiKit.Text(time, "Text", string.Empty, 220, Color.White);
-        manager.dateText = UiKit.LocalizedText(date, "Text", DateKey, Theme.TextBody, Color.White.WithAlpha(0.9f));
+        manager.TimeText = UiKit.Text(time, "Text", string.Empty, 220, Color.White);
+        manager.DateText = UiKit.LocalizedText(date, "Text", DateKey, Theme.TextBody, Color.White.WithAlpha(0.9f));
         return manager;
     }
 
@@ -50,7 +50,7 @@ public sealed class TimeManager : Component
     {
         var now = World.Clock.GetLocalNow();
         var hour = now.ToString("HH:mm", CultureInfo.InvariantCulture);
-        if (hour == Hour && dateText.Arguments.Length > 0)
+        if (hour == Hour && DateText.Arguments.Length > 0)
         {
             return;
         }
@@ -60,8 +60,8 @@ public sealed class TimeManager : Component
         Day = now.ToString("dd", CultureInfo.InvariantCulture);
         Year = now.ToString("yyyy", CultureInfo.InvariantCulture);
         Week = "(" + now.ToString("ddd", English) + ")";
-        timeText.Text = Hour;
-        dateText.Arguments = [Year, Month, Day, Week];
+        TimeText.Text = Hour;
+        DateText.Arguments = [Year, Month, Day, Week];
         World.RequestFrames(0.1f);
     }
 }

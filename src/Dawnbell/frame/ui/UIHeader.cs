@@ -11,7 +11,7 @@ public sealed class UIHeader : Component
 
     private TextureHandle? icon;
 
-    public LanguageTypeToLabel titleText { get; private set; } = null!;
+    public LanguageTypeToLabel TitleText { get; private set; } = null!;
 
     public Image iconImage { get; private set; } = null!;
 
@@ -49,8 +49,8 @@ public sealed class UIHeader : Component
         header.iconImage.PreserveAspect = true;
         iconNode.SetActive(false);
         var title = UiKit.Place(node, "Title", new Vector2(90, 20), new Vector2(680, 120));
-        header.titleText = UiKit.LocalizedText(title, "Text", titleKey, Theme.TextHeading, Theme.TextPrimary);
-        header.titleText.label!.ShrinkToFit = true;
+        header.TitleText = UiKit.LocalizedText(title, "Text", titleKey, Theme.TextHeading, Theme.TextPrimary);
+        header.TitleText.label!.ShrinkToFit = true;
         return header;
     }
 
