@@ -147,4 +147,18 @@ public sealed class HomeMenuTests
         Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
         Assert.True(home.Host.RunUntil(() => home.World.Scenes.ActiveScene == SceneNames.News, 10));
     }
+
+    [Fact]
+    public void The_menu_fades_in_while_its_card_rises_into_place()
+    {
+        using var home = new HomeFixture();
+        var card = home.Node(Panel + "/Card");
+        var rest = card.Position;
+        home.Host.Tap(home.Node(MenuButton));
+        var group = home.Node(Panel).GetComponent<CanvasGroup>()!;
+        Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        Assert.True(card.Position.Y > rest.Y, "the card starts below its place");
+        home.Host.Run(0.3f);
+        Assert.Equal((1f, rest), (group.Alpha, card.Position));
+    }
 }

@@ -22,6 +22,7 @@ public sealed class LicenceView : Component
         UiKit.Fill(panel, "Scrim").AddComponent<Image>().Color = Theme.Scrim;
         var card = UiKit.Fill(panel, "Card", Theme.Spacing);
         UiKit.Card(card);
+        PanelEntrance.Add(panel, card);
         var title = UiKit.At(card, "Title", new Vector2(56, 40), new Vector2(900, 100));
         UiKit.LocalizedText(title, "Text", "help.licence.title", Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleLeft);
         for (var i = 0; i < Components.Length; i++)

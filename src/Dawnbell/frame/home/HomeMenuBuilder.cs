@@ -53,6 +53,7 @@ public static class HomeMenuBuilder
         card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 1);
         card.Pivot = new Vector2(0.5f, 1);
         UiKit.Card(card);
+        PanelEntrance.Add(panel, card);
         var heading = UiKit.At(card, "Title", new Vector2(64, 48), new Vector2(560, 110));
         UiKit.LocalizedText(heading, "Text", "home.menu.title", Theme.TextTitle, Theme.TextPrimary, TextAnchor.MiddleLeft);
         var close = UiKit.LocalizedButton(card, "CloseButton", "common.button.close", new Vector2(330, -440), new Vector2(240, 110), UiKit.ButtonStyle.Quiet);

@@ -39,6 +39,7 @@ public sealed class Tutorial : Component
         UiKit.Fill(panel, "Scrim").AddComponent<Image>().Color = Theme.Scrim;
         var card = UiKit.Place(panel, "Card", Vector2.Zero, new Vector2(940, 1240));
         UiKit.Card(card);
+        PanelEntrance.Add(panel, card);
         var tutorial = panel.AddComponent<Tutorial>();
         tutorial.pages = new Node[pageKeys.Length];
         tutorial.dots = new Image[pageKeys.Length];
