@@ -79,7 +79,12 @@ internal static class Program
         PuppixPreviewScreen.ModelPath = options.Model;
         if (options.Automation)
         {
+            world.Services.Set<IFilePicker>(new AutomationFilePicker());
             StartAutomation(world, host);
+        }
+        else if (ZenityFilePicker.Find() is { } zenity)
+        {
+            world.Services.Set<IFilePicker>(new ZenityFilePicker(zenity, MainThreadHelper.RequestCallbackFromMainThread));
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.

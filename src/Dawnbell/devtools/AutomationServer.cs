@@ -125,6 +125,10 @@ public sealed class AutomationServer(World world, Action<string> reply)
                     ["seconds"] = world.Time.UnscaledTime,
                     ["fullRate"] = world.WantsFullFrameRate,
                 });
+            case "pick":
+                return world.Services.TryGet<IFilePicker>() is AutomationFilePicker picker
+                    && picker.Answer(command["path"]?.GetValue<string>() ?? IFilePicker.Canceled)
+                    ? Ok() : Error("no file pick is waiting");
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":

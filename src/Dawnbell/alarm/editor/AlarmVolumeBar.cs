@@ -1,0 +1,32 @@
+using Dawnbell.Alarm.Widgets;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm.Editor;
+
+/// <summary>The alarm volume slider: starts at "STREAM_ALARM_KEY"; each change stores the value and sets the alarm stream to that fraction.</summary>
+public sealed class AlarmVolumeBar : Component
+{
+    public Slider? volumeSlider { get; private set; }
+
+    public void OnValueChanged()
+    {
+        if (volumeSlider is null)
+        {
+            Log.Warning("volumeSlider is null.");
+            return;
+        }
+
+        SaveKeys.StreamAlarm.Set(volumeSlider.value);
+        VolumeManager.SetVolume(StreamType.STREAM_ALARM, volumeSlider.value);
+    }
+
+    protected override void Awake()
+    {
+        volumeSlider = Node.AddComponent<Slider>();
+        volumeSlider.value = SaveKeys.StreamAlarm.Get();
+        volumeSlider.onValueChanged = OnValueChanged;
+    }
+}
