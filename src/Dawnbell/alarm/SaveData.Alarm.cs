@@ -20,7 +20,10 @@ public static partial class SaveData
         /// <summary>Number of files in the alarm directory, whatever their names.</summary>
         public static int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
 
-        /// <summary>The smallest ID from 0 up not used by a stored alarm.</summary>
+        /// <summary>
+        /// The smallest ID from 0 up not used by a stored alarm. An ID whose file is there but unreadable is not
+        /// free either, so a new alarm never overwrites it.
+        /// </summary>
         public static int GetFreeSlotID()
         {
             var k = 0;
@@ -31,6 +34,11 @@ public static partial class SaveData
                     break;
                 }
 
+                k++;
+            }
+
+            while (AlarmFiles.Find(Directory, k) is not null)
+            {
                 k++;
             }
 
