@@ -3,49 +3,40 @@ using Dawnbell.Localization;
 
 namespace Dawnbell.Alarm.Editor;
 
-/// <summary>The texts the list and the editor show for an alarm's snooze, repeat days, time and next ring.</summary>
+/// <summary>The texts the list and the editor show for an alarm's snooze, repeat days, title and next ring, in the tables' current language.</summary>
 public static class AlarmCaptions
 {
     /// <summary>"なし" for no snooze, else "{0}分後" with the minutes.</summary>
-    public static string Snooze(int minutes, LanguageType language) =>
-        minutes == 0 ? AlarmTexts.Get(AlarmTexts.SnoozeNone, language) : Format(AlarmTexts.Get(AlarmTexts.SnoozeMinutes, language), minutes);
+    public static string Snooze(int minutes, LocalizationMain texts) =>
+        minutes == 0 ? texts.GetValue(AlarmTexts.SnoozeNone) : texts.Format(AlarmTexts.SnoozeMinutes, minutes);
 
     /// <summary>The chosen days Sunday first (日月火水木金土 order, joined without separator in Japanese); "繰り返さない" for none.</summary>
-    public static string Repeat(AlarmInstanceRepeater repeater, LanguageType language)
+    public static string Repeat(AlarmInstanceRepeater repeater, LocalizationMain texts)
     {
         var days = repeater.GetRepeatDayOfWeeks();
-        if (days.Count == 0)
-        {
-            return AlarmTexts.Get(AlarmTexts.RepeatNone, language);
-        }
-
-        var names = DayNames(language);
-        return string.Join(AlarmTexts.Get(AlarmTexts.RepeatSeparator, language), days.Select(d => names[d]));
+        return days.Count == 0
+            ? texts.GetValue(AlarmTexts.RepeatNone)
+            : string.Join(texts.GetValue(AlarmTexts.RepeatSeparator), days.Select(d => texts.GetValue(AlarmTexts.Day(d))));
     }
 
-    /// <summary>The short names of the weekdays, Sunday first.</summary>
-    public static string[] DayNames(LanguageType language) => AlarmTexts.Get(AlarmTexts.ShortDays, language).Split(',');
-
     /// <summary>The editor's title: "アラーム設定" followed by ID + 1.</summary>
-    public static string SettingTitle(int id, LanguageType language) =>
-        AlarmTexts.Get(AlarmTexts.SettingTitle, language) + (id + 1).ToString(CultureInfo.InvariantCulture);
+    public static string SettingTitle(int id, LocalizationMain texts) => texts.Format(AlarmTexts.SettingTitle, id + 1);
 
-    /// <summary>The next ring of the active alarms and the time until it ("Next: Tue 07:00, in 9 h 12 min").</summary>
-    public static string NextRing(IEnumerable<AlarmInstance> alarms, TimeProvider clock, LanguageType language)
+    /// <summary>The next ring of the active alarms and the time until it ("Next: Tue 07:00 (in 9 h 12 min)").</summary>
+    public static string NextRing(IEnumerable<AlarmInstance> alarms, TimeProvider clock, LocalizationMain texts)
     {
         if (NextRingOf(alarms, clock) is not { } ring)
         {
-            return AlarmTexts.Get(AlarmTexts.NextRingNone, language);
+            return texts.GetValue(AlarmTexts.NextRingNone);
         }
 
         var wait = TimeSpan.FromMinutes(Math.Ceiling((LocalTime.ToInstant(ring, clock.LocalTimeZone) - clock.GetUtcNow()).TotalMinutes));
         var span = wait.TotalHours >= 24
-            ? Format(AlarmTexts.Get(AlarmTexts.InDays, language), (int)wait.TotalDays, wait.Hours)
+            ? texts.Format(AlarmTexts.InDays, (int)wait.TotalDays, wait.Hours)
             : wait.TotalMinutes >= 60
-                ? Format(AlarmTexts.Get(AlarmTexts.InHours, language), (int)wait.TotalHours, wait.Minutes)
-                : Format(AlarmTexts.Get(AlarmTexts.InMinutes, language), (int)wait.TotalMinutes);
-        var day = DayNames(language)[(int)ring.DayOfWeek];
-        return string.Format(CultureInfo.InvariantCulture, AlarmTexts.Get(AlarmTexts.NextRing, language), day, ring.ToString("HH:mm", CultureInfo.InvariantCulture), span);
+                ? texts.Format(AlarmTexts.InHours, (int)wait.TotalHours, wait.Minutes)
+                : texts.Format(AlarmTexts.InMinutes, (int)wait.TotalMinutes);
+        return texts.Format(AlarmTexts.NextRing, texts.GetValue(AlarmTexts.Day((int)ring.DayOfWeek)), ring.ToString("HH:mm", CultureInfo.InvariantCulture), span);
     }
 
     /// <summary>
@@ -56,10 +47,10 @@ public static class AlarmCaptions
     public static DateTime? NextRingOf(IEnumerable<AlarmInstance> alarms, TimeProvider clock)
     {
         DateTime? earliest = null;
-        foreach (var alarm in alarms.Where(a => a.isActive))
+        foreach (var alarm in alarms.Where(a => a.isActive && a.clock.IsValid()))
         {
             var coming = new List<DateTime>();
-            if (alarm.clock.IsValid() && LocalTime.SecondsUntil(alarm.clock.DateTime, clock) > 0)
+            if (LocalTime.SecondsUntil(alarm.clock.DateTime, clock) > 0)
             {
                 coming.Add(alarm.clock.DateTime);
             }
@@ -68,7 +59,7 @@ public static class AlarmCaptions
                 coming.Add(Alarm.NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock));
             }
 
-            if (alarm.isOnSnooze && alarm.snoozeTime > 0 && alarm.clock.IsValid() && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, clock) > 0)
+            if (alarm.isOnSnooze && alarm.snoozeTime > 0 && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, clock) > 0)
             {
                 coming.Add(alarm.SnoozeClock.DateTime);
             }
@@ -81,6 +72,4 @@ public static class AlarmCaptions
 
         return earliest;
     }
-
-    private static string Format(string format, params object[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
 }

@@ -5,6 +5,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Editor;
@@ -12,10 +13,10 @@ namespace Dawnbell.Alarm.Editor;
 /// <summary>The editor's dialogs share this frame: a titled panel over the editor, closed by its buttons or the back key.</summary>
 internal static class AlarmPanel
 {
-    public static (Node Dialog, Node Panel) Create(Node canvas, string name, string header, Vector2 size)
+    public static (Node Dialog, Node Panel) Create(Node canvas, string name, string headerKey, Vector2 size)
     {
         var (dialog, panel) = DialogFrame.Create(canvas, name, size);
-        AlarmScreen.Text(panel, "Header", header, new Vector2(50, 30), new Vector2(size.X - 100, 100), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
+        AlarmScreen.KeyText(panel, "Header", headerKey, new Vector2(50, 30), new Vector2(size.X - 100, 100), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
         return (dialog, panel);
     }
 }
@@ -35,7 +36,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
     public static Alarm_SnoozeInput Create(Node canvas, Alarm_Settings settings)
     {
         var size = new Vector2(760, 820);
-        var (dialog, panel) = AlarmPanel.Create(canvas, "SnoozePanel", AlarmTexts.Get(AlarmTexts.Snooze), size);
+        var (dialog, panel) = AlarmPanel.Create(canvas, "SnoozePanel", AlarmTexts.Snooze, size);
         var drumNode = UiKit.At(panel, "Drum", new Vector2(200, 150), new Vector2(240, 420));
         var well = drumNode.AddComponent<Image>();
         well.Color = Theme.SurfaceVariant;
@@ -49,12 +50,12 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
         drum.CustomFontSize = 0.7f;
         drum.SelectedColor = Theme.OnAccent;
         drum.InactiveColor = Theme.TextSecondary;
-        AlarmScreen.Text(panel, "Unit", AlarmTexts.Get(AlarmTexts.SnoozeUnit), new Vector2(460, 150), new Vector2(200, 420), Theme.TextHeading, Theme.TextSecondary);
+        AlarmScreen.KeyText(panel, "Unit", AlarmTexts.SnoozeUnit, new Vector2(460, 150), new Vector2(200, 420), Theme.TextHeading, Theme.TextSecondary);
         var input = dialog.AddComponent<Alarm_SnoozeInput>();
         input.settings = settings;
         input.Picker = drum;
-        AlarmScreen.Button(panel, "Cancel", AlarmTexts.Get(AlarmTexts.Cancel), new Vector2(60, 640), new Vector2(300, Theme.ButtonHeight), input.OnClickCancel, UiKit.ButtonStyle.Secondary);
-        AlarmScreen.Button(panel, "Ok", AlarmTexts.Get(AlarmTexts.Ok), new Vector2(400, 640), new Vector2(300, Theme.ButtonHeight), input.OnClickOK);
+        AlarmScreen.Button(panel, "Cancel", AlarmTexts.Cancel, new Vector2(60, 640), new Vector2(300, Theme.ButtonHeight), input.OnClickCancel, UiKit.ButtonStyle.Secondary);
+        AlarmScreen.Button(panel, "Ok", AlarmTexts.Ok, new Vector2(400, 640), new Vector2(300, Theme.ButtonHeight), input.OnClickOK);
         dialog.SetActive(false);
         return input;
     }
@@ -95,16 +96,15 @@ public sealed class Alarm_Repeater : ErrorMessage
     public static Alarm_Repeater Create(Node canvas, Alarm_Settings settings)
     {
         var size = new Vector2(980, 640);
-        var (dialog, panel) = AlarmPanel.Create(canvas, "RepeatPanel", AlarmTexts.Get(AlarmTexts.Repeat), size);
+        var (dialog, panel) = AlarmPanel.Create(canvas, "RepeatPanel", AlarmTexts.Repeat, size);
         var repeater = dialog.AddComponent<Alarm_Repeater>();
         repeater.settings = settings;
-        var names = AlarmCaptions.DayNames(settings.Language);
         for (var d = 0; d < 7; d++)
         {
-            repeater.dayButtons[d] = Alarm_WeekConfigSelection.Create(panel, (DayOfWeek)d, names[d], new Vector2(40 + (d * 130), 190), repeater);
+            repeater.dayButtons[d] = Alarm_WeekConfigSelection.Create(panel, (DayOfWeek)d, new Vector2(40 + (d * 130), 190), repeater);
         }
 
-        AlarmScreen.Button(panel, "Close", AlarmTexts.Get(AlarmTexts.Close), new Vector2(290, 450), new Vector2(400, Theme.ButtonHeight), repeater.OnClickClose);
+        AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 450), new Vector2(400, Theme.ButtonHeight), repeater.OnClickClose);
         repeater.onBeforeClose = () => settings.ShowRepeat(repeater.Days);
         dialog.SetActive(false);
         return repeater;
@@ -152,7 +152,7 @@ public sealed class Alarm_WeekConfigSelection : Component
 
     public bool isOn { get; private set; }
 
-    public static Alarm_WeekConfigSelection Create(Node panel, DayOfWeek day, string name, Vector2 topLeft, Alarm_Repeater repeater)
+    public static Alarm_WeekConfigSelection Create(Node panel, DayOfWeek day, Vector2 topLeft, Alarm_Repeater repeater)
     {
         var node = UiKit.At(panel, "Day" + ((int)day).ToString(CultureInfo.InvariantCulture), topLeft, new Vector2(116, 180));
         var selection = node.AddComponent<Alarm_WeekConfigSelection>();
@@ -160,7 +160,7 @@ public sealed class Alarm_WeekConfigSelection : Component
         selection.repeater = repeater;
         selection.face = node.AddComponent<Image>();
         selection.face.CornerRadius = Theme.RadiusMedium;
-        selection.label = AlarmScreen.Text(node, "Name", name, new Vector2(0, 20), new Vector2(116, 80), Theme.TextBody, Theme.TextPrimary, TextAnchor.MiddleCenter);
+        selection.label = AlarmScreen.KeyText(node, "Name", AlarmTexts.Day((int)day), new Vector2(0, 20), new Vector2(116, 80), Theme.TextBody, Theme.TextPrimary, TextAnchor.MiddleCenter);
         selection.label.ShrinkToFit = true;
         selection.check = UiKit.At(node, "Check", new Vector2(33, 110), new Vector2(50, 50));
         var tick = selection.check.AddComponent<Image>();
@@ -197,7 +197,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
 
     private Alarm_Settings settings = null!;
     private Node list = null!;
-    private Label header = null!;
+    private LanguageTypeToLabel header = null!;
     private IReadOnlyList<SoundData> entries = [];
 
     public int Slot { get; private set; }
@@ -205,12 +205,12 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
     public static Alarm_VoiceSetSelection Create(Node canvas, Alarm_Settings settings)
     {
         var size = new Vector2(980, 1640);
-        var (dialog, panel) = AlarmPanel.Create(canvas, "VoicePanel", string.Empty, size);
+        var (dialog, panel) = AlarmPanel.Create(canvas, "VoicePanel", AlarmTexts.VoicePanelHeader, size);
         var selection = dialog.AddComponent<Alarm_VoiceSetSelection>();
         selection.settings = settings;
-        selection.header = panel.Find("Header/Text")!.GetComponent<Label>()!;
+        selection.header = panel.Find("Header/Text")!.GetComponent<LanguageTypeToLabel>()!;
         selection.list = UiKit.At(panel, "List", new Vector2(40, 150), new Vector2(900, 1300));
-        AlarmScreen.Button(panel, "Close", AlarmTexts.Get(AlarmTexts.Close), new Vector2(290, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClose, UiKit.ButtonStyle.Secondary);
+        AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClose, UiKit.ButtonStyle.Secondary);
         dialog.SetActive(false);
         return selection;
     }
@@ -219,7 +219,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
     {
         Slot = slot;
         entries = catalogue;
-        header.Text = AlarmTexts.Get(AlarmTexts.VoicePanelHeader) + (slot + 1).ToString(CultureInfo.InvariantCulture);
+        header.Arguments = [slot + 1];
         ClearRows();
         list.Size = new Vector2(list.Size.X, (RowHeight + Spacing) * catalogue.Count);
         for (var i = 0; i < catalogue.Count; i++)
@@ -306,10 +306,10 @@ public sealed class Alarm_SerifuInstance : Component
         image.CornerRadius = Theme.RadiusMedium;
         var row = node.AddComponent<Alarm_SerifuInstance>();
         row.Index = index;
-        AlarmScreen.Text(node, "Label", string.Format(CultureInfo.InvariantCulture, AlarmTexts.Get(AlarmTexts.VoiceRow), index + 1), new Vector2(24, 0), new Vector2(190, Alarm_VoiceSetSelection.RowHeight), Theme.TextCaption, Theme.TextSecondary);
+        UiKit.LocalizedText(UiKit.At(node, "Label", new Vector2(24, 0), new Vector2(190, Alarm_VoiceSetSelection.RowHeight)), "Text", AlarmTexts.VoiceRow, Theme.TextCaption, Theme.TextSecondary, TextAnchor.MiddleLeft, index + 1);
         AlarmScreen.Text(node, "Caption", entry.name, new Vector2(210, 0), new Vector2(380, Alarm_VoiceSetSelection.RowHeight), Theme.TextCaption, Theme.TextPrimary).ShrinkToFit = true;
-        AlarmScreen.Button(node, "Play", AlarmTexts.Get(AlarmTexts.Play), new Vector2(600, 12), new Vector2(140, 80), () => panel.Play(index), UiKit.ButtonStyle.Secondary);
-        AlarmScreen.Button(node, "Select", AlarmTexts.Get(AlarmTexts.Select), new Vector2(750, 12), new Vector2(140, 80), () => panel.Select(index));
+        AlarmScreen.Button(node, "Play", AlarmTexts.Play, new Vector2(600, 12), new Vector2(140, 80), () => panel.Play(index), UiKit.ButtonStyle.Secondary);
+        AlarmScreen.Button(node, "Select", AlarmTexts.Select, new Vector2(750, 12), new Vector2(140, 80), () => panel.Select(index));
         return row;
     }
 }

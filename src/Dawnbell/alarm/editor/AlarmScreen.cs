@@ -37,21 +37,25 @@ public static class AlarmScreen
     public static Label Text(Node parent, string name, string text, Vector2 topLeft, Vector2 size, float fontSize, Color color, TextAnchor anchor = TextAnchor.MiddleLeft) =>
         UiKit.Text(UiKit.At(parent, name, topLeft, size), "Text", text, fontSize, color, anchor);
 
-    /// <summary>A themed button whose top-left corner is given.</summary>
-    public static ZuvaroButton Button(Node parent, string name, string text, Vector2 topLeft, Vector2 size, Action onClick, UiKit.ButtonStyle style = UiKit.ButtonStyle.Primary)
+    /// <summary>A label in a box whose top-left corner is given, showing the text of <paramref name="key"/> in the current language.</summary>
+    public static Label KeyText(Node parent, string name, string key, Vector2 topLeft, Vector2 size, float fontSize, Color color, TextAnchor anchor = TextAnchor.MiddleLeft) =>
+        UiKit.LocalizedText(UiKit.At(parent, name, topLeft, size), "Text", key, fontSize, color, anchor).label!;
+
+    /// <summary>A themed button whose top-left corner is given, captioned with the text of <paramref name="key"/>.</summary>
+    public static ZuvaroButton Button(Node parent, string name, string key, Vector2 topLeft, Vector2 size, Action onClick, UiKit.ButtonStyle style = UiKit.ButtonStyle.Primary)
     {
-        var button = UiKit.Button(parent, name, text, topLeft + (size / 2), size, style);
+        var button = UiKit.LocalizedButton(parent, name, key, topLeft + (size / 2), size, style);
         button.Node.AnchorMin = button.Node.AnchorMax = Vector2.Zero;
         button.onClick += onClick;
         return button;
     }
 
     /// <summary>A card-like row that acts as a button: a caption on the left and a value on the right.</summary>
-    public static (ZuvaroButton Button, Label Value) ValueRow(Node parent, string name, string caption, Vector2 topLeft, Vector2 size, Action onClick)
+    public static (ZuvaroButton Button, Label Value) ValueRow(Node parent, string name, string captionKey, Vector2 topLeft, Vector2 size, Action onClick, params object[] arguments)
     {
         var node = UiKit.At(parent, name, topLeft, size);
         var image = UiKit.Card(node, Theme.RadiusMedium);
-        Text(node, "Caption", caption, new Vector2(36, 0), new Vector2(size.X * 0.36f, size.Y), Theme.TextBody, Theme.TextSecondary);
+        UiKit.LocalizedText(UiKit.At(node, "Caption", new Vector2(36, 0), new Vector2(size.X * 0.36f, size.Y)), "Text", captionKey, Theme.TextBody, Theme.TextSecondary, TextAnchor.MiddleLeft, arguments);
         var value = Text(node, "Value", string.Empty, new Vector2(size.X * 0.36f, 0), new Vector2((size.X * 0.64f) - 36, size.Y), Theme.TextBody, Theme.TextPrimary, TextAnchor.MiddleRight);
         var button = node.AddComponent<ZuvaroButton>();
         button.TargetImage = image;

@@ -21,7 +21,7 @@ public sealed class Alarm_Instance : Component
 
     public static Alarm_Instance Create(Node parent, AlarmInstance<AlarmInstanceExtra> alarm, Vector2 topLeft, Alarm_List owner)
     {
-        var language = owner.Language;
+        var texts = owner.Texts;
         var node = UiKit.At(parent, "Row" + alarm.ID.ToString(System.Globalization.CultureInfo.InvariantCulture), topLeft, new Vector2(AlarmScreen.Width - (2 * AlarmScreen.Margin), Alarm_List.RowHeight));
         var card = UiKit.Card(node, Theme.RadiusLarge);
         var row = node.AddComponent<Alarm_Instance>();
@@ -39,13 +39,13 @@ public sealed class Alarm_Instance : Component
         }
 
         AlarmScreen.Text(node, "Colon", ":", new Vector2(215, 20), new Vector2(40, 140), Theme.TextNumeral, color, TextAnchor.MiddleCenter);
-        AlarmScreen.Text(node, "Snooze", AlarmTexts.Get(AlarmTexts.Snooze, language) + "  " + AlarmCaptions.Snooze(alarm.snoozeTime, language), new Vector2(470, 30), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
-        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, language), new Vector2(470, 100), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
+        AlarmScreen.Text(node, "Snooze", texts.GetValue(AlarmTexts.Snooze) + "  " + AlarmCaptions.Snooze(alarm.snoozeTime, texts), new Vector2(470, 30), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
+        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, texts), new Vector2(470, 100), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
         var music = alarm.extraSetting.alarmBgmFilepath;
         if (music.Length > 0)
         {
             var missing = !File.Exists(music);
-            var label = AlarmScreen.Text(node, "Music", Alarm_Settings.MusicCaption(music, language), new Vector2(40, 165), new Vector2(880, 50), Theme.TextCaption, missing ? Theme.Danger : Theme.TextSecondary);
+            var label = AlarmScreen.Text(node, "Music", Alarm_Settings.MusicCaption(music, texts), new Vector2(40, 165), new Vector2(880, 50), Theme.TextCaption, missing ? Theme.Danger : Theme.TextSecondary);
             label.ShrinkToFit = true;
         }
 

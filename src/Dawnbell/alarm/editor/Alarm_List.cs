@@ -31,7 +31,7 @@ public sealed class Alarm_List : Component
 
     public IReadOnlyList<Alarm_Instance> Rows => rows;
 
-    public LanguageType Language => LocalizationMain.CurrentLanguage;
+    public LocalizationMain Texts => LocalizationMain.Of(World);
 
     public void OnClickBack()
     {
@@ -52,7 +52,7 @@ public sealed class Alarm_List : Component
         if (AlarmEditor.LimitReached)
         {
             UiSound.Play(SoundController.SE.ERROR);
-            MessageDialogManager.instance.ShowDialog(AlarmTexts.Get(AlarmTexts.LimitTitle), AlarmTexts.Get(AlarmTexts.Limit));
+            MessageDialogManager.instance.ShowDialog(Texts.GetValue(AlarmTexts.LimitTitle), Texts.GetValue(AlarmTexts.Limit));
             return;
         }
 
@@ -105,7 +105,7 @@ public sealed class Alarm_List : Component
     public void ShowNextRing()
     {
         shownMinute = World.Clock.GetLocalNow().ToString("yyyyMMddHHmm", System.Globalization.CultureInfo.InvariantCulture);
-        nextRing.Text = AlarmCaptions.NextRing(SaveData.Alarm.LoadAll(), World.Clock, Language);
+        nextRing.Text = AlarmCaptions.NextRing(SaveData.Alarm.LoadAll(), World.Clock, Texts);
     }
 
     /// <summary>Shows or hides the list (the editor covers it).</summary>
@@ -114,16 +114,16 @@ public sealed class Alarm_List : Component
     protected override void Awake()
     {
         var header = AlarmScreen.Bar(Node, "Header", 0, AlarmScreen.HeaderHeight);
-        AlarmScreen.Button(header, "Back", AlarmTexts.Get(AlarmTexts.Back), new Vector2(30, 30), new Vector2(220, 110), OnClickBack, UiKit.ButtonStyle.Secondary);
-        AlarmScreen.Text(header, "Title", AlarmTexts.Get(AlarmTexts.Title), new Vector2(270, 0), new Vector2(540, AlarmScreen.HeaderHeight), Theme.TextTitle, Theme.TextPrimary, TextAnchor.MiddleCenter);
+        AlarmScreen.Button(header, "Back", AlarmTexts.Back, new Vector2(30, 30), new Vector2(220, 110), OnClickBack, UiKit.ButtonStyle.Secondary);
+        AlarmScreen.KeyText(header, "Title", AlarmTexts.Title, new Vector2(270, 0), new Vector2(540, AlarmScreen.HeaderHeight), Theme.TextTitle, Theme.TextPrimary, TextAnchor.MiddleCenter);
         nextRing = AlarmScreen.Text(Node, "NextRing", string.Empty, new Vector2(Margin, 190), new Vector2(AlarmScreen.Width - (2 * Margin), 90), Theme.TextBody, Color.White, TextAnchor.MiddleCenter);
         var volume = UiKit.At(Node, "Volume", new Vector2(Margin, 290), new Vector2(AlarmScreen.Width - (2 * Margin), 120));
         UiKit.Card(volume, Theme.RadiusMedium);
-        AlarmScreen.Text(volume, "Caption", AlarmTexts.Get(AlarmTexts.Volume), new Vector2(36, 0), new Vector2(320, 120), Theme.TextBody, Theme.TextSecondary);
+        AlarmScreen.KeyText(volume, "Caption", AlarmTexts.Volume, new Vector2(36, 0), new Vector2(320, 120), Theme.TextBody, Theme.TextSecondary);
         UiKit.At(volume, "VolumeSlider", new Vector2(360, 12), new Vector2(560, 96)).AddComponent<AlarmVolumeBar>();
         list = UiKit.At(Node, "List", new Vector2(0, ListTop), new Vector2(AlarmScreen.Width, 1300));
         noAlarm = NoAlarmPicture();
-        AlarmScreen.Button(Node, "Add", AlarmTexts.Get(AlarmTexts.Add), new Vector2(290, 1760), new Vector2(500, Theme.ButtonHeight), OnClickAdd);
+        AlarmScreen.Button(Node, "Add", AlarmTexts.Add, new Vector2(290, 1760), new Vector2(500, Theme.ButtonHeight), OnClickAdd);
     }
 
     protected internal override void Start()
@@ -172,8 +172,8 @@ public sealed class Alarm_List : Component
         }
 
         AlarmScreen.Text(digits, "Colon", ":", new Vector2(220, 0), new Vector2(60, 220), Theme.TextNumeral, Theme.TextFaint, TextAnchor.MiddleCenter);
-        AlarmScreen.Text(picture, "Text", AlarmTexts.Get(AlarmTexts.NoAlarm), new Vector2(40, 360), new Vector2(720, 100), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
-        AlarmScreen.Text(picture, "Hint", AlarmTexts.Get(AlarmTexts.NoAlarmHint), new Vector2(40, 470), new Vector2(720, 90), Theme.TextCaption, Theme.TextSecondary, TextAnchor.MiddleCenter);
+        AlarmScreen.KeyText(picture, "Text", AlarmTexts.NoAlarm, new Vector2(40, 360), new Vector2(720, 100), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
+        AlarmScreen.KeyText(picture, "Hint", AlarmTexts.NoAlarmHint, new Vector2(40, 470), new Vector2(720, 90), Theme.TextCaption, Theme.TextSecondary, TextAnchor.MiddleCenter);
         return picture;
     }
 
@@ -182,8 +182,8 @@ public sealed class Alarm_List : Component
         var name = Path.GetFileName(file);
         var row = UiKit.At(list, "Unreadable" + name, new Vector2(Margin, y), new Vector2(AlarmScreen.Width - (2 * Margin), RowHeight / 2));
         UiKit.Card(row, Theme.RadiusMedium, Theme.AccentSoft);
-        AlarmScreen.Text(row, "Text", string.Format(System.Globalization.CultureInfo.InvariantCulture, AlarmTexts.Get(AlarmTexts.Unreadable), name), new Vector2(36, 0), new Vector2(700, RowHeight / 2), Theme.TextBody, Theme.Danger);
-        AlarmScreen.Button(row, "Delete", AlarmTexts.Get(AlarmTexts.Delete), new Vector2(760, 12), new Vector2(200, 91), () =>
+        AlarmScreen.Text(row, "Text", Texts.Format(AlarmTexts.Unreadable, name), new Vector2(36, 0), new Vector2(700, RowHeight / 2), Theme.TextBody, Theme.Danger);
+        AlarmScreen.Button(row, "Delete", AlarmTexts.Delete, new Vector2(760, 12), new Vector2(200, 91), () =>
         {
             UiSound.Play(SoundController.SE.BUTTON_BACK);
             try

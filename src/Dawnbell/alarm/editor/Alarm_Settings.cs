@@ -57,22 +57,22 @@ public sealed class Alarm_Settings : Component
 
     public AudioSource PreviewSource { get; } = new();
 
-    public LanguageType Language => LocalizationMain.CurrentLanguage;
+    public LocalizationMain Texts => LocalizationMain.Of(World);
 
     public AlarmSoundEffectManager Catalogue => AlarmSoundEffectManager.For(World);
 
     public bool IsOpen => Editor.alarmInstance_temp is not null;
 
     /// <summary>The music row's text: the last "/" segment of the path, marked when the file is gone.</summary>
-    public static string MusicCaption(string path, LanguageType language)
+    public static string MusicCaption(string path, LocalizationMain texts)
     {
         if (path.Length == 0)
         {
-            return AlarmTexts.Get(AlarmTexts.MusicNone, language);
+            return texts.GetValue(AlarmTexts.MusicNone);
         }
 
         var name = path[(path.LastIndexOf('/') + 1)..];
-        return File.Exists(path) ? name : string.Format(CultureInfo.InvariantCulture, AlarmTexts.Get(AlarmTexts.MusicMissing, language), name);
+        return File.Exists(path) ? name : texts.Format(AlarmTexts.MusicMissing, name);
     }
 
     public void OpenNew()
@@ -94,10 +94,10 @@ public sealed class Alarm_Settings : Component
         switch (result)
         {
             case AlarmEditor.SaveResult.SameTimeExists:
-                ShowError(AlarmCaptions.SettingTitle(Editor.alarmInstance_temp!.ID, Language), AlarmTexts.Get(AlarmTexts.SameTime));
+                ShowError(AlarmCaptions.SettingTitle(Editor.alarmInstance_temp!.ID, Texts), Texts.GetValue(AlarmTexts.SameTime));
                 return;
             case AlarmEditor.SaveResult.WriteFailed:
-                ShowError(AlarmCaptions.SettingTitle(Editor.alarmInstance_temp!.ID, Language), AlarmTexts.Get(AlarmTexts.SaveFailed));
+                ShowError(AlarmCaptions.SettingTitle(Editor.alarmInstance_temp!.ID, Texts), Texts.GetValue(AlarmTexts.SaveFailed));
                 return;
         }
 
@@ -146,11 +146,11 @@ public sealed class Alarm_Settings : Component
         UiSound.Play(SoundController.SE.BUTTON_OK);
         if (World.Services.TryGet<IFilePicker>() is not { } picker)
         {
-            ShowError(AlarmTexts.Get(AlarmTexts.Music), AlarmTexts.Get(AlarmTexts.NoFilePicker));
+            ShowError(Texts.GetValue(AlarmTexts.Music), Texts.GetValue(AlarmTexts.NoFilePicker));
             return;
         }
 
-        picker.PickFile(AlarmTexts.Get(AlarmTexts.MusicPickerTitle), MusicFolder(), FileFilter.Audio, OnPickedBgmFile);
+        picker.PickFile(Texts.GetValue(AlarmTexts.MusicPickerTitle), MusicFolder(), FileFilter.Audio, OnPickedBgmFile);
     }
 
     public void OnPickedBgmFile(string path)
@@ -170,20 +170,20 @@ public sealed class Alarm_Settings : Component
         voiceValues[slot].Text = entry.name;
     }
 
-    public void ShowSnooze(int minutes) => snoozeValue.Text = AlarmCaptions.Snooze(minutes, Language);
+    public void ShowSnooze(int minutes) => snoozeValue.Text = AlarmCaptions.Snooze(minutes, Texts);
 
-    public void ShowRepeat(AlarmInstanceRepeater days) => repeatValue.Text = AlarmCaptions.Repeat(days, Language);
+    public void ShowRepeat(AlarmInstanceRepeater days) => repeatValue.Text = AlarmCaptions.Repeat(days, Texts);
 
     protected override void Awake()
     {
         var folders = World.Services.TryGet<DataFolders>();
         Editor = new AlarmEditor(World.Clock, folders?.Data);
         var top = AlarmScreen.Bar(Node, "TopBar", 0, TopBarHeight);
-        AlarmScreen.Button(top, "Cancel", AlarmTexts.Get(AlarmTexts.Cancel), new Vector2(30, 30), new Vector2(260, 110), OnClickCancel, UiKit.ButtonStyle.Secondary);
+        AlarmScreen.Button(top, "Cancel", AlarmTexts.Cancel, new Vector2(30, 30), new Vector2(260, 110), OnClickCancel, UiKit.ButtonStyle.Secondary);
         title = AlarmScreen.Text(top, "Title", string.Empty, new Vector2(300, 0), new Vector2(480, TopBarHeight), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
-        AlarmScreen.Button(top, "Save", AlarmTexts.Get(AlarmTexts.Save), new Vector2(790, 30), new Vector2(260, 110), OnClickSave);
+        AlarmScreen.Button(top, "Save", AlarmTexts.Save, new Vector2(790, 30), new Vector2(260, 110), OnClickSave);
         var bottom = AlarmScreen.Bar(Node, "BottomBar", World.CanvasHeight - BottomBarHeight, BottomBarHeight);
-        deleteButton = AlarmScreen.Button(bottom, "Delete", AlarmTexts.Get(AlarmTexts.Delete), new Vector2(290, 25), new Vector2(500, 120), OnClickDelete, UiKit.ButtonStyle.Secondary).Node;
+        deleteButton = AlarmScreen.Button(bottom, "Delete", AlarmTexts.Delete, new Vector2(290, 25), new Vector2(500, 120), OnClickDelete, UiKit.ButtonStyle.Secondary).Node;
         Area = UiKit.At(Node, "Area", new Vector2(0, TopBarHeight), new Vector2(AlarmScreen.Width, World.CanvasHeight - TopBarHeight - BottomBarHeight));
         Content = UiKit.At(Area, "Content", Vector2.Zero, new Vector2(AlarmScreen.Width, ContentHeight));
         BuildRows();
@@ -251,25 +251,24 @@ public sealed class Alarm_Settings : Component
         Minute = Drum("Minute", 610, 59);
         var width = AlarmScreen.Width - (2 * AlarmScreen.Margin);
         var y = DrumTop + DrumHeight + 40;
-        Node Row(string name, string caption, Action onClick, out Label value)
+        Node Row(string name, string captionKey, Action onClick, out Label value, params object[] arguments)
         {
-            var (button, label) = AlarmScreen.ValueRow(Content, name, caption, new Vector2(AlarmScreen.Margin, y), new Vector2(width, RowHeight), onClick);
+            var (button, label) = AlarmScreen.ValueRow(Content, name, captionKey, new Vector2(AlarmScreen.Margin, y), new Vector2(width, RowHeight), onClick, arguments);
             y += RowHeight + RowSpacing;
             value = label;
             return button.Node;
         }
 
         var rows = new List<Node> { Hour.Node, Minute.Node };
-        rows.Add(Row("SnoozeRow", AlarmTexts.Get(AlarmTexts.Snooze), OnClickSnooze, out snoozeValue));
-        rows.Add(Row("RepeatRow", AlarmTexts.Get(AlarmTexts.Repeat), OnClickRepeat, out repeatValue));
+        rows.Add(Row("SnoozeRow", AlarmTexts.Snooze, OnClickSnooze, out snoozeValue));
+        rows.Add(Row("RepeatRow", AlarmTexts.Repeat, OnClickRepeat, out repeatValue));
         for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
         {
             var slot = i;
-            var caption = string.Format(CultureInfo.InvariantCulture, AlarmTexts.Get(AlarmTexts.VoiceSlot), i + 1);
-            rows.Add(Row("Voice" + i.ToString(CultureInfo.InvariantCulture), caption, () => OnClick_SelectAlarmSound(slot), out voiceValues[i]));
+            rows.Add(Row("Voice" + i.ToString(CultureInfo.InvariantCulture), AlarmTexts.VoiceSlot, () => OnClick_SelectAlarmSound(slot), out voiceValues[i], i + 1));
         }
 
-        rows.Add(Row("MusicRow", AlarmTexts.Get(AlarmTexts.Music), OnClickMusic, out musicValue));
+        rows.Add(Row("MusicRow", AlarmTexts.Music, OnClickMusic, out musicValue));
         musicValue.ShrinkToFit = true;
         focus.Set(rows);
     }
@@ -330,7 +329,7 @@ public sealed class Alarm_Settings : Component
         deleteButton.SetActive(Editor.isEditing);
         List.Show(false);
         Node.SetActive(true);
-        title.Text = AlarmCaptions.SettingTitle(alarm.ID, Language);
+        title.Text = AlarmCaptions.SettingTitle(alarm.ID, Texts);
         Hour.SetValue(alarm.clock.hour);
         Minute.SetValue(alarm.clock.minute);
         SnoozeInput.snoozeTime = alarm.snoozeTime;
@@ -352,7 +351,7 @@ public sealed class Alarm_Settings : Component
     private void ShowMusic()
     {
         var path = Editor.alarmInstance_temp?.extraSetting.alarmBgmFilepath ?? string.Empty;
-        musicValue.Text = MusicCaption(path, Language);
+        musicValue.Text = MusicCaption(path, Texts);
         musicValue.Color = path.Length > 0 && !File.Exists(path) ? Theme.Danger : Theme.TextPrimary;
     }
 

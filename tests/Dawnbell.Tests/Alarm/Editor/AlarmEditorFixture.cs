@@ -26,7 +26,7 @@ public sealed class AlarmEditorFixture : IDisposable
 
     public AlarmEditorFixture(IReadOnlyList<SoundData>? catalogue = null)
     {
-        LocalizationMain.CurrentLanguage = LanguageType.Japanese;
+        Texts.CurrentLanguage = LanguageType.Japanese;
         UiSound.Player = Sounds.Add;
         World.Services.Set(new AlarmSoundEffectManager(catalogue ?? ThreeVoices));
         World.Services.Set(DataFolders.UnderDirectory(Owned));
@@ -36,6 +36,8 @@ public sealed class AlarmEditorFixture : IDisposable
     public Dawnbell.Engine.Headless.HeadlessHost Host => directory.Host;
 
     public World World => Host.World;
+
+    public LocalizationMain Texts => LocalizationMain.Of(World);
 
     public AlarmDirectoryFixture.PathOnlyAlarmService Service => directory.Service;
 
@@ -103,7 +105,6 @@ public sealed class AlarmEditorFixture : IDisposable
     public void Dispose()
     {
         UiSound.Player = UiSound.Default;
-        LocalizationMain.CurrentLanguage = LanguageType.Japanese;
         directory.Dispose();
     }
 }
