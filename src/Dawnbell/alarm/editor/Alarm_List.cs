@@ -43,7 +43,7 @@ public sealed class Alarm_List : Component
     public void OnClickAdd()
     {
         UiSound.Play(SoundController.SE.BUTTON_OK);
-        if (AppToMyAlarmManager.IsAndroidOsQ() && !AppToMyAlarmManager.CanDrawOverlays())
+        if (NeedsOverlayPermission())
         {
             AppToMyAlarmManager.RequestOverlayPermission();
             return;
@@ -147,6 +147,20 @@ public sealed class Alarm_List : Component
     }
 
     private const float Margin = AlarmScreen.Margin;
+
+    /// <summary>The platform asks for the overlay permission first; a platform that cannot tell needs none.</summary>
+    private static bool NeedsOverlayPermission()
+    {
+        try
+        {
+            return AppToMyAlarmManager.IsAndroidOsQ() && !AppToMyAlarmManager.CanDrawOverlays();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"Alarm_List - {e.Message}; no overlay permission asked");
+            return false;
+        }
+    }
 
     private static void Activate(Node node)
     {

@@ -30,6 +30,8 @@ public sealed class AlarmEditorFixture : IDisposable
         UiSound.Player = Sounds.Add;
         World.Services.Set(new AlarmSoundEffectManager(catalogue ?? ThreeVoices));
         World.Services.Set(DataFolders.UnderDirectory(Owned));
+        World.Services.Set<IActivityService>(new DesktopActivity(World.Messages));
+        AppToMyAlarmManager.InitializeJavaClass();
         Editor = new AlarmEditor(Host.Clock, Owned);
     }
 
