@@ -80,7 +80,8 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
         return SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID != id && a.clock.hour == hour && a.clock.minute == minute);
     }
 
-    public void SetVoice(int slot, SoundData entry) => Working.extraSetting.SetSlot(slot, entry.filepath, entry.name);
+    /// <summary>Sets a voice slot to a catalogue entry, or empties it.</summary>
+    public void SetVoice(int slot, SoundData? entry) => Working.extraSetting.SetSlot(slot, entry?.filepath ?? string.Empty, entry?.name ?? string.Empty);
 
     /// <summary>Takes the file picker's answer; false when it was a cancel.</summary>
     public bool PickMusic(string answer)

@@ -210,7 +210,8 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
         selection.settings = settings;
         selection.header = panel.Find("Header/Text")!.GetComponent<LanguageTypeToLabel>()!;
         selection.list = UiKit.At(panel, "List", new Vector2(40, 150), new Vector2(900, 1300));
-        AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClose, UiKit.ButtonStyle.Secondary);
+        AlarmScreen.Button(panel, "Clear", AlarmTexts.VoiceClear, new Vector2(70, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClear, UiKit.ButtonStyle.Secondary);
+        AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(510, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClose, UiKit.ButtonStyle.Secondary);
         dialog.SetActive(false);
         return selection;
     }
@@ -236,6 +237,16 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
         settings.PreviewSource.Stop();
         ClearRows();
         Close();
+    }
+
+    /// <summary>Leaves the slot without a voice.</summary>
+    public void OnClickClear()
+    {
+        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        settings.PreviewSource.Stop();
+        ClearRows();
+        Close();
+        settings.SetVoice(Slot, null);
     }
 
     /// <summary>Plays the entry at <paramref name="index"/> on the editor's preview source.</summary>

@@ -27,6 +27,7 @@ public static class AlarmTexts
     public const string VoiceSlot = "alarm.edit.voiceSlot";
     public const string VoicePanelHeader = "alarm.voice.header";
     public const string VoiceRow = "alarm.voice.row";
+    public const string VoiceClear = "alarm.voice.button.clear";
     public const string Play = "alarm.voice.button.play";
     public const string Select = "alarm.voice.button.select";
     public const string Music = "alarm.edit.music";

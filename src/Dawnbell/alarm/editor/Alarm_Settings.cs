@@ -163,11 +163,11 @@ public sealed class Alarm_Settings : Component
         ShowMusic();
     }
 
-    /// <summary>The voice panel chose an entry for a slot.</summary>
-    public void SetVoice(int slot, SoundData entry)
+    /// <summary>The voice panel chose an entry for a slot, or none.</summary>
+    public void SetVoice(int slot, SoundData? entry)
     {
         Editor.SetVoice(slot, entry);
-        voiceValues[slot].Text = entry.name;
+        voiceValues[slot].Text = entry?.name ?? string.Empty;
     }
 
     public void ShowSnooze(int minutes) => snoozeValue.Text = AlarmCaptions.Snooze(minutes, Texts);

@@ -108,6 +108,9 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Equal(3, fx.Node("VoicePanel/Panel/List").Children.Count);
         fx.Tap("VoicePanel/Panel/List/Row1/Select");
         Assert.Equal("b.wav", RowValue("Voice3"));
+        fx.Tap("Editor/Area/Content/Voice2");
+        fx.Tap("VoicePanel/Panel/Clear");
+        Assert.Equal(string.Empty, RowValue("Voice2"));
 
         fx.Tap("Editor/Area/Content/MusicRow");
         Assert.True(picker.IsWaiting);
@@ -122,7 +125,7 @@ public sealed class AlarmScreenTests : IDisposable
         var stored = SaveData.Alarm.Load(0)!;
         Assert.Equal((2026, 1, 5, 8, 30, 10), (stored.clock.year, stored.clock.month, stored.clock.day, stored.clock.hour, stored.clock.minute, stored.snoozeTime));
         Assert.Equal(AlarmInstanceRepeater.Of(DayOfWeek.Monday, DayOfWeek.Tuesday, DayOfWeek.Wednesday, DayOfWeek.Thursday, DayOfWeek.Friday), stored.repeater);
-        Assert.Equal(["/voices/a.wav", "/voices/b.wav", "/voices/c.wav", "/voices/b.wav", string.Empty], stored.extraSetting.clipNames);
+        Assert.Equal(["/voices/a.wav", "/voices/b.wav", string.Empty, "/voices/b.wav", string.Empty], stored.extraSetting.clipNames);
         Assert.Equal(music, stored.extraSetting.alarmBgmFilepath);
         Assert.Equal(["register"], fx.Service.Calls);
         Assert.Equal("月火水木金", Text("AlarmManager/List/Row0/Repeat"));
