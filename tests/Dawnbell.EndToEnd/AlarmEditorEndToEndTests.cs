@@ -148,7 +148,7 @@ public class AlarmEditorEndToEndTests
     {
         var data = Directory.CreateTempSubdirectory("dawnbell-e2e-editor-en-").FullName;
         Directory.CreateDirectory(Path.Combine(data, "alarms"));
-        File.WriteAllText(Path.Combine(data, "alarms", "0"), "{\"ID\":0,\"isActive\":true,\"clock\":{\"year\":2030,\"month\":1,\"day\":7,\"hour\":6,\"minute\":45,\"second\":0},\"repeater\":{\"isSunday\":true,\"isMonday\":false,\"isTuesday\":false,\"isWednesday\":false,\"isThursday\":false,\"isFriday\":false,\"isSaturday\":true},\"isOnSnooze\":false,\"snoozeTime\":5}");
+        File.WriteAllText(Path.Combine(data, "alarms", "0"), "{\"ID\":0,\"isActive\":true,\"clock\":{\"year\":2026,\"month\":1,\"day\":3,\"hour\":6,\"minute\":45,\"second\":0},\"repeater\":{\"isSunday\":true,\"isMonday\":false,\"isTuesday\":false,\"isWednesday\":false,\"isThursday\":false,\"isFriday\":false,\"isSaturday\":true},\"isOnSnooze\":false,\"snoozeTime\":5}");
         File.WriteAllText(Path.Combine(data, "alarms", "3"), "{ this file is damaged");
 
         using var program = Start(data, "en_US.UTF-8", "--scene", "Alarm");

@@ -26,6 +26,7 @@ public sealed class Alarm_List : Component
     private Node noAlarm = null!;
     private Label nextRing = null!;
     private string shownMinute = string.Empty;
+    private bool windowWasVisible = true;
 
     public Alarm_Settings Settings { get; set; } = null!;
 
@@ -135,6 +136,14 @@ public sealed class Alarm_List : Component
 
     protected internal override void Update()
     {
+        // Back from the background: the rows read their records again (a ring may have changed them).
+        var visible = World.Host.WindowVisible;
+        if (visible && !windowWasVisible)
+        {
+            Reload();
+        }
+
+        windowWasVisible = visible;
         if (World.Clock.GetLocalNow().ToString("yyyyMMddHHmm", System.Globalization.CultureInfo.InvariantCulture) != shownMinute)
         {
             ShowNextRing();
@@ -142,7 +151,7 @@ public sealed class Alarm_List : Component
 
         if (BackButton.Instance.Keys.FirstOrDefault() == HandlerKey.Of(OnClickBack) && focus.HandleKeys(World.Input) is { } chosen)
         {
-            Activate(chosen);
+            KeyboardFocus.Activate(chosen);
         }
     }
 
@@ -159,15 +168,6 @@ public sealed class Alarm_List : Component
         {
             Log.Warning($"Alarm_List - {e.Message}; no overlay permission asked");
             return false;
-        }
-    }
-
-    private static void Activate(Node node)
-    {
-        if (node.GetComponent<ZuvaroButton>() is { } button)
-        {
-            button.OnPointerDown(new PointerEventData());
-            button.OnPointerClick(new PointerEventData());
         }
     }
 

@@ -215,10 +215,9 @@ public sealed class Alarm_Settings : Component
             return;
         }
 
-        if (focus.HandleKeys(input) is { } row && row.GetComponent<ZuvaroButton>() is { } button)
+        if (focus.HandleKeys(input) is { } row)
         {
-            button.OnPointerDown(new PointerEventData());
-            button.OnPointerClick(new PointerEventData());
+            KeyboardFocus.Activate(row);
         }
 
         if (focus.Focused?.GetComponent<NumberScroller>() is { } drum)

@@ -37,6 +37,16 @@ public sealed class KeyboardFocus
         return Focused is { ActiveInHierarchy: true } && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) ? Focused : null;
     }
 
+    /// <summary>Clicks the button of a row chosen by keyboard, as a tap would (the button's debounce applies).</summary>
+    public static void Activate(Node node)
+    {
+        if (node.GetComponent<Frame.UI.ZuvaroButton>() is { } button)
+        {
+            button.OnPointerDown(new PointerEventData());
+            button.OnPointerClick(new PointerEventData());
+        }
+    }
+
     public void Move(Node? node)
     {
         if (Focused?.GetComponent<Image>() is { } old)

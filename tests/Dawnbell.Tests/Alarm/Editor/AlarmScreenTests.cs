@@ -266,6 +266,27 @@ public sealed class AlarmScreenTests : IDisposable
     }
 
     [Fact]
+    public void HidingTheWindowWhileEditingPlansTheRingAgainAndShowingItReloadsTheRows()
+    {
+        fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30));
+        fx.OpenScene();
+        fx.Tap("AlarmManager/List/Row0");
+        Assert.Equal(["cancel 0"], fx.Service.Calls);
+
+        fx.Host.SetWindowVisible(false);
+        fx.Host.Step();
+        Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
+
+        fx.Tap("Editor/TopBar/Cancel");
+        var rung = SaveData.Alarm.Load(0)!;
+        rung.isActive = false;
+        SaveData.Alarm.Save(rung);
+        fx.Host.SetWindowVisible(true);
+        fx.Host.Step();
+        Assert.False(fx.Node("AlarmManager/List/Row0/Switch").GetComponent<Switch>()!.value);
+    }
+
+    [Fact]
     public void TheScreenFollowsTheCurrentLanguage()
     {
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30));
