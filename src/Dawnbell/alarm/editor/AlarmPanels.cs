@@ -37,19 +37,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
     {
         var size = new Vector2(760, 820);
         var (dialog, panel) = AlarmPanel.Create(canvas, "SnoozePanel", AlarmTexts.Snooze, size);
-        var drumNode = UiKit.At(panel, "Drum", new Vector2(200, 150), new Vector2(240, 420));
-        var well = drumNode.AddComponent<Image>();
-        well.Color = Theme.SurfaceVariant;
-        well.CornerRadius = Theme.RadiusMedium;
-        var drum = drumNode.AddComponent<NumberScroller>();
-        drum.MinValue = 0;
-        drum.MaxValue = MaxMinutes;
-        drum.DefaultValue = DefaultMinutes;
-        drum.CustomContentSize = true;
-        drum.ContentHeight = 110;
-        drum.CustomFontSize = 0.7f;
-        drum.SelectedColor = Theme.OnAccent;
-        drum.InactiveColor = Theme.TextSecondary;
+        var drum = AlarmScreen.Drum(panel, "Drum", new Vector2(200, 150), new Vector2(240, 420), (0, MaxMinutes, DefaultMinutes), 110, Theme.SurfaceVariant);
         AlarmScreen.KeyText(panel, "Unit", AlarmTexts.SnoozeUnit, new Vector2(460, 150), new Vector2(200, 420), Theme.TextHeading, Theme.TextSecondary);
         var input = dialog.AddComponent<Alarm_SnoozeInput>();
         input.settings = settings;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
@@ -48,6 +49,23 @@ public static class AlarmScreen
         button.Node.AnchorMin = button.Node.AnchorMax = Vector2.Zero;
         button.onClick += onClick;
         return button;
+    }
+
+    /// <summary>A drum picker of min..max on a rounded well whose top-left corner is given; the selected cell on the accent band.</summary>
+    public static NumberScroller Drum(Node parent, string name, Vector2 topLeft, Vector2 size, (int Min, int Max, int Default) range, float cellHeight, Color well)
+    {
+        var node = UiKit.At(parent, name, topLeft, size);
+        var image = node.AddComponent<Image>();
+        image.Color = well;
+        image.CornerRadius = Theme.RadiusLarge;
+        var drum = node.AddComponent<NumberScroller>();
+        (drum.MinValue, drum.MaxValue, drum.DefaultValue) = range;
+        drum.CustomContentSize = true;
+        drum.ContentHeight = cellHeight;
+        drum.CustomFontSize = 0.7f;
+        drum.SelectedColor = Theme.OnAccent;
+        drum.InactiveColor = Theme.TextSecondary;
+        return drum;
     }
 
     /// <summary>A card-like row that acts as a button: a caption on the left and a value on the right.</summary>

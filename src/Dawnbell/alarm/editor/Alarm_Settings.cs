@@ -245,9 +245,9 @@ public sealed class Alarm_Settings : Component
 
     private void BuildRows()
     {
-        Hour = Drum("Hour", 170, 23);
+        Hour = AlarmScreen.Drum(Content, "Hour", new Vector2(170, DrumTop), new Vector2(300, DrumHeight), (0, 23, 0), 120, Theme.Surface.WithAlpha(0.9f));
         AlarmScreen.Text(Content, "Colon", ":", new Vector2(490, DrumTop), new Vector2(100, DrumHeight), Theme.TextNumeral * 1.4f, Color.White, TextAnchor.MiddleCenter);
-        Minute = Drum("Minute", 610, 59);
+        Minute = AlarmScreen.Drum(Content, "Minute", new Vector2(610, DrumTop), new Vector2(300, DrumHeight), (0, 59, 0), 120, Theme.Surface.WithAlpha(0.9f));
         var width = AlarmScreen.Width - (2 * AlarmScreen.Margin);
         var y = DrumTop + DrumHeight + 40;
         Node Row(string name, string captionKey, Action onClick, out Label value, params object[] arguments)
@@ -270,23 +270,6 @@ public sealed class Alarm_Settings : Component
         rows.Add(Row("MusicRow", AlarmTexts.Music, OnClickMusic, out musicValue));
         musicValue.ShrinkToFit = true;
         focus.Set(rows);
-    }
-
-    private NumberScroller Drum(string name, float x, int max)
-    {
-        var node = UiKit.At(Content, name, new Vector2(x, DrumTop), new Vector2(300, DrumHeight));
-        var well = node.AddComponent<Image>();
-        well.Color = Theme.Surface.WithAlpha(0.9f);
-        well.CornerRadius = Theme.RadiusLarge;
-        var drum = node.AddComponent<NumberScroller>();
-        drum.MinValue = 0;
-        drum.MaxValue = max;
-        drum.CustomContentSize = true;
-        drum.ContentHeight = 120;
-        drum.CustomFontSize = 0.7f;
-        drum.SelectedColor = Theme.OnAccent;
-        drum.InactiveColor = Theme.TextSecondary;
-        return drum;
     }
 
     /// <summary>Up and Down turn the drum one step; typed digits set it (two digits, or one and a pause).</summary>
