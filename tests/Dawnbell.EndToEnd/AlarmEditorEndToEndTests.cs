@@ -163,6 +163,15 @@ public class AlarmEditorEndToEndTests
         Screenshot.Take(program, "alarm-editor-en").Dispose();
         TapAndWait(program, Content + "/Voice0");
         Screenshot.Take(program, "alarm-voices-en").Dispose();
+
+        // Esc closes the voice panel, then the editor, then goes home.
+        foreach (var expectedScene in new[] { "Alarm", "Alarm", "HomeScene" })
+        {
+            Key(program, "Escape");
+            Step(program, 0.5);
+            Assert.True(program.WaitForScene(expectedScene, 5), program.LogTail());
+        }
+
         Assert.True(program.Quit());
     }
 }

@@ -36,6 +36,7 @@ public sealed class Alarm_Settings : Component
     private string typedDigits = string.Empty;
     private double typedAt;
     private bool windowWasVisible = true;
+    private long openedFrame = -1;
 
     public Alarm_List List { get; set; } = null!;
 
@@ -203,7 +204,8 @@ public sealed class Alarm_Settings : Component
         }
 
         windowWasVisible = visible;
-        if (!IsOpen || BackButton.Instance.Keys.FirstOrDefault() != HandlerKey.Of(OnClickCancel))
+        // The key that opened the editor (Enter on a list row) is not taken as the editor's own.
+        if (!IsOpen || Time.FrameCount == openedFrame || BackButton.Instance.Keys.FirstOrDefault() != HandlerKey.Of(OnClickCancel))
         {
             return;
         }
@@ -327,6 +329,7 @@ public sealed class Alarm_Settings : Component
 
         ShowMusic();
         focus.Move(null);
+        openedFrame = Time.FrameCount;
         BackButton.Instance.Push(OnClickCancel);
     }
 

@@ -287,6 +287,37 @@ public sealed class AlarmScreenTests : IDisposable
     }
 
     [Fact]
+    public void TabMovesBetweenTheRowsAndEnterOpensTheFocusedOne()
+    {
+        fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30));
+        fx.Keep(AlarmEditorFixture.Alarm(2, 9, 0));
+        fx.OpenScene();
+
+        fx.Host.Press(Key.Tab);
+        fx.Host.Press(Key.Tab);
+        Assert.Equal(KeyboardFocus.OutlineWidth, fx.Node("AlarmManager/List/Row2").GetComponent<Image>()!.OutlineWidth);
+        fx.Host.Press(Key.Enter);
+        fx.Host.Run(0.2f);
+
+        Assert.True(fx.Node("Editor").ActiveSelf);
+        Assert.Equal((9, 0), (fx.Settings.Hour.value, fx.Settings.Minute.value));
+    }
+
+    [Fact]
+    public void TheVolumeSliderStartsAtTheStoredAlarmVolumeAndStoresEachChange()
+    {
+        fx.Store.SetFloat("STREAM_ALARM_KEY", 0.25f);
+        fx.OpenScene();
+        var bar = fx.Node("AlarmManager/Volume/VolumeSlider").GetComponent<AlarmVolumeBar>()!;
+        Assert.Equal(0.25f, bar.volumeSlider!.value);
+
+        bar.volumeSlider.value = 0.8f;
+        bar.OnValueChanged();
+
+        Assert.Equal(0.8f, fx.Store.GetFloat("STREAM_ALARM_KEY", 0));
+    }
+
+    [Fact]
     public void TheScreenFollowsTheCurrentLanguage()
     {
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30));
