@@ -155,7 +155,7 @@ public class AlarmEditorEndToEndTests
         Assert.True(program.WaitForScene("Alarm"), program.LogTail());
         Step(program, 0.6);
         Assert.Equal("Alarms", Text(program, "Canvas/AlarmManager/Header/Title"));
-        Assert.Equal("Sun·Sat", Text(program, List + "/Row0/Repeat"));
+        Assert.Equal("Sun/Sat", Text(program, List + "/Row0/Repeat"));
         Assert.Equal("Unreadable alarm (3)", Text(program, List + "/Unreadable3"));
         Screenshot.Take(program, "alarm-list-en").Dispose();
         TapAndWait(program, List + "/Row0");

@@ -40,7 +40,7 @@ public sealed class Alarm_Instance : Component
 
         AlarmScreen.Text(node, "Colon", ":", new Vector2(215, 20), new Vector2(40, 140), Theme.TextNumeral, color, TextAnchor.MiddleCenter);
         AlarmScreen.Text(node, "Snooze", texts.GetValue(AlarmTexts.Snooze) + "  " + AlarmCaptions.Snooze(alarm.snoozeTime, texts), new Vector2(470, 30), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
-        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, texts), new Vector2(470, 100), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
+        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, texts), new Vector2(470, 100), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary).ShrinkToFit = true;
         var music = alarm.extraSetting.alarmBgmFilepath;
         if (music.Length > 0)
         {

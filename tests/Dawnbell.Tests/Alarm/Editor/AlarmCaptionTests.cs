@@ -19,7 +19,7 @@ public class AlarmCaptionTests
     [InlineData(new[] { DayOfWeek.Saturday, DayOfWeek.Friday, DayOfWeek.Thursday, DayOfWeek.Wednesday, DayOfWeek.Tuesday, DayOfWeek.Monday, DayOfWeek.Sunday }, LanguageType.Japanese, "日月火水木金土")]
     [InlineData(new[] { DayOfWeek.Friday, DayOfWeek.Monday, DayOfWeek.Wednesday }, LanguageType.Japanese, "月水金")]
     [InlineData(new DayOfWeek[0], LanguageType.Japanese, "繰り返さない")]
-    [InlineData(new[] { DayOfWeek.Sunday, DayOfWeek.Saturday }, LanguageType.English, "Sun·Sat")]
+    [InlineData(new[] { DayOfWeek.Sunday, DayOfWeek.Saturday }, LanguageType.English, "Sun/Sat")]
     [InlineData(new DayOfWeek[0], LanguageType.English, "Never")]
     public void RepeatCaptionListsTheDaysSundayFirst(DayOfWeek[] days, LanguageType language, string expected) =>
         Assert.Equal(expected, AlarmCaptions.Repeat(AlarmInstanceRepeater.Of(days), Tables(language)));

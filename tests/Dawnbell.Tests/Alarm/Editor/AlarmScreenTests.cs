@@ -326,7 +326,7 @@ public sealed class AlarmScreenTests : IDisposable
 
         Assert.Equal("Alarms", Text("AlarmManager/Header/Title"));
         Assert.Equal("Snooze  10 min", Text("AlarmManager/List/Row0/Snooze"));
-        Assert.Equal("Mon·Fri", Text("AlarmManager/List/Row0/Repeat"));
+        Assert.Equal("Mon/Fri", Text("AlarmManager/List/Row0/Repeat"));
         Assert.StartsWith("Next: Fri 06:30 (in 3 d 23 h)", Text("AlarmManager/NextRing"), StringComparison.Ordinal);
         fx.Tap("AlarmManager/List/Row0");
         Assert.Equal("Alarm 1", Text("Editor/TopBar/Title"));
