@@ -87,12 +87,13 @@ public sealed class AlarmEditorFixture : IDisposable
         return path;
     }
 
-    /// <summary>Opens the Alarm scene and lets it settle.</summary>
+    /// <summary>Opens the Alarm scene and lets it settle: its fade-in (which blocks taps) has ended.</summary>
     public void OpenScene()
     {
         AlarmScreen.Register(World);
         World.Scenes.LoadScene(SceneNames.Alarm);
-        Host.Run(0.5f);
+        Host.Run(0.1f);
+        Assert.True(Host.RunUntil(() => !FadeManager.isFadeIn, 3));
     }
 
     public Dawnbell.Engine.Node Node(string path) => World.FindPath("Canvas/" + path) ?? throw new InvalidOperationException($"no node Canvas/{path}");
