@@ -30,8 +30,6 @@ public sealed class Alarm_List : Component
 
     public Alarm_Settings Settings { get; set; } = null!;
 
-    public IReadOnlyList<Alarm_Instance> Rows => rows;
-
     public LocalizationMain Texts => LocalizationMain.Of(World);
 
     public void OnClickBack()
