@@ -10,7 +10,7 @@ namespace Dawnbell.Alarm.Editor;
 /// with the alarm service re-reading the directory; a ring withdrawn while an alarm is edited is planned again
 /// however the editor closes.
 /// </summary>
-public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
+public sealed class AlarmEditor(World world, string? ownedFolder)
 {
     public const string PickedPathPrefix = "document/primary:";
     public const string PickedPathReplacement = "sdcard/";
@@ -35,7 +35,7 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
     public bool RingWithdrawn { get; private set; }
 
     /// <summary>No new alarm can be started: the directory holds five files or more, alarms or not.</summary>
-    public static bool LimitReached => SaveData.Alarm.GetAlarmNumber() >= SaveData.Alarm.MAX_ALARM_NUMBER;
+    public bool LimitReached => world.SaveData.Alarm.GetAlarmNumber() >= SaveData.AlarmData.MAX_ALARM_NUMBER;
 
     /// <summary>The picker's answer as stored: "document/primary:" becomes "sdcard/".</summary>
     public static string RewritePickedPath(string path) => path.Replace(PickedPathPrefix, PickedPathReplacement, StringComparison.Ordinal);
@@ -50,7 +50,7 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
         now.second = 0;
         var alarm = new AlarmInstance<AlarmInstanceExtra>
         {
-            ID = SaveData.Alarm.GetFreeSlotID(),
+            ID = world.SaveData.Alarm.GetFreeSlotID(),
             isActive = true,
             clock = now,
             repeater = AlarmInstanceRepeater.NoRepeat,
@@ -77,7 +77,7 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
     public AlarmInstance<AlarmInstanceExtra>? SameTimeAlarm(int hour, int minute)
     {
         var id = alarmInstance_temp?.ID ?? -1;
-        return SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID != id && a.clock.hour == hour && a.clock.minute == minute);
+        return world.SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID != id && a.clock.hour == hour && a.clock.minute == minute);
     }
 
     /// <summary>Sets a voice slot to a catalogue entry, or empties it.</summary>
@@ -118,12 +118,12 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
         };
         NextRing.SetNextAlarm(saved, clock);
         LogSetAlarm(saved);
-        if (!SaveData.Alarm.Save(saved))
+        if (!world.SaveData.Alarm.Save(saved))
         {
             return SaveResult.WriteFailed;
         }
 
-        SaveData.Alarm.SaveAlarmVoiceSettings(saved);
+        world.SaveData.Alarm.SaveAlarmVoiceSettings(saved);
         Reschedule();
         if (saved.extraSetting.alarmBgmFilepath != alarmInstanceBeforeBgmPath)
         {
@@ -150,8 +150,8 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
     public void Delete()
     {
         var alarm = Working;
-        SaveData.Alarm.Delete(alarm);
-        SaveData.Alarm.DeleteAlarmVoiceSettings(alarm.ID);
+        world.SaveData.Alarm.Delete(alarm);
+        world.SaveData.Alarm.DeleteAlarmVoiceSettings(alarm.ID);
         CancelPendingRing(alarm.ID);
         Reschedule();
         ReleaseMusicPath(alarmInstanceBeforeBgmPath);
@@ -169,7 +169,7 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
     }
 
     /// <summary>The list's switch: switched on moves to the next ring; the pending ring is withdrawn, the pair written, the service re-reads.</summary>
-    public static void Switch(AlarmInstance<AlarmInstanceExtra> alarm, bool on, TimeProvider clock)
+    public void Switch(AlarmInstance<AlarmInstanceExtra> alarm, bool on)
     {
         alarm.isActive = on;
         alarm.isOnSnooze = false;
@@ -179,13 +179,13 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
             LogSetAlarm(alarm);
         }
 
-        if (SaveData.Alarm.Save(alarm))
+        if (world.SaveData.Alarm.Save(alarm))
         {
-            SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+            world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
         }
 
         CancelPendingRing(alarm.ID);
-        AppToMyAlarmManager.RegisterAlarm();
+        world.AppToMyAlarmManager.RegisterAlarm();
     }
 
     /// <summary>
@@ -195,7 +195,7 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
     public bool ReleaseMusicPath(string path)
     {
         if (path.Length == 0 || ownedFolder is null || !File.Exists(path) || !IsInside(path, ownedFolder)
-            || SaveData.Alarm.LoadAll().Any(a => a.extraSetting.alarmBgmFilepath == path))
+            || world.SaveData.Alarm.LoadAll().Any(a => a.extraSetting.alarmBgmFilepath == path))
         {
             return false;
         }
@@ -213,6 +213,8 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
         }
     }
 
+    private TimeProvider clock => world.Clock;
+
     private AlarmInstance<AlarmInstanceExtra> Working =>
         alarmInstance_temp ?? throw new InvalidOperationException("the alarm editor is closed");
 
@@ -229,11 +231,11 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
     }
 
     /// <summary>Withdraws an alarm's pending ring; a failing service is logged and the editor goes on.</summary>
-    private static bool CancelPendingRing(int id)
+    private bool CancelPendingRing(int id)
     {
         try
         {
-            AppToMyAlarmManager.CancelAlarm(id);
+            world.AppToMyAlarmManager.CancelAlarm(id);
             return true;
         }
         catch (InvalidOperationException e)
@@ -253,7 +255,7 @@ public sealed class AlarmEditor(TimeProvider clock, string? ownedFolder)
 
     private void Reschedule()
     {
-        AppToMyAlarmManager.RegisterAlarm();
+        world.AppToMyAlarmManager.RegisterAlarm();
         RingWithdrawn = false;
     }
 

@@ -56,7 +56,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
 
     public void OnClickOK()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         snoozeTime = Picker.value;
         settings.ShowSnooze(snoozeTime);
         Picker.SetValueToDefault();
@@ -65,7 +65,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
 
     public void OnClickCancel()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Picker.SetValueToDefault();
         Close();
     }
@@ -111,7 +111,7 @@ public sealed class Alarm_Repeater : ErrorMessage
 
     public void OnClickClose()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Close();
     }
 
@@ -162,7 +162,7 @@ public sealed class Alarm_WeekConfigSelection : Component
     public void OnClick()
     {
         Show(!isOn);
-        UiSound.Play(isOn ? SoundController.SE.BUTTON_OK : SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(isOn ? SoundController.SE.BUTTON_OK : SoundController.SE.BUTTON_BACK);
         repeater.SetDay(Day, isOn);
     }
 
@@ -221,7 +221,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
 
     public void OnClickClose()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         settings.PreviewSource.Stop();
         ClearRows();
         Close();
@@ -230,7 +230,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
     /// <summary>Leaves the slot without a voice.</summary>
     public void OnClickClear()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         settings.PreviewSource.Stop();
         ClearRows();
         Close();
@@ -270,7 +270,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
 
     public void Select(int index)
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         if (index < 0 || index >= entries.Count)
         {
             return;

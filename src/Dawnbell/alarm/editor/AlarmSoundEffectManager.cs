@@ -35,8 +35,8 @@ public sealed class AlarmSoundEffectManager
             return existing;
         }
 
-        var manager = new AlarmSoundEffectManager(DefaultData(Assets.PathOf(DEFAULT_VOICE_RESOURCE_PATH), AndroidMediaPlayer.Instance.WriteWav));
-        var model = SaveKeys.ModelFileFullPath.Get();
+        var manager = new AlarmSoundEffectManager(DefaultData(Assets.PathOf(DEFAULT_VOICE_RESOURCE_PATH), world.AndroidMediaPlayer.WriteWav));
+        var model = SaveKeys.ModelFileFullPath.Get(world.Store);
         if (model.Length > 0)
         {
             manager.GetUserData(model);

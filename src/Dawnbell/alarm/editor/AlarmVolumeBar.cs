@@ -19,14 +19,14 @@ public sealed class AlarmVolumeBar : Component
             return;
         }
 
-        SaveKeys.StreamAlarm.Set(volumeSlider.value);
-        VolumeManager.SetVolume(StreamType.STREAM_ALARM, volumeSlider.value);
+        SaveKeys.StreamAlarm.Set(World.Store, volumeSlider.value);
+        World.VolumeManager.SetVolume(StreamType.STREAM_ALARM, volumeSlider.value);
     }
 
     protected override void Awake()
     {
         volumeSlider = Node.AddComponent<Slider>();
-        volumeSlider.value = SaveKeys.StreamAlarm.Get();
+        volumeSlider.value = SaveKeys.StreamAlarm.Get(World.Store);
         volumeSlider.onValueChanged = OnValueChanged;
     }
 }

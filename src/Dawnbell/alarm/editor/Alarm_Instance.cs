@@ -61,15 +61,15 @@ public sealed class Alarm_Instance : Component
 
     public void OnClickRow()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         owner.Settings.OpenExisting(alarmInstance);
     }
 
     /// <summary>The switch moved: the record is switched and written, its pending ring withdrawn and the service re-reads.</summary>
     public void OnSwitch(bool on)
     {
-        UiSound.Play(on ? SoundController.SE.MUTE_DISABLE : SoundController.SE.BUTTON_BACK);
-        AlarmEditor.Switch(alarmInstance, on, World.Clock);
+        World.UiSound.Play(on ? SoundController.SE.MUTE_DISABLE : SoundController.SE.BUTTON_BACK);
+        owner.Settings.Editor.Switch(alarmInstance, on);
         owner.Reload();
     }
 }

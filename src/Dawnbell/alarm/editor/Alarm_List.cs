@@ -34,24 +34,24 @@ public sealed class Alarm_List : Component
 
     public void OnClickBack()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
-        BackButton.Instance.PoppinParty(OnClickBack);
-        StackSceneManager.BackScene();
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.BackButton.PoppinParty(OnClickBack);
+        World.StackSceneManager.BackScene();
     }
 
     public void OnClickAdd()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         if (NeedsOverlayPermission())
         {
-            AppToMyAlarmManager.RequestOverlayPermission();
+            World.AppToMyAlarmManager.RequestOverlayPermission();
             return;
         }
 
-        if (AlarmEditor.LimitReached)
+        if (Settings.Editor.LimitReached)
         {
-            UiSound.Play(SoundController.SE.ERROR);
-            MessageDialogManager.instance.ShowDialog(Texts.GetValue(AlarmTexts.LimitTitle), Texts.GetValue(AlarmTexts.Limit));
+            World.UiSound.Play(SoundController.SE.ERROR);
+            World.MessageDialogManager.ShowDialog(Texts.GetValue(AlarmTexts.LimitTitle), Texts.GetValue(AlarmTexts.Limit));
             return;
         }
 
@@ -79,8 +79,8 @@ public sealed class Alarm_List : Component
         }
 
         rows.Clear();
-        var directory = AppToMyAlarmManager.AlarmSaveDataPath;
-        var alarms = SaveData.Alarm.LoadAll();
+        var directory = World.AppToMyAlarmManager.AlarmSaveDataPath;
+        var alarms = World.SaveData.Alarm.LoadAll();
         var y = 0f;
         foreach (var alarm in alarms)
         {
@@ -104,7 +104,7 @@ public sealed class Alarm_List : Component
     public void ShowNextRing()
     {
         shownMinute = World.Clock.GetLocalNow().ToString("yyyyMMddHHmm", System.Globalization.CultureInfo.InvariantCulture);
-        nextRing.Text = AlarmCaptions.NextRing(SaveData.Alarm.LoadAll(), World.Clock, Texts);
+        nextRing.Text = AlarmCaptions.NextRing(World.SaveData.Alarm.LoadAll(), World.Clock, Texts);
     }
 
     /// <summary>Shows or hides the list (the editor covers it).</summary>
@@ -127,9 +127,9 @@ public sealed class Alarm_List : Component
 
     protected internal override void Start()
     {
-        FadeManager.FadeIn();
+        World.FadeManager.FadeIn();
         Reload();
-        BackButton.Instance.Push(OnClickBack);
+        World.BackButton.Push(OnClickBack);
     }
 
     protected internal override void Update()
@@ -147,7 +147,7 @@ public sealed class Alarm_List : Component
             ShowNextRing();
         }
 
-        if (BackButton.Instance.Keys.FirstOrDefault() == HandlerKey.Of(OnClickBack) && focus.HandleKeys(World.Input) is { } chosen)
+        if (World.BackButton.Keys.FirstOrDefault() == HandlerKey.Of(OnClickBack) && focus.HandleKeys(World.Input) is { } chosen)
         {
             KeyboardFocus.Activate(chosen);
         }
@@ -156,11 +156,11 @@ public sealed class Alarm_List : Component
     private const float Margin = AlarmScreen.Margin;
 
     /// <summary>The platform asks for the overlay permission first; a platform that cannot tell needs none.</summary>
-    private static bool NeedsOverlayPermission()
+    private bool NeedsOverlayPermission()
     {
         try
         {
-            return AppToMyAlarmManager.IsAndroidOsQ() && !AppToMyAlarmManager.CanDrawOverlays();
+            return World.AppToMyAlarmManager.IsAndroidOsQ() && !World.AppToMyAlarmManager.CanDrawOverlays();
         }
         catch (InvalidOperationException e)
         {
@@ -197,7 +197,7 @@ public sealed class Alarm_List : Component
         AlarmScreen.Text(row, "Text", Texts.Format(AlarmTexts.Unreadable, name), new Vector2(36, 0), new Vector2(700, RowHeight / 2), Theme.TextBody, Theme.Danger);
         AlarmScreen.Button(row, "Delete", AlarmTexts.Delete, new Vector2(760, 12), new Vector2(200, 91), () =>
         {
-            UiSound.Play(SoundController.SE.BUTTON_BACK);
+            World.UiSound.Play(SoundController.SE.BUTTON_BACK);
             try
             {
                 File.Delete(file);

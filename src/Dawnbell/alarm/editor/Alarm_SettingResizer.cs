@@ -62,7 +62,7 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
     {
         content = Node.Find("Content")!;
         var editor = Node.Parent!;
-        var stored = SaveKeys.AlarmSettingResizer.Get();
+        var stored = SaveKeys.AlarmSettingResizer.Get(World.Store);
         var layout = stored.Length > 0 ? PlainJson.Deserialize<AlarmSettingLayout>(stored) : null;
         if (layout is null || !Usable(layout))
         {
@@ -72,7 +72,7 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
             }
 
             layout = Fit(editor.Find("TopBar")!.Rect, editor.Find("BottomBar")!.Rect, 1, Node.Position, Node.Size.X, content.Size.Y);
-            SaveKeys.AlarmSettingResizer.Set(PlainJson.Serialize(layout));
+            SaveKeys.AlarmSettingResizer.Set(World.Store, PlainJson.Serialize(layout));
         }
 
         Layout = layout;

@@ -90,7 +90,7 @@ public sealed class Alarm_Settings : Component
 
     public void OnClickSave()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         var result = Editor.Save(Hour.value, Minute.value, SnoozeInput.snoozeTime, Repeater.Days);
         switch (result)
         {
@@ -107,7 +107,7 @@ public sealed class Alarm_Settings : Component
 
     public void OnClickCancel()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         if (IsOpen)
         {
             Editor.Cancel();
@@ -118,33 +118,33 @@ public sealed class Alarm_Settings : Component
 
     public void OnClickDelete()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Editor.Delete();
         Close();
     }
 
     public void OnClickSnooze()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         SnoozeInput.Open();
     }
 
     public void OnClickRepeat()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         Repeater.Open(Repeater.Days);
     }
 
     public void OnClick_SelectAlarmSound(int slot)
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         VoicePanel.Open(slot, Catalogue.Data);
     }
 
     /// <summary>The music row: the file picker with the audio filter; its answer comes to <see cref="OnPickedBgmFile"/>.</summary>
     public void OnClickMusic()
     {
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
         if (World.Services.TryGet<IFilePicker>() is not { } picker)
         {
             ShowError(Texts.GetValue(AlarmTexts.Music), Texts.GetValue(AlarmTexts.NoFilePicker));
@@ -178,7 +178,7 @@ public sealed class Alarm_Settings : Component
     protected override void Awake()
     {
         var folders = World.Services.TryGet<DataFolders>();
-        Editor = new AlarmEditor(World.Clock, folders?.Data);
+        Editor = new AlarmEditor(World, folders?.Data);
         var top = AlarmScreen.Bar(Node, "TopBar", 0, TopBarHeight);
         AlarmScreen.Button(top, "Cancel", AlarmTexts.Cancel, new Vector2(30, 30), new Vector2(260, 110), OnClickCancel, UiKit.ButtonStyle.Secondary);
         title = AlarmScreen.Text(top, "Title", string.Empty, new Vector2(300, 0), new Vector2(480, TopBarHeight), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
@@ -205,7 +205,7 @@ public sealed class Alarm_Settings : Component
 
         windowWasVisible = visible;
         // The key that opened the editor (Enter on a list row) is not taken as the editor's own.
-        if (!IsOpen || Time.FrameCount == openedFrame || BackButton.Instance.Keys.FirstOrDefault() != HandlerKey.Of(OnClickCancel))
+        if (!IsOpen || Time.FrameCount == openedFrame || World.BackButton.Keys.FirstOrDefault() != HandlerKey.Of(OnClickCancel))
         {
             return;
         }
@@ -303,8 +303,8 @@ public sealed class Alarm_Settings : Component
 
     private void ShowError(string heading, string message)
     {
-        UiSound.Play(SoundController.SE.ERROR);
-        MessageDialogManager.instance.ShowDialog(heading, message);
+        World.UiSound.Play(SoundController.SE.ERROR);
+        World.MessageDialogManager.ShowDialog(heading, message);
     }
 
     private void Open()
@@ -330,7 +330,7 @@ public sealed class Alarm_Settings : Component
         ShowMusic();
         focus.Move(null);
         openedFrame = Time.FrameCount;
-        BackButton.Instance.Push(OnClickCancel);
+        World.BackButton.Push(OnClickCancel);
     }
 
     private void ShowMusic()
@@ -343,7 +343,7 @@ public sealed class Alarm_Settings : Component
     private void Close()
     {
         PreviewSource.Stop();
-        BackButton.Instance.PoppinParty(OnClickCancel);
+        World.BackButton.PoppinParty(OnClickCancel);
         Node.SetActive(false);
         List.Show(true);
         List.Reload();

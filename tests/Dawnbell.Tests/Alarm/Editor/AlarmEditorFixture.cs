@@ -1,10 +1,10 @@
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 using World = Dawnbell.Engine.World;
 
 namespace Dawnbell.Tests.Alarm.Editor;
@@ -27,15 +27,13 @@ public sealed class AlarmEditorFixture : IDisposable
     public AlarmEditorFixture(IReadOnlyList<SoundData>? catalogue = null)
     {
         Texts.CurrentLanguage = LanguageType.Japanese;
-        UiSound.Player = Sounds.Add;
+        World.UiSound.Player = Sounds.Add;
         World.Services.Set(new AlarmSoundEffectManager(catalogue ?? ThreeVoices));
         World.Services.Set(DataFolders.UnderDirectory(Owned));
-        World.Services.Set<IActivityService>(new DesktopActivity(World.Messages));
-        AppToMyAlarmManager.InitializeJavaClass();
-        Editor = new AlarmEditor(Host.Clock, Owned);
+        Editor = new AlarmEditor(World, Owned);
     }
 
-    public Dawnbell.Engine.Headless.HeadlessHost Host => directory.Host;
+    public HeadlessHost Host => directory.Host;
 
     public World World => Host.World;
 
@@ -70,8 +68,8 @@ public sealed class AlarmEditorFixture : IDisposable
     /// <summary>Stores an alarm as the editor would: the file, then the voice settings entry.</summary>
     public AlarmInstance<AlarmInstanceExtra> Keep(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        Assert.True(SaveData.Alarm.Save(alarm));
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        Assert.True(World.SaveData.Alarm.Save(alarm));
+        World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
         return alarm;
     }
 
@@ -93,7 +91,7 @@ public sealed class AlarmEditorFixture : IDisposable
         AlarmScreen.Register(World);
         World.Scenes.LoadScene(SceneNames.Alarm);
         Host.Run(0.1f);
-        Assert.True(Host.RunUntil(() => !FadeManager.isFadeIn, 3));
+        Assert.True(Host.RunUntil(() => !World.FadeManager.isFadeIn, 3));
     }
 
     public Dawnbell.Engine.Node Node(string path) => World.FindPath("Canvas/" + path) ?? throw new InvalidOperationException($"no node Canvas/{path}");
@@ -105,9 +103,5 @@ public sealed class AlarmEditorFixture : IDisposable
         Host.Run(1.05f);
     }
 
-    public void Dispose()
-    {
-        UiSound.Player = UiSound.Default;
-        directory.Dispose();
-    }
+    public void Dispose() => directory.Dispose();
 }

@@ -41,7 +41,7 @@ public sealed class AlarmEditorTests : IDisposable
         var before = fx.FileText(0);
         if (editStored)
         {
-            fx.Editor.Open(SaveData.Alarm.Load(0)!);
+            fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
         }
         else
         {
@@ -76,7 +76,7 @@ public sealed class AlarmEditorTests : IDisposable
 
         // Monday 07:00 now: 06:30 has passed, so the next weekday is Tuesday.
         Assert.Equal("{\"ID\":0,\"isActive\":true,\"clock\":{\"year\":2026,\"month\":1,\"day\":6,\"hour\":6,\"minute\":30,\"second\":0},\"repeater\":{\"isSunday\":false,\"isMonday\":true,\"isTuesday\":true,\"isWednesday\":true,\"isThursday\":true,\"isFriday\":true,\"isSaturday\":false},\"isOnSnooze\":false,\"snoozeTime\":10}", fx.FileText(0));
-        var entry = SaveData.Alarm.LoadAlarmVoiceSettings(0)!;
+        var entry = fx.World.SaveData.Alarm.LoadAlarmVoiceSettings(0)!;
         Assert.Equal("b.wav", entry.extraSetting.alarmVoiceSlot2_text);
     }
 
@@ -87,7 +87,7 @@ public sealed class AlarmEditorTests : IDisposable
         var before = fx.FileText(2);
         var beforeEntry = fx.Store.GetString("AlarmInstance_2", string.Empty);
 
-        var working = fx.Editor.Open(SaveData.Alarm.Load(2)!);
+        var working = fx.Editor.Open(fx.World.SaveData.Alarm.Load(2)!);
         working.snoozeTime = 30;
         working.extraSetting.SetSlot(0, "/other.wav", "other");
         Assert.Equal(["cancel 2"], fx.Service.Calls);
@@ -103,7 +103,7 @@ public sealed class AlarmEditorTests : IDisposable
     public void DeleteRemovesFileAndEntryAndWithdrawsTheRingBeforeTheReRead()
     {
         fx.Keep(AlarmEditorFixture.Alarm(1, 9, 0));
-        fx.Editor.Open(SaveData.Alarm.Load(1)!);
+        fx.Editor.Open(fx.World.SaveData.Alarm.Load(1)!);
         fx.Service.Calls.Clear();
 
         fx.Editor.Delete();
@@ -118,7 +118,9 @@ public sealed class AlarmEditorTests : IDisposable
     {
         fx.Editor.StartNew(AlarmEditorFixture.ThreeVoices);
         fx.Service.Failing = true;
-        AppToMyAlarmManager.InitializeJavaClass();
+        fx.Host.ExpectError("AppToMyAlarmManager");
+        fx.Host.ExpectError("AlarmFiles.Write");
+        fx.World.AppToMyAlarmManager.InitializeJavaClass();
 
         Assert.Equal(AlarmEditor.SaveResult.WriteFailed, fx.Editor.Save(6, 0, 0, default));
 
@@ -132,16 +134,16 @@ public sealed class AlarmEditorTests : IDisposable
         var alarm = fx.Keep(AlarmEditorFixture.Alarm(0, 6, 45, active: false));
         alarm.isOnSnooze = true;
 
-        AlarmEditor.Switch(alarm, true, fx.Host.Clock);
+        fx.Editor.Switch(alarm, true);
 
-        var stored = SaveData.Alarm.Load(0)!;
+        var stored = fx.World.SaveData.Alarm.Load(0)!;
         Assert.True(stored.isActive);
         Assert.False(stored.isOnSnooze);
         Assert.Equal((2026, 1, 9, 6, 45), (stored.clock.year, stored.clock.month, stored.clock.day, stored.clock.hour, stored.clock.minute));
         Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
 
-        AlarmEditor.Switch(stored, false, fx.Host.Clock);
-        Assert.False(SaveData.Alarm.Load(0)!.isActive);
+        fx.Editor.Switch(stored, false);
+        Assert.False(fx.World.SaveData.Alarm.Load(0)!.isActive);
     }
 
     [Theory]
@@ -177,7 +179,7 @@ public sealed class AlarmEditorTests : IDisposable
         }
 
         using var log = new LogCapture();
-        fx.Editor.Open(SaveData.Alarm.Load(0)!);
+        fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
         fx.Editor.PickMusic(fx.MakeFile(fx.Outside, "new.mp3"));
         Assert.Equal(AlarmEditor.SaveResult.Saved, fx.Editor.Save(6, 0, 0, default));
 
@@ -193,13 +195,13 @@ public sealed class AlarmEditorTests : IDisposable
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 0, music: kept));
         var picked = fx.MakeFile(fx.Owned, "picked.mp3");
 
-        fx.Editor.Open(SaveData.Alarm.Load(0)!);
+        fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
         fx.Editor.PickMusic(picked);
         fx.Editor.Cancel();
         Assert.False(File.Exists(picked));
         Assert.True(File.Exists(kept));
 
-        fx.Editor.Open(SaveData.Alarm.Load(0)!);
+        fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
         fx.Editor.Delete();
         Assert.False(File.Exists(kept));
     }
@@ -210,7 +212,7 @@ public sealed class AlarmEditorTests : IDisposable
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 0));
         fx.WriteFile("1", "{ damaged");
 
-        Assert.Equal(2, SaveData.Alarm.GetFreeSlotID());
+        Assert.Equal(2, fx.World.SaveData.Alarm.GetFreeSlotID());
         Assert.Equal("{ damaged", File.ReadAllText(Path.Combine(fx.AlarmDirectory, "1")));
     }
 
@@ -218,7 +220,7 @@ public sealed class AlarmEditorTests : IDisposable
     public void AnEditedAlarmsWithdrawnRingIsPlannedAgainWhenTheEditorGoesAwayWithoutClosing()
     {
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 0));
-        fx.Editor.Open(SaveData.Alarm.Load(0)!);
+        fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
         Assert.True(fx.Editor.RingWithdrawn);
 
         fx.Editor.RestoreWithdrawnRing();

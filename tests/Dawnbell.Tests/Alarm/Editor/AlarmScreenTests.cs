@@ -49,7 +49,7 @@ public sealed class AlarmScreenTests : IDisposable
         fx.OpenScene();
         fx.Tap("AlarmManager/Add");
 
-        var dialog = MessageDialogManager.instance.Dialog;
+        var dialog = fx.World.MessageDialogManager.Dialog;
         Assert.True(dialog.IsOpen);
         Assert.Equal("アラームは5件まで設定できます。", dialog.messageText.Text);
         Assert.False(fx.Node("Editor").ActiveSelf);
@@ -122,7 +122,7 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Host.Run(0.5f);
 
         Assert.False(fx.Node("Editor").ActiveSelf);
-        var stored = SaveData.Alarm.Load(0)!;
+        var stored = fx.World.SaveData.Alarm.Load(0)!;
         Assert.Equal((2026, 1, 5, 8, 30, 10), (stored.clock.year, stored.clock.month, stored.clock.day, stored.clock.hour, stored.clock.minute, stored.snoozeTime));
         Assert.Equal(AlarmInstanceRepeater.Of(DayOfWeek.Monday, DayOfWeek.Tuesday, DayOfWeek.Wednesday, DayOfWeek.Thursday, DayOfWeek.Friday), stored.repeater);
         Assert.Equal(["/voices/a.wav", "/voices/b.wav", string.Empty, "/voices/b.wav", string.Empty], stored.extraSetting.clipNames);
@@ -144,13 +144,13 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Host.Tap(fx.Node("AlarmManager/List/Row0/Switch"));
         fx.Host.Run(1);
 
-        Assert.False(SaveData.Alarm.Load(0)!.isActive);
+        Assert.False(fx.World.SaveData.Alarm.Load(0)!.isActive);
         Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
         Assert.False(fx.Node("Editor").ActiveSelf);
 
         fx.Host.Tap(fx.Node("AlarmManager/List/Row0/Switch"));
         fx.Host.Run(1);
-        var on = SaveData.Alarm.Load(0)!;
+        var on = fx.World.SaveData.Alarm.Load(0)!;
         Assert.True(on.isActive);
         Assert.Equal((2026, 1, 9), (on.clock.year, on.clock.month, on.clock.day));
     }
@@ -175,7 +175,7 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.True(fx.Node("AlarmManager").ActiveSelf);
         Assert.Equal(before, fx.FileText(3));
         Assert.Equal(["cancel 3", "register"], fx.Service.Calls);
-        Assert.Equal(1, BackButton.Instance.Count);
+        Assert.Equal(1, fx.World.BackButton.Count);
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public sealed class AlarmScreenTests : IDisposable
 
         fx.Tap("Editor/TopBar/Save");
 
-        var dialog = MessageDialogManager.instance.Dialog;
+        var dialog = fx.World.MessageDialogManager.Dialog;
         Assert.True(dialog.IsOpen);
         Assert.Equal("アラーム設定2", dialog.titleText.Text);
         Assert.Equal("同じ時刻のアラームがすでにあります。", dialog.messageText.Text);
@@ -278,9 +278,9 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
 
         fx.Tap("Editor/TopBar/Cancel");
-        var rung = SaveData.Alarm.Load(0)!;
+        var rung = fx.World.SaveData.Alarm.Load(0)!;
         rung.isActive = false;
-        SaveData.Alarm.Save(rung);
+        fx.World.SaveData.Alarm.Save(rung);
         fx.Host.SetWindowVisible(true);
         fx.Host.Step();
         Assert.False(fx.Node("AlarmManager/List/Row0/Switch").GetComponent<Switch>()!.value);
