@@ -46,7 +46,7 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     /// </summary>
     public AlarmInstance<AlarmInstanceExtra> StartNew(IReadOnlyList<SoundData> catalogue)
     {
-        var now = AlarmInstanceClock.Now(clock);
+        var now = AlarmInstanceClock.Now(world.Clock);
         now.second = 0;
         var alarm = new AlarmInstance<AlarmInstanceExtra>
         {
@@ -111,12 +111,12 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
 
         var saved = new AlarmInstance<AlarmInstanceExtra>(alarm)
         {
-            clock = new AlarmInstanceClock(hour, minute, clock),
+            clock = new AlarmInstanceClock(hour, minute, world.Clock),
             snoozeTime = snoozeTime,
             repeater = repeater,
             isOnSnooze = false,
         };
-        NextRing.SetNextAlarm(saved, clock);
+        NextRing.SetNextAlarm(saved, world.Clock);
         LogSetAlarm(saved);
         if (!world.SaveData.Alarm.Save(saved))
         {
@@ -175,7 +175,7 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         alarm.isOnSnooze = false;
         if (on)
         {
-            NextRing.SetNextAlarm(alarm, clock);
+            NextRing.SetNextAlarm(alarm, world.Clock);
             LogSetAlarm(alarm);
         }
 
@@ -212,8 +212,6 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             return false;
         }
     }
-
-    private TimeProvider clock => world.Clock;
 
     private AlarmInstance<AlarmInstanceExtra> Working =>
         alarmInstance_temp ?? throw new InvalidOperationException("the alarm editor is closed");

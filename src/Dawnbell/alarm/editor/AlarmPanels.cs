@@ -138,7 +138,7 @@ public sealed class Alarm_WeekConfigSelection : Component
 
     public DayOfWeek Day { get; private set; }
 
-    public bool isOn { get; private set; }
+    public bool IsOn { get; private set; }
 
     public static Alarm_WeekConfigSelection Create(Node panel, DayOfWeek day, Vector2 topLeft, Alarm_Repeater repeater)
     {
@@ -161,14 +161,14 @@ public sealed class Alarm_WeekConfigSelection : Component
 
     public void OnClick()
     {
-        Show(!isOn);
-        World.UiSound.Play(isOn ? SoundController.SE.BUTTON_OK : SoundController.SE.BUTTON_BACK);
-        repeater.SetDay(Day, isOn);
+        Show(!IsOn);
+        World.UiSound.Play(IsOn ? SoundController.SE.BUTTON_OK : SoundController.SE.BUTTON_BACK);
+        repeater.SetDay(Day, IsOn);
     }
 
     public void Show(bool on)
     {
-        isOn = on;
+        IsOn = on;
         face.Color = on ? Color.White : Theme.SurfaceVariant;
         face.OutlineWidth = on ? 6 : 0;
         face.OutlineColor = Theme.Accent;

@@ -9,24 +9,24 @@ namespace Dawnbell.Alarm.Editor;
 /// <summary>The alarm volume slider: starts at "STREAM_ALARM_KEY"; each change stores the value and sets the alarm stream to that fraction.</summary>
 public sealed class AlarmVolumeBar : Component
 {
-    public Slider? volumeSlider { get; private set; }
+    public Slider? VolumeSlider { get; private set; }
 
     public void OnValueChanged()
     {
-        if (volumeSlider is null)
+        if (VolumeSlider is null)
         {
             Log.Warning("volumeSlider is null.");
             return;
         }
 
-        SaveKeys.StreamAlarm.Set(World.Store, volumeSlider.value);
-        World.VolumeManager.SetVolume(StreamType.STREAM_ALARM, volumeSlider.value);
+        SaveKeys.StreamAlarm.Set(World.Store, VolumeSlider.value);
+        World.VolumeManager.SetVolume(StreamType.STREAM_ALARM, VolumeSlider.value);
     }
 
     protected override void Awake()
     {
-        volumeSlider = Node.AddComponent<Slider>();
-        volumeSlider.value = SaveKeys.StreamAlarm.Get(World.Store);
-        volumeSlider.onValueChanged = OnValueChanged;
+        VolumeSlider = Node.AddComponent<Slider>();
+        VolumeSlider.value = SaveKeys.StreamAlarm.Get(World.Store);
+        VolumeSlider.onValueChanged = OnValueChanged;
     }
 }

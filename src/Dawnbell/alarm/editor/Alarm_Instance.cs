@@ -15,7 +15,7 @@ public sealed class Alarm_Instance : Component
 {
     private Alarm_List owner = null!;
 
-    public AlarmInstance<AlarmInstanceExtra> alarmInstance { get; private set; } = null!;
+    public AlarmInstance<AlarmInstanceExtra> Alarm { get; private set; } = null!;
 
     public Switch Switch { get; private set; } = null!;
 
@@ -26,7 +26,7 @@ public sealed class Alarm_Instance : Component
         var card = UiKit.Card(node, Theme.RadiusLarge);
         var row = node.AddComponent<Alarm_Instance>();
         row.owner = owner;
-        row.alarmInstance = alarm;
+        row.Alarm = alarm;
         var sprites = DigitSprites.For(node.World);
         var color = alarm.isActive ? Theme.TextPrimary : Theme.TextFaint;
         foreach (var (name, x, value) in new[] { ("Hour", 40f, alarm.clock.hour), ("Minute", 250f, alarm.clock.minute) })
@@ -62,14 +62,14 @@ public sealed class Alarm_Instance : Component
     public void OnClickRow()
     {
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
-        owner.Settings.OpenExisting(alarmInstance);
+        owner.Settings.OpenExisting(Alarm);
     }
 
     /// <summary>The switch moved: the record is switched and written, its pending ring withdrawn and the service re-reads.</summary>
     public void OnSwitch(bool on)
     {
         World.UiSound.Play(on ? SoundController.SE.MUTE_DISABLE : SoundController.SE.BUTTON_BACK);
-        owner.Settings.Editor.Switch(alarmInstance, on);
+        owner.Settings.Editor.Switch(Alarm, on);
         owner.Reload();
     }
 }

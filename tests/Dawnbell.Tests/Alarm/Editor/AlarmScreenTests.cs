@@ -98,7 +98,7 @@ public sealed class AlarmScreenTests : IDisposable
             fx.Host.Tap(fx.Node($"RepeatPanel/Panel/Day{day}"));
         }
 
-        Assert.True(settings.Repeater.DayButtons[1].isOn);
+        Assert.True(settings.Repeater.DayButtons[1].IsOn);
         fx.Tap("RepeatPanel/Panel/Close");
         Assert.Equal("月火水木金", RowValue("RepeatRow"));
 
@@ -309,9 +309,9 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Store.SetFloat("STREAM_ALARM_KEY", 0.25f);
         fx.OpenScene();
         var bar = fx.Node("AlarmManager/Volume/VolumeSlider").GetComponent<AlarmVolumeBar>()!;
-        Assert.Equal(0.25f, bar.volumeSlider!.value);
+        Assert.Equal(0.25f, bar.VolumeSlider!.value);
 
-        bar.volumeSlider.value = 0.8f;
+        bar.VolumeSlider.value = 0.8f;
         bar.OnValueChanged();
 
         Assert.Equal(0.8f, fx.Store.GetFloat("STREAM_ALARM_KEY", 0));
