@@ -3,6 +3,8 @@ namespace Dawnbell.Alarm.Editor;
 /// <summary>The keys of the alarm list's and editor's texts in the language tables.</summary>
 public static class AlarmTexts
 {
+    public const string OverlayTitle = "alarm.list.overlayTitle";
+    public const string OverlayMessage = "alarm.list.overlayMessage";
     public const string Title = "alarm.list.title";
     public const string Add = "alarm.list.button.add";
     public const string NoAlarm = "alarm.list.empty";

@@ -44,7 +44,7 @@ public sealed class Alarm_List : Component
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
         if (NeedsOverlayPermission())
         {
-            World.AppToMyAlarmManager.RequestOverlayPermission();
+            World.MessageDialogManager.ShowDialog(Texts.GetValue(AlarmTexts.OverlayTitle), Texts.GetValue(AlarmTexts.OverlayMessage), World.AppToMyAlarmManager.RequestOverlayPermission);
             return;
         }
 
@@ -61,6 +61,11 @@ public sealed class Alarm_List : Component
     /// <summary>The answer of the permission request: "true" runs Add again.</summary>
     public void OnOverlayPermissionResult(string result)
     {
+        if (World.MessageDialogManager.Dialog.IsOpen)
+        {
+            World.MessageDialogManager.Dialog.Close();
+        }
+
         if (result == "true")
         {
             OnClickAdd();

@@ -250,19 +250,53 @@ public sealed class AlarmScreenTests : IDisposable
     }
 
     [Fact]
-    public void ADeniedOverlayPermissionLeavesTheListAndAGrantedOneStartsTheAlarm()
+    public void WithoutTheOverlayPermissionAddAsksForItFirstAndOnlyAGrantStartsTheAlarm()
     {
+        var activity = new OverlayActivity();
+        fx.World.Services.Set<IActivityService>(activity);
+        fx.World.AppToMyAlarmManager.InitializeJavaClass();
         fx.OpenScene();
         using var log = new Frame.LogCapture();
 
+        fx.Tap("AlarmManager/Add");
+        var dialog = fx.World.MessageDialogManager.Dialog;
+        Assert.True(dialog.IsOpen);
+        Assert.False(fx.Node("Editor").ActiveSelf);
+        fx.Tap(dialog.button.Node.Path["Canvas/".Length..]);
+        Assert.Equal(["AlarmManager#OnOverlayPermissionResult"], activity.Requests);
+
         fx.World.Messages.Send("AlarmManager", "OnOverlayPermissionResult", "false");
-        fx.Host.Step();
+        fx.Host.Run(0.5f);
+        Assert.False(dialog.IsOpen);
         Assert.False(fx.Node("Editor").ActiveSelf);
         Assert.Equal(1, log.Count("Could not obtain permission."));
 
+        activity.Granted = true;
         fx.World.Messages.Send("AlarmManager", "OnOverlayPermissionResult", "true");
         fx.Host.Step();
         Assert.True(fx.Node("Editor").ActiveSelf);
+    }
+
+    /// <summary>A phone on Android 10 or later whose overlay permission is granted only when <see cref="Granted"/>.</summary>
+    private sealed class OverlayActivity : IActivityService
+    {
+        public bool Granted { get; set; }
+
+        public List<string> Requests { get; } = [];
+
+        public bool IsAndroidOsQ() => true;
+
+        public bool CanDrawOverlays() => Granted;
+
+        public void RequestOverlayPermission(string callback) => Requests.Add(callback);
+
+        public void Add()
+        {
+        }
+
+        public void Clear()
+        {
+        }
     }
 
     [Fact]
