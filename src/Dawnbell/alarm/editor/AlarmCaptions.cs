@@ -47,10 +47,17 @@ public static class AlarmCaptions
     public static DateTime? NextRingOf(IEnumerable<AlarmInstance> alarms, TimeProvider clock)
     {
         DateTime? earliest = null;
-        foreach (var alarm in alarms.Where(a => a.isActive && a.clock.IsValid()))
+        var now = clock.GetUtcNow();
+        foreach (var alarm in alarms.Where(a => a.isActive))
         {
+            // A clock that names no instant, or a snooze past the end of the calendar, gives no ring.
+            if (!Alarm.NextRing.TryInstant(alarm.clock, clock, out var due) || alarm.clock.DateTime > DateTime.MaxValue.AddDays(-1))
+            {
+                continue;
+            }
+
             var coming = new List<DateTime>();
-            if (LocalTime.SecondsUntil(alarm.clock.DateTime, clock) > 0)
+            if (due > now)
             {
                 coming.Add(alarm.clock.DateTime);
             }
@@ -59,9 +66,9 @@ public static class AlarmCaptions
                 coming.Add(Alarm.NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock));
             }
 
-            if (alarm.isOnSnooze && alarm.snoozeTime > 0 && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, clock) > 0)
+            if (alarm.isOnSnooze && alarm.snoozeTime > 0 && due.AddMinutes(alarm.snoozeTime) > now)
             {
-                coming.Add(alarm.SnoozeClock.DateTime);
+                coming.Add(alarm.clock.DateTime.AddMinutes(alarm.snoozeTime));
             }
 
             foreach (var ring in coming.Where(r => earliest is null || r < earliest))
