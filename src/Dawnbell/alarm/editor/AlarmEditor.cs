@@ -15,6 +15,11 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     public const string PickedPathPrefix = "document/primary:";
     public const string PickedPathReplacement = "sdcard/";
 
+    /// <summary>How long before a withdrawn ring is due it is planned again while the alarm is still being edited.</summary>
+    public static readonly TimeSpan RestoreAhead = TimeSpan.FromSeconds(30);
+
+    private DateTimeOffset? withdrawnRing;
+
     public enum SaveResult
     {
         Saved,
@@ -70,7 +75,21 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         var alarm = new AlarmInstance<AlarmInstanceExtra>(stored);
         Begin(alarm, editing: true);
         RingWithdrawn = CancelPendingRing(alarm.ID);
+        withdrawnRing = AlarmCaptions.NextRingOf([stored], world.Clock) is { } ring ? LocalTime.ToInstant(ring, world.Clock.LocalTimeZone) : null;
         return alarm;
+    }
+
+    /// <summary>
+    /// An alarm left open in the editor still rings: shortly before its withdrawn ring is due, the ring is planned
+    /// again (the stored record is unchanged until a save).
+    /// </summary>
+    public void KeepWithdrawnRingOnTime()
+    {
+        if (RingWithdrawn && withdrawnRing is { } due && world.Clock.GetUtcNow() >= due - RestoreAhead)
+        {
+            Log.Info($"AlarmEditor - alarm {alarmInstance_temp?.ID} is due while it is edited; its ring is planned again");
+            Reschedule();
+        }
     }
 
     /// <summary>A stored alarm other than the working copy at this hour and minute, or null.</summary>

@@ -204,6 +204,11 @@ public sealed class Alarm_Settings : Component
         }
 
         windowWasVisible = visible;
+        if (IsOpen)
+        {
+            Editor.KeepWithdrawnRingOnTime();
+        }
+
         // The key that opened the editor (Enter on a list row) is not taken as the editor's own.
         if (!IsOpen || Time.FrameCount == openedFrame || World.BackButton.Keys.FirstOrDefault() != HandlerKey.Of(OnClickCancel))
         {

@@ -228,4 +228,23 @@ public sealed class AlarmEditorTests : IDisposable
 
         Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
     }
+
+    [Fact]
+    public void AnAlarmLeftOpenInTheEditorIsPlannedAgainJustBeforeItsRing()
+    {
+        // Now Monday 07:00; the alarm rings at 07:10.
+        var stored = AlarmEditorFixture.Alarm(0, 7, 10);
+        fx.Keep(stored);
+        fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
+
+        fx.Host.Clock.Advance(TimeSpan.FromMinutes(9));
+        fx.Editor.KeepWithdrawnRingOnTime();
+        Assert.Equal(["cancel 0"], fx.Service.Calls);
+
+        fx.Host.Clock.Advance(TimeSpan.FromSeconds(31));
+        fx.Editor.KeepWithdrawnRingOnTime();
+        fx.Editor.KeepWithdrawnRingOnTime();
+        Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
+        Assert.NotNull(fx.Editor.alarmInstance_temp);
+    }
 }
