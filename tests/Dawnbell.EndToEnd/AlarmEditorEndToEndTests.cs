@@ -48,7 +48,9 @@ public class AlarmEditorEndToEndTests
         {
             Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
             Step(program, 1.5);
-            TapAndWait(program, "Canvas/Menu/Alarm");
+            program.SkipTutorial();
+            TapAndWait(program, "Canvas/HomeBar/MenuButton");
+            TapAndWait(program, "Canvas/MenuPanel/Card/Alarm");
             Assert.True(program.WaitForScene("Alarm"), program.LogTail());
             Assert.True(program.FindNode("Canvas/AlarmManager/NoAlarm")?["active"]?.GetValue<bool>());
             Screenshot.Take(program, "alarm-list-empty-ja").Dispose();
