@@ -44,6 +44,9 @@ public sealed class PuppixView : Component, IDrawable
 
     public float MaxUpdatesPerSecond { get; set; } = DisplayRate;
 
+    /// <summary>When set, the character is drawn only inside this canvas rectangle.</summary>
+    public RectF? Clip { get; set; }
+
     /// <summary>Model updates done so far (frames may skip one to stay within <see cref="MaxUpdatesPerSecond"/>).</summary>
     public long UpdateCount { get; private set; }
 
@@ -110,9 +113,20 @@ public sealed class PuppixView : Component, IDrawable
 
     public void Draw(ICanvas canvas, float alpha)
     {
-        if (Model is not null && !Hidden && canvas is IMeshCanvas meshes)
+        if (Model is null || Hidden || canvas is not IMeshCanvas meshes)
         {
-            meshes.DrawModel(Model, ModelToCanvas, alpha);
+            return;
+        }
+
+        if (Clip is { } clip)
+        {
+            canvas.PushClip(clip);
+        }
+
+        meshes.DrawModel(Model, ModelToCanvas, alpha);
+        if (Clip is not null)
+        {
+            canvas.PopClip();
         }
     }
 
