@@ -98,6 +98,12 @@ public sealed class Gesture
     /// <summary>Queues a pointer event on the area; pointer 0 is the first finger or primary button, 1 the second or secondary.</summary>
     public void OnPointer(PointerKind kind, int pointer, Vector2 position, Vector2 delta)
     {
+        // A release without a press is no gesture (it would otherwise end as a tap).
+        if (kind == PointerKind.Up && fingerNum == 0)
+        {
+            return;
+        }
+
         pointerEvents.Add(new PointerSample(pointer, position, delta));
         if (kind == PointerKind.Down)
         {
