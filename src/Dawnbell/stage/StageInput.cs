@@ -30,6 +30,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
     private ZoomDrag? zoom;
     private bool lookAt;
     private bool twoFingerDrag;
+    private bool releaseSecondFinger;
     private bool dragLook;
     private double hoverUntil = double.NegativeInfinity;
 
@@ -65,7 +66,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
             return;
         }
 
-        if (e.Pointer is >= 0 and < Gesture.FINGER_NUM && !twoFingerDrag)
+        if (e.Pointer is >= 0 and < Gesture.FINGER_NUM && !twoFingerDrag && fingers[e.Pointer] is null)
         {
             Press(e.Pointer, e.Position);
         }
@@ -101,9 +102,10 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         {
             if (e.Pointer == 0)
             {
+                // One finger lifts a frame before the other, as real fingers do, so the two-finger gesture ends.
                 twoFingerDrag = false;
-                Release(0);
                 Release(1);
+                releaseSecondFinger = true;
             }
 
             return;
@@ -150,6 +152,12 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
     {
         delay += Time.DeltaTime;
         Gesture.Process();
+        if (releaseSecondFinger)
+        {
+            releaseSecondFinger = false;
+            Release(0);
+        }
+
         touches.Clear();
         foreach (var finger in fingers)
         {
