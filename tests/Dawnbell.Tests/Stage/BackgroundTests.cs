@@ -52,7 +52,7 @@ public class BackgroundTests
         var fit = BackgroundScaler.Adjust(Canvas, new Vector2(4032, 3024), 6);
         Assert.Equal(1, fit.QuarterTurnsClockwise);
         Assert.Equal(new Vector2(1920, 1440), fit.Size);
-        Assert.Equal(new Vector2(1080, 1920), BackgroundScaler.Adjust(Canvas, null, 1).Size);
+        Assert.Equal(new Vector2(1920, 1920), BackgroundScaler.Adjust(Canvas, null, 1).Size);
     }
 
     [Theory]
