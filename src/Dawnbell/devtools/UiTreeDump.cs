@@ -65,10 +65,10 @@ public static class UiTreeDump
             ["loaded"] = view.Model is not null,
             ["shown"] = view.Model is not null && !view.Hidden,
             ["motion"] = view.Model?.Motions.Current,
-            ["lookX"] = view.Model?.LookAt is { } look ? Round(look.X) : null,
-            ["lookY"] = view.Model?.LookAt is { } lookY ? Round(lookY.Y) : null,
-            ["orthoSize"] = Round(stage.Stage.Camera.OrthographicSize),
-            ["camera"] = new JsonArray(Round(stage.Stage.Camera.Position.X), Round(stage.Stage.Camera.Position.Y)),
+            ["lookX"] = view.Model?.LookAt is { } look ? Fine(look.X) : null,
+            ["lookY"] = view.Model?.LookAt is { } lookY ? Fine(lookY.Y) : null,
+            ["orthoSize"] = Fine(stage.Stage.Camera.OrthographicSize),
+            ["camera"] = new JsonArray(Fine(stage.Stage.Camera.Position.X), Fine(stage.Stage.Camera.Position.Y)),
             ["gesture"] = stage.Stage.LastGesture,
         };
         if (view.Model is { } model && view.Settings is { } settings)
@@ -125,6 +125,8 @@ public static class UiTreeDump
         var r = world.Host.CanvasToWindow(canvas);
         return new JsonArray(Round(r.X), Round(r.Y), Round(r.Width), Round(r.Height));
     }
+
+    private static JsonNode Fine(float v) => (JsonNode)MathF.Round(v, 3);
 
     private static JsonNode Round(float v) => (JsonNode)MathF.Round(v, 1);
 }
