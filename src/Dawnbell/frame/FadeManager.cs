@@ -63,7 +63,12 @@ public static class FadeManager
             {
                 isFadeIn = false;
                 alpha = 0;
-                fadeCanvas?.SetActive(false);
+
+                // A fade-out that waited for this fade-in runs on the same overlay.
+                if (!isFadeOut)
+                {
+                    fadeCanvas?.SetActive(false);
+                }
             }
         }
         else if (isFadeOut)

@@ -47,11 +47,11 @@ public class FadeManagerTests
         host.Run(0.5f);
         Assert.True(FadeManager.isFadeIn);
         var alphaBefore = FadeManager.alpha;
-        FadeManager.FadeOut(SceneNames.Timer);
+        FadeManager.FadeOut(SceneNames.News);
         host.Step();
         Assert.True(FadeManager.alpha < alphaBefore, "the fade-in goes on");
         Assert.True(host.RunUntil(() => !FadeManager.isFadeIn, 2));
         Assert.True(FadeManager.isFadeOut);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Timer, FadeManager.fadeTime + 0.1f));
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.News, FadeManager.fadeTime + 0.1f), "the fade-out runs on and loads its screen");
     }
 }
