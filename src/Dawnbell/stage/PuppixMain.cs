@@ -124,6 +124,12 @@ public sealed class PuppixMain : Component
         store.SetString(SaveKeys.PuppixModelSaveInformation.Name, StageView.FirstRun.ToJson());
     }
 
+    /// <summary>Makes the character look toward a canvas point; <paramref name="factor"/> below 1 follows it more gently.</summary>
+    public void LookAt(Vector2 canvasPoint, float factor = 1) => displayImage.LookAt(canvasPoint, factor);
+
+    /// <summary>Lets the look go: the face returns to rest.</summary>
+    public void StopLook() => Stage.Character?.Model.LookAt?.Release();
+
     /// <summary>Model units to canvas units: the model's own layout fitted to 2 world units, its place on the stage, then the camera.</summary>
     public Matrix3x2 Place(RectF display, CharacterInstance character)
     {

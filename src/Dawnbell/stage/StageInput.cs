@@ -91,7 +91,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
             if (e.Pointer == 0 && lookAt && fingers[1] is null)
             {
                 dragLook = true;
-                main.displayImage.LookAt(e.Position);
+                main.LookAt(e.Position);
             }
         }
     }
@@ -119,7 +119,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         if (e.Pointer == 0 && dragLook)
         {
             dragLook = false;
-            StopLook();
+            main.StopLook();
         }
     }
 
@@ -215,14 +215,12 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         if (moved)
         {
             hoverUntil = Time.UnscaledTime + HoverRestSeconds;
-            main.displayImage.LookAt(World.Input.PointerPosition(0), HoverFactor);
+            main.LookAt(World.Input.PointerPosition(0), HoverFactor);
         }
         else if (Time.UnscaledTime >= hoverUntil && hoverUntil > double.NegativeInfinity)
         {
             hoverUntil = double.NegativeInfinity;
-            StopLook();
+            main.StopLook();
         }
     }
-
-    private void StopLook() => Stage.Character?.Model.LookAt?.Release();
 }

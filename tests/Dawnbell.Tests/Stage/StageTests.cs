@@ -62,6 +62,16 @@ public class StageTests
     }
 
     [Fact]
+    public void TheMouthFollowsTheAudioSourceItIsGiven()
+    {
+        var fixture = new StageFixture();
+        fixture.Open(StageFixture.StageA);
+        var voice = new Dawnbell.Sound.AudioSource();
+        fixture.Stage.MouthSource = voice;
+        Assert.Same(voice, fixture.Stage.Character!.Model.LipSync!.Source);
+    }
+
+    [Fact]
     public void ResettingRebuildsTheCharacterInItsPlace()
     {
         var fixture = new StageFixture();
