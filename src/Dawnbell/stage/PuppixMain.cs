@@ -67,7 +67,7 @@ public sealed class PuppixMain : Component
         }
 
         StartupSetup();
-        Stage.SetPuppixModelEnabled(true);
+        SetPuppixModelEnabled(true);
     }
 
     /// <summary>Display image, zoom controller and look handler; then the saved (or first-run) view.</summary>
@@ -123,6 +123,12 @@ public sealed class PuppixMain : Component
         Stage.Camera.OrthographicSize = StageView.FirstRun.Size;
         store.SetString(SaveKeys.PuppixModelSaveInformation.Name, StageView.FirstRun.ToJson());
     }
+
+    /// <summary>Shows or hides the character (the profile panel hides it while open).</summary>
+    public void SetPuppixModelEnabled(bool enabled) => Stage.SetPuppixModelEnabled(enabled);
+
+    /// <summary>Rebuilds the character from its package, keeping its place.</summary>
+    public bool ResetPuppix() => Stage.ResetPuppix();
 
     /// <summary>Makes the character look toward a canvas point; <paramref name="factor"/> below 1 follows it more gently.</summary>
     public void LookAt(Vector2 canvasPoint, float factor = 1) => displayImage.LookAt(canvasPoint, factor);
