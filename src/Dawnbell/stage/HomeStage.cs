@@ -1,4 +1,5 @@
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Models;
 using Dawnbell.Platform;
@@ -10,12 +11,10 @@ namespace Dawnbell.Stage;
 /// picture and the stage with zoom and drag, loads the stored model (or on first run the built-in sample), and saves
 /// the character's place and scale when the window hides, the program quits, or the home screen changes to another.
 /// </summary>
-public sealed class HomeStage : Component
+public sealed class HomeStage : Component, IScreenLifecycle
 {
     public const string PackageFolderName = "Brisel";
     public const string ModelLoadFailedMessage = "モデル読み込みに失敗しました。";
-
-    private bool wasVisible = true;
 
     public PuppixMain Main { get; private set; } = null!;
 
@@ -45,7 +44,7 @@ public sealed class HomeStage : Component
     public static bool LoadHomeCharacter(PuppixStage stage)
     {
         var world = stage.World;
-        var stored = world.Services.TryGet<IKeyValueStore>()?.GetString(Frame.SaveKeys.ModelFileFullPath.Name, string.Empty) ?? string.Empty;
+        var stored = world.Services.TryGet<IKeyValueStore>()?.GetString(SaveKeys.ModelFileFullPath.Name, string.Empty) ?? string.Empty;
         if (stored.Length == 0)
         {
             Log.Info("移動");
@@ -59,22 +58,19 @@ public sealed class HomeStage : Component
         }
 
         Log.Error($"HomeStage: the stored model {stored} could not be loaded");
-        ErrorMessageManager.ShowDialog(ModelLoadFailedMessage);
+        ErrorMessageManager.ShowDialog(world, ModelLoadFailedMessage);
         return false;
     }
 
-    protected internal override void Update()
+    /// <summary>Before the home screen is left for another (the ringing screen is not asked).</summary>
+    public bool OnExiting(string nextScene)
     {
-        var visible = World.Host.WindowVisible;
-        if (wasVisible && !visible)
-        {
-            Save();
-        }
-
-        wasVisible = visible;
+        Save();
+        return true;
     }
 
-    protected override void OnDestroy() => Save();
+    /// <summary>The window was hidden.</summary>
+    public void OnSuspending() => Save();
 
     private static void EnsurePackageFolder(World world)
     {

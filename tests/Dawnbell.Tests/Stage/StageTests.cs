@@ -10,7 +10,7 @@ public class StageTests
     [Fact]
     public void TheCharacterKeepsItsPoseAcrossScreensThatShowIt()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         fixture.Host.Run(0.7f);
         var character = fixture.Stage.Character!;
@@ -30,7 +30,7 @@ public class StageTests
     [Fact]
     public void AScreenWithoutAStageLetsTheCharacterGoAndTheNextStageLoadsItAnew()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var first = fixture.Stage.Character;
         Assert.NotNull(first);
@@ -44,7 +44,7 @@ public class StageTests
     [Fact]
     public void TheCharacterIsDrawnThroughTheStageCameraAndHiddenOnRequest()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var main = fixture.Main;
         var head = main.displayImage.BoundsOf("Face")!.Value;
@@ -64,7 +64,7 @@ public class StageTests
     [Fact]
     public void TheMouthFollowsTheAudioSourceItIsGiven()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var voice = new Dawnbell.Sound.AudioSource();
         fixture.Stage.MouthSource = voice;
@@ -74,7 +74,7 @@ public class StageTests
     [Fact]
     public void ResettingRebuildsTheCharacterInItsPlace()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var before = fixture.Stage.Character;
         fixture.Stage.ModelPosition = new Vector3(0, -0.25f, 0);
@@ -91,7 +91,7 @@ public class StageTests
     [InlineData(1.2f, 2)]
     public void TapsOnTheCharacterAreReportedAtMostOnceASecond(float apart, int expected)
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var taps = new Tally();
         fixture.Stage.AddOnPuppixTapListener(taps.Count);
@@ -111,7 +111,7 @@ public class StageTests
     [Fact]
     public void ATapOnEmptySpaceOrDuringAZoomIsNotReported()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var taps = new Tally();
         fixture.Stage.AddOnPuppixTapListener(taps.Count);
@@ -126,7 +126,7 @@ public class StageTests
     [Fact]
     public void ATapOnTheHeadIsAGestureWithTheHeadsHitNameAndPlaysItsMotion()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         Click(fixture, FaceCentre(fixture));
         fixture.Host.Step();
@@ -137,7 +137,7 @@ public class StageTests
     [Fact]
     public void DraggingMakesTheCharacterLookAtTheFingerAndReleasingLetsItGo()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var look = fixture.Stage.Character!.Model.LookAt!;
         var host = fixture.Host;
@@ -161,7 +161,7 @@ public class StageTests
     [Fact]
     public void AHoveringPointerIsFollowedMoreGentlyAndLetGoWhenItRests()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var look = fixture.Stage.Character!.Model.LookAt!;
         fixture.Host.Inject(InputEvent.Move(new Vector2(0, 0)));
@@ -175,7 +175,7 @@ public class StageTests
     [Fact]
     public void CtrlDragIsATwoFingerSwipeThatPansTheView()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Store.SetFloat(SaveKeys.PuppixRawImageSizeY.Name, 1);
         fixture.Open(StageFixture.StageA);
         var host = fixture.Host;
