@@ -78,6 +78,7 @@ public class HomeCharacterEndToEndTests
             Assert.True(left.B > left.R + 80 && right.R > right.B + 80, $"turned clockwise: blue left {left}, red right {right}");
         }
 
+        program.ExpectError("PickerController.LoadImage");
         var broken = Path.Combine(dataDir, "broken.png");
         File.WriteAllBytes(broken, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         answer = program.Send("background", ("path", broken));

@@ -44,7 +44,7 @@ public sealed class HomeStage : Component, IScreenLifecycle
     public static bool LoadHomeCharacter(PuppixStage stage)
     {
         var world = stage.World;
-        var stored = world.Services.TryGet<IKeyValueStore>()?.GetString(SaveKeys.ModelFileFullPath.Name, string.Empty) ?? string.Empty;
+        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
         if (stored.Length == 0)
         {
             Log.Info("移動");

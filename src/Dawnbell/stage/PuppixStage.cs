@@ -3,7 +3,6 @@ using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Models;
-using Dawnbell.Platform;
 using Puppix.Behaviours;
 
 namespace Dawnbell.Stage;
@@ -67,14 +66,12 @@ public sealed class PuppixStage : IDisposable
     /// <summary>The name of the costume bundle whose template is the costume character.</summary>
     public string ActivePuppixCostume
     {
-        get => Store?.GetString(SaveKeys.ActivePuppixCostume.Name, SaveKeys.ActivePuppixCostume.Default) ?? SaveKeys.ActivePuppixCostume.Default;
-        set => Store?.SetString(SaveKeys.ActivePuppixCostume.Name, value);
+        get => SaveKeys.ActivePuppixCostume.Get(world.Store);
+        set => SaveKeys.ActivePuppixCostume.Set(world.Store, value);
     }
 
     /// <summary>The last gesture seen on the stage, for inspectors ("tap Head", "flick Right", ...).</summary>
     public string LastGesture { get; internal set; } = string.Empty;
-
-    private IKeyValueStore? Store => world.Services.TryGet<IKeyValueStore>();
 
     /// <summary>The stage of a world, created on first use.</summary>
     public static PuppixStage Of(World world)
@@ -227,13 +224,13 @@ public sealed class PuppixStage : IDisposable
     /// <summary>Saves the character's place and scale on the stage ("briselModel_localPosition_localScale").</summary>
     public void StorePositionAndScale()
     {
-        if (Character is null || Store is not { } store)
+        if (Character is null)
         {
             return;
         }
 
         Log.Info(SavePositionLog);
-        store.SetString(SaveKeys.BriselModelPositionScale.Name, FormatPositionAndScale(ModelPosition, ModelScale));
+        SaveKeys.BriselModelPositionScale.Set(world.Store, FormatPositionAndScale(ModelPosition, ModelScale));
     }
 
     /// <summary>"x, y, z,s" with six decimals and "." as decimal point.</summary>
