@@ -4,6 +4,8 @@ using static Dawnbell.EndToEnd.HomeCharacterProbe;
 
 namespace Dawnbell.EndToEnd;
 
+/// <summary>The character's close-up is costly to draw in software; these run alone, so timing tests elsewhere keep their margins.</summary>
+[Collection(WidgetRealInputCollection.Name)]
 public class HomeCharacterEndToEndTests
 {
 

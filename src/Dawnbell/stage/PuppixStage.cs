@@ -13,7 +13,7 @@ namespace Dawnbell.Stage;
 /// moving it, and the character-tapped listeners. Each screen that shows the character has a <see cref="PuppixMain"/>;
 /// a screen loaded without one lets the character go.
 /// </summary>
-public sealed class PuppixStage : IDisposable
+public sealed class PuppixStage
 {
     /// <summary>The drawable that is never hit-tested.</summary>
     public const string UnhittableDrawable = "ArtMesh65";
@@ -236,12 +236,6 @@ public sealed class PuppixStage : IDisposable
     /// <summary>"x, y, z,s" with six decimals and "." as decimal point.</summary>
     public static string FormatPositionAndScale(Vector3 p, float scale) =>
         string.Format(CultureInfo.InvariantCulture, "{0:f6}, {1:f6}, {2:f6},{3:f6}", p.X, p.Y, p.Z, scale);
-
-    public void Dispose()
-    {
-        world.Scenes.Loaded -= OnSceneLoaded;
-        ReleaseCharacter();
-    }
 
     private static string Identity(Action callback) => $"{callback.Method.DeclaringType?.FullName}.{callback.Method.Name}";
 
