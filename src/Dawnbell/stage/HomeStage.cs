@@ -1,6 +1,7 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
+using Dawnbell.Frame.Home;
 using Dawnbell.Models;
 using Dawnbell.Platform;
 
@@ -16,6 +17,8 @@ public sealed class HomeStage : Component, IScreenLifecycle
     public const string PackageFolderName = "Brisel";
     public const string ModelLoadFailedMessage = "モデル読み込みに失敗しました。";
 
+    private long savedFrame = -1;
+
     public PuppixMain Main { get; private set; } = null!;
 
     public PickerController Background { get; private set; } = null!;
@@ -30,6 +33,7 @@ public sealed class HomeStage : Component, IScreenLifecycle
         var home = main.Node.AddComponent<HomeStage>();
         home.Main = main;
         home.Background = background;
+        HomeState.For(world).SavingCharacter += home.Save;
         return home;
     }
 
@@ -72,6 +76,8 @@ public sealed class HomeStage : Component, IScreenLifecycle
     /// <summary>The window was hidden.</summary>
     public void OnSuspending() => Save();
 
+    protected override void OnDestroy() => HomeState.For(World).SavingCharacter -= Save;
+
     private static void EnsurePackageFolder(World world)
     {
         if (PackageFolder(world) is not { } folder)
@@ -97,8 +103,15 @@ public sealed class HomeStage : Component, IScreenLifecycle
         }
     }
 
+    /// <summary>Saves the view and the character's place, once a frame however many roads ask.</summary>
     private void Save()
     {
+        if (savedFrame == Time.FrameCount)
+        {
+            return;
+        }
+
+        savedFrame = Time.FrameCount;
         Main.Zoom?.SaveData();
         Main.Stage.StorePositionAndScale();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 using Dawnbell.Models;
 using Puppix.Behaviours;
 
@@ -57,8 +58,8 @@ public sealed class PuppixStage
     /// <summary>False while a notification panel covers the home screen.</summary>
     public bool isAbleToZoom { get; set; } = true;
 
-    /// <summary>False while the menu, the news dialog or a tutorial is open.</summary>
-    public bool isAbleToMovePuppixModel { get; set; } = true;
+    /// <summary>False while the menu, the news dialog or a tutorial covers the character (they lock dragging on the home state).</summary>
+    public bool isAbleToMovePuppixModel => HomeState.For(world).CanDragCharacter;
 
     /// <summary>True while a two-finger zoom runs; taps are ignored meanwhile.</summary>
     public bool isMultiTouching { get; internal set; }

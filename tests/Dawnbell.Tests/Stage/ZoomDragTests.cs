@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
 
@@ -78,12 +79,12 @@ public class ZoomDragTests
     {
         using var fixture = Opened(size: 1);
         var saved = fixture.Store.GetString(SaveKeys.PuppixModelSaveInformation.Name);
-        fixture.Stage.isAbleToMovePuppixModel = false;
+        HomeState.For(fixture.World).LockDragging("menu", locked: true);
         Pinch(fixture.Zoom, 200, 400);
         fixture.Zoom.WheelStep(3, new Vector2(540, 960));
         Assert.Equal(1, fixture.Zoom.orthoSize, 4);
         Assert.Equal(saved, fixture.Store.GetString(SaveKeys.PuppixModelSaveInformation.Name));
-        fixture.Stage.isAbleToMovePuppixModel = true;
+        HomeState.For(fixture.World).LockDragging("menu", locked: false);
         fixture.Zoom.WheelStep(1, new Vector2(540, 960));
         Assert.Equal(0.9f, fixture.Zoom.orthoSize, 4);
     }
