@@ -21,6 +21,7 @@ public class HomeCharacterEndToEndTests
         Assert.StartsWith("idle", character["motion"]!.GetValue<string>(), StringComparison.Ordinal);
         Assert.Equal(0.5f, Number(character, "orthoSize"), 2);
         Assert.True(Directory.Exists(Path.Combine(dataDir, "Brisel")));
+        SkipTutorial(program);
 
         var head = HitArea(character, "Head");
         using var shot = Screenshot.Take(program, "home-character");

@@ -19,7 +19,21 @@ public static class HomeCharacterProbe
         }
 
         Assert.True(Character(program)?["shown"]?.GetValue<bool>(), program.LogTail());
+        SkipTutorial(program);
         return program;
+    }
+
+    /// <summary>Closes the first-visit tutorial, which covers the character, when it is shown.</summary>
+    public static void SkipTutorial(DawnbellProcess program)
+    {
+        foreach (var tutorial in new[] { "Canvas/Tutorial", "Canvas/EnglishTutorial" })
+        {
+            if (program.FindNode(tutorial)?["active"]?.GetValue<bool>() == true)
+            {
+                program.Tap(tutorial + "/Card/Skip");
+                program.Send("wait", ("seconds", 0.8));
+            }
+        }
     }
 
     public static JsonObject? Character(DawnbellProcess program) => program.FindNode(AreaPath)?["character"]?.AsObject();
