@@ -16,7 +16,7 @@ public static class AlarmCaptions
         var days = repeater.GetRepeatDayOfWeeks();
         return days.Count == 0
             ? texts.GetValue(AlarmTexts.RepeatNone)
-            : string.Join(texts.GetValue(AlarmTexts.RepeatSeparator), days.Select(d => texts.GetValue(AlarmTexts.Day(d))));
+            : string.Join(texts.Formats.GetValueFromKey(AlarmTexts.RepeatSeparator), days.Select(d => texts.GetValue(AlarmTexts.Day(d))));
     }
 
     /// <summary>The editor's title: "アラーム設定" followed by ID + 1.</summary>

@@ -25,7 +25,9 @@ public static class AlarmTexts
     public const string SnoozeUnit = "alarm.edit.snoozeUnit";
     public const string Repeat = "alarm.edit.repeat";
     public const string RepeatNone = "alarm.edit.repeatNone";
-    public const string RepeatSeparator = "alarm.edit.repeatSeparator";
+
+    /// <summary>A key of the format table: the text between two repeat days (none in Japanese).</summary>
+    public const string RepeatSeparator = "repeatSeparator";
     public const string VoiceSlot = "alarm.edit.voiceSlot";
     public const string VoicePanelHeader = "alarm.voice.header";
     public const string VoiceRow = "alarm.voice.row";
