@@ -67,7 +67,7 @@ public sealed class StreamVolumes
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = RegularFile.ReadAllText(file);
         }
         catch (IOException e)
         {
