@@ -10,6 +10,7 @@ namespace Dawnbell.Engine;
 public static class Log
 {
     public const string ErrorLevel = "ERROR";
+    private const string WarningLevel = "WARN";
 
     private const int RingSize = 200;
     private static readonly Lock Gate = new();
@@ -23,8 +24,8 @@ public static class Log
     private static bool toStandardError;
 
     /// <summary>
-    /// Opens the log file; its lines and the ring's are stamped by <paramref name="clock"/>. From now on error lines
-    /// are also written to standard error. When the file cannot be opened (or later cannot be written: a full
+    /// Opens the log file; its lines and the ring's are stamped by <paramref name="clock"/>. From now on warnings and
+    /// errors are also written to standard error. When the file cannot be opened (or later cannot be written: a full
     /// disk), every line goes to standard error instead; the reason is returned (null when the file is open).
     /// </summary>
     public static string? OpenFile(string path, TimeProvider clock)
@@ -82,7 +83,7 @@ public static class Log
 
     public static void Info(string message) => Write("INFO", message);
 
-    public static void Warning(string message) => Write("WARN", message);
+    public static void Warning(string message) => Write(WarningLevel, message);
 
     public static void Error(string message) => Write(ErrorLevel, message);
 
@@ -111,7 +112,7 @@ public static class Log
                 Ring.Dequeue();
             }
 
-            WriteOut(level, line);
+            WriteOut(level, message, line);
         }
 
         for (var l = Listeners.Value; l is not null; l = l.Next)
@@ -121,16 +122,16 @@ public static class Log
     }
 
     // Never throws: a line that cannot reach the file goes to standard error, and so do the later ones.
-    private static void WriteOut(string level, string line)
+    private static void WriteOut(string level, string message, string line)
     {
         if (file is not null)
         {
             try
             {
                 file.WriteLine(line);
-                if (level == ErrorLevel)
+                if (toStandardError && level is ErrorLevel or WarningLevel)
                 {
-                    ToStandardError(line);
+                    ToStandardError(message);
                 }
 
                 return;

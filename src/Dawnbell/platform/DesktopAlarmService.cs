@@ -83,9 +83,18 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         RegisterAlarm();
     }
 
+    /// <summary>The alarm folder, made when missing; when it cannot be made, reads of it find nothing and writes fail (logged).</summary>
     public string GetAlarmSaveDataPath()
     {
-        Directory.CreateDirectory(directory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"DesktopAlarmService - the alarm folder {directory} cannot be made: {e.Message}");
+        }
+
         return directory;
     }
 
