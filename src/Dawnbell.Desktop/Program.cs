@@ -41,8 +41,8 @@ internal static class Program
 #pragma warning disable RS0030 // The composition root is the one place that takes the system's clock.
         var clock = TimeProvider.System;
 #pragma warning restore RS0030
-        var folders = DataFolders.Resolve(options.DataDir);
-        var folderProblems = folders.Create();
+        var folderProblems = new List<string>();
+        var folders = DataFolders.Resolve(options.DataDir).Create(folderProblems);
         Log.OpenFile(options.LogFile ?? folders.LogFile, clock);
         Log.Info($"Dawnbell starting; data folder {folders.Data}");
         foreach (var problem in folderProblems)

@@ -40,6 +40,11 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                if (Directory.Exists(path))
+                {
+                    throw new IOException("a folder has that name");
+                }
+
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 file = new StreamWriter(stream) { AutoFlush = true };
                 return null;

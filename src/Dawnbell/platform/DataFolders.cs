@@ -48,36 +48,24 @@ public sealed record DataFolders(string Data, string Cache)
     }
 
     /// <summary>
-    /// Creates the data, cache, alarm and log folders when missing; one line for each that cannot be made (a file in
-    /// its place, a read-only disk), saying what the program does without it.
+    /// Creates the data, cache, alarm and log folders when missing, with one line in <paramref name="problems"/> for
+    /// each that cannot be made (a file in its place, a read-only disk) saying what the program does without it (the
+    /// log says for itself when it cannot be written). The folders to use are returned: the same, except that a cache
+    /// that cannot be made moves to the temporary folder.
     /// </summary>
-    public IReadOnlyList<string> Create()
+    public DataFolders Create(List<string> problems)
     {
-        var problems = new List<string>();
-        foreach (var (folder, without) in new[]
+        ArgumentNullException.ThrowIfNull(problems);
+        if (TryCreate(Data, "nothing can be saved until the program ends", problems))
         {
-            (Data, "nothing can be saved until the program ends"),
-            (Cache, "downloads are not kept"),
-            (Alarms, "alarms can be neither read nor saved"),
-            (Logs, "the log goes to standard error"),
-        })
-        {
-            try
-            {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problems.Add($"DataFolders - the folder {folder} cannot be created ({e.Message}); {without}.");
-                if (folder == Data)
-                {
-                    // Its subfolders cannot be made either; one line says it all.
-                    break;
-                }
-            }
+            TryCreate(Alarms, "alarms can be neither read nor saved", problems);
+            TryCreate(Logs, "the log goes to standard error", []);
         }
 
-        return problems;
+        var fallback = Path.Combine(Path.GetTempPath(), $"{AppFolderName}-{Environment.UserName}-cache");
+        return TryCreate(Cache, $"the cache is kept in {fallback}", problems) || !TryCreate(fallback, "nothing is cached", problems)
+            ? this
+            : this with { Cache = fallback };
     }
 
     /// <summary>
@@ -129,6 +117,20 @@ public sealed record DataFolders(string Data, string Cache)
         }
 
         return null;
+    }
+
+    private static bool TryCreate(string folder, string without, List<string> problems)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"DataFolders - the folder {folder} cannot be created ({e.Message}); {without}.");
+            return false;
+        }
     }
 
     // A relative XDG path is invalid and ignored.

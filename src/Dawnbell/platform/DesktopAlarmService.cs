@@ -45,6 +45,7 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     private long lastTimestamp;
     private bool started;
     private bool disposed;
+    private bool folderProblemLogged;
 
     /// <param name="dataFolder">The program's data folder; alarm files live in its "alarms/".</param>
     /// <param name="clock">Wall and monotonic time, and the timers.</param>
@@ -92,7 +93,11 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"DesktopAlarmService - the alarm folder {directory} cannot be made: {e.Message}");
+            if (!folderProblemLogged)
+            {
+                folderProblemLogged = true;
+                Log.Warning($"DesktopAlarmService - the alarm folder {directory} cannot be made: {e.Message}");
+            }
         }
 
         return directory;

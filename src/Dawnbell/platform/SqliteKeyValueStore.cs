@@ -106,11 +106,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (Exception e) when (e is SqliteException or StoreDamagedException or IOException or UnauthorizedAccessException)
         {
             persistent = false;
-            var memory = Connect(":memory:");
+            // A URI name, so that the store file can be attached by its URI below.
+            var memory = Connect("file::memory:");
             Pragma(memory, CreateTable);
             var copied = CopyInto(memory, path);
             Log.Error(copied > 0
-                ? $"SqliteKeyValueStore - cannot write {path} ({e.Message}); its {copied} values were read, and changes are kept in memory only until the program ends."
+                ? $"SqliteKeyValueStore - cannot write {path} ({e.Message}); its {copied} value(s) were read, and changes are kept in memory only until the program ends."
                 : $"SqliteKeyValueStore - cannot open {path} ({e.Message}); values are kept in memory only until the program ends.");
             return memory;
         }
