@@ -69,7 +69,7 @@ public sealed class StreamVolumes
         {
             text = RegularFile.ReadAllText(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"StreamVolumes -> Cannot read {file}: {e.Message}; default levels");
             return;
