@@ -203,19 +203,19 @@ public sealed class AutomationServer(World world, Action<string> reply)
         if (command.TryGetPropertyValue("set", out var value) && value is not null)
         {
             var type = command["type"]?.GetValue<string>() ?? "string";
-            switch (type)
+            bool? written = type switch
             {
-                case "int":
-                    store.SetInt(key, value.GetValue<int>());
-                    break;
-                case "float":
-                    store.SetFloat(key, value.GetValue<float>());
-                    break;
-                case "string":
-                    store.SetString(key, value.GetValue<string>());
-                    break;
-                default:
+                "int" => store.SetInt(key, value.GetValue<int>()),
+                "float" => store.SetFloat(key, value.GetValue<float>()),
+                "string" => store.SetString(key, value.GetValue<string>()),
+                _ => null,
+            };
+            switch (written)
+            {
+                case null:
                     return Error($"unknown type \"{type}\"");
+                case false:
+                    return Error($"the store could not write \"{key}\"; it keeps its former value");
             }
         }
 
@@ -227,7 +227,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             "string" => store.GetString(key),
             _ => null,
         };
-        return Ok(new JsonObject { ["type"] = stored, ["value"] = read });
+        return Ok(new JsonObject { ["type"] = stored, ["value"] = read, ["persistent"] = store is not SqliteKeyValueStore { Persistent: false } });
     }
 
     private void Send(JsonObject answer) => reply(answer.ToJsonString());
