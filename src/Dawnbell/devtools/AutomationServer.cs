@@ -106,10 +106,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             case "drag":
                 return Drag(command);
             case "wheel":
-                var at = ToCanvas(Point(command["at"]));
-                injected.Add(InputEvent.Move(at));
-                injected.Add(InputEvent.Scroll(at, command["delta"]?.GetValue<float>() ?? 0));
-                return Ok();
+                return Wheel(command);
             case "background":
                 return Background(command["path"]?.GetValue<string>() ?? string.Empty);
             case "key":
@@ -136,6 +133,10 @@ public sealed class AutomationServer(World world, Action<string> reply)
                     ["seconds"] = world.Time.UnscaledTime,
                     ["fullRate"] = world.WantsFullFrameRate,
                 });
+            case "pick":
+                return world.Services.TryGet<IFilePicker>() is AutomationFilePicker picker
+                    && picker.Answer(command["path"]?.GetValue<string>() ?? IFilePicker.Canceled)
+                    ? Ok() : Error("no file pick is waiting");
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":
@@ -243,6 +244,30 @@ public sealed class AutomationServer(World world, Action<string> reply)
     private static Vector2 Point(JsonNode? node) =>
         node is JsonArray { Count: 2 } a ? new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>()) : throw new FormatException("a point is [x, y]");
 
+    /// <summary>
+    /// Turns the mouse wheel by "delta" (or "amount") notches, over "at" (window pixels) or over the centre of the node at
+    /// "path"; a negative amount is a notch toward the user (one by default).
+    /// </summary>
+    private JsonObject Wheel(JsonObject command)
+    {
+        Vector2 point;
+        if (command["at"] is { } at)
+        {
+            point = ToCanvas(Point(at));
+        }
+        else if (world.FindPath(command["path"]?.GetValue<string>() ?? string.Empty) is { ActiveInHierarchy: true } node)
+        {
+            point = node.Rect.Center;
+        }
+        else
+        {
+            return Error($"no active node at \"{command["path"]}\"");
+        }
+
+        injected.Add(InputEvent.Scroll(point, (command["delta"] ?? command["amount"])?.GetValue<float>() ?? -1));
+        return Ok();
+    }
+
     /// <summary>A window pixel in canvas units.</summary>
     private Vector2 ToCanvas(Vector2 window)
     {
@@ -273,19 +298,19 @@ public sealed class AutomationServer(World world, Action<string> reply)
         if (command.TryGetPropertyValue("set", out var value) && value is not null)
         {
             var type = command["type"]?.GetValue<string>() ?? "string";
-            switch (type)
+            bool? written = type switch
             {
-                case "int":
-                    store.SetInt(key, value.GetValue<int>());
-                    break;
-                case "float":
-                    store.SetFloat(key, value.GetValue<float>());
-                    break;
-                case "string":
-                    store.SetString(key, value.GetValue<string>());
-                    break;
-                default:
+                "int" => store.SetInt(key, value.GetValue<int>()),
+                "float" => store.SetFloat(key, value.GetValue<float>()),
+                "string" => store.SetString(key, value.GetValue<string>()),
+                _ => null,
+            };
+            switch (written)
+            {
+                case null:
                     return Error($"unknown type \"{type}\"");
+                case false:
+                    return Error($"the store could not write \"{key}\"; it keeps its former value");
             }
         }
 
@@ -297,7 +322,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             "string" => store.GetString(key),
             _ => null,
         };
-        return Ok(new JsonObject { ["type"] = stored, ["value"] = read });
+        return Ok(new JsonObject { ["type"] = stored, ["value"] = read, ["persistent"] = store is not SqliteKeyValueStore { Persistent: false } });
     }
 
     private void Send(JsonObject answer) => reply(answer.ToJsonString());
