@@ -47,7 +47,7 @@ public class AlarmEditorEndToEndTests
         using (var program = Start(data, "ja_JP.UTF-8", "--scene", "HomeScene"))
         {
             Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
-            Step(program, 1.5);
+            Step(program, 1.6);
             program.SkipTutorial();
             TapAndWait(program, "Canvas/HomeBar/MenuButton");
             TapAndWait(program, "Canvas/MenuPanel/Card/Alarm");

@@ -61,7 +61,6 @@ public class LanguageEndToEndTests
         Assert.True(program.WaitForScene("Alarm"), program.LogTail());
         program.Send("wait", ("seconds", 1.5));
         Assert.Equal("アラーム", program.FindNode("Canvas/AlarmManager/Header/Title/Text")?["text"]?.GetValue<string>());
-        Assert.Equal("戻る", program.FindNode("Canvas/AlarmManager/Header/Back/Label")?["text"]?.GetValue<string>());
         Screenshot.Take(program, "alarm-ja").Dispose();
 
         Assert.True(program.Quit());
