@@ -30,5 +30,5 @@ public static class AlarmSetup
         return service;
     }
 
-    private static void RegisterScreen(World world) => ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanPlaceholder.Build);
+    private static void RegisterScreen(World world) => ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanManager.Build);
 }

@@ -1,0 +1,87 @@
+using Dawnbell.Engine;
+using Dawnbell.Models;
+using Dawnbell.Platform;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// The character of the ringing screen: the stored user character or the built-in sample, its idle motion, the
+/// motion that goes with a voice, and the audio source whose clip moves its mouth (silent itself: the music stream is held at 0).
+/// </summary>
+public sealed class AlarmJikanCharacter : Component, ICharacterVoice
+{
+    private PuppixView view = null!;
+
+    public AudioSource Voice { get; } = new();
+
+    public PuppixView View => view;
+
+    /// <summary>The clip name of the first entry of the "Idle" group, or null.</summary>
+    public string? IdleClip { get; private set; }
+
+    public bool IsSpeaking => Voice.IsPlaying;
+
+    /// <summary>Loads the character into the node's rectangle: the model file when given, else the built-in sample.</summary>
+    public bool Load(string userModelFile)
+    {
+        view = Node.GetComponent<PuppixView>() ?? Node.AddComponent<PuppixView>();
+        var path = userModelFile.Length > 0 ? userModelFile : PrepareSample();
+        if (path is null || !view.Load(path))
+        {
+            Log.Error($"AlarmJikanCharacter - the character could not be loaded ({path ?? "no sample"})");
+            return false;
+        }
+
+        view.AddStandardLook();
+        if (view.Model!.LipSync is { } lipSync)
+        {
+            lipSync.Source = Voice;
+        }
+
+        var idle = view.Settings?.MotionGroups?.FirstOrDefault(g => g.Name == "Idle")?.Motions.FirstOrDefault();
+        IdleClip = idle is null ? null : AlarmVoiceLookup.ClipName(idle.File);
+        if (IdleClip is not null)
+        {
+            view.Model.Motions.CrossFade(IdleClip, loop: true);
+        }
+
+        return true;
+    }
+
+    /// <summary>Cross-fades to the named motion and queues the idle motion after it; an unknown name is logged.</summary>
+    public void RequestMotion(string motionName)
+    {
+        if (motionName.Length == 0 || view?.Model is not { } model)
+        {
+            return;
+        }
+
+        if (!model.Motions.Contains(motionName))
+        {
+            Log.Warning("Request motion is nothing. [" + motionName + "]");
+            return;
+        }
+
+        model.Motions.CrossFade(motionName, loop: false);
+        if (IdleClip is not null)
+        {
+            model.Motions.Queue(IdleClip, loop: true);
+        }
+    }
+
+    /// <summary>Plays the clip on the character's audio source, which its mouth follows.</summary>
+    public void Speak(AudioClip clip)
+    {
+        Voice.Clip = clip;
+        Voice.Play();
+    }
+
+    protected override void OnDestroy() => Voice.Stop();
+
+    private string? PrepareSample()
+    {
+        var cache = World.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+        return SampleCharacter.Prepare(cache);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Content;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Screens;
+using Dawnbell.News;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// The ringing screen "AlarmJikan": the network time and the day's stamp, the character, the ring itself (through the
+/// panel's <see cref="AlarmMessageManager.Fire"/>), the alarm's music, and the two record updates, wake-up and snooze.
+/// </summary>
+public partial class AlarmJikanManager : Component
+{
+    public const string StageName = "Stage";
+
+    private AlarmMessageManager panel = null!;
+
+    /// <summary>The character on the screen.</summary>
+    public AlarmJikanCharacter Character { get; private set; } = null!;
+
+    /// <summary>True while the alarm's music file plays as the background track.</summary>
+    public bool HasMusic { get; private set; }
+
+    /// <summary>The alarm this screen rings; null when its record could not be loaded.</summary>
+    public AlarmInstance<AlarmInstanceExtra>? Alarm { get; private set; }
+
+    public static void Build(Node canvas)
+    {
+        ScreenKit.Background(canvas, canvas.World);
+        var stage = canvas.AddChild(StageName);
+        stage.AnchorMin = Vector2.Zero;
+        stage.AnchorMax = new Vector2(1, 0.76f);
+        stage.Size = Vector2.Zero;
+        stage.Position = Vector2.Zero;
+        var character = stage.AddComponent<AlarmJikanCharacter>();
+        var panel = AlarmMessageManager.Build(canvas);
+        var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
+        manager.Character = character;
+        manager.panel = panel;
+        panel.Manager = manager;
+    }
+
+    /// <summary>
+    /// Wake-up: the music stops, the snooze ends, a one-time alarm is switched off and keeps its <c>clock</c>, a repeating
+    /// one moves to its next ring; the record pair is written and the service re-reads.
+    /// </summary>
+    public void Okita(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        AndroidMediaPlayer.Instance.StopBGM();
+        SnoozeShift.Restore(alarm);
+        alarm.isOnSnooze = false;
+        if (!alarm.repeater.isAlarmRepeating)
+        {
+            alarm.isActive = false;
+        }
+
+        NextRing.SetNextAlarm(alarm, World.Clock);
+        Log.Info("next alarm : " + alarm.clock.DateTime.ToString("D", CultureInfo.InvariantCulture) + " " + alarm.clock.DateTime.ToString("T", CultureInfo.InvariantCulture));
+        Write(alarm);
+    }
+
+    /// <summary>
+    /// Snooze: the alarm snoozes and stays on, so it rings <c>snoozeTime</c> minutes after <c>clock</c>. When that time
+    /// has already passed (a snooze ring snoozed again), <c>clock</c> moves to it, so the next snooze ring lies ahead.
+    /// </summary>
+    public void Snooze(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (alarm.snoozeTime > 0 && alarm.SnoozeClock.IsValid() && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, World.Clock) <= 0)
+        {
+            SnoozeShift.Shift(alarm);
+        }
+
+        alarm.isOnSnooze = true;
+        alarm.isActive = true;
+        Log.Info("snooze until : " + alarm.SnoozeClock);
+        Write(alarm);
+    }
+
+    protected internal override void Start()
+    {
+        Alarm = alarmInstance is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarmInstance);
+        new InternetCheck(AppSettings.Current.TimeService, World.Clock).GetCurrentTime(OnNetworkTime);
+        Character.Load(SaveKeys.ModelFileFullPath.Get());
+        panel.Fire(Alarm);
+        var music = Alarm?.extraSetting.alarmBgmFilepath ?? string.Empty;
+        if (music.Length > 0 && File.Exists(music))
+        {
+            SoundController.PlayBGM(music);
+            HasMusic = true;
+            Log.Info("BGM : [" + music + "]");
+        }
+    }
+
+    private static void OnNetworkTime(DateTime? time) => StampSeatInfo.PushDaily(time);
+
+    private static void Write(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (!SaveData.Alarm.Save(alarm))
+        {
+            Log.Error($"AlarmJikanManager - the alarm file of alarm {alarm.ID} could not be written");
+        }
+
+        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        AppToMyAlarmManager.RegisterAlarm();
+    }
+}

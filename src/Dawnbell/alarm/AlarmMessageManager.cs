@@ -1,0 +1,377 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Screens;
+using Dawnbell.Localization;
+using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// The ringing screen's panel: the wake-up and snooze buttons, the alarm's five voices played one after another on the
+/// alarm stream (each also on the character's audio source, which moves its mouth), the stream volumes while it rings,
+/// the window going to the background and back, and the clean-up when the screen closes.
+/// </summary>
+public sealed class AlarmMessageManager : Component
+{
+    public const string PanelName = "AlarmPanel";
+    public const float VoiceDelaySeconds = 1f;
+    public const float MutedAlarmFraction = 0.3f;
+    public const float ButtonSoundVolume = 0.3f;
+    public const string CopyPrefix = "tmp-";
+
+    /// <summary>The built-in line that sounds when no voice and no music can play, by language.</summary>
+    public const string FallbackVoiceJapanese = "alarm_ohayou";
+    public const string FallbackVoiceEnglish = "alarm_goodmorning";
+
+    private readonly List<int> played = [];
+    private CanvasGroup group = null!;
+    private Button wakeup = null!;
+    private Button noSnoozeWakeup = null!;
+    private Button snooze = null!;
+    private Label clockLabel = null!;
+    private Label slotLabel = null!;
+    private Coroutine? sequence;
+    private AlarmInstance<AlarmInstanceExtra>? alarm;
+    private bool leaving;
+    private bool inBackground;
+
+    public AlarmJikanManager Manager { get; internal set; } = null!;
+
+    /// <summary>The slot playing now, 1 to 5; 0 before the first and after the last.</summary>
+    public int PlayingSlot { get; private set; }
+
+    /// <summary>The slots that were played, 1 to 5, in order.</summary>
+    public IReadOnlyList<int> PlayedSlots => played;
+
+    /// <summary>True once the voice sequence has ended (every slot tried).</summary>
+    public bool SequenceDone { get; private set; }
+
+    /// <summary>True while the built-in fallback voice sounds (no slot could play and there is no music).</summary>
+    public bool FallbackSounding { get; private set; }
+
+    public static AlarmMessageManager Build(Node canvas)
+    {
+        var node = canvas.AddChild(PanelName);
+        node.AnchorMin = new Vector2(0.5f, 1);
+        node.AnchorMax = new Vector2(0.5f, 1);
+        node.Pivot = new Vector2(0.5f, 1);
+        node.Position = new Vector2(0, -50);
+        node.Size = new Vector2(1000, 500);
+        var image = node.AddComponent<Image>();
+        image.Color = Theme.Surface.WithAlpha(0.92f);
+        image.CornerRadius = Theme.RadiusLarge;
+        var panel = node.AddComponent<AlarmMessageManager>();
+        panel.group = node.AddComponent<CanvasGroup>();
+        panel.clockLabel = ScreenKit.Text(node, "Clock", string.Empty, 150, new Vector2(0, -150), new Vector2(900, 170), Theme.TextPrimary);
+        panel.slotLabel = ScreenKit.Text(node, "PlayingSlot", string.Empty, Theme.TextBody, new Vector2(0, -30), new Vector2(900, 70), Theme.TextSecondary);
+        var buttonSize = new Vector2(430, 150);
+        panel.wakeup = ScreenKit.PillButton(node, "Wakeup", AlarmJikanTexts.WakeUp, new Vector2(-235, 130), buttonSize, panel.WakeUpClicked);
+        panel.snooze = ScreenKit.PillButton(node, "Snooze", AlarmJikanTexts.Snooze, new Vector2(235, 130), buttonSize, panel.SnoozeClicked, primary: false);
+        panel.noSnoozeWakeup = ScreenKit.PillButton(node, "NoSnoozeWakeup", AlarmJikanTexts.WakeUp, new Vector2(0, 130), new Vector2(900, 150), panel.WakeUpClicked);
+        return panel;
+    }
+
+    /// <summary>Starts the ring: the alarm stream is made audible, the volume keys move to it, the voices start and the panel shows.</summary>
+    public void Fire(AlarmInstance<AlarmInstanceExtra>? ringing)
+    {
+        alarm = ringing;
+        if (VolumeManager.GetVolume(StreamType.STREAM_ALARM) == 0)
+        {
+            Log.Info("AlarmMessageManager.Fire - the alarm stream is muted; it rings at 0.3 of its maximum");
+            VolumeManager.SetVolume(StreamType.STREAM_ALARM, MutedAlarmFraction);
+        }
+
+        // The stack is cleared, then the back key wakes up.
+        BackButton.Instance.ClearStack();
+        BackButton.Instance.Push(WakeUpClicked);
+        VolumeManager.isPhysicalVolumeButtonAlarmStream = true;
+        sequence = StartCoroutine(VoiceSequence());
+        SetPanelShown(true);
+        var plain = ringing is null || ringing.snoozeTime <= 0 || ringing.isOnSnooze;
+        wakeup.Node.SetActive(!plain);
+        snooze.Node.SetActive(!plain);
+        noSnoozeWakeup.Node.SetActive(plain);
+        clockLabel.Text = ringing is null ? string.Empty : ringing.clock.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture);
+        if (ringing is { isOnSnooze: true, snoozeTime: > 0 } && ringing.SnoozeClock.IsValid())
+        {
+            clockLabel.Text = ringing.SnoozeClock.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Wake-up (both wake-up buttons and the back key).</summary>
+    public void WakeUpClicked()
+    {
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
+        if (alarm is not null)
+        {
+            Manager.Okita(alarm);
+        }
+        else
+        {
+            AndroidMediaPlayer.Instance.StopBGM();
+        }
+
+        BackButton.Instance.PoppinParty(WakeUpClicked);
+        GoHome();
+    }
+
+    public void SnoozeClicked()
+    {
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
+        if (alarm is not null)
+        {
+            Manager.Snooze(alarm);
+        }
+
+        BackButton.Instance.PoppinParty(WakeUpClicked);
+        GoHome();
+    }
+
+    protected override void Awake()
+    {
+        if (World.Services.TryGet<AudioMixer>() is { } mixer)
+        {
+            mixer.ListenerVolume = 1f;
+        }
+
+        ZuvaroAlarmReceiver.alarmReceived = false;
+        SetPanelShown(false);
+        AppToMyAlarmManager.Add();
+        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+    }
+
+    protected internal override void Update()
+    {
+        var background = !World.Host.WindowVisible;
+        if (background != inBackground)
+        {
+            inBackground = background;
+            if (background)
+            {
+                OnBackground();
+            }
+            else
+            {
+                OnForeground();
+            }
+        }
+
+        if (!leaving && !inBackground)
+        {
+            VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var folder = string.Empty;
+        if (AndroidMediaPlayer.Existing is { } player)
+        {
+            folder = player.WavFolder;
+            player.StopBGM();
+            player.ReleaseBGM();
+            AndroidMediaPlayer.DestroyInstance();
+        }
+
+        RestoreMusicVolume();
+        VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
+        AppToMyAlarmManager.Clear();
+        WavFileStore.DeleteAll(folder);
+    }
+
+    private static void RestoreMusicVolume() =>
+        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
+
+    private void OnBackground()
+    {
+        Log.Info("AlarmMessageManager - the window went to the background");
+        VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
+        RestoreMusicVolume();
+        AndroidMediaPlayer.Instance.PauseBGM();
+        AndroidMediaPlayer.Instance.Pause();
+    }
+
+    private void OnForeground()
+    {
+        Log.Info("AlarmMessageManager - the window came back");
+        VolumeManager.isPhysicalVolumeButtonAlarmStream = true;
+        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        AndroidMediaPlayer.Instance.StartBGM();
+        AndroidMediaPlayer.Instance.Resume();
+    }
+
+    /// <summary>The OK sound, buttons hidden, no further voice; false when the screen is already on its way out.</summary>
+    private bool BeginLeaving()
+    {
+        if (leaving)
+        {
+            return false;
+        }
+
+        leaving = true;
+        PlayButtonSound(SoundController.SE.BUTTON_OK);
+        wakeup.Node.SetActive(false);
+        snooze.Node.SetActive(false);
+        noSnoozeWakeup.Node.SetActive(false);
+        StopCoroutine(sequence);
+        sequence = null;
+        PlayingSlot = 0;
+        return true;
+    }
+
+    /// <summary>In this screen a button sound plays on the alarm stream at 0.3, after the music stream gets its saved volume back.</summary>
+    private static void PlayButtonSound(SoundController.SE se)
+    {
+        RestoreMusicVolume();
+        if (SoundController.GetSE(se) is { } clip)
+        {
+            AndroidMediaPlayer.Instance.Play(clip, null, ButtonSoundVolume);
+        }
+    }
+
+    private static void GoHome() => FadeManager.FadeOut(SceneNames.Home);
+
+    private void SetPanelShown(bool shown)
+    {
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+    }
+
+    private IEnumerator VoiceSequence()
+    {
+        yield return Wait.RealSeconds(VoiceDelaySeconds);
+        var captions = alarm?.extraSetting.texts ?? new string[AlarmInstanceExtra.SlotCount];
+        var catalogue = World.Services.TryGet<IAlarmSoundCatalogue>()
+            ?? AlarmVoiceLookup.For(SaveKeys.ModelFileFullPath.Get(), Manager.Character.View?.Settings);
+        for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
+        {
+            var caption = captions[i] ?? string.Empty;
+            if (caption.Length == 0)
+            {
+                continue;
+            }
+
+            if (catalogue.GetData(caption) is not { } entry)
+            {
+                Log.Warning($"AlarmMessageManager - slot {i + 1}: no voice named \"{caption}\" in the catalogue; skipped");
+                continue;
+            }
+
+            if (Prepare(entry) is not var (clip, target))
+            {
+                continue;
+            }
+
+            var completed = false;
+            PlayingSlot = i + 1;
+            slotLabel.Text = AlarmJikanTexts.PlayingSlot(i + 1);
+            played.Add(i + 1);
+            Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
+            AndroidMediaPlayer.Instance.Play(target, () => completed = true, 1f);
+            Manager.Character.Speak(clip);
+            yield return Wait.Until(() => completed);
+        }
+
+        PlayingSlot = 0;
+        SequenceDone = true;
+        slotLabel.Text = played.Count > 0 ? AlarmJikanTexts.VoicesDone : string.Empty;
+        if (played.Count == 0)
+        {
+            yield return NeverSilent();
+        }
+    }
+
+    /// <summary>The clip and the file to play for a catalogue entry; null (logged) when the slot cannot play.</summary>
+    private (AudioClip Clip, string Target)? Prepare(AlarmSoundData entry)
+    {
+        string source;
+        AudioClip? clip;
+        if (entry.isDefaultData)
+        {
+            clip = AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + Path.GetFileNameWithoutExtension(entry.name));
+            source = clip is null ? string.Empty : AndroidMediaPlayer.Instance.WriteWav(clip);
+            Manager.Character.RequestMotion(entry.motionName);
+        }
+        else
+        {
+            Manager.Character.RequestMotion(entry.motionName);
+            source = entry.filepath;
+            if (!File.Exists(source))
+            {
+                Log.Warning("Not exists of file. [" + source + "]");
+                return null;
+            }
+
+            clip = AudioClipLoader.Load(AudioClipLoader.FileScheme + source);
+        }
+
+        if (clip is null || source.Length == 0 || !File.Exists(source))
+        {
+            Log.Error($"Couldn't copy of {(source.Length == 0 ? entry.name : source)}: the sound cannot be loaded; slot skipped");
+            return null;
+        }
+
+        var target = Path.Combine(CacheFolder(), CopyPrefix + entry.name + (entry.isDefaultData ? WavFileStore.Extension : string.Empty));
+        try
+        {
+            if (!File.Exists(target))
+            {
+                File.Copy(source, target);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Couldn't copy of {source} to {target}: {e.Message}");
+            return null;
+        }
+
+        return (clip, target);
+    }
+
+    /// <summary>No slot could play: unless the music sounds, the built-in wake-up line loops on the alarm stream until the user acts.</summary>
+    private IEnumerator NeverSilent()
+    {
+        while (!leaving)
+        {
+            if (!AndroidMediaPlayer.Instance.IsPlayingBGM())
+            {
+                var why = Manager.HasMusic ? "the music could not be played" : "the alarm has no music";
+                var name = LocalizationMain.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
+                Log.Warning($"AlarmMessageManager - no voice slot could play and {why}; the built-in voice \"{name}\" rings instead");
+                if (AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
+                {
+                    AndroidMediaPlayer.Instance.PlayBGM(clip, null, 1f);
+                    Manager.Character.Speak(clip);
+                    FallbackSounding = true;
+                    slotLabel.Text = AlarmJikanTexts.NoVoice;
+                }
+
+                yield break;
+            }
+
+            yield return Wait.RealSeconds(0.5f);
+        }
+    }
+
+    private string CacheFolder()
+    {
+        var folder = World.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}
