@@ -25,7 +25,7 @@ public class AlarmEndToEndTests
 
         Assert.True(seen >= due, $"the ringing screen opened before the alarm was due ({seen:T} < {due:T})");
         Assert.True((seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
-        Assert.Equal($"Alarm 1 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Equal($"{due:HH}:{due:mm}", program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }
 
@@ -47,7 +47,7 @@ public class AlarmEndToEndTests
         Assert.True(seen >= due && (seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
         var log = program.LogTail();
         Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), log);
-        Assert.Equal($"Alarm 3 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Equal($"{due:HH}:{due:mm}", program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }
 
@@ -94,7 +94,7 @@ public class AlarmEndToEndTests
         Assert.Contains("already running", said, StringComparison.Ordinal);
 
         WaitForRingingScreen(program, due);
-        Assert.Equal("Alarm 0 at " + due.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Equal(due.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.Single(File.ReadLines(Path.Combine(data, "logs", "dawnbell.log")), l => l.Contains("ring alarm 0", StringComparison.Ordinal));
         Assert.True(program.Quit());
     }

@@ -48,6 +48,9 @@ public sealed class AlarmMessageManager : Component
     /// <summary>The slots that were played, 1 to 5, in order.</summary>
     public IReadOnlyList<int> PlayedSlots => played;
 
+    /// <summary>True once the ring has started (<see cref="Fire"/>).</summary>
+    public bool Fired { get; private set; }
+
     /// <summary>True once the voice sequence has ended (every slot tried).</summary>
     public bool SequenceDone { get; private set; }
 
@@ -65,14 +68,15 @@ public sealed class AlarmMessageManager : Component
         var image = node.AddComponent<Image>();
         image.Color = Theme.Surface.WithAlpha(0.92f);
         image.CornerRadius = Theme.RadiusLarge;
+        node.AddComponent<CanvasGroup>();
         var panel = node.AddComponent<AlarmMessageManager>();
-        panel.group = node.AddComponent<CanvasGroup>();
         panel.clockLabel = ScreenKit.Text(node, "Clock", string.Empty, 150, new Vector2(0, -150), new Vector2(900, 170), Theme.TextPrimary);
         panel.slotLabel = ScreenKit.Text(node, "PlayingSlot", string.Empty, Theme.TextBody, new Vector2(0, -30), new Vector2(900, 70), Theme.TextSecondary);
         var buttonSize = new Vector2(430, 150);
         panel.wakeup = ScreenKit.PillButton(node, "Wakeup", AlarmJikanTexts.WakeUp, new Vector2(-235, 130), buttonSize, panel.WakeUpClicked);
         panel.snooze = ScreenKit.PillButton(node, "Snooze", AlarmJikanTexts.Snooze, new Vector2(235, 130), buttonSize, panel.SnoozeClicked, primary: false);
         panel.noSnoozeWakeup = ScreenKit.PillButton(node, "NoSnoozeWakeup", AlarmJikanTexts.WakeUp, new Vector2(0, 130), new Vector2(900, 150), panel.WakeUpClicked);
+        panel.ShowClock(AlarmJikanManager.alarmInstance);
         return panel;
     }
 
@@ -80,6 +84,7 @@ public sealed class AlarmMessageManager : Component
     public void Fire(AlarmInstance<AlarmInstanceExtra>? ringing)
     {
         alarm = ringing;
+        Fired = true;
         if (VolumeManager.GetVolume(StreamType.STREAM_ALARM) == 0)
         {
             Log.Info("AlarmMessageManager.Fire - the alarm stream is muted; it rings at 0.3 of its maximum");
@@ -96,11 +101,14 @@ public sealed class AlarmMessageManager : Component
         wakeup.Node.SetActive(!plain);
         snooze.Node.SetActive(!plain);
         noSnoozeWakeup.Node.SetActive(plain);
-        clockLabel.Text = ringing is null ? string.Empty : ringing.clock.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture);
-        if (ringing is { isOnSnooze: true, snoozeTime: > 0 } && ringing.SnoozeClock.IsValid())
-        {
-            clockLabel.Text = ringing.SnoozeClock.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture);
-        }
+        ShowClock(ringing);
+    }
+
+    /// <summary>The time of the ring: the snooze ring while the alarm snoozes, else its <c>clock</c>.</summary>
+    public void ShowClock(AlarmInstance? ringing)
+    {
+        var ring = ringing is { isOnSnooze: true, snoozeTime: > 0 } ? ringing.SnoozeClock : ringing?.clock;
+        clockLabel.Text = ring is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
     }
 
     /// <summary>Wake-up (both wake-up buttons and the back key).</summary>
@@ -148,6 +156,7 @@ public sealed class AlarmMessageManager : Component
         }
 
         ZuvaroAlarmReceiver.alarmReceived = false;
+        group = Node.GetComponent<CanvasGroup>()!;
         SetPanelShown(false);
         AppToMyAlarmManager.Add();
         VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);

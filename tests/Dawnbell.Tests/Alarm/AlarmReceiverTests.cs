@@ -45,19 +45,19 @@ public sealed class AlarmReceiverTests : IDisposable
         Assert.True(host.WindowVisible);
         Assert.Equal(1, host.BringToFrontCount);
         Assert.Equal("/voices/ohayo.wav", AlarmJikanManager.alarmInstance!.extraSetting.alarmVoiceSlot1_clipName);
-        Assert.Equal("Alarm 3 at 07:00", host.World.FindPath("Canvas/Card/AlarmID")!.GetComponent<Label>()!.Text);
+        Assert.Equal("07:00", host.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void HomeButtonAndBackKeyLeaveThePlaceholderForHome(bool useBackKey)
+    public void AnAlarmThatCannotBeLoadedStillRingsAndWakeUpOrTheBackKeyGoHome(bool useBackKey)
     {
         host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", "4");
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 3));
         host.Run(1.5f);
-        Assert.Equal("Alarm 4 could not be loaded", host.World.FindPath("Canvas/Card/AlarmID")!.GetComponent<Label>()!.Text);
         Assert.Null(AlarmJikanManager.alarmInstance);
+        Assert.True(host.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!.ActiveInHierarchy);
 
         if (useBackKey)
         {
@@ -65,7 +65,7 @@ public sealed class AlarmReceiverTests : IDisposable
         }
         else
         {
-            host.Tap(host.World.FindPath("Canvas/Card/HomeButton")!);
+            host.Tap(host.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!);
         }
 
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Home, 3));

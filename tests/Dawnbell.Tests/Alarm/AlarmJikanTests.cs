@@ -1,0 +1,251 @@
+using Dawnbell.Alarm;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.News;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
+using Dawnbell.Tests.Sound;
+
+namespace Dawnbell.Tests.Alarm;
+
+public sealed class AlarmJikanTests : IDisposable
+{
+    private const string Ohayou = "alarm_ohayou.wav";
+    private const string Nee = "alarm_nee.wav";
+    private const string Asadayo = "alarm_asadayo.wav";
+
+    private readonly RingingFixture rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void SlotsOneAndThreePlayTwoVoicesInOrderOnTheAlarmStreamEachAfterTheOther()
+    {
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou), (2, Nee)));
+        var starts = new List<(int Slot, double At)>();
+        var last = 0;
+        Assert.True(rig.Host.RunUntil(
+            () =>
+            {
+                if (rig.Panel.PlayingSlot != last && rig.Panel.PlayingSlot != 0)
+                {
+                    starts.Add((rig.Panel.PlayingSlot, rig.World.Time.UnscaledTime));
+                    Assert.Contains(rig.AlarmVoices, v => v.Clip.Name.StartsWith(AlarmMessageManager.CopyPrefix, StringComparison.Ordinal));
+                    Assert.True(rig.World.FindObjectOfType<AlarmJikanCharacter>()!.IsSpeaking);
+                }
+
+                last = rig.Panel.PlayingSlot;
+                return rig.Panel.SequenceDone;
+            },
+            20));
+
+        Assert.Equal([1, 3], rig.Panel.PlayedSlots);
+        Assert.Equal([1, 3], starts.Select(s => s.Slot));
+        var firstLength = AudioClipLoader.LoadResource("Voice/alarm_ohayou")!.Length;
+        Assert.InRange(starts[1].At - starts[0].At, firstLength, firstLength + 0.2);
+        Assert.True(rig.Log.Lines.ToList().FindIndex(l => l.Contains("slot 1 plays", StringComparison.Ordinal))
+            < rig.Log.Lines.ToList().FindIndex(l => l.Contains("slot 3 plays", StringComparison.Ordinal)));
+        Assert.False(rig.Panel.FallbackSounding);
+    }
+
+    [Fact]
+    public void WakeUpDuringTheSecondVoiceStartsNoFurtherSlotAndLetsThatVoiceFinish()
+    {
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou), (1, Nee), (2, Asadayo)));
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 15));
+        rig.Host.Tap(rig.World.FindPath("Canvas/AlarmPanel/Wakeup")!);
+
+        Assert.Contains(rig.AlarmVoices, v => v.Clip.Name == AlarmMessageManager.CopyPrefix + Nee);
+        Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
+        rig.Host.Run(8);
+        Assert.Equal([1, 2], rig.Panel?.PlayedSlots ?? [1, 2]);
+        Assert.Equal(1, rig.Log.Count("slot 1 plays"));
+        Assert.Equal(1, rig.Log.Count("slot 2 plays"));
+        Assert.Equal(0, rig.Log.Count("slot 3 plays"));
+    }
+
+    [Theory]
+    [InlineData(10, false, true)]
+    [InlineData(0, false, false)]
+    [InlineData(10, true, false)]
+    public void OnlyAnAlarmThatCanSnoozeShowsTheSnoozeButton(int snoozeTime, bool isOnSnooze, bool snoozeShown)
+    {
+        var alarm = RingingFixture.Alarm(0, (0, Ohayou));
+        alarm.snoozeTime = snoozeTime;
+        alarm.isOnSnooze = isOnSnooze;
+        if (isOnSnooze)
+        {
+            alarm.clock = alarm.clock.AddMinutes(-snoozeTime);
+        }
+
+        rig.RingAtItsTime(alarm);
+
+        Assert.Equal(snoozeShown, rig.World.FindPath("Canvas/AlarmPanel/Wakeup")!.ActiveInHierarchy);
+        Assert.Equal(snoozeShown, rig.World.FindPath("Canvas/AlarmPanel/Snooze")!.ActiveInHierarchy);
+        Assert.Equal(!snoozeShown, rig.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!.ActiveInHierarchy);
+        Assert.Equal("07:00", rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void AOneTimeAlarmIsSwitchedOffByWakeUpAndKeepsItsClock()
+    {
+        var alarm = RingingFixture.Alarm(0, (0, Ohayou));
+        alarm.repeater = default;
+        rig.RingAtItsTime(alarm);
+
+        rig.TapAndGoHome("Wakeup");
+
+        var stored = SaveData.Alarm.Load(0)!;
+        Assert.False(stored.isActive);
+        Assert.False(stored.isOnSnooze);
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 5, 7, 0, 0), stored.clock);
+        Assert.Equal(Ohayou, stored.extraSetting.alarmVoiceSlot1_text);
+        Assert.Contains(rig.Log.Lines, l => l.Contains("next alarm : Monday, 05 January 2026 07:00:00", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARepeatingAlarmMovesToItsNextDayAndTheBackKeyWakesUpToo()
+    {
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        rig.Host.Run(0.5f);
+        rig.Host.Press(Key.Escape);
+        Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
+
+        var stored = SaveData.Alarm.Load(0)!;
+        Assert.True(stored.isActive);
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 7, 0, 0), stored.clock);
+        Assert.Contains(rig.Service.PendingRings, r => r.Id == 0 && r.Due == new DateTimeOffset(2026, 1, 9, 7, 0, 0, TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void SnoozeRingsAgainAndASecondSnoozeRingsLaterStillThenWakeUpKeepsTheRegularTime()
+    {
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        rig.TapAndGoHome("Snooze");
+        var first = SaveData.Alarm.Load(0)!;
+        Assert.True(first.isOnSnooze);
+        Assert.True(first.isActive);
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 5, 7, 0, 0), first.clock);
+
+        rig.WaitForRing();
+        Assert.InRange(rig.Host.Clock.GetUtcNow(), new DateTimeOffset(2026, 1, 5, 7, 10, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 5, 7, 10, 5, TimeSpan.Zero));
+        Assert.True(rig.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!.ActiveInHierarchy);
+        Assert.Equal("07:10", rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
+
+        // A snooze ring offers only wake-up; snoozing it again (as the snooze key of a tool would) still rings later.
+        rig.Panel.SnoozeClicked();
+        Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 5, 7, 20, 0), SaveData.Alarm.Load(0)!.SnoozeClock);
+        rig.WaitForRing();
+        Assert.InRange(rig.Host.Clock.GetUtcNow(), new DateTimeOffset(2026, 1, 5, 7, 20, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 5, 7, 20, 5, TimeSpan.Zero));
+
+        rig.TapAndGoHome("NoSnoozeWakeup");
+        var woken = SaveData.Alarm.Load(0)!;
+        Assert.False(woken.isOnSnooze);
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 7, 0, 0), woken.clock);
+        Assert.False(SaveKeys.SnoozeRegularClock(0).Exists);
+    }
+
+    [Fact]
+    public void AMutedAlarmStreamRingsAtThreeTenthsOfItsMaximum()
+    {
+        rig.Mixer.Streams.SetSteps(StreamType.STREAM_ALARM, 0);
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
+
+        Assert.Equal(2, rig.Mixer.Streams.Steps(StreamType.STREAM_ALARM));
+        Assert.InRange(rig.AlarmVoices.Single().EffectiveGain, 0.28f, 0.3f);
+        Assert.True(rig.Mixer.VolumeKeysToAlarmStream);
+        Assert.Equal(0, rig.Mixer.Streams.Steps(StreamType.STREAM_MUSIC));
+    }
+
+    [Theory]
+    [InlineData("unknown")]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsAndTheLogSaysWhy(string fault)
+    {
+        var damaged = Path.Combine(rig.DataFolder, "damaged.wav");
+        File.WriteAllText(damaged, "not a sound");
+        rig.World.Services.Set<IAlarmSoundCatalogue>(new OneEntry(fault switch
+        {
+            "missing" => new AlarmSoundData(Path.Combine(rig.DataFolder, "gone.wav"), "voice", string.Empty, false),
+            "damaged" => new AlarmSoundData(damaged, "voice", string.Empty, false),
+            _ => new AlarmSoundData(string.Empty, "another", string.Empty, true),
+        }));
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, "voice"), (4, "voice")));
+
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.FallbackSounding, 5));
+        rig.FinishBackgroundLoad();
+        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Clip.Name == AlarmMessageManager.FallbackVoiceJapanese);
+        Assert.Contains(rig.Log.Lines, l => l.Contains("no voice slot could play and the alarm has no music", StringComparison.Ordinal));
+        rig.TapAndGoHome("Wakeup");
+        Assert.DoesNotContain(rig.AlarmVoices, v => v.Loop);
+    }
+
+    [Fact]
+    public void MusicUnderTheVoicesKeepsTheFallbackSilentAndStopsOnWakeUp()
+    {
+        var music = Path.Combine(rig.DataFolder, "music.wav");
+        File.WriteAllBytes(music, WavEncoder.Encode(AudioRig.Tone("music", 3)));
+        var alarm = RingingFixture.Alarm(0, (0, "nothing"));
+        alarm.extraSetting.alarmBgmFilepath = music;
+        rig.RingAtItsTime(alarm);
+
+        rig.FinishBackgroundLoad();
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
+        rig.Host.Run(2);
+        Assert.False(rig.Panel.FallbackSounding);
+        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Clip.Name == "music");
+        Assert.Contains(rig.Log.Lines, l => l.Contains("BGM : [" + music + "]", StringComparison.Ordinal));
+        rig.TapAndGoHome("Wakeup");
+        Assert.DoesNotContain(rig.AlarmVoices, v => v.Loop);
+    }
+
+    [Fact]
+    public void LeavingTheScreenClearsTheWavFolderAndGivesTheStreamsBack()
+    {
+        rig.Mixer.Streams.SetSteps(StreamType.STREAM_MUSIC, 9);
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
+        var wavFolder = AndroidMediaPlayer.Instance.WavFolder;
+        Assert.NotEmpty(Directory.GetFiles(wavFolder));
+
+        rig.TapAndGoHome("Wakeup");
+
+        Assert.Empty(Directory.GetFiles(wavFolder));
+        Assert.Equal(9, rig.Mixer.Streams.Steps(StreamType.STREAM_MUSIC));
+        Assert.False(rig.Mixer.VolumeKeysToAlarmStream);
+    }
+
+    [Fact]
+    public void TheFirstRingOfTheDayPushesAStampByTheSystemClockWhenNoTimeServiceIsSet()
+    {
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+
+        Assert.Equal(1, StampSeatInfo.LoadInfo().PushedStampCount);
+        Assert.Equal(new DateTime(2026, 1, 5), StampSeatInfo.ParseDate(SaveKeys.CurrentTime.Get()).Date);
+    }
+
+    [Fact]
+    public void HidingTheWindowPausesTheRingAndShowingItAgainGoesOn()
+    {
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
+
+        rig.Host.SetWindowVisible(false);
+        rig.Host.Run(0.2f);
+        Assert.All(rig.AlarmVoices, v => Assert.True(v.IsPaused));
+        Assert.False(rig.Mixer.VolumeKeysToAlarmStream);
+
+        rig.Host.BringToFront();
+        rig.Host.Run(0.2f);
+        Assert.All(rig.AlarmVoices, v => Assert.False(v.IsPaused));
+        Assert.True(rig.Mixer.VolumeKeysToAlarmStream);
+    }
+
+    private sealed class OneEntry(AlarmSoundData entry) : IAlarmSoundCatalogue
+    {
+        public AlarmSoundData? GetData(string name) => name == entry.name ? entry : null;
+    }
+}
