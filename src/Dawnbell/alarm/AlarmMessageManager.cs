@@ -4,6 +4,7 @@ using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
+using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
@@ -23,6 +24,7 @@ public sealed class AlarmMessageManager : Component
     public const float MutedAlarmFraction = 0.3f;
     public const float ButtonSoundVolume = 0.3f;
     public const string CopyPrefix = "tmp-";
+    public const string WakeUpKey = "alarmJikan.button.wakeup";
 
     /// <summary>The built-in line that sounds when no voice and no music can play, by language.</summary>
     public const string FallbackVoiceJapanese = "alarm_ohayou";
@@ -73,9 +75,9 @@ public sealed class AlarmMessageManager : Component
         panel.clockLabel = ScreenKit.Text(node, "Clock", string.Empty, 150, new Vector2(0, -150), new Vector2(900, 170), Theme.TextPrimary);
         panel.slotLabel = ScreenKit.Text(node, "PlayingSlot", string.Empty, Theme.TextBody, new Vector2(0, -30), new Vector2(900, 70), Theme.TextSecondary);
         var buttonSize = new Vector2(430, 150);
-        panel.wakeup = ScreenKit.PillButton(node, "Wakeup", AlarmJikanTexts.WakeUp, new Vector2(-235, 130), buttonSize, panel.WakeUpClicked);
-        panel.snooze = ScreenKit.PillButton(node, "Snooze", AlarmJikanTexts.Snooze, new Vector2(235, 130), buttonSize, panel.SnoozeClicked, primary: false);
-        panel.noSnoozeWakeup = ScreenKit.PillButton(node, "NoSnoozeWakeup", AlarmJikanTexts.WakeUp, new Vector2(0, 130), new Vector2(900, 150), panel.WakeUpClicked);
+        panel.wakeup = Button(node, "Wakeup", WakeUpKey, new Vector2(-235, 130), buttonSize, panel.WakeUpClicked, true);
+        panel.snooze = Button(node, "Snooze", "alarmJikan.button.snooze", new Vector2(235, 130), buttonSize, panel.SnoozeClicked, false);
+        panel.noSnoozeWakeup = Button(node, "NoSnoozeWakeup", WakeUpKey, new Vector2(0, 130), new Vector2(900, 150), panel.WakeUpClicked, true);
         panel.ShowClock(AlarmJikanManager.alarmInstance);
         return panel;
     }
@@ -252,6 +254,20 @@ public sealed class AlarmMessageManager : Component
         }
     }
 
+    private void ShowStatus(string key, params object[] arguments)
+    {
+        var text = LocalizationMain.Of(World).Format(key, arguments);
+        slotLabel.Text = text;
+        slotLabel.FontSize = Theme.SizeFor(Theme.TextBody, text);
+    }
+
+    private static Button Button(Node panel, string name, string key, Vector2 position, Vector2 size, Action onClick, bool primary)
+    {
+        var button = ScreenKit.PillButton(panel, name, string.Empty, position, size, onClick, primary);
+        UiKit.Localize(button.Node.Find("Label")!.GetComponent<Label>()!, key, Theme.TextBody);
+        return button;
+    }
+
     private static void GoHome() => FadeManager.FadeOut(SceneNames.Home);
 
     private void SetPanelShown(bool shown)
@@ -288,7 +304,7 @@ public sealed class AlarmMessageManager : Component
 
             var completed = false;
             PlayingSlot = i + 1;
-            slotLabel.Text = AlarmJikanTexts.PlayingSlot(i + 1);
+            ShowStatus("alarmJikan.slot", i + 1);
             played.Add(i + 1);
             Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
             AndroidMediaPlayer.Instance.Play(target, () => completed = true, 1f);
@@ -298,7 +314,10 @@ public sealed class AlarmMessageManager : Component
 
         PlayingSlot = 0;
         SequenceDone = true;
-        slotLabel.Text = played.Count > 0 ? AlarmJikanTexts.VoicesDone : string.Empty;
+        if (played.Count > 0)
+        {
+            ShowStatus("alarmJikan.done");
+        }
         if (played.Count == 0)
         {
             yield return NeverSilent();
@@ -360,14 +379,14 @@ public sealed class AlarmMessageManager : Component
             if (!AndroidMediaPlayer.Instance.IsPlayingBGM())
             {
                 var why = Manager.HasMusic ? "the music could not be played" : "the alarm has no music";
-                var name = LocalizationMain.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
+                var name = LocalizationMain.Of(World).CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
                 Log.Warning($"AlarmMessageManager - no voice slot could play and {why}; the built-in voice \"{name}\" rings instead");
                 if (AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
                 {
                     AndroidMediaPlayer.Instance.PlayBGM(clip, null, 1f);
                     Manager.Character.Speak(clip);
                     FallbackSounding = true;
-                    slotLabel.Text = AlarmJikanTexts.NoVoice;
+                    ShowStatus("alarmJikan.noVoice");
                 }
 
                 yield break;
