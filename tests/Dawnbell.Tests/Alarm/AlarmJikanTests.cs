@@ -1,6 +1,7 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Localization;
 using Dawnbell.News;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
@@ -160,11 +161,12 @@ public sealed class AlarmJikanTests : IDisposable
     }
 
     [Theory]
-    [InlineData("unknown")]
-    [InlineData("missing")]
-    [InlineData("damaged")]
-    public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsAndTheLogSaysWhy(string fault)
+    [InlineData("unknown", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
+    [InlineData("missing", LanguageType.English, AlarmMessageManager.FallbackVoiceEnglish)]
+    [InlineData("damaged", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
+    public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsAndTheLogSaysWhy(string fault, LanguageType language, string voice)
     {
+        LocalizationMain.Of(rig.World).CurrentLanguage = language;
         var damaged = Path.Combine(rig.DataFolder, "damaged.wav");
         File.WriteAllText(damaged, "not a sound");
         rig.World.Services.Set<IAlarmSoundCatalogue>(new OneEntry(fault switch
@@ -177,7 +179,7 @@ public sealed class AlarmJikanTests : IDisposable
 
         Assert.True(rig.Host.RunUntil(() => rig.Panel.FallbackSounding, 5));
         rig.FinishBackgroundLoad();
-        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Clip.Name == AlarmMessageManager.FallbackVoiceJapanese);
+        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Clip.Name == voice);
         Assert.Contains(rig.Log.Lines, l => l.Contains("no voice slot could play and the alarm has no music", StringComparison.Ordinal));
         rig.TapAndGoHome("Wakeup");
         Assert.DoesNotContain(rig.AlarmVoices, v => v.Loop);
