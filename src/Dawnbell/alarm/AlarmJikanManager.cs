@@ -83,7 +83,7 @@ public partial class AlarmJikanManager : Component
     protected internal override void Start()
     {
         Alarm = alarmInstance is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarmInstance);
-        new InternetCheck(AppSettings.Current.TimeService, World.Clock).GetCurrentTime(OnNetworkTime);
+        _ = new InternetCheck(AppSettings.Current.TimeService, World.Clock).GetCurrentTime(OnNetworkTime);
         Character.Load(SaveKeys.ModelFileFullPath.Get());
         panel.Fire(Alarm);
         var music = Alarm?.extraSetting.alarmBgmFilepath ?? string.Empty;

@@ -49,8 +49,9 @@ public sealed class InternetCheck
     /// <summary>
     /// Calls <paramref name="callback"/> with the current Japan time (marked UTC), or at once with null when there is no network.
     /// Returns at once; the reply is handled on the main thread; a failed request never calls back.
+    /// The task ends when the reply has been handed to the main thread or the request has failed; callers need not wait for it.
     /// </summary>
-    public void GetCurrentTime(Action<DateTime?> callback)
+    public Task GetCurrentTime(Action<DateTime?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (timeService.Length == 0)
@@ -58,22 +59,22 @@ public sealed class InternetCheck
             var now = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Utc);
             Log.Info("InternetCheck - no time service address is set; the system clock stands in: " + now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
             callback(now);
-            return;
+            return Task.CompletedTask;
         }
 
         if (!Report(reachable()))
         {
             callback(null);
-            return;
+            return Task.CompletedTask;
         }
 
         if (!Uri.TryCreate(timeService.TrimEnd('/') + JsonPath, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"InternetCheck - the time service address \"{timeService}\" is not an http or https address; no time");
-            return;
+            return Task.CompletedTask;
         }
 
-        _ = Request(uri, callback);
+        return Task.Run(() => Request(uri, callback));
     }
 
     /// <summary>The Japan time of a reply: 1970-01-01 UTC plus <c>st</c> seconds plus 9 hours; null when the reply is not one.</summary>
