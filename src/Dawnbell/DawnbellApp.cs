@@ -71,6 +71,8 @@ public static class DawnbellApp
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
 
+        ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
+
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
