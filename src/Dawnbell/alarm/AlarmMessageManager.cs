@@ -264,7 +264,7 @@ public sealed class AlarmMessageManager : Component
     private static Button Button(Node panel, string name, string key, Vector2 position, Vector2 size, Action onClick, bool primary)
     {
         var button = ScreenKit.PillButton(panel, name, string.Empty, position, size, onClick, primary);
-        UiKit.Localize(button.Node.Find("Label")!.GetComponent<Label>()!, key, Theme.TextBody);
+        UiKit.Localize(button.Node.Find("Label")!.GetComponent<Label>()!, key, Theme.TextHeading);
         return button;
     }
 
