@@ -25,6 +25,8 @@ public sealed class AlarmMessageManager : Component
     public const float ButtonSoundVolume = 0.3f;
     public const string CopyPrefix = "tmp-";
     public const string WakeUpKey = "alarmJikan.button.wakeup";
+    public const string NotificationWakeUp = "wakeup";
+    public const string NotificationSnooze = "snooze";
 
     /// <summary>The built-in line that sounds when no voice and no music can play, by language.</summary>
     public const string FallbackVoiceJapanese = "alarm_ohayou";
@@ -104,6 +106,24 @@ public sealed class AlarmMessageManager : Component
         snooze.Node.SetActive(!plain);
         noSnoozeWakeup.Node.SetActive(plain);
         ShowClock(ringing);
+        Notify(plain);
+    }
+
+    /// <summary>The ring notification's actions: "wakeup", "snooze" and "default" (the notification itself brings the window to the front).</summary>
+    public void OnNotificationAction(string key)
+    {
+        switch (key)
+        {
+            case NotificationWakeUp:
+                WakeUpClicked();
+                break;
+            case NotificationSnooze when snooze.Node.ActiveSelf:
+                SnoozeClicked();
+                break;
+            default:
+                World.Host.BringToFront();
+                break;
+        }
     }
 
     /// <summary>The time of the ring: the snooze ring while the alarm snoozes, else its <c>clock</c>.</summary>
@@ -200,6 +220,7 @@ public sealed class AlarmMessageManager : Component
         RestoreMusicVolume();
         VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
         AppToMyAlarmManager.Clear();
+        World.Services.TryGet<IRingNotifications>()?.Close();
         WavFileStore.DeleteAll(folder);
     }
 
@@ -252,6 +273,23 @@ public sealed class AlarmMessageManager : Component
         {
             AndroidMediaPlayer.Instance.Play(clip, null, ButtonSoundVolume);
         }
+    }
+
+    private void Notify(bool plain)
+    {
+        if (World.Services.TryGet<IRingNotifications>() is not { } notifications)
+        {
+            return;
+        }
+
+        var tables = LocalizationMain.Of(World);
+        List<(string, string)> actions = [(NotificationWakeUp, tables.GetValue(WakeUpKey))];
+        if (!plain)
+        {
+            actions.Add((NotificationSnooze, tables.GetValue("alarmJikan.button.snooze")));
+        }
+
+        notifications.Show(tables.Format("alarmJikan.notification.title", clockLabel.Text), tables.GetValue("alarmJikan.notification.body"), actions, PanelName, nameof(OnNotificationAction));
     }
 
     private void ShowStatus(string key, params object[] arguments)

@@ -3,6 +3,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.News;
+using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
 using Dawnbell.Tests.Sound;
@@ -244,6 +245,46 @@ public sealed class AlarmJikanTests : IDisposable
         rig.Host.Run(0.2f);
         Assert.All(rig.AlarmVoices, v => Assert.False(v.IsPaused));
         Assert.True(rig.Mixer.VolumeKeysToAlarmStream);
+    }
+
+    [Theory]
+    [InlineData("snooze", true)]
+    [InlineData("wakeup", false)]
+    public void TheRingNotificationOffersTheButtonsAndActingOnItDoesWhatTheyDo(string action, bool snoozing)
+    {
+        var notifications = new RecordingNotifications();
+        rig.World.Services.Set<IRingNotifications>(notifications);
+        LocalizationMain.Of(rig.World).CurrentLanguage = LanguageType.English;
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+
+        var (title, _, actions) = Assert.Single(notifications.Shown);
+        Assert.Equal("Alarm 07:00", title);
+        Assert.Equal([("wakeup", "Wake up"), ("snooze", "Snooze")], actions);
+
+        rig.World.Messages.Send(notifications.Target, notifications.Method, action);
+        Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
+        var stored = SaveData.Alarm.Load(0)!;
+        Assert.Equal(snoozing, stored.isOnSnooze);
+        Assert.Equal(1, notifications.Closed);
+    }
+
+    private sealed class RecordingNotifications : IRingNotifications
+    {
+        public List<(string Title, string Body, IReadOnlyList<(string Key, string Label)> Actions)> Shown { get; } = [];
+
+        public string Target { get; private set; } = string.Empty;
+
+        public string Method { get; private set; } = string.Empty;
+
+        public int Closed { get; private set; }
+
+        public void Show(string title, string body, IReadOnlyList<(string Key, string Label)> actions, string target, string method)
+        {
+            Shown.Add((title, body, actions));
+            (Target, Method) = (target, method);
+        }
+
+        public void Close() => Closed++;
     }
 
     private sealed class OneEntry(AlarmSoundData entry) : IAlarmSoundCatalogue
