@@ -89,6 +89,7 @@ public sealed class AlarmMessageManager : Component
     {
         alarm = ringing;
         Fired = true;
+        Log.Info($"AlarmMessageManager.Fire - alarm {ringing?.ID.ToString(CultureInfo.InvariantCulture) ?? "(not loaded)"} rings");
         if (VolumeManager.GetVolume(StreamType.STREAM_ALARM) == 0)
         {
             Log.Info("AlarmMessageManager.Fire - the alarm stream is muted; it rings at 0.3 of its maximum");
