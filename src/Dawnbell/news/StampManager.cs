@@ -83,7 +83,7 @@ public sealed class StampManager : Component
     {
         FadeManager.FadeOut(SceneNames.Home);
         BackButton.Instance.PoppinParty(GoToHomeScene);
-        SoundController.PlaySE(SoundController.SE.BUTTON_BACK);
+        UiSound.Play(SoundController.SE.BUTTON_BACK);
     }
 
     protected internal override void Start()
