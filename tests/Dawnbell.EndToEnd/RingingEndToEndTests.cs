@@ -41,6 +41,9 @@ public class RingingEndToEndTests
         var third = lines.FindIndex(l => l.Contains("slot 3 plays \"alarm_nee.wav\" on the alarm stream", StringComparison.Ordinal));
         Assert.True(first >= 0 && third > first, string.Join('\n', lines));
 
+        // The session bus named in the environment is not there: no notification, and the ring goes on.
+        Assert.Contains(lines, l => l.Contains("no notification service on the session bus", StringComparison.Ordinal));
+
         program.Tap("Canvas/AlarmPanel/Wakeup");
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         var stored = PlainJson.Deserialize<AlarmInstance>(File.ReadAllText(Path.Combine(data, "alarms", "0")))!;
@@ -107,7 +110,7 @@ public class RingingEndToEndTests
             File.WriteAllBytes(Path.Combine(libraries, name), []);
         }
 
-        return DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries, ["LANG"] = "en_US.UTF-8" }, data);
+        return DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries, ["LANG"] = "en_US.UTF-8", ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(libraries, "no-bus") }, data);
     }
 
     private static JsonObject? Node(DawnbellProcess program, string path) => program.FindNode(path);
