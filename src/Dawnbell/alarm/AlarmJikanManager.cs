@@ -64,19 +64,19 @@ public partial class AlarmJikanManager : Component
     }
 
     /// <summary>
-    /// Snooze: the alarm snoozes and stays on, so it rings <c>snoozeTime</c> minutes after <c>clock</c>. When that time
-    /// has already passed (a snooze ring snoozed again), <c>clock</c> moves to it, so the next snooze ring lies ahead.
+    /// Snooze: the alarm snoozes and stays on, so it rings <c>snoozeTime</c> minutes after <c>clock</c>; when that time
+    /// has already passed, <see cref="SnoozeShift"/> makes it ring <c>snoozeTime</c> minutes from now.
     /// </summary>
     public void Snooze(AlarmInstance<AlarmInstanceExtra> alarm)
     {
         if (alarm.snoozeTime > 0 && alarm.SnoozeClock.IsValid() && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, World.Clock) <= 0)
         {
-            SnoozeShift.Shift(alarm);
+            SnoozeShift.Shift(alarm, World.Clock);
         }
 
         alarm.isOnSnooze = true;
         alarm.isActive = true;
-        Log.Info("snooze until : " + alarm.SnoozeClock);
+        Log.Info("snooze : " + alarm.clock + " + " + alarm.snoozeTime.ToString(CultureInfo.InvariantCulture) + " min");
         Write(alarm);
     }
 

@@ -3,19 +3,20 @@ using Dawnbell.Frame;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// A snooze ring that is snoozed again moves the alarm's <c>clock</c> to that ring, so the next snooze ring lies
-/// <c>snoozeTime</c> minutes ahead. The regular ring it moved from is kept in the store and put back on wake-up,
-/// unless the alarm was edited meanwhile.
+/// A snooze whose ring (<c>clock</c> plus <c>snoozeTime</c>) has already passed (a snooze ring snoozed again, or a
+/// ring that came late) would never ring, or ring at once: <c>clock</c> moves to <c>snoozeTime</c> minutes from now
+/// instead, so the alarm rings then (and, still snoozing, once more a snooze later). The regular ring it moved from
+/// is kept in the store and put back on wake-up, unless the alarm was edited meanwhile.
 /// </summary>
 public static class SnoozeShift
 {
-    /// <summary>Moves <c>clock</c> to the snooze ring, remembering the regular ring the first time.</summary>
-    public static void Shift(AlarmInstance alarm)
+    /// <summary>Moves <c>clock</c> to <c>snoozeTime</c> minutes from now, remembering the regular ring the first time.</summary>
+    public static void Shift(AlarmInstance alarm, TimeProvider now)
     {
         var key = SaveKeys.SnoozeRegularClock(alarm.ID);
         var stored = PlainJson.Deserialize<Record>(key.Get());
         var regular = stored is not null && stored.shifted.Equals(alarm.clock) ? stored.regular : alarm.clock;
-        alarm.clock = alarm.SnoozeClock;
+        alarm.clock = AlarmInstanceClock.Now(now).AddMinutes(alarm.snoozeTime);
         key.Set(PlainJson.Serialize(new Record { regular = regular, shifted = alarm.clock }));
     }
 

@@ -137,7 +137,7 @@ public sealed class AlarmJikanTests : IDisposable
         // A snooze ring offers only wake-up; snoozing it again (as the snooze key of a tool would) still rings later.
         rig.Panel.SnoozeClicked();
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
-        Assert.Equal(new AlarmInstanceClock(2026, 1, 5, 7, 20, 0), SaveData.Alarm.Load(0)!.SnoozeClock);
+        Assert.InRange(SaveData.Alarm.Load(0)!.clock.DateTime, new DateTime(2026, 1, 5, 7, 20, 0), new DateTime(2026, 1, 5, 7, 20, 5));
         rig.WaitForRing();
         Assert.InRange(rig.Host.Clock.GetUtcNow(), new DateTimeOffset(2026, 1, 5, 7, 20, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 5, 7, 20, 5, TimeSpan.Zero));
 
@@ -146,6 +146,23 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.False(woken.isOnSnooze);
         Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 7, 0, 0), woken.clock);
         Assert.False(SaveKeys.SnoozeRegularClock(0).Exists);
+    }
+
+    [Fact]
+    public void ALateRingThatIsSnoozedRingsASnoozeLaterNotAtOnce()
+    {
+        // Due at 06:40 while the program was not running: it rings 19 minutes late, when the alarm files are read.
+        var alarm = RingingFixture.Alarm(0, (0, Ohayou));
+        alarm.clock = new AlarmInstanceClock(2026, 1, 5, 6, 40, 0);
+        rig.RingAtItsTime(alarm);
+        var snoozedAt = rig.Host.Clock.GetUtcNow();
+        rig.TapAndGoHome("Snooze");
+
+        Assert.False(rig.Host.RunUntil(() => rig.Ringing, 590, 0.5f), "rang again before the snooze was over");
+        rig.WaitForRing(30);
+        Assert.InRange(rig.Host.Clock.GetUtcNow() - snoozedAt, TimeSpan.FromMinutes(10), TimeSpan.FromMinutes(10.1));
+        rig.TapAndGoHome("NoSnoozeWakeup");
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 6, 40, 0), SaveData.Alarm.Load(0)!.clock);
     }
 
     [Fact]
