@@ -166,6 +166,33 @@ public sealed class AlarmJikanTests : IDisposable
     }
 
     [Fact]
+    public void AUserCharactersVoicePlaysWithItsMotionAndReturnsToIdle()
+    {
+        var package = Path.Combine(rig.DataFolder, "character");
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixture", "vela_test"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(package, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Fixture", "vela_test"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        Directory.CreateDirectory(Path.Combine(package, "sounds"));
+        File.WriteAllBytes(Path.Combine(package, "sounds", "tap.wav"), WavEncoder.Encode(AudioRig.Tone("tap", 1.5f)));
+        SaveKeys.ModelFileFullPath.Set(Path.Combine(package, "fixture.model3.json"));
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (1, "tap.wav"), (2, Ohayou)));
+
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 3));
+        var character = rig.World.FindObjectOfType<AlarmJikanCharacter>()!;
+        Assert.Equal("tap", character.View.Model!.Motions.Current);
+        Assert.Contains(rig.AlarmVoices, v => v.Clip.Name == AlarmMessageManager.CopyPrefix + "tap");
+        Assert.True(File.Exists(Path.Combine(rig.DataFolder, "cache", AlarmMessageManager.CopyPrefix + "tap.wav")));
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
+        Assert.Equal([2], rig.Panel.PlayedSlots);
+        Assert.Contains(rig.Log.Lines, l => l.Contains("no voice named \"alarm_ohayou.wav\"", StringComparison.Ordinal));
+        Assert.True(rig.Host.RunUntil(() => character.View.Model.Motions.Current == "idle", 3));
+    }
+
+    [Fact]
     public void AMutedAlarmStreamRingsAtThreeTenthsOfItsMaximum()
     {
         rig.Mixer.Streams.SetSteps(StreamType.STREAM_ALARM, 0);
