@@ -1,6 +1,7 @@
 using Dawnbell.Engine;
 using Dawnbell.Models;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm;
@@ -73,6 +74,7 @@ public sealed class AlarmJikanCharacter : Component, ICharacterVoice
     /// <summary>Plays the clip on the character's audio source, which its mouth follows.</summary>
     public void Speak(AudioClip clip)
     {
+        Voice.Mixer = World.Services.TryGet<AudioMixer>();
         Voice.Clip = clip;
         Voice.Play();
     }

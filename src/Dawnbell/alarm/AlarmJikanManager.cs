@@ -28,8 +28,11 @@ public partial class AlarmJikanManager : Component
     /// <summary>The alarm this screen rings; null when its record could not be loaded.</summary>
     public AlarmInstance<AlarmInstanceExtra>? Alarm { get; private set; }
 
-    public static void Build(Node canvas)
+    /// <param name="canvas">The screen's canvas.</param>
+    /// <param name="argument">The <see cref="Ring"/> the screen opens with; null when opened by name alone.</param>
+    public static void Build(Node canvas, object? argument)
     {
+        var ring = argument as Ring;
         ScreenKit.Background(canvas, canvas.World);
         var stage = canvas.AddChild(StageName);
         stage.AnchorMin = Vector2.Zero;
@@ -37,8 +40,9 @@ public partial class AlarmJikanManager : Component
         stage.Size = Vector2.Zero;
         stage.Position = Vector2.Zero;
         var character = stage.AddComponent<AlarmJikanCharacter>();
-        var panel = AlarmMessageManager.Build(canvas);
+        var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance);
         var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
+        manager.Alarm = ring?.alarmInstance is { } alarm ? new AlarmInstance<AlarmInstanceExtra>(alarm) : null;
         manager.Character = character;
         manager.panel = panel;
         panel.Manager = manager;
@@ -50,8 +54,8 @@ public partial class AlarmJikanManager : Component
     /// </summary>
     public void Okita(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        AndroidMediaPlayer.Instance.StopBGM();
-        SnoozeShift.Restore(alarm);
+        World.AndroidMediaPlayer.StopBGM();
+        SnoozeShift.Restore(World.Store, alarm);
         alarm.isOnSnooze = false;
         if (!alarm.repeater.isAlarmRepeating)
         {
@@ -71,7 +75,7 @@ public partial class AlarmJikanManager : Component
     {
         if (alarm.snoozeTime > 0 && alarm.SnoozeClock.IsValid() && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, World.Clock) <= 0)
         {
-            SnoozeShift.Shift(alarm, World.Clock);
+            SnoozeShift.Shift(World.Store, alarm, World.Clock);
         }
 
         alarm.isOnSnooze = true;
@@ -82,29 +86,27 @@ public partial class AlarmJikanManager : Component
 
     protected internal override void Start()
     {
-        Alarm = alarmInstance is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarmInstance);
-        _ = new InternetCheck(AppSettings.Current.TimeService, World.Clock).GetCurrentTime(OnNetworkTime);
-        Character.Load(SaveKeys.ModelFileFullPath.Get());
+        var store = World.Store;
+        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
+        Character.Load(SaveKeys.ModelFileFullPath.Get(World.Store));
         panel.Fire(Alarm);
         var music = Alarm?.extraSetting.alarmBgmFilepath ?? string.Empty;
         if (music.Length > 0 && File.Exists(music))
         {
-            SoundController.PlayBGM(music);
+            World.SoundController?.PlayBGM(music);
             HasMusic = true;
             Log.Info("BGM : [" + music + "]");
         }
     }
 
-    private static void OnNetworkTime(DateTime? time) => StampSeatInfo.PushDaily(time);
-
-    private static void Write(AlarmInstance<AlarmInstanceExtra> alarm)
+    private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        if (!SaveData.Alarm.Save(alarm))
+        if (!World.SaveData.Alarm.Save(alarm))
         {
             Log.Error($"AlarmJikanManager - the alarm file of alarm {alarm.ID} could not be written");
         }
 
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        AppToMyAlarmManager.RegisterAlarm();
+        World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        World.AppToMyAlarmManager.RegisterAlarm();
     }
 }

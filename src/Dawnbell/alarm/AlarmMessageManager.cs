@@ -17,7 +17,7 @@ namespace Dawnbell.Alarm;
 /// alarm stream (each also on the character's audio source, which moves its mouth), the stream volumes while it rings,
 /// the window going to the background and back, and the clean-up when the screen closes.
 /// </summary>
-public sealed class AlarmMessageManager : Component
+public sealed class AlarmMessageManager : Component, IScreenLifecycle
 {
     public const string PanelName = "AlarmPanel";
     public const float VoiceDelaySeconds = 1f;
@@ -61,7 +61,7 @@ public sealed class AlarmMessageManager : Component
     /// <summary>True while the built-in fallback voice sounds (no slot could play and there is no music).</summary>
     public bool FallbackSounding { get; private set; }
 
-    public static AlarmMessageManager Build(Node canvas)
+    public static AlarmMessageManager Build(Node canvas, AlarmInstance? ringing)
     {
         var node = canvas.AddChild(PanelName);
         node.AnchorMin = new Vector2(0.5f, 1);
@@ -80,7 +80,7 @@ public sealed class AlarmMessageManager : Component
         panel.wakeup = Button(node, "Wakeup", WakeUpKey, new Vector2(-235, 130), buttonSize, panel.WakeUpClicked, true);
         panel.snooze = Button(node, "Snooze", "alarmJikan.button.snooze", new Vector2(235, 130), buttonSize, panel.SnoozeClicked, false);
         panel.noSnoozeWakeup = Button(node, "NoSnoozeWakeup", WakeUpKey, new Vector2(0, 130), new Vector2(900, 150), panel.WakeUpClicked, true);
-        panel.ShowClock(AlarmJikanManager.alarmInstance);
+        panel.ShowClock(ringing);
         return panel;
     }
 
@@ -90,16 +90,17 @@ public sealed class AlarmMessageManager : Component
         alarm = ringing;
         Fired = true;
         Log.Info($"AlarmMessageManager.Fire - alarm {ringing?.ID.ToString(CultureInfo.InvariantCulture) ?? "(not loaded)"} rings");
-        if (VolumeManager.GetVolume(StreamType.STREAM_ALARM) == 0)
+        var volumes = World.VolumeManager;
+        if (volumes.GetVolume(StreamType.STREAM_ALARM) == 0)
         {
             Log.Info("AlarmMessageManager.Fire - the alarm stream is muted; it rings at 0.3 of its maximum");
-            VolumeManager.SetVolume(StreamType.STREAM_ALARM, MutedAlarmFraction);
+            volumes.SetVolume(StreamType.STREAM_ALARM, MutedAlarmFraction);
         }
 
         // The stack is cleared, then the back key wakes up.
-        BackButton.Instance.ClearStack();
-        BackButton.Instance.Push(WakeUpClicked);
-        VolumeManager.isPhysicalVolumeButtonAlarmStream = true;
+        World.BackButton.ClearStack();
+        World.BackButton.Push(WakeUpClicked);
+        volumes.isPhysicalVolumeButtonAlarmStream = true;
         sequence = StartCoroutine(VoiceSequence());
         SetPanelShown(true);
         var plain = ringing is null || ringing.snoozeTime <= 0 || ringing.isOnSnooze;
@@ -148,10 +149,10 @@ public sealed class AlarmMessageManager : Component
         }
         else
         {
-            AndroidMediaPlayer.Instance.StopBGM();
+            World.AndroidMediaPlayer.StopBGM();
         }
 
-        BackButton.Instance.PoppinParty(WakeUpClicked);
+        World.BackButton.PoppinParty(WakeUpClicked);
         GoHome();
     }
 
@@ -167,7 +168,7 @@ public sealed class AlarmMessageManager : Component
             Manager.Snooze(alarm);
         }
 
-        BackButton.Instance.PoppinParty(WakeUpClicked);
+        World.BackButton.PoppinParty(WakeUpClicked);
         GoHome();
     }
 
@@ -178,73 +179,66 @@ public sealed class AlarmMessageManager : Component
             mixer.ListenerVolume = 1f;
         }
 
-        ZuvaroAlarmReceiver.alarmReceived = false;
+        World.Screens.ZuvaroAlarmReceiver.alarmReceived = false;
         group = Node.GetComponent<CanvasGroup>()!;
         SetPanelShown(false);
-        AppToMyAlarmManager.Add();
-        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        World.AppToMyAlarmManager.Add();
+        World.VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
     }
 
     protected internal override void Update()
     {
-        var background = !World.Host.WindowVisible;
-        if (background != inBackground)
-        {
-            inBackground = background;
-            if (background)
-            {
-                OnBackground();
-            }
-            else
-            {
-                OnForeground();
-            }
-        }
-
         if (!leaving && !inBackground)
         {
-            VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+            World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
         }
     }
 
     protected override void OnDestroy()
     {
         var folder = string.Empty;
-        if (AndroidMediaPlayer.Existing is { } player)
+        if (AndroidMediaPlayer.Existing(World) is { } player)
         {
             folder = player.WavFolder;
             player.StopBGM();
             player.ReleaseBGM();
-            AndroidMediaPlayer.DestroyInstance();
+            AndroidMediaPlayer.DestroyInstance(World);
         }
 
         RestoreMusicVolume();
-        VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
-        AppToMyAlarmManager.Clear();
+        World.VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
+        World.AppToMyAlarmManager.Clear();
         World.Services.TryGet<IRingNotifications>()?.Close();
         WavFileStore.DeleteAll(folder);
     }
 
-    private static void RestoreMusicVolume() =>
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
-
-    private void OnBackground()
+    private void RestoreMusicVolume()
     {
-        Log.Info("AlarmMessageManager - the window went to the background");
-        VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
-        RestoreMusicVolume();
-        AndroidMediaPlayer.Instance.PauseBGM();
-        AndroidMediaPlayer.Instance.Pause();
+        var volumes = World.VolumeManager;
+        volumes.SetVolume(StreamType.STREAM_MUSIC, volumes.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
     }
 
-    private void OnForeground()
+    /// <summary>The window was hidden or minimised: the keys and the music stream go back to normal, the ring pauses.</summary>
+    void IScreenLifecycle.OnSuspending()
     {
+        inBackground = true;
+        Log.Info("AlarmMessageManager - the window went to the background");
+        World.VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
+        RestoreMusicVolume();
+        World.AndroidMediaPlayer.PauseBGM();
+        World.AndroidMediaPlayer.Pause();
+    }
+
+    void IScreenLifecycle.OnResuming()
+    {
+        inBackground = false;
         Log.Info("AlarmMessageManager - the window came back");
-        VolumeManager.isPhysicalVolumeButtonAlarmStream = true;
-        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
-        AndroidMediaPlayer.Instance.StartBGM();
-        AndroidMediaPlayer.Instance.Resume();
+        var volumes = World.VolumeManager;
+        volumes.isPhysicalVolumeButtonAlarmStream = true;
+        volumes.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        volumes.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        World.AndroidMediaPlayer.StartBGM();
+        World.AndroidMediaPlayer.Resume();
     }
 
     /// <summary>The OK sound, buttons hidden, no further voice; false when the screen is already on its way out.</summary>
@@ -267,12 +261,12 @@ public sealed class AlarmMessageManager : Component
     }
 
     /// <summary>In this screen a button sound plays on the alarm stream at 0.3, after the music stream gets its saved volume back.</summary>
-    private static void PlayButtonSound(SoundController.SE se)
+    private void PlayButtonSound(SoundController.SE se)
     {
         RestoreMusicVolume();
-        if (SoundController.GetSE(se) is { } clip)
+        if (World.SoundController?.GetSE(se) is { } clip)
         {
-            AndroidMediaPlayer.Instance.Play(clip, null, ButtonSoundVolume);
+            World.AndroidMediaPlayer.Play(clip, null, ButtonSoundVolume);
         }
     }
 
@@ -283,7 +277,7 @@ public sealed class AlarmMessageManager : Component
             return;
         }
 
-        var tables = LocalizationMain.Of(World);
+        var tables = World.Localization;
         List<(string, string)> actions = [(NotificationWakeUp, tables.GetValue(WakeUpKey))];
         if (!plain)
         {
@@ -295,7 +289,7 @@ public sealed class AlarmMessageManager : Component
 
     private void ShowStatus(string key, params object[] arguments)
     {
-        var text = LocalizationMain.Of(World).Format(key, arguments);
+        var text = World.Localization.Format(key, arguments);
         slotLabel.Text = text;
         slotLabel.FontSize = Theme.SizeFor(Theme.TextBody, text);
     }
@@ -307,7 +301,7 @@ public sealed class AlarmMessageManager : Component
         return button;
     }
 
-    private static void GoHome() => FadeManager.FadeOut(SceneNames.Home);
+    private void GoHome() => World.FadeManager.FadeOut(SceneNames.Home);
 
     private void SetPanelShown(bool shown)
     {
@@ -321,7 +315,7 @@ public sealed class AlarmMessageManager : Component
         yield return Wait.RealSeconds(VoiceDelaySeconds);
         var captions = alarm?.extraSetting.texts ?? new string[AlarmInstanceExtra.SlotCount];
         var catalogue = World.Services.TryGet<IAlarmSoundCatalogue>()
-            ?? AlarmVoiceLookup.For(SaveKeys.ModelFileFullPath.Get(), Manager.Character.View?.Settings);
+            ?? AlarmVoiceLookup.For(SaveKeys.ModelFileFullPath.Get(World.Store), Manager.Character.View?.Settings);
         for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
         {
             var caption = captions[i] ?? string.Empty;
@@ -346,7 +340,7 @@ public sealed class AlarmMessageManager : Component
             ShowStatus("alarmJikan.slot", i + 1);
             played.Add(i + 1);
             Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
-            AndroidMediaPlayer.Instance.Play(target, () => completed = true, 1f);
+            World.AndroidMediaPlayer.Play(target, () => completed = true, 1f);
             Manager.Character.Speak(clip);
             yield return Wait.Until(() => completed);
         }
@@ -371,7 +365,7 @@ public sealed class AlarmMessageManager : Component
         if (entry.isDefaultData)
         {
             clip = AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + Path.GetFileNameWithoutExtension(entry.name));
-            source = clip is null ? string.Empty : AndroidMediaPlayer.Instance.WriteWav(clip);
+            source = clip is null ? string.Empty : World.AndroidMediaPlayer.WriteWav(clip);
             Manager.Character.RequestMotion(entry.motionName);
         }
         else
@@ -387,9 +381,15 @@ public sealed class AlarmMessageManager : Component
             clip = AudioClipLoader.Load(AudioClipLoader.FileScheme + source);
         }
 
-        if (clip is null || source.Length == 0 || !File.Exists(source))
+        if (clip is null)
         {
-            Log.Error($"Couldn't copy of {(source.Length == 0 ? entry.name : source)}: the sound cannot be loaded; slot skipped");
+            Log.Warning($"AlarmMessageManager - the voice \"{entry.name}\" cannot be decoded; slot skipped");
+            return null;
+        }
+
+        if (source.Length == 0 || !File.Exists(source))
+        {
+            Log.Error($"Couldn't copy of {(source.Length == 0 ? entry.name : source)}: no file to copy; slot skipped");
             return null;
         }
 
@@ -415,14 +415,14 @@ public sealed class AlarmMessageManager : Component
     {
         while (!leaving)
         {
-            if (!AndroidMediaPlayer.Instance.IsPlayingBGM())
+            if (!World.AndroidMediaPlayer.IsPlayingBGM())
             {
                 var why = Manager.HasMusic ? "the music could not be played" : "the alarm has no music";
-                var name = LocalizationMain.Of(World).CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
+                var name = World.Localization.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
                 Log.Warning($"AlarmMessageManager - no voice slot could play and {why}; the built-in voice \"{name}\" rings instead");
                 if (AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
                 {
-                    AndroidMediaPlayer.Instance.PlayBGM(clip, null, 1f);
+                    World.AndroidMediaPlayer.PlayBGM(clip, null, 1f);
                     Manager.Character.Speak(clip);
                     FallbackSounding = true;
                     ShowStatus("alarmJikan.noVoice");

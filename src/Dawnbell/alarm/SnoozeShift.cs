@@ -1,4 +1,5 @@
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Alarm;
 
@@ -11,30 +12,30 @@ namespace Dawnbell.Alarm;
 public static class SnoozeShift
 {
     /// <summary>Moves <c>clock</c> to <c>snoozeTime</c> minutes from now, remembering the regular ring the first time.</summary>
-    public static void Shift(AlarmInstance alarm, TimeProvider now)
+    public static void Shift(IKeyValueStore store, AlarmInstance alarm, TimeProvider now)
     {
         var key = SaveKeys.SnoozeRegularClock(alarm.ID);
-        var stored = PlainJson.Deserialize<Record>(key.Get());
+        var stored = PlainJson.Deserialize<Record>(key.Get(store));
         var regular = stored is not null && stored.shifted.Equals(alarm.clock) ? stored.regular : alarm.clock;
         alarm.clock = AlarmInstanceClock.Now(now).AddMinutes(alarm.snoozeTime);
-        key.Set(PlainJson.Serialize(new Record { regular = regular, shifted = alarm.clock }));
+        key.Set(store, PlainJson.Serialize(new Record { regular = regular, shifted = alarm.clock }));
     }
 
     /// <summary>Puts back the regular ring when <c>clock</c> is still the one a snooze moved it to; forgets it either way.</summary>
-    public static void Restore(AlarmInstance alarm)
+    public static void Restore(IKeyValueStore store, AlarmInstance alarm)
     {
         var key = SaveKeys.SnoozeRegularClock(alarm.ID);
-        if (!key.Exists)
+        if (!key.Exists(store))
         {
             return;
         }
 
-        if (PlainJson.Deserialize<Record>(key.Get()) is { } stored && stored.shifted.Equals(alarm.clock))
+        if (PlainJson.Deserialize<Record>(key.Get(store)) is { } stored && stored.shifted.Equals(alarm.clock))
         {
             alarm.clock = stored.regular;
         }
 
-        key.Delete();
+        key.Delete(store);
     }
 
     /// <summary>The stored pair: the regular ring and the ring <c>clock</c> was moved to.</summary>

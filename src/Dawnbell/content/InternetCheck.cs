@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Text.Json;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 
 namespace Dawnbell.Content;
 
@@ -27,14 +26,14 @@ public sealed class InternetCheck
 
     /// <param name="timeService">The time service host (a setting); empty lets the system clock stand in.</param>
     /// <param name="clock">The system clock, used when no time service is set.</param>
+    /// <param name="toMainThread">How the reply reaches the main thread (the world's <c>Schedule</c>).</param>
     /// <param name="reachable">Whether the platform reports any network; the operating system's state by default.</param>
-    /// <param name="toMainThread">How the reply reaches the main thread; the main-thread queue by default.</param>
-    public InternetCheck(string timeService, TimeProvider clock, Func<bool>? reachable = null, Action<Action>? toMainThread = null)
+    public InternetCheck(string timeService, TimeProvider clock, Action<Action> toMainThread, Func<bool>? reachable = null)
     {
         this.timeService = timeService;
         this.clock = clock;
         this.reachable = reachable ?? HasNetwork;
-        this.toMainThread = toMainThread ?? MainThreadHelper.RequestCallbackFromMainThread;
+        this.toMainThread = toMainThread;
     }
 
     /// <summary>The reply of the time service.</summary>

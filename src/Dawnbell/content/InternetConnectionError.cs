@@ -24,8 +24,8 @@ public sealed class InternetConnectionError : ErrorMessage
         UiKit.Localize(message, "network.error.message", Theme.TextBody);
         var dialog = node.AddComponent<InternetConnectionError>();
         UiKit.LocalizedButton(panel, "CloseButton", "dialog.button.close", new Vector2(0, 170), new Vector2(440, Theme.ButtonHeight)).onClick += dialog.Close;
-        dialog.onBeforeOpen = () => UiSound.Play(SoundController.SE.BUTTON_OK);
-        dialog.onBeforeClose = () => UiSound.Play(SoundController.SE.BUTTON_BACK);
+        dialog.onBeforeOpen = () => dialog.World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        dialog.onBeforeClose = () => dialog.World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         node.SetActive(false);
         return dialog;
     }

@@ -81,16 +81,16 @@ public sealed class StampManager : Component
     /// <summary>The screen's back action: fade home.</summary>
     public void GoToHomeScene()
     {
-        FadeManager.FadeOut(SceneNames.Home);
-        BackButton.Instance.PoppinParty(GoToHomeScene);
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.FadeManager.FadeOut(SceneNames.Home);
+        World.BackButton.PoppinParty(GoToHomeScene);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
     }
 
     protected internal override void Start()
     {
-        FadeManager.FadeIn();
-        BackButton.Instance.Push(GoToHomeScene);
-        var seat = StampSeatInfo.LoadInfo();
+        World.FadeManager.FadeIn();
+        World.BackButton.Push(GoToHomeScene);
+        var seat = StampSeatInfo.LoadInfo(World.Store);
         ShowMessage();
         pusher.Init(seat);
         ShowMessage();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 
 namespace Dawnbell.News;
 
@@ -14,9 +15,9 @@ public static class StampSeatInfo
     public const int MaxCompleteCount = 5;
 
     /// <summary>The stored record; a fresh card when the key is absent or does not parse.</summary>
-    public static SeatInfo LoadInfo()
+    public static SeatInfo LoadInfo(IKeyValueStore store)
     {
-        var text = SaveKeys.StampSeatInfo.Get();
+        var text = SaveKeys.StampSeatInfo.Get(store);
         var info = PlainJson.Deserialize<SeatInfo>(text);
         if (info is null)
         {
@@ -28,8 +29,8 @@ public static class StampSeatInfo
     }
 
     /// <summary>Stores the two counts with the card's fixed sizes (30 daily, 5 completion stamps).</summary>
-    public static void SaveInfo(int pushedStampCount, int pushedCompleteStampCount) =>
-        SaveKeys.StampSeatInfo.Set(PlainJson.Serialize(new SeatInfo
+    public static void SaveInfo(IKeyValueStore store, int pushedStampCount, int pushedCompleteStampCount) =>
+        SaveKeys.StampSeatInfo.Set(store, PlainJson.Serialize(new SeatInfo
         {
             PushedStampCount = pushedStampCount,
             PushedCompleteStampCount = pushedCompleteStampCount,
@@ -39,28 +40,28 @@ public static class StampSeatInfo
     /// The daily push with the ring's network time, or null when there was no network answer (the stored day is then kept).
     /// True when a stamp was pushed.
     /// </summary>
-    public static bool PushDaily(DateTime? networkTime)
+    public static bool PushDaily(IKeyValueStore store, DateTime? networkTime)
     {
-        var previous = ParseDate(SaveKeys.CurrentTime.Get());
+        var previous = ParseDate(SaveKeys.CurrentTime.Get(store));
         Log.Info(previous.Day.ToString(CultureInfo.InvariantCulture) + "保存されていた日付");
         var current = networkTime ?? previous;
         var stored = SerialiseDate(current);
-        SaveKeys.CurrentTime.Set(stored);
+        SaveKeys.CurrentTime.Set(store, stored);
         Log.Info(stored + "時間バイナリデータ");
         if (previous.Date >= current.Date)
         {
             return false;
         }
 
-        var seat = LoadInfo();
+        var seat = LoadInfo(store);
         var pushed = Math.Max(0, seat.PushedStampCount) + 1;
         if (pushed < MaxStampCount)
         {
-            SaveInfo(pushed, seat.PushedCompleteStampCount);
+            SaveInfo(store, pushed, seat.PushedCompleteStampCount);
         }
         else
         {
-            SaveInfo(0, seat.PushedCompleteStampCount + 1);
+            SaveInfo(store, 0, seat.PushedCompleteStampCount + 1);
         }
 
         return true;

@@ -97,7 +97,7 @@ public sealed class AlarmJikanTests : IDisposable
 
         rig.TapAndGoHome("Wakeup");
 
-        var stored = SaveData.Alarm.Load(0)!;
+        var stored = rig.Load(0);
         Assert.False(stored.isActive);
         Assert.False(stored.isOnSnooze);
         Assert.Equal(new AlarmInstanceClock(2026, 1, 5, 7, 0, 0), stored.clock);
@@ -113,7 +113,7 @@ public sealed class AlarmJikanTests : IDisposable
         rig.Host.Press(Key.Escape);
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
 
-        var stored = SaveData.Alarm.Load(0)!;
+        var stored = rig.Load(0);
         Assert.True(stored.isActive);
         Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 7, 0, 0), stored.clock);
         Assert.Contains(rig.Service.PendingRings, r => r.Id == 0 && r.Due == new DateTimeOffset(2026, 1, 9, 7, 0, 0, TimeSpan.Zero));
@@ -124,7 +124,7 @@ public sealed class AlarmJikanTests : IDisposable
     {
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
         rig.TapAndGoHome("Snooze");
-        var first = SaveData.Alarm.Load(0)!;
+        var first = rig.Load(0);
         Assert.True(first.isOnSnooze);
         Assert.True(first.isActive);
         Assert.Equal(new AlarmInstanceClock(2026, 1, 5, 7, 0, 0), first.clock);
@@ -137,15 +137,15 @@ public sealed class AlarmJikanTests : IDisposable
         // A snooze ring offers only wake-up; snoozing it again (as the snooze key of a tool would) still rings later.
         rig.Panel.SnoozeClicked();
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
-        Assert.InRange(SaveData.Alarm.Load(0)!.clock.DateTime, new DateTime(2026, 1, 5, 7, 20, 0), new DateTime(2026, 1, 5, 7, 20, 5));
+        Assert.InRange(rig.Load(0).clock.DateTime, new DateTime(2026, 1, 5, 7, 20, 0), new DateTime(2026, 1, 5, 7, 20, 5));
         rig.WaitForRing();
         Assert.InRange(rig.Host.Clock.GetUtcNow(), new DateTimeOffset(2026, 1, 5, 7, 20, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 5, 7, 20, 5, TimeSpan.Zero));
 
         rig.TapAndGoHome("NoSnoozeWakeup");
-        var woken = SaveData.Alarm.Load(0)!;
+        var woken = rig.Load(0);
         Assert.False(woken.isOnSnooze);
         Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 7, 0, 0), woken.clock);
-        Assert.False(SaveKeys.SnoozeRegularClock(0).Exists);
+        Assert.False(SaveKeys.SnoozeRegularClock(0).Exists(rig.Store));
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class AlarmJikanTests : IDisposable
         rig.WaitForRing(30);
         Assert.InRange(rig.Host.Clock.GetUtcNow() - snoozedAt, TimeSpan.FromMinutes(10), TimeSpan.FromMinutes(10.1));
         rig.TapAndGoHome("NoSnoozeWakeup");
-        Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 6, 40, 0), SaveData.Alarm.Load(0)!.clock);
+        Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 6, 40, 0), rig.Load(0).clock);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class AlarmJikanTests : IDisposable
 
         Directory.CreateDirectory(Path.Combine(package, "sounds"));
         File.WriteAllBytes(Path.Combine(package, "sounds", "tap.wav"), WavEncoder.Encode(AudioRig.Tone("tap", 1.5f)));
-        SaveKeys.ModelFileFullPath.Set(Path.Combine(package, "fixture.model3.json"));
+        SaveKeys.ModelFileFullPath.Set(rig.Store, Path.Combine(package, "fixture.model3.json"));
         rig.RingAtItsTime(RingingFixture.Alarm(0, (1, "tap.wav"), (2, Ohayou)));
 
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 3));
@@ -211,7 +211,7 @@ public sealed class AlarmJikanTests : IDisposable
     [InlineData("damaged", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
     public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsAndTheLogSaysWhy(string fault, LanguageType language, string voice)
     {
-        LocalizationMain.Of(rig.World).CurrentLanguage = language;
+        rig.World.Localization.CurrentLanguage = language;
         var damaged = Path.Combine(rig.DataFolder, "damaged.wav");
         File.WriteAllText(damaged, "not a sound");
         rig.World.Services.Set<IAlarmSoundCatalogue>(new OneEntry(fault switch
@@ -255,7 +255,7 @@ public sealed class AlarmJikanTests : IDisposable
         rig.Mixer.Streams.SetSteps(StreamType.STREAM_MUSIC, 9);
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
-        var wavFolder = AndroidMediaPlayer.Instance.WavFolder;
+        var wavFolder = rig.World.AndroidMediaPlayer.WavFolder;
         Assert.NotEmpty(Directory.GetFiles(wavFolder));
 
         rig.TapAndGoHome("Wakeup");
@@ -270,8 +270,8 @@ public sealed class AlarmJikanTests : IDisposable
     {
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
 
-        Assert.Equal(1, StampSeatInfo.LoadInfo().PushedStampCount);
-        Assert.Equal(new DateTime(2026, 1, 5), StampSeatInfo.ParseDate(SaveKeys.CurrentTime.Get()).Date);
+        Assert.Equal(1, StampSeatInfo.LoadInfo(rig.Store).PushedStampCount);
+        Assert.Equal(new DateTime(2026, 1, 5), StampSeatInfo.ParseDate(SaveKeys.CurrentTime.Get(rig.Store)).Date);
     }
 
     [Fact]
@@ -298,7 +298,7 @@ public sealed class AlarmJikanTests : IDisposable
     {
         var notifications = new RecordingNotifications();
         rig.World.Services.Set<IRingNotifications>(notifications);
-        LocalizationMain.Of(rig.World).CurrentLanguage = LanguageType.English;
+        rig.World.Localization.CurrentLanguage = LanguageType.English;
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
 
         var (title, _, actions) = Assert.Single(notifications.Shown);
@@ -307,7 +307,7 @@ public sealed class AlarmJikanTests : IDisposable
 
         rig.World.Messages.Send(notifications.Target, notifications.Method, action);
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
-        var stored = SaveData.Alarm.Load(0)!;
+        var stored = rig.Load(0);
         Assert.Equal(snoozing, stored.isOnSnooze);
         Assert.Equal(1, notifications.Closed);
     }

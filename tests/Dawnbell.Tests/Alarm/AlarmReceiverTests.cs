@@ -1,8 +1,9 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
 
@@ -14,17 +15,16 @@ public sealed class AlarmReceiverTests : IDisposable
 
     public AlarmReceiverTests()
     {
-        SaveData.Store = new MemoryKeyValueStore();
-        SaveData.Clock = host.Clock;
-        AlarmSetup.Register();
+        AudioSystem.Install(host.World, new SilentAudioOutput(), dataFolder);
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
-        DawnbellApp.Start(host.World, SceneNames.Home);
+        AlarmSetup.Register(new DawnbellApp()).Start(host.World, SceneNames.Home);
         host.Run(2);
     }
 
     public void Dispose()
     {
         service.Dispose();
+        host.Dispose();
         Directory.Delete(dataFolder, recursive: true);
     }
 
@@ -32,9 +32,9 @@ public sealed class AlarmReceiverTests : IDisposable
     public void DueAlarmOpensTheRingingScreenWithItsRecordAndTheWindowComesBack()
     {
         var alarm = AlarmSamples.Alarm(3, hour: 7, minute: 0);
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        AppToMyAlarmManager.RegisterAlarm();
+        host.World.SaveData.Alarm.Save(alarm);
+        host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        host.World.AppToMyAlarmManager.RegisterAlarm();
         host.SetWindowVisible(false);
 
         host.Run(57);
@@ -44,7 +44,7 @@ public sealed class AlarmReceiverTests : IDisposable
         Assert.Equal(new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero), host.Clock.GetUtcNow().AddSeconds(-FadeManager.fadeTime), TimeSpan.FromSeconds(0.1));
         Assert.True(host.WindowVisible);
         Assert.Equal(1, host.BringToFrontCount);
-        Assert.Equal("/voices/ohayo.wav", AlarmJikanManager.alarmInstance!.extraSetting.alarmVoiceSlot1_clipName);
+        Assert.Equal("/voices/ohayo.wav", host.World.FindObjectOfType<AlarmJikanManager>()!.Alarm!.extraSetting.alarmVoiceSlot1_clipName);
         Assert.Equal("07:00", host.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
     }
 
@@ -56,7 +56,7 @@ public sealed class AlarmReceiverTests : IDisposable
         host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", "4");
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 3));
         host.Run(1.5f);
-        Assert.Null(AlarmJikanManager.alarmInstance);
+        Assert.Null(host.World.FindObjectOfType<AlarmJikanManager>()!.Alarm);
         Assert.True(host.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!.ActiveInHierarchy);
 
         if (useBackKey)
@@ -84,12 +84,12 @@ public sealed class AlarmReceiverTests : IDisposable
     [Fact]
     public void AScreenWithAReceiverOfItsOwnKeepsTheLoadTimeOne()
     {
-        var first = AlarmReceiver.instance;
+        var first = host.World.AlarmReceiver;
         var second = host.World.CreateNode("SceneReceiver");
         second.AddComponent<AlarmReceiver>();
 
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, AlarmReceiver.instance);
+        Assert.Same(first, host.World.AlarmReceiver);
         Assert.Equal("AlarmReceiver", first!.Node.Path);
         Assert.Same(host.World.PersistentRoot, first.Node.Parent);
     }

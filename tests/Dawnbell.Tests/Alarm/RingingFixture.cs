@@ -1,10 +1,10 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Alarm;
@@ -18,16 +18,12 @@ internal sealed class RingingFixture : IDisposable
     public RingingFixture()
     {
         DataFolder = Directory.CreateTempSubdirectory("dawnbell-ringing-").FullName;
-        Host = new HeadlessHost(new DateTimeOffset(2026, 1, 5, 6, 59, 0, TimeSpan.Zero));
-        SaveData.Store = Store;
-        SaveData.Clock = Host.Clock;
-        AppSettings.Current = new AppSettings();
-        World.Services.Set<IKeyValueStore>(Store);
+        Host = new HeadlessHost(new DateTimeOffset(2026, 1, 5, 6, 59, 0, TimeSpan.Zero), TimeZoneInfo.Utc, store: Store);
         World.Services.Set(DataFolders.UnderDirectory(DataFolder));
         Mixer = AudioSystem.Install(World, Output, DataFolder);
-        AlarmSetup.Register();
+        SoundController.Create(World);
         Service = AlarmSetup.StartDesktopService(World, DataFolder);
-        DawnbellApp.Start(World, SceneNames.Home);
+        AlarmSetup.Register(new DawnbellApp()).Start(World, SceneNames.Home);
         Host.Run(2);
     }
 
@@ -94,12 +90,14 @@ internal sealed class RingingFixture : IDisposable
         Assert.True(Host.RunUntil(() => World.Scenes.ActiveScene == SceneNames.Home, 5));
     }
 
-    public static void Save(AlarmInstance<AlarmInstanceExtra> alarm)
+    public void Save(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        Assert.True(SaveData.Alarm.Save(alarm));
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        AppToMyAlarmManager.RegisterAlarm();
+        Assert.True(World.SaveData.Alarm.Save(alarm));
+        World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        World.AppToMyAlarmManager.RegisterAlarm();
     }
+
+    public AlarmInstance<AlarmInstanceExtra> Load(int id) => World.SaveData.Alarm.Load(id)!;
 
     /// <summary>The one-shot voices on the alarm stream that are playing now.</summary>
     public IEnumerable<MixerVoice> AlarmVoices => Mixer.Voices.Where(v => v.Stream == StreamType.STREAM_ALARM);
@@ -108,7 +106,8 @@ internal sealed class RingingFixture : IDisposable
     {
         Log.Dispose();
         Service.Dispose();
-        AndroidMediaPlayer.DestroyInstance();
+        AndroidMediaPlayer.DestroyInstance(World);
+        Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }
 }

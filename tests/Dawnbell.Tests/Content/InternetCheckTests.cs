@@ -66,7 +66,7 @@ public sealed class InternetCheckTests
     {
         using var server = new TinyHttpServer(200, "{\"st\":0}");
         using var log = new LogCapture();
-        await new InternetCheck(Root(server), clock, () => false, mainThread.Add).GetCurrentTime(answers.Add);
+        await new InternetCheck(Root(server), clock, mainThread.Add, () => false).GetCurrentTime(answers.Add);
 
         Assert.Equal([null], answers);
         Assert.Equal(0, server.Requests);
@@ -96,7 +96,7 @@ public sealed class InternetCheckTests
 
     private static string Root(TinyHttpServer server) => new Uri(server.Address).GetLeftPart(UriPartial.Authority);
 
-    private InternetCheck Check(string address) => new(address, clock, () => true, mainThread.Add);
+    private InternetCheck Check(string address) => new(address, clock, mainThread.Add, () => true);
 
     private void RunMainThread()
     {

@@ -1,10 +1,8 @@
 using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
-using Dawnbell.Platform;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Content;
 
@@ -16,14 +14,13 @@ public sealed class InternetConnectionErrorTests : IDisposable
 
     public InternetConnectionErrorTests()
     {
-        SaveData.Store = new MemoryKeyValueStore();
-        UiSound.Player = sounds.Add;
+        host.World.UiSound.Player = sounds.Add;
         var canvas = ScreenRegistry.Stretch(host.World.CreateNode(ScreenRegistry.CanvasName));
         dialog = InternetConnectionError.Create(canvas);
         host.Run(0.5f);
     }
 
-    public void Dispose() => UiSound.Player = UiSound.Default;
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(false)]
@@ -33,7 +30,7 @@ public sealed class InternetConnectionErrorTests : IDisposable
         dialog.Open();
         host.Run(0.5f);
         Assert.True(dialog.Node.ActiveSelf);
-        Assert.Single(BackButton.Instance.Keys);
+        Assert.Single(host.World.BackButton.Keys);
 
         if (backKey)
         {
@@ -47,7 +44,7 @@ public sealed class InternetConnectionErrorTests : IDisposable
         host.Run(0.5f);
         Assert.False(dialog.IsOpen);
         Assert.False(dialog.Node.ActiveSelf);
-        Assert.Equal(0, BackButton.Instance.Count);
+        Assert.Equal(0, host.World.BackButton.Count);
         Assert.Equal([SoundController.SE.BUTTON_OK, SoundController.SE.BUTTON_BACK], sounds.Where(s => s is SoundController.SE.BUTTON_OK or SoundController.SE.BUTTON_BACK));
     }
 }

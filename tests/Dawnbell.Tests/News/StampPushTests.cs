@@ -6,7 +6,7 @@ namespace Dawnbell.Tests.News;
 
 public sealed class StampPushTests
 {
-    public StampPushTests() => SaveData.Store = new MemoryKeyValueStore();
+    private readonly MemoryKeyValueStore store = new();
 
     public static TheoryData<string, DateTime?, int, int, int, int, string> Pushes => new()
     {
@@ -23,34 +23,34 @@ public sealed class StampPushTests
     {
         if (pushed + completed > 0)
         {
-            SaveKeys.CurrentTime.Set(StampSeatInfo.SerialiseDate(Japan(2026, 1, 5, 7, 0)!.Value));
-            StampSeatInfo.SaveInfo(pushed, completed);
+            SaveKeys.CurrentTime.Set(store, StampSeatInfo.SerialiseDate(Japan(2026, 1, 5, 7, 0)!.Value));
+            StampSeatInfo.SaveInfo(store, pushed, completed);
         }
 
-        StampSeatInfo.PushDaily(time);
+        StampSeatInfo.PushDaily(store, time);
 
-        var seat = StampSeatInfo.LoadInfo();
+        var seat = StampSeatInfo.LoadInfo(store);
         Assert.True((pushedAfter, completedAfter, 30, 5) == (seat.PushedStampCount, seat.PushedCompleteStampCount, seat.MaxStampCount, seat.MaxCompleteCount), @case);
-        Assert.Equal(dayAfter, StampSeatInfo.ParseDate(SaveKeys.CurrentTime.Get()).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(dayAfter, StampSeatInfo.ParseDate(SaveKeys.CurrentTime.Get(store)).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
     public void TwoRingsOnOneDatePushOneStampAndARingAfterMidnightPushesAnother()
     {
-        Assert.True(StampSeatInfo.PushDaily(Japan(2026, 1, 5, 6, 0)));
-        Assert.False(StampSeatInfo.PushDaily(Japan(2026, 1, 5, 23, 59)));
-        Assert.True(StampSeatInfo.PushDaily(Japan(2026, 1, 6, 0, 0)));
+        Assert.True(StampSeatInfo.PushDaily(store, Japan(2026, 1, 5, 6, 0)));
+        Assert.False(StampSeatInfo.PushDaily(store, Japan(2026, 1, 5, 23, 59)));
+        Assert.True(StampSeatInfo.PushDaily(store, Japan(2026, 1, 6, 0, 0)));
 
-        Assert.Equal(2, StampSeatInfo.LoadInfo().PushedStampCount);
+        Assert.Equal(2, StampSeatInfo.LoadInfo(store).PushedStampCount);
     }
 
     [Fact]
     public void TheDayMarkerIsTheBinaryFormAndTheCardItsPlainJson()
     {
-        StampSeatInfo.PushDaily(Japan(1970, 1, 1, 9, 0));
+        StampSeatInfo.PushDaily(store, Japan(1970, 1, 1, 9, 0));
 
-        Assert.Equal(((1L << 62) | new DateTime(1970, 1, 1, 9, 0, 0).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture), SaveKeys.CurrentTime.Get());
-        Assert.Equal("{\"PushedStampCount\":1,\"PushedCompleteStampCount\":0,\"MaxStampCount\":30,\"MaxCompleteCount\":5}", SaveKeys.StampSeatInfo.Get());
+        Assert.Equal(((1L << 62) | new DateTime(1970, 1, 1, 9, 0, 0).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture), SaveKeys.CurrentTime.Get(store));
+        Assert.Equal("{\"PushedStampCount\":1,\"PushedCompleteStampCount\":0,\"MaxStampCount\":30,\"MaxCompleteCount\":5}", SaveKeys.StampSeatInfo.Get(store));
     }
 
     [Theory]
@@ -59,11 +59,11 @@ public sealed class StampPushTests
     [InlineData("")]
     public void ADamagedDayMarkerCountsAsTheFirstDayAndADamagedCardAsAFreshOne(string marker)
     {
-        SaveKeys.CurrentTime.Set(marker);
-        SaveKeys.StampSeatInfo.Set("{broken");
+        SaveKeys.CurrentTime.Set(store, marker);
+        SaveKeys.StampSeatInfo.Set(store, "{broken");
 
-        Assert.True(StampSeatInfo.PushDaily(Japan(2026, 1, 5, 7, 0)));
-        Assert.Equal(1, StampSeatInfo.LoadInfo().PushedStampCount);
+        Assert.True(StampSeatInfo.PushDaily(store, Japan(2026, 1, 5, 7, 0)));
+        Assert.Equal(1, StampSeatInfo.LoadInfo(store).PushedStampCount);
     }
 
     private static DateTime? Japan(int year, int month, int day, int hour, int minute) => new DateTime(year, month, day, hour, minute, 0, DateTimeKind.Utc);

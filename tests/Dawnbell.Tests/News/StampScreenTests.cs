@@ -1,22 +1,21 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.News;
-using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.News;
 
-public sealed class StampScreenTests
+public sealed class StampScreenTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
     public StampScreenTests()
     {
-        SaveData.Store = new MemoryKeyValueStore();
-        host.World.Services.Set<IKeyValueStore>(SaveData.Store);
-        LocalizationMain.Of(host.World).CurrentLanguage = LanguageType.English;
+        host.World.Localization.CurrentLanguage = LanguageType.English;
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(-1, 0, 0, "This card: 0 of 30", "Cards completed: 0")]
@@ -27,10 +26,10 @@ public sealed class StampScreenTests
     {
         if (pushed >= 0)
         {
-            StampSeatInfo.SaveInfo(pushed, completed);
+            StampSeatInfo.SaveInfo(host.Store, pushed, completed);
         }
 
-        var before = SaveKeys.StampSeatInfo.Get();
+        var before = SaveKeys.StampSeatInfo.Get(host.Store);
         var manager = Open();
 
         var shownDaily = Math.Max(pushed, 0);
@@ -39,8 +38,8 @@ public sealed class StampScreenTests
         Assert.Equal(message, manager.MessageIndex);
         Assert.Equal(dailyText, Text("Canvas/Card/DailyCount"));
         Assert.Equal(completeText, Text("Canvas/Card/CompleteCount"));
-        Assert.Equal(LocalizationMain.Of(host.World).GetValue("stamp.message." + message), Text("Canvas/Card/Message/Text"));
-        Assert.Equal(before, SaveKeys.StampSeatInfo.Get());
+        Assert.Equal(host.World.Localization.GetValue("stamp.message." + message), Text("Canvas/Card/Message/Text"));
+        Assert.Equal(before, SaveKeys.StampSeatInfo.Get(host.Store));
     }
 
     [Fact]
@@ -69,7 +68,7 @@ public sealed class StampScreenTests
     [Fact]
     public void HomeReachesTheCardAndTheBackKeyReturns()
     {
-        DawnbellApp.Start(host.World, SceneNames.Home);
+        new DawnbellApp().Start(host.World, SceneNames.Home);
         host.Run(2);
         host.Tap(host.World.FindPath("Canvas/Menu/" + SceneNames.Stamp)!);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Stamp, 3));
@@ -81,7 +80,7 @@ public sealed class StampScreenTests
 
     private StampManager Open()
     {
-        DawnbellApp.Start(host.World, SceneNames.Stamp);
+        new DawnbellApp().Start(host.World, SceneNames.Stamp);
         host.Run(0.5f);
         return host.World.FindObjectOfType<StampManager>()!;
     }
