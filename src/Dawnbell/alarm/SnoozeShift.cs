@@ -16,9 +16,9 @@ public static class SnoozeShift
     {
         var key = SaveKeys.SnoozeRegularClock(alarm.ID);
         var stored = PlainJson.Deserialize<Record>(key.Get(store));
-        var regular = stored is not null && stored.shifted.Equals(alarm.clock) ? stored.regular : alarm.clock;
+        var regular = stored is not null && stored.Shifted.Equals(alarm.clock) ? stored.Regular : alarm.clock;
         alarm.clock = AlarmInstanceClock.Now(now).AddMinutes(alarm.snoozeTime);
-        key.Set(store, PlainJson.Serialize(new Record { regular = regular, shifted = alarm.clock }));
+        key.Set(store, PlainJson.Serialize(new Record { Regular = regular, Shifted = alarm.clock }));
     }
 
     /// <summary>Puts back the regular ring when <c>clock</c> is still the one a snooze moved it to; forgets it either way.</summary>
@@ -30,9 +30,9 @@ public static class SnoozeShift
             return;
         }
 
-        if (PlainJson.Deserialize<Record>(key.Get(store)) is { } stored && stored.shifted.Equals(alarm.clock))
+        if (PlainJson.Deserialize<Record>(key.Get(store)) is { } stored && stored.Shifted.Equals(alarm.clock))
         {
-            alarm.clock = stored.regular;
+            alarm.clock = stored.Regular;
         }
 
         key.Delete(store);
@@ -41,7 +41,7 @@ public static class SnoozeShift
     /// <summary>The stored pair: the regular ring and the ring <c>clock</c> was moved to.</summary>
     public sealed class Record
     {
-        public AlarmInstanceClock regular;
-        public AlarmInstanceClock shifted;
+        public AlarmInstanceClock Regular;
+        public AlarmInstanceClock Shifted;
     }
 }

@@ -5,5 +5,5 @@ namespace Dawnbell.News;
 /// <summary>One page of daily stamps, in order.</summary>
 public sealed class StampCollection : Component
 {
-    public List<Stamp> stamps { get; } = [];
+    public List<Stamp> Stamps { get; } = [];
 }

@@ -51,7 +51,7 @@ public sealed class StampManager : Component
             {
                 var day = (page * StampsPerPage) + i;
                 var position = new Vector2(((day % Columns) - 2) * 176, -560 + ((day / Columns) * 146));
-                collection.stamps.Add(DailyStamp(collection.Node, day + 1, position));
+                collection.Stamps.Add(DailyStamp(collection.Node, day + 1, position));
             }
 
             manager.pusher.stampCollections.Add(collection);

@@ -23,7 +23,7 @@ public sealed class StampPusher : Component
     public void CollectDailyStamps()
     {
         dailyStamps.Clear();
-        dailyStamps.AddRange(stampCollections.SelectMany(c => c.stamps));
+        dailyStamps.AddRange(stampCollections.SelectMany(c => c.Stamps));
     }
 
     public void Init(StampSeatInfo.SeatInfo seat)
