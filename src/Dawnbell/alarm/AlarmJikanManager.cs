@@ -63,7 +63,7 @@ public partial class AlarmJikanManager : Component
         }
 
         NextRing.SetNextAlarm(alarm, World.Clock);
-        Log.Info("next alarm : " + alarm.clock.DateTime.ToString("D", CultureInfo.InvariantCulture) + " " + alarm.clock.DateTime.ToString("T", CultureInfo.InvariantCulture));
+        Log.Info("next alarm : " + (alarm.clock.IsValid() ? alarm.clock.DateTime.ToString("D", CultureInfo.InvariantCulture) + " " + alarm.clock.DateTime.ToString("T", CultureInfo.InvariantCulture) : alarm.clock.ToString()));
         Write(alarm);
     }
 
@@ -73,7 +73,7 @@ public partial class AlarmJikanManager : Component
     /// </summary>
     public void Snooze(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        if (alarm.snoozeTime > 0 && alarm.SnoozeClock.IsValid() && LocalTime.SecondsUntil(alarm.SnoozeClock.DateTime, World.Clock) <= 0)
+        if (alarm.snoozeTime > 0 && (SnoozeRing(alarm) is not { } ring || LocalTime.SecondsUntil(ring.DateTime, World.Clock) <= 0))
         {
             SnoozeShift.Shift(World.Store, alarm, World.Clock);
         }
@@ -82,6 +82,24 @@ public partial class AlarmJikanManager : Component
         alarm.isActive = true;
         Log.Info("snooze : " + alarm.clock + " + " + alarm.snoozeTime.ToString(CultureInfo.InvariantCulture) + " min");
         Write(alarm);
+    }
+
+    /// <summary>The alarm's snooze ring, or null when its <c>clock</c> plus <c>snoozeTime</c> is no date.</summary>
+    public static AlarmInstanceClock? SnoozeRing(AlarmInstance alarm)
+    {
+        if (!alarm.clock.IsValid())
+        {
+            return null;
+        }
+
+        try
+        {
+            return alarm.SnoozeClock;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     protected internal override void Start()

@@ -131,7 +131,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     /// <summary>The time of the ring: the snooze ring while the alarm snoozes, else its <c>clock</c>.</summary>
     public void ShowClock(AlarmInstance? ringing)
     {
-        var ring = ringing is { isOnSnooze: true, snoozeTime: > 0 } ? ringing.SnoozeClock : ringing?.clock;
+        var ring = ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing?.clock;
         clockLabel.Text = ring is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
     }
 
@@ -143,17 +143,23 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             return;
         }
 
-        if (alarm is not null)
+        // Home comes whatever happens to the record: a user who woke up is never kept on the ringing screen.
+        try
         {
-            Manager.Okita(alarm);
+            if (alarm is not null)
+            {
+                Manager.Okita(alarm);
+            }
+            else
+            {
+                World.AndroidMediaPlayer.StopBGM();
+            }
         }
-        else
+        finally
         {
-            World.AndroidMediaPlayer.StopBGM();
+            World.BackButton.PoppinParty(WakeUpClicked);
+            GoHome();
         }
-
-        World.BackButton.PoppinParty(WakeUpClicked);
-        GoHome();
     }
 
     public void SnoozeClicked()
@@ -163,13 +169,18 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             return;
         }
 
-        if (alarm is not null)
+        try
         {
-            Manager.Snooze(alarm);
+            if (alarm is not null)
+            {
+                Manager.Snooze(alarm);
+            }
         }
-
-        World.BackButton.PoppinParty(WakeUpClicked);
-        GoHome();
+        finally
+        {
+            World.BackButton.PoppinParty(WakeUpClicked);
+            GoHome();
+        }
     }
 
     protected override void Awake()

@@ -193,6 +193,22 @@ public sealed class AlarmJikanTests : IDisposable
     }
 
     [Fact]
+    public void AClockAtTheEndOfTheCalendarNeitherBreaksTheClockNorSnooze()
+    {
+        var edge = RingingFixture.Alarm(0, (0, Ohayou));
+        edge.clock = new AlarmInstanceClock(9999, 12, 31, 23, 55, 0);
+        edge.isOnSnooze = true;
+        rig.RingAtItsTime(RingingFixture.Alarm(1, (0, Ohayou)));
+        var panel = rig.Panel;
+
+        panel.ShowClock(edge);
+        rig.World.FindObjectOfType<AlarmJikanManager>()!.Snooze(edge);
+
+        Assert.Equal(string.Empty, rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
+        Assert.InRange(edge.clock.DateTime, new DateTime(2026, 1, 5, 7, 10, 0), new DateTime(2026, 1, 5, 7, 10, 5));
+    }
+
+    [Fact]
     public void AMutedAlarmStreamRingsAtThreeTenthsOfItsMaximum()
     {
         rig.Mixer.Streams.SetSteps(StreamType.STREAM_ALARM, 0);
