@@ -83,7 +83,8 @@ public sealed class AlarmJikanCharacter : Component, ICharacterVoice
 
     private string? PrepareSample()
     {
-        var cache = World.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+        // Without data folders (a bare test world) the sample goes to a temporary folder of its own.
+        var cache = World.Services.TryGet<DataFolders>()?.Cache ?? Directory.CreateTempSubdirectory("dawnbell-sample-").FullName;
         return SampleCharacter.Prepare(cache);
     }
 }

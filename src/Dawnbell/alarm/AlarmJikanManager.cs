@@ -18,6 +18,7 @@ public partial class AlarmJikanManager : Component
     public const string StageName = "Stage";
 
     private AlarmMessageManager panel = null!;
+    private int? ringID;
 
     /// <summary>The character on the screen.</summary>
     public AlarmJikanCharacter Character { get; private set; } = null!;
@@ -43,6 +44,7 @@ public partial class AlarmJikanManager : Component
         var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance);
         var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
         manager.Alarm = ring?.alarmInstance is { } alarm ? new AlarmInstance<AlarmInstanceExtra>(alarm) : null;
+        manager.ringID = ring?.ID;
         manager.Character = character;
         manager.panel = panel;
         panel.Manager = manager;
@@ -73,7 +75,7 @@ public partial class AlarmJikanManager : Component
     /// </summary>
     public void Snooze(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        if (alarm.snoozeTime > 0 && (SnoozeRing(alarm) is not { } ring || LocalTime.SecondsUntil(ring.DateTime, World.Clock) <= 0))
+        if (alarm.snoozeTime > 0 && (SnoozeRing(alarm) is not { } ring || !NextRing.TryInstant(ring, World.Clock, out var due) || due <= World.Clock.GetUtcNow()))
         {
             SnoozeShift.Shift(World.Store, alarm, World.Clock);
         }
@@ -82,6 +84,15 @@ public partial class AlarmJikanManager : Component
         alarm.isActive = true;
         Log.Info("snooze : " + alarm.clock + " + " + alarm.snoozeTime.ToString(CultureInfo.InvariantCulture) + " min");
         Write(alarm);
+    }
+
+    /// <summary>The ring is over (woken up or snoozed, the record written back): a ring that waits may follow.</summary>
+    public void RingOver()
+    {
+        if (ringID is { } id)
+        {
+            World.AlarmReceiver?.RingOver(id);
+        }
     }
 
     /// <summary>The alarm's snooze ring, or null when its <c>clock</c> plus <c>snoozeTime</c> is no date.</summary>
@@ -108,6 +119,11 @@ public partial class AlarmJikanManager : Component
         _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
         Character.Load(SaveKeys.ModelFileFullPath.Get(World.Store));
         panel.Fire(Alarm);
+        if (ringID is { } id)
+        {
+            World.AlarmReceiver?.RingShown(id);
+        }
+
         var music = Alarm?.extraSetting.alarmBgmFilepath ?? string.Empty;
         if (music.Length > 0 && File.Exists(music))
         {

@@ -159,6 +159,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         {
             World.BackButton.PoppinParty(WakeUpClicked);
             GoHome();
+            Manager.RingOver();
         }
     }
 
@@ -180,6 +181,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         {
             World.BackButton.PoppinParty(WakeUpClicked);
             GoHome();
+            Manager.RingOver();
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class AlarmDirectoryFixture : IDisposable
 
         // The ringing screen plays its voices through the native player, here over the silent output.
         AudioSystem.Install(Host.World, new SilentAudioOutput(), Root);
+        Host.World.Services.Set(DataFolders.UnderDirectory(Root));
     }
 
     public string Root { get; }
@@ -65,5 +66,7 @@ public sealed class AlarmDirectoryFixture : IDisposable
         public void RegisterAlarm() => Calls.Add(Failing ? throw new IOException("service down") : "register");
 
         public void CancelAlarm(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"cancel {alarmID}");
+
+        public void AcknowledgeRing(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"acknowledge {alarmID}");
     }
 }

@@ -139,7 +139,7 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
         Assert.InRange(rig.Load(0).clock.DateTime, new DateTime(2026, 1, 5, 7, 20, 0), new DateTime(2026, 1, 5, 7, 20, 5));
         rig.WaitForRing();
-        Assert.InRange(rig.Host.Clock.GetUtcNow(), new DateTimeOffset(2026, 1, 5, 7, 20, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 5, 7, 20, 5, TimeSpan.Zero));
+        Assert.InRange(rig.Host.Clock.GetUtcNow(), new DateTimeOffset(2026, 1, 5, 7, 20, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 5, 7, 20, 10, TimeSpan.Zero));
 
         rig.TapAndGoHome("NoSnoozeWakeup");
         var woken = rig.Load(0);

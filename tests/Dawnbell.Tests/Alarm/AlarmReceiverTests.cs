@@ -16,6 +16,7 @@ public sealed class AlarmReceiverTests : IDisposable
     public AlarmReceiverTests()
     {
         AudioSystem.Install(host.World, new SilentAudioOutput(), dataFolder);
+        host.World.Services.Set(DataFolders.UnderDirectory(dataFolder));
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
         AlarmSetup.Register(new DawnbellApp()).Start(host.World, SceneNames.Home);
         host.Run(2);
