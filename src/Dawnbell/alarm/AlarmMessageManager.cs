@@ -68,18 +68,24 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         node.AnchorMax = new Vector2(0.5f, 1);
         node.Pivot = new Vector2(0.5f, 1);
         node.Position = new Vector2(0, -50);
-        node.Size = new Vector2(1000, 500);
+        node.Size = new Vector2(1000, 560);
         var image = node.AddComponent<Image>();
         image.Color = Theme.Surface.WithAlpha(0.92f);
         image.CornerRadius = Theme.RadiusLarge;
         node.AddComponent<CanvasGroup>();
         var panel = node.AddComponent<AlarmMessageManager>();
-        panel.clockLabel = ScreenKit.Text(node, "Clock", string.Empty, 150, new Vector2(0, -150), new Vector2(900, 170), Theme.TextPrimary);
-        panel.slotLabel = ScreenKit.Text(node, "PlayingSlot", string.Empty, Theme.TextBody, new Vector2(0, -30), new Vector2(900, 70), Theme.TextSecondary);
+        var name = ScreenKit.Text(node, "AlarmName", string.Empty, Theme.TextCaption, new Vector2(0, -230), new Vector2(900, 60), Theme.TextSecondary);
+        if (ringing is not null)
+        {
+            UiKit.Localize(name, "alarmJikan.name", Theme.TextCaption, ringing.ID + 1);
+        }
+
+        panel.clockLabel = ScreenKit.Text(node, "Clock", string.Empty, 150, new Vector2(0, -115), new Vector2(900, 170), Theme.TextPrimary);
+        panel.slotLabel = ScreenKit.Text(node, "PlayingSlot", string.Empty, Theme.TextBody, new Vector2(0, 5), new Vector2(900, 70), Theme.TextSecondary);
         var buttonSize = new Vector2(430, 150);
-        panel.wakeup = Button(node, "Wakeup", WakeUpKey, new Vector2(-235, 130), buttonSize, panel.WakeUpClicked, true);
-        panel.snooze = Button(node, "Snooze", "alarmJikan.button.snooze", new Vector2(235, 130), buttonSize, panel.SnoozeClicked, false);
-        panel.noSnoozeWakeup = Button(node, "NoSnoozeWakeup", WakeUpKey, new Vector2(0, 130), new Vector2(900, 150), panel.WakeUpClicked, true);
+        panel.wakeup = Button(node, "Wakeup", WakeUpKey, new Vector2(-235, 165), buttonSize, panel.WakeUpClicked, true);
+        panel.snooze = Button(node, "Snooze", "alarmJikan.button.snooze", new Vector2(235, 165), buttonSize, panel.SnoozeClicked, false);
+        panel.noSnoozeWakeup = Button(node, "NoSnoozeWakeup", WakeUpKey, new Vector2(0, 165), new Vector2(900, 150), panel.WakeUpClicked, true);
         panel.ShowClock(ringing);
         return panel;
     }
