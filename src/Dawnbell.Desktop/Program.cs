@@ -80,7 +80,12 @@ internal static class Program
         SoundController.Create(world);
         if (options.Automation)
         {
+            world.Services.Set<IFilePicker>(new AutomationFilePicker());
             StartAutomation(world, host);
+        }
+        else if (ZenityFilePicker.Find() is { } zenity)
+        {
+            world.Services.Set<IFilePicker>(new ZenityFilePicker(zenity, world.Schedule));
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.

@@ -16,7 +16,10 @@ public class StampEndToEndTests
             Assert.True(first.WaitForScene("HomeScene"), first.LogTail());
             first.Send("store", ("key", "STAMP_SEAT_INFO"), ("set", "{\"PushedStampCount\":12,\"PushedCompleteStampCount\":1,\"MaxStampCount\":30,\"MaxCompleteCount\":5}"), ("type", "string"));
             first.Send("wait", ("seconds", 1.5));
-            first.Tap("Canvas/Menu/StampScene");
+            first.SkipTutorial();
+            first.Tap("Canvas/HomeBar/MenuButton");
+            first.Send("wait", ("seconds", 1.1));
+            first.Tap("Canvas/MenuPanel/Card/Stamp");
             Assert.True(first.WaitForScene("StampScene"), first.LogTail());
             first.Send("wait", ("seconds", 1.6));
 

@@ -1,3 +1,4 @@
+using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Models;
 using Dawnbell.Platform;
@@ -41,7 +42,7 @@ public sealed class AlarmJikanCharacter : Component, ICharacterVoice
         }
 
         var idle = view.Settings?.MotionGroups?.FirstOrDefault(g => g.Name == "Idle")?.Motions.FirstOrDefault();
-        IdleClip = idle is null ? null : AlarmVoiceLookup.ClipName(idle.File);
+        IdleClip = idle is null ? null : ClipName(idle.File);
         if (IdleClip is not null)
         {
             view.Model.Motions.CrossFade(IdleClip, loop: true);
@@ -69,6 +70,24 @@ public sealed class AlarmJikanCharacter : Component, ICharacterVoice
         {
             model.Motions.Queue(IdleClip, loop: true);
         }
+    }
+
+    /// <summary>The motion named like a built-in voice (the sample's wake-up lines have one each), when the character has it.</summary>
+    public void RequestMatchingMotion(string voiceName)
+    {
+        var clip = Path.GetFileNameWithoutExtension(voiceName);
+        if (view?.Model is { } model && model.Motions.Contains(clip))
+        {
+            RequestMotion(clip);
+        }
+    }
+
+    /// <summary>A motion file reference's clip name: what follows its first "/", without ".motion3.json".</summary>
+    public static string ClipName(string file)
+    {
+        var slash = file.IndexOf('/', StringComparison.Ordinal);
+        var name = slash >= 0 ? file[(slash + 1)..] : file;
+        return name.EndsWith(AlarmSoundEffectManager.MotionSuffix, StringComparison.Ordinal) ? name[..^AlarmSoundEffectManager.MotionSuffix.Length] : name;
     }
 
     /// <summary>Plays the clip on the character's audio source, which its mouth follows.</summary>

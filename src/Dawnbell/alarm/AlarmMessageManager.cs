@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
@@ -333,8 +334,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     {
         yield return Wait.RealSeconds(VoiceDelaySeconds);
         var captions = alarm?.extraSetting.texts ?? new string[AlarmInstanceExtra.SlotCount];
-        var catalogue = World.Services.TryGet<IAlarmSoundCatalogue>()
-            ?? AlarmVoiceLookup.For(SaveKeys.ModelFileFullPath.Get(World.Store), Manager.Character.View?.Settings);
+        var catalogue = AlarmSoundEffectManager.For(World);
         for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
         {
             var caption = captions[i] ?? string.Empty;
@@ -377,15 +377,15 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     }
 
     /// <summary>The clip and the file to play for a catalogue entry; null (logged) when the slot cannot play.</summary>
-    private (AudioClip Clip, string Target)? Prepare(AlarmSoundData entry)
+    private (AudioClip Clip, string Target)? Prepare(SoundData entry)
     {
         string source;
         AudioClip? clip;
         if (entry.isDefaultData)
         {
-            clip = AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + Path.GetFileNameWithoutExtension(entry.name));
+            clip = AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + Path.GetFileNameWithoutExtension(entry.name));
             source = clip is null ? string.Empty : World.AndroidMediaPlayer.WriteWav(clip);
-            Manager.Character.RequestMotion(entry.motionName);
+            Manager.Character.RequestMatchingMotion(entry.name);
         }
         else
         {
@@ -439,7 +439,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
                 var why = Manager.HasMusic ? "the music could not be played" : "the alarm has no music";
                 var name = World.Localization.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
                 Log.Warning($"AlarmMessageManager - no voice slot could play and {why}; the built-in voice \"{name}\" rings instead");
-                if (AudioClipLoader.LoadResource(AlarmVoiceLookup.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
+                if (AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
                 {
                     World.AndroidMediaPlayer.PlayBGM(clip, null, 1f);
                     Manager.Character.Speak(clip);

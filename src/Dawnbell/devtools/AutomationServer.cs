@@ -101,6 +101,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 return Ok(new JsonObject { ["tree"] = UiTreeDump.Dump(world) });
             case "tap":
                 return Tap(command["path"]?.GetValue<string>() ?? string.Empty);
+            case "wheel":
+                return Wheel(command["path"]?.GetValue<string>() ?? string.Empty, command["amount"]?.GetValue<float>() ?? -1);
             case "key":
                 return PressKey(command["key"]?.GetValue<string>() ?? string.Empty);
             case "type":
@@ -125,6 +127,10 @@ public sealed class AutomationServer(World world, Action<string> reply)
                     ["seconds"] = world.Time.UnscaledTime,
                     ["fullRate"] = world.WantsFullFrameRate,
                 });
+            case "pick":
+                return world.Services.TryGet<IFilePicker>() is AutomationFilePicker picker
+                    && picker.Answer(command["path"]?.GetValue<string>() ?? IFilePicker.Canceled)
+                    ? Ok() : Error("no file pick is waiting");
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":
@@ -160,6 +166,18 @@ public sealed class AutomationServer(World world, Action<string> reply)
             return released && world.Time.FrameCount > frame ? Ok() : null;
         };
         return null;
+    }
+
+    /// <summary>Turns the mouse wheel over a node's centre; a negative amount is a notch toward the user.</summary>
+    private JsonObject Wheel(string path, float amount)
+    {
+        if (world.FindPath(path) is not { ActiveInHierarchy: true } node)
+        {
+            return Error($"no active node at \"{path}\"");
+        }
+
+        injected.Add(InputEvent.Scroll(node.Rect.Center, amount));
+        return Ok();
     }
 
     private JsonObject PressKey(string keyName)

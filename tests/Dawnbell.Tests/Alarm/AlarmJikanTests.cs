@@ -1,4 +1,5 @@
 using Dawnbell.Alarm;
+using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Localization;
@@ -230,12 +231,12 @@ public sealed class AlarmJikanTests : IDisposable
         rig.World.Localization.CurrentLanguage = language;
         var damaged = Path.Combine(rig.DataFolder, "damaged.wav");
         File.WriteAllText(damaged, "not a sound");
-        rig.World.Services.Set<IAlarmSoundCatalogue>(new OneEntry(fault switch
+        rig.World.Services.Set(new AlarmSoundEffectManager([fault switch
         {
-            "missing" => new AlarmSoundData(Path.Combine(rig.DataFolder, "gone.wav"), "voice", string.Empty, false),
-            "damaged" => new AlarmSoundData(damaged, "voice", string.Empty, false),
-            _ => new AlarmSoundData(string.Empty, "another", string.Empty, true),
-        }));
+            "missing" => new SoundData(Path.Combine(rig.DataFolder, "gone.wav"), "voice", string.Empty, false),
+            "damaged" => new SoundData(damaged, "voice", string.Empty, false),
+            _ => new SoundData(string.Empty, "another", string.Empty, true),
+        }]));
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, "voice"), (4, "voice")));
 
         Assert.True(rig.Host.RunUntil(() => rig.Panel.FallbackSounding, 5));
@@ -345,10 +346,5 @@ public sealed class AlarmJikanTests : IDisposable
         }
 
         public void Close() => Closed++;
-    }
-
-    private sealed class OneEntry(AlarmSoundData entry) : IAlarmSoundCatalogue
-    {
-        public AlarmSoundData? GetData(string name) => name == entry.name ? entry : null;
     }
 }

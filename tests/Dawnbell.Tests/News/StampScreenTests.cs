@@ -68,9 +68,12 @@ public sealed class StampScreenTests : IDisposable
     [Fact]
     public void HomeReachesTheCardAndTheBackKeyReturns()
     {
+        host.Store.SetInt("Tutorial", 1);
         new DawnbellApp().Start(host.World, SceneNames.Home);
         host.Run(2);
-        host.Tap(host.World.FindPath("Canvas/Menu/" + SceneNames.Stamp)!);
+        host.Tap(host.World.FindPath("Canvas/HomeBar/MenuButton")!);
+        host.Run(1.1f);
+        host.Tap(host.World.FindPath("Canvas/MenuPanel/Card/Stamp")!);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Stamp, 3));
         host.Run(1.5f);
 
