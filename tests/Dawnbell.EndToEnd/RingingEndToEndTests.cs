@@ -15,14 +15,18 @@ public class RingingEndToEndTests
     public void AnAlarmRingsWithTheCharacterSpeakingItsVoicesInOrderAndWakeUpSwitchesItOff()
     {
         var data = Directory.CreateTempSubdirectory("dawnbell-e2e-ringing-").FullName;
-        var due = TimeProvider.System.GetLocalNow().DateTime.AddSeconds(8);
-        var alarm = Alarm(0, due, snoozeTime: 5);
-        alarm.extraSetting.SetSlot(0, string.Empty, "alarm_ohayou.wav");
-        alarm.extraSetting.SetSlot(2, string.Empty, "alarm_nee.wav");
-        WriteAlarmFile(data, alarm);
         using var program = StartWithNullAudio(data);
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+        program.Send("wait", ("seconds", 2.0));
+
+        // Due a few seconds ahead, with its voices stored, and read by the running program.
+        var alarm = Alarm(0, TimeProvider.System.GetLocalNow().DateTime.AddSeconds(5), snoozeTime: 5);
+        var due = alarm.clock.DateTime;
+        alarm.extraSetting.SetSlot(0, string.Empty, "alarm_ohayou.wav");
+        alarm.extraSetting.SetSlot(2, string.Empty, "alarm_nee.wav");
         program.Send("store", ("key", "AlarmInstance_0"), ("set", PlainJson.Serialize(alarm)), ("type", "string"));
+        WriteAlarmFile(data, alarm);
+        Assert.Equal("re-reading the alarm files", SingleInstance.Send(SingleInstance.SocketPath(data), "register"));
 
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
         program.Send("wait", ("seconds", 1.6));
@@ -61,8 +65,8 @@ public class RingingEndToEndTests
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         program.Send("wait", ("seconds", 2.0));
 
-        // Due 52 seconds ago and re-read now: it rings at once, and its snooze ring is 8 s ahead.
-        var alarm = Alarm(1, TimeProvider.System.GetLocalNow().DateTime.AddSeconds(-52), snoozeTime: 1);
+        // Due 35 seconds ago and re-read now: it rings at once, and its snooze ring is 25 s ahead.
+        var alarm = Alarm(1, TimeProvider.System.GetLocalNow().DateTime.AddSeconds(-35), snoozeTime: 1);
         WriteAlarmFile(data, alarm);
         Assert.Equal("re-reading the alarm files", SingleInstance.Send(SingleInstance.SocketPath(data), "register"));
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());

@@ -3,14 +3,14 @@ using Dawnbell.Frame.Home;
 
 namespace Dawnbell.Frame.Screens;
 
-/// <summary>The home screen: the clock over the dawn sky, the button bar, the menu and the first-visit tutorial.</summary>
+/// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial.</summary>
 public static class HomeScreen
 {
     /// <param name="canvas">The screen's canvas.</param>
     /// <param name="quit">What the menu's Quit does.</param>
     public static void Build(Node canvas, Action<World> quit)
     {
-        ScreenKit.Background(canvas, canvas.World);
+        Stage.HomeStage.Build(canvas);
         var home = canvas.AddChild("Home").AddComponent<HomeManager>();
         TimeManager.Build(canvas);
         HomeMenuBuilder.Build(canvas, home, quit);
