@@ -27,7 +27,7 @@ public static class HomeCharacterProbe
     public static void SkipTutorial(DawnbellProcess program)
     {
         string[] tutorials = ["Canvas/Tutorial", "Canvas/EnglishTutorial"];
-        for (var i = 0; i < 16; i++)
+        for (var i = 0; i < 40; i++)
         {
             if (tutorials.FirstOrDefault(t => program.FindNode(t)?["active"]?.GetValue<bool>() == true) is { } shown)
             {
