@@ -102,6 +102,15 @@ public sealed class SceneLoader : Component
 
     public static void ListenLoadEvent(Action<bool> listener) => instance?.listeners.Add(listener);
 
+    /// <summary>Shows the overlay with the progress (0..1) of a job other than a screen load until <paramref name="progress"/> gives null.</summary>
+    public void TrackProgress(Func<float?> progress)
+    {
+        BackButton.Instance.isBlockingBackButton = true;
+        view.SetActive(true);
+        lastFramePercentage = 0;
+        StartCoroutine(Track(progress));
+    }
+
     /// <summary>Texts and fill for progress <paramref name="p"/> (0..1) after <paramref name="frameTime"/> seconds.</summary>
     public void SetPercentage(float p, float frameTime)
     {
@@ -165,6 +174,19 @@ public sealed class SceneLoader : Component
         }
 
         Finish();
+    }
+
+    private IEnumerator Track(Func<float?> progress)
+    {
+        while (progress() is { } p)
+        {
+            SetPercentage(p, Time.DeltaTime);
+            World.RequestFrames();
+            yield return null;
+        }
+
+        BackButton.Instance.isBlockingBackButton = false;
+        view.SetActive(false);
     }
 
     private IEnumerator LoadSync(SceneLoad load)
