@@ -6,7 +6,8 @@ namespace Dawnbell.Bench;
 
 /// <summary>
 /// Starts the real program on the home screen and reports, one figure a line as "name: value unit",
-/// the time to its first drawn frame and the CPU it uses while the screen is still and while hidden.
+/// the time to its first drawn frame, the CPU it uses on the home screen and while hidden, and the home screen's
+/// frame rate with its idling character.
 /// </summary>
 internal static partial class Program
 {
@@ -34,6 +35,10 @@ internal static partial class Program
         var firstFrame = FirstFrame().Match(log);
         Console.WriteLine($"first_frame_ms: {(firstFrame.Success ? firstFrame.Groups[1].Value : "n/a")} ms");
         Console.WriteLine($"idle_cpu_percent: {CpuPercent(program):0.0} %");
+        var framesBefore = Frames(program);
+        Console.WriteLine($"home_character_cpu_percent: {CpuPercent(program):0.0} %");
+        var (frames, seconds) = (Frames(program).Count - framesBefore.Count, Frames(program).Seconds - framesBefore.Seconds);
+        Console.WriteLine($"home_character_fps: {frames / seconds:0.0} fps");
         Send(program, """{"cmd":"window","visible":false}""");
         Send(program, """{"cmd":"wait","seconds":1}""");
         Console.WriteLine($"hidden_cpu_percent: {CpuPercent(program):0.0} %");
@@ -47,6 +52,13 @@ internal static partial class Program
         program.StandardInput.WriteLine(command);
         program.StandardInput.Flush();
         return program.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the program ended");
+    }
+
+    /// <summary>Frames the program has run and its running time, from the automation's "stats".</summary>
+    private static (long Count, double Seconds) Frames(Process program)
+    {
+        var stats = System.Text.Json.Nodes.JsonNode.Parse(Send(program, """{"cmd":"stats"}"""))!;
+        return (stats["frames"]!.GetValue<long>(), stats["seconds"]!.GetValue<double>());
     }
 
     /// <summary>CPU time of the process over the measuring window, in percent of one core.</summary>

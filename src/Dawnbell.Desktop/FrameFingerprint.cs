@@ -53,6 +53,18 @@ internal sealed class FrameFingerprint(FontAtlas fonts) : ICanvas, IMeshCanvas
         hash.Add(tint);
     }
 
+    public void DrawImageTurned(TextureHandle texture, Vector2 center, Vector2 size, int quarterTurns, bool flipX, bool flipY, Color tint)
+    {
+        hash.Add(9);
+        hash.Add(texture);
+        hash.Add(center);
+        hash.Add(size);
+        hash.Add(quarterTurns);
+        hash.Add(flipX);
+        hash.Add(flipY);
+        hash.Add(tint);
+    }
+
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         hash.Add(5);

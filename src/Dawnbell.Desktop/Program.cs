@@ -96,6 +96,7 @@ internal static class Program
         };
         DawnbellApp.Start(world, options.Scene);
         host.Run(world);
+        Stage.HomeStage.SaveOnQuit(world);
         Log.Info("Dawnbell quit");
         Log.Close();
         return 0;

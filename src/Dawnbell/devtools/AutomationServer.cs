@@ -1,7 +1,9 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
+using Dawnbell.Stage;
 
 namespace Dawnbell.DevTools;
 
@@ -101,6 +103,15 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 return Ok(new JsonObject { ["tree"] = UiTreeDump.Dump(world) });
             case "tap":
                 return Tap(command["path"]?.GetValue<string>() ?? string.Empty);
+            case "drag":
+                return Drag(command);
+            case "wheel":
+                var at = ToCanvas(Point(command["at"]));
+                injected.Add(InputEvent.Move(at));
+                injected.Add(InputEvent.Scroll(at, command["delta"]?.GetValue<float>() ?? 0));
+                return Ok();
+            case "background":
+                return Background(command["path"]?.GetValue<string>() ?? string.Empty);
             case "key":
                 return PressKey(command["key"]?.GetValue<string>() ?? string.Empty);
             case "type":
@@ -160,6 +171,83 @@ public sealed class AutomationServer(World world, Action<string> reply)
             return released && world.Time.FrameCount > frame ? Ok() : null;
         };
         return null;
+    }
+
+    /// <summary>
+    /// Presses at "from" (window pixels), moves along the straight line to "to" one step a frame for "seconds" and
+    /// releases there; "button" is "left" (finger 0) or "right" (finger 1), "ctrl" holds Control for the whole drag.
+    /// </summary>
+    private JsonObject? Drag(JsonObject command)
+    {
+        var from = ToCanvas(Point(command["from"]));
+        var to = ToCanvas(Point(command["to"]));
+        var seconds = Math.Max(0, command["seconds"]?.GetValue<double>() ?? 0.5);
+        var pointer = (command["button"]?.GetValue<string>() ?? "left") switch
+        {
+            "left" => 0,
+            "right" => 1,
+            var other => throw new FormatException($"unknown button \"{other}\""),
+        };
+        var modifiers = command["ctrl"]?.GetValue<bool>() == true ? KeyModifiers.Control : KeyModifiers.None;
+        injected.Add(InputEvent.Move(from, pointer) with { Modifiers = modifiers });
+        injected.Add(InputEvent.Down(from, pointer) with { Modifiers = modifiers });
+        var start = world.Time.UnscaledTime;
+        var frame = world.Time.FrameCount;
+        var released = false;
+        pending = () =>
+        {
+            if (world.Time.FrameCount == frame)
+            {
+                return null;
+            }
+
+            frame = world.Time.FrameCount;
+            if (released)
+            {
+                return Ok();
+            }
+
+            var t = seconds <= 0 ? 1 : Math.Min(1, (world.Time.UnscaledTime - start) / seconds);
+            var p = Vector2.Lerp(from, to, (float)t);
+            injected.Add(InputEvent.Move(p, pointer) with { Modifiers = modifiers });
+            if (t >= 1)
+            {
+                injected.Add(InputEvent.Up(to, pointer) with { Modifiers = modifiers });
+                released = true;
+            }
+
+            return null;
+        };
+        return null;
+    }
+
+    private JsonObject Background(string path)
+    {
+        if (world.FindObjectOfType<PickerController>() is not { } picker)
+        {
+            return Error("no background picture on this screen");
+        }
+
+        if (path.Length == 0)
+        {
+            picker.ResetBackGround();
+        }
+        else
+        {
+            picker.PickedBackgroundFile(path);
+        }
+
+        return Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation });
+    }
+
+    private static Vector2 Point(JsonNode? node) =>
+        node is JsonArray { Count: 2 } a ? new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>()) : throw new FormatException("a point is [x, y]");
+
+    /// <summary>A window pixel in canvas units.</summary>
+    private Vector2 ToCanvas(Vector2 window)
+    {
+        var canvas = world.Host.CanvasToWindow(world.CanvasRect);
+        return new Vector2((window.X - canvas.X) / canvas.Width * World.CanvasWidth, (window.Y - canvas.Y) / canvas.Height * World.CanvasHeight);
     }
 
     private JsonObject PressKey(string keyName)

@@ -26,7 +26,7 @@ public sealed class HomeScreen : Component
     /// <param name="quit">What the menu's Quit does.</param>
     public static void Build(Node canvas, Action<World> quit)
     {
-        ScreenKit.Background(canvas, canvas.World);
+        Stage.HomeStage.Build(canvas);
         var home = canvas.AddChild("Home").AddComponent<HomeScreen>();
         home.clock = ScreenKit.Text(canvas, "Clock", string.Empty, 220, new Vector2(0, -700), new Vector2(1000, 260), Color.White);
         home.date = ScreenKit.Text(canvas, "Date", string.Empty, Theme.TextBody, new Vector2(0, -540), new Vector2(1000, 80), Color.White.WithAlpha(0.85f));
