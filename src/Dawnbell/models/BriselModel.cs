@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
+using Dawnbell.Stage;
 using Puppix.Motions;
 
 namespace Dawnbell.Models;
@@ -56,7 +57,7 @@ public sealed class BriselModel
     /// <summary>A motion to start: its file, its sound, and how it competes with the one running.</summary>
     public sealed record MotionRequest(string File, string? Sound, Priority Priority = Priority.Normal, bool PriorityOverride = false)
     {
-        public string AnimationName => BriselModelData.CharacterClip(File);
+        public string AnimationName => CharacterInstance.ClipName(File);
     }
 
     public BriselModelData? data { get; }
@@ -135,13 +136,13 @@ public sealed class BriselModel
 
     public void OnTap(string? hitName) => TryTrigger(BriselModelData.TRIGGER_TAP, data?.GetHitPositionName(hitName));
 
-    public void OnFlick(string? hitName, FlickDirection direction) => TryTrigger(
+    public void OnFlick(string? hitName, Gesture.Direction direction) => TryTrigger(
         direction switch
         {
-            FlickDirection.Right => BriselModelData.TRIGGER_FLICK_RIGHT,
-            FlickDirection.Left => BriselModelData.TRIGGER_FLICK_LEFT,
-            FlickDirection.Up => BriselModelData.TRIGGER_FLICK_UP,
-            FlickDirection.Down => BriselModelData.TRIGGER_FLICK_DOWN,
+            Gesture.Direction.Right => BriselModelData.TRIGGER_FLICK_RIGHT,
+            Gesture.Direction.Left => BriselModelData.TRIGGER_FLICK_LEFT,
+            Gesture.Direction.Up => BriselModelData.TRIGGER_FLICK_UP,
+            Gesture.Direction.Down => BriselModelData.TRIGGER_FLICK_DOWN,
             _ => BriselModelData.TRIGGER_FLICK,
         },
         data?.GetHitPositionName(hitName));
@@ -164,14 +165,4 @@ public sealed class BriselModel
         transform.ModelScale = Math.Clamp(offsetScale + scale, MinScale, MaxScale);
         TryTrigger(scale > 0 ? BriselModelData.TRIGGER_PINCH_IN : BriselModelData.TRIGGER_PINCH_OUT);
     }
-}
-
-/// <summary>The direction of a flick, as the gesture recogniser reports it.</summary>
-public enum FlickDirection
-{
-    None = 0,
-    Right = 1,
-    Left = 2,
-    Up = 3,
-    Down = 4,
 }

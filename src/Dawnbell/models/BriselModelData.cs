@@ -104,15 +104,7 @@ public sealed class BriselModelData
             .Select(a => a.Name.Length == 0 && a.Id.StartsWith(HitAreaPrefix, StringComparison.Ordinal) ? a with { Name = a.Id[HitAreaPrefix.Length..] } : a)
             .ToList();
         var idle = groups.FirstOrDefault(g => g.Name == TRIGGER_IDLE)?.Motions.FirstOrDefault()?.File;
-        return new BriselModelData(motions, areas, idle is null ? null : CharacterClip(idle));
-    }
-
-    /// <summary>The clip name of a motion file: its file name without ".motion3.json".</summary>
-    public static string CharacterClip(string motionFile)
-    {
-        const string Suffix = ".motion3.json";
-        var file = motionFile[(motionFile.LastIndexOfAny(['/', '\\']) + 1)..];
-        return file.EndsWith(Suffix, StringComparison.Ordinal) ? file[..^Suffix.Length] : file;
+        return new BriselModelData(motions, areas, idle is null ? null : CharacterInstance.ClipName(idle));
     }
 
     /// <summary>The name of the first hit area with this drawable id, or null.</summary>

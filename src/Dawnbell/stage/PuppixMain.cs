@@ -68,6 +68,7 @@ public sealed class PuppixMain : Component
 
         StartupSetup();
         Stage.SetPuppixModelEnabled(true);
+        ShowCharacter();
     }
 
     /// <summary>Display image, zoom controller and look handler; then the saved (or first-run) view.</summary>
@@ -139,9 +140,15 @@ public sealed class PuppixMain : Component
     protected internal override void Update()
     {
         // A character loaded or let go by someone else (a model chosen, the stage reset) shows here at once.
-        displayImage.Show(Stage.Character);
-        displayImage.Hidden = !Stage.ModelEnabled;
+        ShowCharacter();
         Stage.KeepIdling();
+    }
+
+    /// <summary>The world's character, hidden while disabled and while a new one is not yet at its place.</summary>
+    private void ShowCharacter()
+    {
+        displayImage.Show(Stage.Character);
+        displayImage.Hidden = !Stage.ModelEnabled || World.Time.UnscaledTime < Stage.VisibleFrom;
     }
 
     protected override void OnDestroy()

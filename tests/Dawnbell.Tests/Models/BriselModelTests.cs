@@ -57,7 +57,7 @@ public sealed class BriselModelTests : IDisposable
         Assert.Equal("Head", data.GetHitPositionName("HitAreaHead"));
         Assert.Equal("Body", data.GetHitPositionName("D1"));
         Assert.Null(data.GetHitPositionName("elsewhere"));
-        Assert.Equal(["tap_a", "tap_b", "tap_head", "odd"], data.motions.Select(m => CharacterClip(m.File)));
+        Assert.Equal(["tap_a", "tap_b", "tap_head", "odd"], data.motions.Select(m => CharacterInstance.ClipName(m.File)));
         Assert.Equal("Tap@Head@Top", data.motions[3].TriggerName);
         Assert.Null(data.motions[3].PositionName);
 
