@@ -73,13 +73,20 @@ internal static class Program
         world.Services.Set<IKeyValueStore>(store);
         world.Services.Set(folders);
         world.Services.Set<IClipboard>(new RaylibClipboard());
+        world.Services.Set(AppSettings.Current);
+        host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
         PuppixPreviewScreen.ModelPath = options.Model;
         if (options.Automation)
         {
+            world.Services.Set<IFilePicker>(new AutomationFilePicker());
             StartAutomation(world, host);
+        }
+        else
+        {
+            world.Services.Set(FilePickers.Choose(world, MainThreadHelper.RequestCallbackFromMainThread));
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.

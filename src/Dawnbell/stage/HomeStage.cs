@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.Dialogs;
+using Dawnbell.Localization;
 using Dawnbell.Models;
 using Dawnbell.Platform;
 
@@ -13,7 +14,6 @@ namespace Dawnbell.Stage;
 public sealed class HomeStage : Component
 {
     public const string PackageFolderName = "Brisel";
-    public const string ModelLoadFailedMessage = "モデル読み込みに失敗しました。";
 
     private bool wasVisible = true;
 
@@ -28,6 +28,7 @@ public sealed class HomeStage : Component
         EnsurePackageFolder(world);
         var background = PickerController.Build(canvas);
         var main = PuppixMain.Build(canvas, LoadHomeCharacter, zoomPan: true);
+        PackageList.Build(canvas);
         var home = main.Node.AddComponent<HomeStage>();
         home.Main = main;
         home.Background = background;
@@ -41,16 +42,20 @@ public sealed class HomeStage : Component
     /// <summary>Saves the character's place when the program quits on the home screen.</summary>
     public static void SaveOnQuit(World world) => world.FindObjectOfType<HomeStage>()?.Save();
 
-    /// <summary>The stored model, or the built-in sample when none is stored; a stored model that fails shows the error dialog.</summary>
+    /// <summary>
+    /// The stored model, or the built-in sample when none is stored (or when the stored one is the sample and its copy in
+    /// the cache has gone); a stored model that fails shows the error dialog and, in its place, the sample (the stored keys stay).
+    /// </summary>
     public static bool LoadHomeCharacter(PuppixStage stage)
     {
         var world = stage.World;
-        var stored = world.Services.TryGet<IKeyValueStore>()?.GetString(Frame.SaveKeys.ModelFileFullPath.Name, string.Empty) ?? string.Empty;
-        if (stored.Length == 0)
+        var store = world.Services.TryGet<IKeyValueStore>();
+        var stored = store?.GetString(Frame.SaveKeys.ModelFileFullPath.Name, string.Empty) ?? string.Empty;
+        var sampleGone = stored.Length > 0 && !File.Exists(stored) && store?.GetInt(Frame.SaveKeys.IsDefaultCharacter.Name) == 1;
+        if (stored.Length == 0 || sampleGone)
         {
             Log.Info("移動");
-            var cache = world.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
-            return SampleCharacter.Prepare(cache) is { } sample && stage.LoadPackage(sample);
+            return DefaultCharacterLoader.DefaultCharacterLoad(world);
         }
 
         if (stage.LoadPackage(stored))
@@ -58,9 +63,9 @@ public sealed class HomeStage : Component
             return true;
         }
 
-        Log.Error($"HomeStage: the stored model {stored} could not be loaded");
-        ErrorMessageManager.ShowDialog(ModelLoadFailedMessage);
-        return false;
+        Log.Error($"HomeStage: the stored model {stored} could not be loaded; the sample is shown, the stored choice kept");
+        ErrorMessageManager.ShowDialog(LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
+        return SampleCharacter.Prepare(DefaultCharacterLoader.CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
     }
 
     protected internal override void Update()

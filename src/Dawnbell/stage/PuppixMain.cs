@@ -142,7 +142,16 @@ public sealed class PuppixMain : Component
         // A character loaded or let go by someone else (a model chosen, the stage reset) shows here at once.
         ShowCharacter();
         Stage.KeepIdling();
+        if (World.Scenes.ActiveScene == SceneNames.Home && (Stage.WindowShake.Step(World.Host.WindowPosition, World.Time.UnscaledDeltaTime) || ShakeShortcutPressed()))
+        {
+            Log.Info("Shake");
+            Stage.Brisel?.OnShake();
+        }
     }
+
+    /// <summary>Ctrl+Shift+S shakes the character as shaking the window does.</summary>
+    private bool ShakeShortcutPressed() =>
+        World.Input.GetKeyDown(Key.S) && World.Input.Modifiers.HasFlag(KeyModifiers.Control) && World.Input.Modifiers.HasFlag(KeyModifiers.Shift);
 
     /// <summary>The world's character, hidden while disabled and while a new one is not yet at its place.</summary>
     private void ShowCharacter()

@@ -97,6 +97,9 @@ public sealed class PuppixStage : IDisposable, IModelTransform
     /// <summary>The character's behaviour (<see cref="BriselModel"/>): idle, gestures, motion sounds; null without a character.</summary>
     public BriselModel? Brisel { get; private set; }
 
+    /// <summary>The window's movements as the accelerometer of the shake gesture.</summary>
+    public WindowShake WindowShake { get; } = new();
+
     /// <summary>The character's voice: plays motion sounds and moves the mouth.</summary>
     public AudioSource Voice { get; } = new();
 

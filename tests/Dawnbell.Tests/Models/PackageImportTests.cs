@@ -36,6 +36,7 @@ public sealed class PackageImportTests : IDisposable
 
             return ok;
         };
+        store.Writes.Clear();
     }
 
     private string Root => Path.Combine(fx.Root, "data", PuppixModelManager.ExtractionFolderName);

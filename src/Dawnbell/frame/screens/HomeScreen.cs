@@ -47,7 +47,8 @@ public sealed class HomeScreen : Component
         }
 
         ScreenKit.PillButton(menu, SceneNames.News, "News", new Vector2(230, 125), new Vector2(420, 110), () => FadeManager.FadeOut(SceneNames.News), primary: false);
-        ScreenKit.PillButton(menu, "Quit", "Quit", new Vector2(0, 260), new Vector2(300, 90), () => quit(canvas.World), primary: false);
+        ScreenKit.PillButton(menu, "Character", "Character", new Vector2(-230, 255), new Vector2(420, 110), () => canvas.World.FindObjectOfType<Models.PackageList>()?.Show(), primary: false);
+        ScreenKit.PillButton(menu, "Quit", "Quit", new Vector2(230, 255), new Vector2(420, 110), () => quit(canvas.World), primary: false);
     }
 
     protected internal override void Start() => FadeManager.FadeIn();
