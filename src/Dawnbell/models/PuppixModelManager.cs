@@ -4,6 +4,7 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Stage;
 
 namespace Dawnbell.Models;
 
@@ -26,10 +27,14 @@ public sealed class PuppixModelManager
     private readonly World world;
     private PackageImport? running;
 
-    public PuppixModelManager(World world) => this.world = world;
+    public PuppixModelManager(World world)
+    {
+        this.world = world;
+        LoadCharacter = settings => PuppixStage.Of(world).LoadPackage(settings);
+    }
 
-    /// <summary>Loads a settings file as the character, keeping the previous one when it fails; set by the stage.</summary>
-    public Func<string, bool>? LoadCharacter { get; set; }
+    /// <summary>Loads a settings file as the character, keeping the previous one when it fails; the world's stage by default.</summary>
+    public Func<string, bool> LoadCharacter { get; set; }
 
     /// <summary>The import under way, or null.</summary>
     public Task? Running { get; private set; }
@@ -117,13 +122,6 @@ public sealed class PuppixModelManager
             return;
         }
 
-        if (LoadCharacter is null)
-        {
-            Log.Error("PuppixModelManager - no stage to load a character on");
-            ShowError(LoadFailedKey);
-            return;
-        }
-
         var import = new PackageImport(zipPath, ExtractionRoot);
         running = import;
         Log.Info($"PuppixModelManager - extracting {zipPath} to {import.Destination}");
@@ -158,7 +156,7 @@ public sealed class PuppixModelManager
             return;
         }
 
-        if (LoadCharacter?.Invoke(settings) != true)
+        if (!LoadCharacter(settings))
         {
             Log.Error($"PuppixModelManager - {settings} was extracted but gives no character; the previous one stays");
             import.Rollback();
