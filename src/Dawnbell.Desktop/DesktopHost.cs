@@ -145,7 +145,7 @@ internal sealed class DesktopHost : IHost, IDisposable
     public void Run(World running)
     {
         world = running;
-        running.Messages.Queued += Wake;
+        running.Scheduled += Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var drewFirst = false;
@@ -216,7 +216,7 @@ internal sealed class DesktopHost : IHost, IDisposable
             Pace(running, clock, now, visible);
         }
 
-        running.Messages.Queued -= Wake;
+        running.Scheduled -= Wake;
     }
 
     private static unsafe string[] DroppedFiles()
@@ -267,6 +267,13 @@ internal sealed class DesktopHost : IHost, IDisposable
 
         var due = frameStart + interval;
         wake.Reset();
+
+        // Work scheduled while this frame ran (its wake came before the reset) runs at once.
+        if (running.HasScheduled)
+        {
+            return;
+        }
+
         while (!quit)
         {
             var left = due - clock.Elapsed.TotalSeconds;

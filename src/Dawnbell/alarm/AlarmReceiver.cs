@@ -5,24 +5,22 @@ using Dawnbell.Frame;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// The one process-wide object that the alarm service's "OnAlarmReceive" reaches, whatever screen shows:
-/// it puts the due alarm into <see cref="AlarmJikanManager.alarmInstance"/>, brings the window to the front
-/// and fades to the ringing screen.
+/// The one object of the world that the alarm service's "OnAlarmReceive" reaches, whatever screen shows
+/// (<c>World.AlarmReceiver</c>): it loads the due alarm, brings the window to the front and fades to the ringing
+/// screen, which opens with the alarm (<see cref="AlarmJikanManager.Ring"/>).
 /// </summary>
 public sealed class AlarmReceiver : Component
 {
     public const string CLASS_NAME = "AlarmReceiver";
 
-    public static AlarmReceiver? instance { get; private set; }
-
     /// <summary>The ID of the last alarm that arrived, also when it could not be loaded; -1 before any.</summary>
-    public static int lastReceivedID { get; private set; } = -1;
+    public int lastReceivedID { get; private set; } = -1;
 
     /// <summary>Creates the receiver at load time, before any screen opens.</summary>
     public static void InitializeObject(World world)
     {
         world.CreateNode(CLASS_NAME).AddComponent<AlarmReceiver>();
-        AppToMyAlarmManager.InitializeJavaClass();
+        world.AppToMyAlarmManager.InitializeJavaClass();
     }
 
     /// <param name="message">The alarm ID in decimal.</param>
@@ -35,37 +33,30 @@ public sealed class AlarmReceiver : Component
         }
 
         lastReceivedID = id;
-        ZuvaroAlarmReceiver.alarmReceived = true;
+        World.Screens.ZuvaroAlarmReceiver.alarmReceived = true;
         World.Host.BringToFront();
-        FadeManager.FadeOut(SceneNames.AlarmJikan);
-        var alarm = SaveData.Alarm.Load(id);
+        var alarm = World.SaveData.Alarm.Load(id);
         if (alarm is null)
         {
             Log.Warning("Failed to load alarm with ID : " + id);
         }
 
-        AlarmJikanManager.alarmInstance = alarm is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarm);
+        World.FadeManager.FadeOut(SceneNames.AlarmJikan, new AlarmJikanManager.Ring(id, alarm is null ? null : new AlarmInstance<AlarmInstanceExtra>(alarm)));
     }
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World)
+        if (World.AlarmReceiver is { } other && other != this)
         {
             Node.Destroy();
             return;
         }
 
-        instance = this;
+        World.Services.Set(this);
         Node.Name = CLASS_NAME;
         Node.SetParent(World.PersistentRoot);
-        AppToMyAlarmManager.InitializeJavaClass();
+        World.AppToMyAlarmManager.InitializeJavaClass();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => World.Services.Remove(this);
 }

@@ -2,33 +2,58 @@ using System.Numerics;
 
 namespace Dawnbell.Engine;
 
-/// <summary>Draw order and hit testing over the live nodes: layers by sorting order, then tree order.</summary>
-public static class UiTree
+/// <summary>
+/// Draw order and hit testing over the live nodes: layers by sorting order, then tree order. One per world; its
+/// buffers are reused from call to call, so drawing and hit testing allocate nothing once they have grown.
+/// </summary>
+public sealed class UiTree
 {
-    /// <summary>Active nodes in the order they draw (later draws on top).</summary>
-    public static List<Node> DrawOrder(IEnumerable<Node> roots)
+    private readonly List<Layer> layers = [];
+    private readonly List<Layer> spare = [];
+    private readonly List<Node> order = [];
+
+    /// <summary>Active nodes in the order they draw (later draws on top); valid until the next call.</summary>
+    public IReadOnlyList<Node> DrawOrder(IReadOnlyList<Node> roots)
     {
-        var layers = new List<(int Order, int Index, List<Node> Nodes)>();
-        foreach (var root in roots)
+        foreach (var layer in layers)
         {
-            Collect(root, 0, layers, null);
+            layer.Nodes.Clear();
+            spare.Add(layer);
         }
 
-        return [.. layers.OrderBy(l => l.Order).ThenBy(l => l.Index).SelectMany(l => l.Nodes)];
+        layers.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i], 0, null);
+        }
+
+        // Stable: equal sorting orders keep their tree order.
+        layers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        order.Clear();
+        foreach (var layer in layers)
+        {
+            order.AddRange(layer.Nodes);
+        }
+
+        return order;
     }
 
-    public static void Draw(IEnumerable<Node> roots, ICanvas canvas)
+    public void Draw(IReadOnlyList<Node> roots, ICanvas canvas)
     {
-        foreach (var node in DrawOrder(roots))
+        var nodes = DrawOrder(roots);
+        for (var i = 0; i < nodes.Count; i++)
         {
+            var node = nodes[i];
             var alpha = CanvasGroup.AlphaAt(node);
             if (alpha <= 0)
             {
                 continue;
             }
 
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
             {
+                var component = components[c];
                 if (component is IDrawable drawable && component.IsActiveAndEnabled)
                 {
                     drawable.Draw(canvas, alpha);
@@ -38,19 +63,21 @@ public static class UiTree
     }
 
     /// <summary>The topmost node that catches a pointer at <paramref name="point"/>, or null.</summary>
-    public static Node? Hit(IEnumerable<Node> roots, Vector2 point)
+    public Node? Hit(IReadOnlyList<Node> roots, Vector2 point)
     {
-        var order = DrawOrder(roots);
-        for (var i = order.Count - 1; i >= 0; i--)
+        var nodes = DrawOrder(roots);
+        for (var i = nodes.Count - 1; i >= 0; i--)
         {
-            var node = order[i];
+            var node = nodes[i];
             if (!node.Rect.Contains(point) || !CanvasGroup.RaycastsAllowed(node))
             {
                 continue;
             }
 
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
             {
+                var component = components[c];
                 if (component is IRaycastTarget { RaycastTarget: true } target && component.IsActiveAndEnabled && target.HitTest(point))
                 {
                     return node;
@@ -61,25 +88,53 @@ public static class UiTree
         return null;
     }
 
-    private static void Collect(Node node, int order, List<(int Order, int Index, List<Node> Nodes)> layers, List<Node>? current)
+    private void Collect(Node node, int sorting, Layer? current)
     {
         if (!node.ActiveInHierarchy)
         {
             return;
         }
 
-        if (current is null || node.GetComponent<Overlay>() is { IsActiveAndEnabled: true })
+        var overlay = node.GetComponent<Overlay>() is { IsActiveAndEnabled: true } o ? o : null;
+        if (current is null || overlay is not null)
         {
-            var sorting = node.GetComponent<Overlay>() is { IsActiveAndEnabled: true } overlay ? overlay.SortingOrder : order;
-            current = [];
-            layers.Add((sorting, layers.Count, current));
-            order = sorting;
+            sorting = overlay?.SortingOrder ?? sorting;
+            current = NewLayer(sorting);
         }
 
-        current.Add(node);
-        foreach (var child in node.Children)
+        current.Nodes.Add(node);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child, order, layers, current);
+            Collect(children[i], sorting, current);
         }
+    }
+
+    private Layer NewLayer(int sorting)
+    {
+        Layer layer;
+        if (spare.Count > 0)
+        {
+            layer = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else
+        {
+            layer = new Layer();
+        }
+
+        layer.Order = sorting;
+        layer.Index = layers.Count;
+        layers.Add(layer);
+        return layer;
+    }
+
+    private sealed class Layer
+    {
+        public int Order { get; set; }
+
+        public int Index { get; set; }
+
+        public List<Node> Nodes { get; } = [];
     }
 }

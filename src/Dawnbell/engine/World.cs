@@ -1,8 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace Dawnbell.Engine;
 
 /// <summary>
 /// The running program: frame clock, wall clock, input, screens, timed steps, messages and the live objects.
-/// One frame: input, messages, updates, timed steps, late updates, then a pending screen change.
+/// One frame: input, the scheduled actions (messages among them), updates, timed steps, then a pending screen change.
+/// The composition root (the program, or the test host) creates the world and puts its services in <see cref="Services"/>.
 /// </summary>
 public sealed class World
 {
@@ -16,7 +19,9 @@ public sealed class World
 
     private readonly List<Component> live = [];
     private readonly List<Component> updateSnapshot = [];
-    private readonly PointerRouter router = new();
+    private readonly ConcurrentQueue<Action> scheduled = new();
+    private readonly PointerRouter router;
+    private readonly Node[] roots = new Node[2];
     private double fullRateUntil;
 
     public World(IHost host, TimeProvider clock)
@@ -24,15 +29,25 @@ public sealed class World
         Host = host;
         Clock = clock;
         Time = new FrameTime();
-        Coroutines = new CoroutineRunner(Time);
+        Coroutines = new CoroutineRunner(Time, ReportError);
         Scenes = new SceneManager(this);
+        Messages = new MessageBus(this);
+        router = new PointerRouter(Ui, ReportError);
         PersistentRoot = new Node(this, "DontDestroyOnLoad", null);
         SceneRoot = new Node(this, "Scene", null);
-        Current = this;
+        roots[0] = SceneRoot;
+        roots[1] = PersistentRoot;
     }
 
-    /// <summary>The world of this process (the newest one created).</summary>
-    public static World Current { get; private set; } = null!;
+    /// <summary>
+    /// Raised on the main thread for every exception a barrier of the engine caught (an update, a timed step, a
+    /// screen build, a pointer handler, a message, a scheduled action). The program logs it and runs on; the test
+    /// hosts fail the test.
+    /// </summary>
+    public event Action<string, Exception>? Faulted;
+
+    /// <summary>Raised on any thread after an action was scheduled, so a sleeping host can wake at once.</summary>
+    public event Action? Scheduled;
 
     public IHost Host { get; }
 
@@ -43,7 +58,10 @@ public sealed class World
 
     public InputState Input { get; } = new();
 
-    public MessageBus Messages { get; } = new();
+    public MessageBus Messages { get; }
+
+    /// <summary>Draw order and hit testing of this world's nodes.</summary>
+    public UiTree Ui { get; } = new();
 
     public SceneManager Scenes { get; }
 
@@ -58,11 +76,14 @@ public sealed class World
     public RectF CanvasRect => new(0, 0, CanvasWidth, CanvasHeight);
 
     /// <summary>The scene's root and the persistent root, in draw order.</summary>
-    public IReadOnlyList<Node> Roots => [SceneRoot, PersistentRoot];
+    public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>True while scheduled actions wait for the next frame.</summary>
+    public bool HasScheduled => !scheduled.IsEmpty;
 
     /// <summary>True while frames should run at the full rate.</summary>
     public bool WantsFullFrameRate =>
-        Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || Messages.HasPending || Coroutines.NextWake() == 0;
+        Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || HasScheduled || Coroutines.NextWake() == 0;
 
     /// <summary>Real seconds until a timed step wants to run again, or null when nothing waits.</summary>
     public double? NextWakeSeconds => Coroutines.NextWake();
@@ -75,6 +96,24 @@ public sealed class World
     /// <summary>Moves a top-level node to the persistent root, so it survives screen changes.</summary>
     public void DontDestroyOnLoad(Node node) => node.SetParent(PersistentRoot);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread at the top of the next frame; callable from any thread. The
+    /// host is woken at once, also when the screen is still. This is the one way onto the main thread.
+    /// </summary>
+    public void Schedule(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        scheduled.Enqueue(action);
+        Scheduled?.Invoke();
+    }
+
+    /// <summary>Reports an exception a barrier caught: logged, and raised as <see cref="Faulted"/>.</summary>
+    public void ReportError(string where, Exception e)
+    {
+        Log.Error($"{where}: {e}");
+        Faulted?.Invoke(where, e);
+    }
+
     /// <summary>Keeps frames at the full rate for a while (something on screen is moving).</summary>
     public void RequestFrames(float seconds = ActiveSeconds) =>
         fullRateUntil = Math.Max(fullRateUntil, Time.UnscaledTime + seconds);
@@ -82,7 +121,7 @@ public sealed class World
     /// <summary>The first live, active node with this name, searched breadth-first over both roots.</summary>
     public Node? FindNode(string name)
     {
-        var queue = new Queue<Node>(Roots);
+        var queue = new Queue<Node>(roots);
         while (queue.Count > 0)
         {
             var node = queue.Dequeue();
@@ -103,7 +142,7 @@ public sealed class World
     /// <summary>Finds a node by its path ("Canvas/Panel/Button").</summary>
     public Node? FindPath(string path)
     {
-        foreach (var root in Roots)
+        foreach (var root in roots)
         {
             if (root.Find(path) is { } node)
             {
@@ -133,10 +172,10 @@ public sealed class World
 
         foreach (var e in events)
         {
-            router.Route(e, Roots);
+            router.Route(e, roots);
         }
 
-        Messages.Deliver(this);
+        RunScheduled();
         updateSnapshot.Clear();
         updateSnapshot.AddRange(live);
         foreach (var c in updateSnapshot)
@@ -154,15 +193,10 @@ public sealed class World
         }
 
         Coroutines.Tick();
-        foreach (var c in updateSnapshot)
-        {
-            Run(c, static c => c.LateUpdate());
-        }
-
         Scenes.EndOfFrame();
     }
 
-    public void Draw(ICanvas canvas) => UiTree.Draw(Roots, canvas);
+    public void Draw(ICanvas canvas) => Ui.Draw(roots, canvas);
 
     internal void Register(Component component) => live.Add(component);
 
@@ -172,10 +206,32 @@ public sealed class World
     {
         SceneRoot.Destroy();
         SceneRoot = new Node(this, "Scene", null);
+        roots[0] = SceneRoot;
         router.Reset();
     }
 
-    private static void Run(Component c, Action<Component> step)
+    /// <summary>Runs the actions scheduled before this frame; those they schedule wait for the next one.</summary>
+    private void RunScheduled()
+    {
+        for (var n = scheduled.Count; n > 0 && scheduled.TryDequeue(out var action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                ReportError("Scheduled action", e);
+            }
+        }
+
+        if (!scheduled.IsEmpty)
+        {
+            RequestFrames();
+        }
+    }
+
+    private void Run(Component c, Action<Component> step)
     {
         if (!c.IsActiveAndEnabled)
         {
@@ -188,7 +244,7 @@ public sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}: {e}");
+            ReportError(c.GetType().Name, e);
         }
     }
 }

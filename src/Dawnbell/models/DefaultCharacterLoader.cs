@@ -60,7 +60,7 @@ public sealed class DefaultCharacterLoader : Component
     {
         if (maybeFilePath == IFilePicker.Canceled)
         {
-            UiSound.Play(SoundController.SE.BUTTON_OK);
+            World.UiSound.Play(SoundController.SE.BUTTON_OK);
             Dialog.Open();
             return;
         }
@@ -72,7 +72,7 @@ public sealed class DefaultCharacterLoader : Component
     {
         if (!DefaultCharacterLoad(World))
         {
-            ErrorMessageManager.ShowDialog(LocalizationMain.Of(World).GetValue(PuppixModelManager.LoadFailedKey));
+            ErrorMessageManager.ShowDialog(World, LocalizationMain.Of(World).GetValue(PuppixModelManager.LoadFailedKey));
         }
 
         Dialog.Close();
@@ -80,7 +80,7 @@ public sealed class DefaultCharacterLoader : Component
 
     public void OnSelectToNotLoadDefaultCharacter()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Dialog.Close();
     }
 

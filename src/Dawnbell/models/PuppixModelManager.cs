@@ -43,7 +43,7 @@ public sealed class PuppixModelManager
 
     private IKeyValueStore Store => world.Services.Get<IKeyValueStore>();
 
-    private AppSettings Settings => world.Services.TryGet<AppSettings>() ?? AppSettings.Current;
+    private AppSettings Settings => world.Settings;
 
     public static PuppixModelManager Of(World world)
     {
@@ -138,12 +138,12 @@ public sealed class PuppixModelManager
                 failure = e;
             }
 
-            MainThreadHelper.RequestCallbackFromMainThread(() => Finish(import, failure, picked));
+            world.Schedule(() => Finish(import, failure, picked));
         });
     }
 
     /// <summary>Empties the voice slots of every stored alarm (their sounds belonged to the previous character).</summary>
-    public static void ClearAllAlarmSounds() => SaveData.Alarm.ClearAllVoiceSlots();
+    public void ClearAllAlarmSounds() => world.SaveData.Alarm.ClearAllVoiceSlots();
 
     private void Finish(PackageImport import, Exception? failure, bool picked)
     {
@@ -188,7 +188,7 @@ public sealed class PuppixModelManager
         Log.Info($"PuppixModelManager - {settings} is the character now");
     }
 
-    private SceneLoader? FrameSceneLoader() => SceneLoader.instance is { IsDestroyed: false } loader && loader.World == world ? loader : null;
+    private SceneLoader? FrameSceneLoader() => world.Screens.Loader is { IsDestroyed: false } loader ? loader : null;
 
-    private void ShowError(string key) => ErrorMessageManager.ShowDialog(LocalizationMain.Of(world).GetValue(key));
+    private void ShowError(string key) => ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(key));
 }

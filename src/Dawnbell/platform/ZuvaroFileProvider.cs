@@ -68,10 +68,10 @@ public sealed class ZuvaroFileProvider(World world)
 
     public void OnPickZipFile(string callback)
     {
-        if (!InternetCheck.isConnectedToInternet(world.Services.TryGet<AppSettings>() ?? AppSettings.Current))
+        if (!InternetCheck.isConnectedToInternet(world.Settings))
         {
-            UiSound.Play(SoundController.SE.BUTTON_OK);
-            ErrorMessageManager.ShowDialog(LocalizationMain.Of(world).GetValue(NoConnectionKey));
+            world.UiSound.Play(SoundController.SE.BUTTON_OK);
+            ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(NoConnectionKey));
             return;
         }
 
@@ -90,12 +90,12 @@ public sealed class ZuvaroFileProvider(World world)
             return;
         }
 
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        world.UiSound.Play(SoundController.SE.BUTTON_OK);
         isShowingBeforeShareFileDialog = true;
         var texts = LocalizationMain.Of(world);
-        MessageDialogManager.instance.ShowDialog(string.Empty, texts.GetValue("picker.share.message"), () =>
+        world.MessageDialogManager.ShowDialog(string.Empty, texts.GetValue("picker.share.message"), () =>
         {
-            MessageDialogManager.instance.CloseDialog();
+            world.MessageDialogManager.CloseDialog();
             isShowingBeforeShareFileDialog = false;
             Pick(callback, texts.GetValue("picker.title.share"), FileFilter.Image | FileFilter.Movie);
         }, Theme.TextPrimary, Color.Black, TextAnchor.UpperCenter);
@@ -128,7 +128,7 @@ public sealed class ZuvaroFileProvider(World world)
             return;
         }
 
-        UiSound.Play(SoundController.SE.BUTTON_OK);
+        world.UiSound.Play(SoundController.SE.BUTTON_OK);
         Pick(callback, LocalizationMain.Of(world).GetValue(titleKey), filter);
     }
 

@@ -64,7 +64,7 @@ public sealed class HomeStage : Component
         }
 
         Log.Error($"HomeStage: the stored model {stored} could not be loaded; the sample is shown, the stored choice kept");
-        ErrorMessageManager.ShowDialog(LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
+        ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
         return SampleCharacter.Prepare(DefaultCharacterLoader.CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
     }
 

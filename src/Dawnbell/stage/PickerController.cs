@@ -137,7 +137,7 @@ public sealed class PickerController : Component, IDrawable
 
     private bool Fail()
     {
-        ErrorMessageManager.ShowDialog(MissingPictureMessage);
+        ErrorMessageManager.ShowDialog(World, MissingPictureMessage);
         ResetBackGround();
         return false;
     }

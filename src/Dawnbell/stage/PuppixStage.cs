@@ -129,7 +129,7 @@ public sealed class PuppixStage : IDisposable, IModelTransform
         var data = BriselModelData.Build(character.Settings);
         if (data is null)
         {
-            Frame.Dialogs.ErrorMessageManager.ShowDialog(Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
+            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
         }
 
         Brisel = new BriselModel(data, character.Model.Motions, this, world.Services.TryGet<Random>() ?? Random.Shared, PlaySound);

@@ -18,10 +18,10 @@ public sealed class AlarmListTests : IDisposable
     {
         foreach (var id in stored)
         {
-            SaveData.Alarm.Save(AlarmSamples.Alarm(id));
+            fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(id));
         }
 
-        Assert.Equal(expected, SaveData.Alarm.GetFreeSlotID());
+        Assert.Equal(expected, fx.Host.World.SaveData.Alarm.GetFreeSlotID());
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class AlarmListTests : IDisposable
     {
         for (var id = 0; id < alarms; id++)
         {
-            SaveData.Alarm.Save(AlarmSamples.Alarm(id));
+            fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(id));
         }
 
         if (strayFile)
@@ -40,7 +40,7 @@ public sealed class AlarmListTests : IDisposable
             fx.WriteFile("notes.txt", "not an alarm");
         }
 
-        Assert.Equal(canAdd, SaveData.Alarm.GetAlarmNumber() < SaveData.Alarm.MAX_ALARM_NUMBER);
+        Assert.Equal(canAdd, fx.Host.World.SaveData.Alarm.GetAlarmNumber() < SaveData.AlarmData.MAX_ALARM_NUMBER);
     }
 
     [Fact]
@@ -50,10 +50,10 @@ public sealed class AlarmListTests : IDisposable
         fx.WriteFile("2.json", "{\"ID\":2,\"snoozeTime\":2}");
         fx.WriteFile("12", "{\"ID\":12}");
 
-        SaveData.Alarm.Save(AlarmSamples.Alarm(2));
+        fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(2));
 
         Assert.Equal(["12", "2"], Directory.GetFiles(fx.Directory).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(10, SaveData.Alarm.Load(2)!.snoozeTime);
+        Assert.Equal(10, fx.Host.World.SaveData.Alarm.Load(2)!.snoozeTime);
     }
 
     [Fact]
@@ -65,36 +65,36 @@ public sealed class AlarmListTests : IDisposable
         fx.WriteFile("5", string.Empty);
         fx.WriteFile("z", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(0))));
 
-        Assert.Equal([0, 3, 4], SaveData.Alarm.LoadAll().Select(a => a.ID));
-        Assert.Null(SaveData.Alarm.Load(1));
+        Assert.Equal([0, 3, 4], fx.Host.World.SaveData.Alarm.LoadAll().Select(a => a.ID));
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(1));
     }
 
     [Fact]
     public void DeleteRemovesTheFileAndReportsWhetherThereWasOne()
     {
         var alarm = AlarmSamples.Alarm(1);
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.Host.World.SaveData.Alarm.Save(alarm);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
 
-        Assert.True(SaveData.Alarm.Delete(alarm));
-        SaveData.Alarm.DeleteAlarmVoiceSettings(1);
+        Assert.True(fx.Host.World.SaveData.Alarm.Delete(alarm));
+        fx.Host.World.SaveData.Alarm.DeleteAlarmVoiceSettings(1);
 
-        Assert.False(SaveData.Alarm.Delete(alarm));
-        Assert.Null(SaveData.Alarm.Load(1));
+        Assert.False(fx.Host.World.SaveData.Alarm.Delete(alarm));
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(1));
         Assert.False(fx.Store.HasKey("AlarmInstance_1"));
     }
 
     [Fact]
     public void VoiceSettingsListCoversIdsZeroToFourAndSkipsBadEntries()
     {
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(7));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(7));
         fx.Store.SetString("AlarmInstance_1", "[1,2");
 
-        Assert.Equal([0, 3], SaveData.Alarm.LoadAllAlarmVoiceSettings().Select(a => a.ID));
-        Assert.Null(SaveData.Alarm.LoadAlarmVoiceSettings(1));
-        Assert.Null(SaveData.Alarm.LoadAlarmVoiceSettings(2));
+        Assert.Equal([0, 3], fx.Host.World.SaveData.Alarm.LoadAllAlarmVoiceSettings().Select(a => a.ID));
+        Assert.Null(fx.Host.World.SaveData.Alarm.LoadAlarmVoiceSettings(1));
+        Assert.Null(fx.Host.World.SaveData.Alarm.LoadAlarmVoiceSettings(2));
     }
 
     [Fact]
@@ -102,12 +102,12 @@ public sealed class AlarmListTests : IDisposable
     {
         var alarm = AlarmSamples.Alarm(0);
         alarm.extraSetting.alarmBgmFilepath = "/music/a.ogg";
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.Host.World.SaveData.Alarm.Save(alarm);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
 
-        SaveData.Alarm.ClearAllVoiceSlots();
+        fx.Host.World.SaveData.Alarm.ClearAllVoiceSlots();
 
-        var extra = SaveData.Alarm.Load(0)!.extraSetting;
+        var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
         Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
         Assert.Equal("/music/a.ogg", extra.alarmBgmFilepath);
     }
@@ -118,7 +118,7 @@ public sealed class AlarmListTests : IDisposable
         var small = AlarmSamples.Alarm(0);
         var large = AlarmSamples.Alarm(0);
         large.snoozeTime = 123456789;
-        SaveData.Alarm.Save(small);
+        fx.Host.World.SaveData.Alarm.Save(small);
         var forms = new[] { small, large }.Select(a => PlainJson.Serialize(new AlarmInstance(a))).ToHashSet();
         var torn = new List<string>();
 
@@ -126,7 +126,7 @@ public sealed class AlarmListTests : IDisposable
         {
             for (var i = 0; i < 300; i++)
             {
-                AppToMyAlarmManager.SaveAlarmInstance(i % 2 == 0 ? large : small);
+                fx.Host.World.AppToMyAlarmManager.SaveAlarmInstance(i % 2 == 0 ? large : small);
             }
         });
         while (!writer.IsCompleted)

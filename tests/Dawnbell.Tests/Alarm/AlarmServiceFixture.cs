@@ -1,8 +1,7 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
 
@@ -40,7 +39,7 @@ public sealed class AlarmServiceFixture : IDisposable
             isOnSnooze = snoozing,
             snoozeTime = snoozeTime,
         };
-        Assert.True(AppToMyAlarmManager.SaveAlarmInstance(alarm));
+        Assert.True(Host.World.AppToMyAlarmManager.SaveAlarmInstance(alarm));
     }
 
     /// <summary>Moves virtual time and runs a frame so that queued messages are delivered.</summary>
@@ -60,6 +59,7 @@ public sealed class AlarmServiceFixture : IDisposable
     public void Dispose()
     {
         Service.Dispose();
+        Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }
 
@@ -67,8 +67,8 @@ public sealed class AlarmServiceFixture : IDisposable
     {
         var service = new DesktopAlarmService(DataFolder, Host.Clock, id => Host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Host.World.Services.Set<IAlarmService>(service);
-        SaveData.Store = new MemoryKeyValueStore();
-        AppToMyAlarmManager.InitializeJavaClass();
+        Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
+        Host.World.AppToMyAlarmManager.InitializeJavaClass();
         service.Start();
         return service;
     }

@@ -11,14 +11,14 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.WriteAlarm(2, "2026-01-05 07:00");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
         fx.Advance(59.999);
         Assert.Empty(fx.Rung);
         fx.Advance(0.001);
         Assert.Equal(["2"], fx.Rung);
         fx.Advance(3600);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(60);
 
         Assert.Equal(["2"], fx.Rung);
@@ -30,13 +30,13 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");
         fx.WriteAlarm(0, "2026-01-05 07:00", active: false);
         fx.WriteAlarm(1, "2026-01-05 07:01");
-        File.WriteAllText(Path.Combine(AppToMyAlarmManager.AlarmSaveDataPath, "3"), "{\"ID\":3,\"isActive\":true,\"clock\":{\"year\":2026,\"month\":13,\"day\":5}}");
-        File.WriteAllText(Path.Combine(AppToMyAlarmManager.AlarmSaveDataPath, "4"), "garbage");
-        AppToMyAlarmManager.RegisterAlarm();
+        File.WriteAllText(Path.Combine(fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath, "3"), "{\"ID\":3,\"isActive\":true,\"clock\":{\"year\":2026,\"month\":13,\"day\":5}}");
+        File.WriteAllText(Path.Combine(fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath, "4"), "garbage");
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
         fx.Advance(7200);
 
-        Assert.Equal(Path.Combine(fx.DataFolder, "alarms"), AppToMyAlarmManager.AlarmSaveDataPath);
+        Assert.Equal(Path.Combine(fx.DataFolder, "alarms"), fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath);
         Assert.Equal(["1"], fx.Rung);
     }
 
@@ -46,13 +46,13 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.WriteAlarm(1, "2026-01-05 07:00");
         fx.WriteAlarm(2, "2026-01-05 07:10");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
-        AppToMyAlarmManager.CancelAlarm(1);
+        fx.Host.World.AppToMyAlarmManager.CancelAlarm(1);
         fx.Advance(120);
         Assert.Empty(fx.Rung);
 
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(600);
         Assert.Equal(["2"], fx.Rung);
     }
@@ -62,11 +62,11 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
         fx.WriteAlarm(1, "2026-01-05 07:00");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
-        AppToMyAlarmManager.CancelAlarm(1);
-        Assert.True(SaveData.Alarm.Delete(new AlarmInstance { ID = 1 }));
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.CancelAlarm(1);
+        Assert.True(fx.Host.World.SaveData.Alarm.Delete(new AlarmInstance { ID = 1 }));
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(3600);
 
         Assert.Empty(fx.Rung);
@@ -78,13 +78,13 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture("2026-01-05 23:54:00");
         fx.WriteAlarm(0, "2026-01-05 23:55", snoozeTime: 10);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(60);
         Assert.Equal(["0"], fx.Rung);
 
         fx.Advance(30);
         fx.WriteAlarm(0, "2026-01-05 23:55", snoozing: true, snoozeTime: 10);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         fx.Advance(569.9);
         Assert.Equal(["0"], fx.Rung);
         fx.Advance(0.1);
@@ -99,7 +99,7 @@ public class DesktopAlarmServiceTests
         using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");
         fx.WriteAlarm(0, "2026-01-05 07:00");
         fx.WriteAlarm(1, "2026-01-05 07:30");
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
 
         fx.Advance(3 * 3600);
         fx.Advance(120);
@@ -160,7 +160,7 @@ public class DesktopAlarmServiceTests
     {
         using var fx = new AlarmServiceFixture(startUtc, zone);
         fx.WriteAlarm(0, wall);
-        AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
         var expected = new DateTimeOffset(Clocks.Wall(expectedUtc), TimeSpan.Zero);
 
         Assert.Equal([(0, expected)], fx.Service.PendingRings);

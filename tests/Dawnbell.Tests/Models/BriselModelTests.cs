@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Models;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 using Puppix;
 using Puppix.Settings;

@@ -24,7 +24,7 @@ public sealed class HomeImportTests : IDisposable
         world.Services.Set(new Random(5));
         Directory.CreateDirectory(Market);
         File.Copy(Assets.PathOf(SampleCharacter.AssetPath), Path.Combine(Market, "mine.zip"));
-        DawnbellApp.Start(world, SceneNames.Home);
+        new DawnbellApp().Start(world, SceneNames.Home);
         fx.Host.Run(1);
     }
 
@@ -105,13 +105,14 @@ public sealed class HomeImportTests : IDisposable
     [Fact]
     public void A_dropped_damaged_zip_shows_the_error_and_the_sample_stays()
     {
+        fx.Host.ExpectError("could not be extracted");
         var before = Stage.Character;
         var bad = Path.Combine(fx.Root, "bad.zip");
         File.WriteAllBytes(bad, File.ReadAllBytes(Path.Combine(Market, "mine.zip"))[..5000]);
         Assert.True(PackageList.OnFilesDropped(World, ["/tmp/notes.txt", bad]));
         WaitForImport();
         Assert.Same(before, Stage.Character);
-        Assert.True(MessageDialogManager.instance.Dialog.IsOpen);
+        Assert.True(fx.Host.World.MessageDialogManager.Dialog.IsOpen);
         Assert.Equal(1, fx.Store.GetInt(SaveKeys.IsDefaultCharacter.Name));
         Assert.False(PackageList.OnFilesDropped(World, ["/tmp/notes.txt"]));
     }

@@ -23,7 +23,7 @@ public sealed class PackageImportTests : IDisposable
         world.Services.Set<IKeyValueStore>(store);
         world.Services.Set(new DataFolders(Path.Combine(fx.Root, "data"), Path.Combine(fx.Root, "cache")));
         world.Services.Set(new AppSettings { MarketplaceFolder = Path.Combine(fx.Root, "market") });
-        DawnbellApp.Start(world, SceneNames.Home);
+        new DawnbellApp().Start(world, SceneNames.Home);
         fx.Host.Run(1);
         manager = PuppixModelManager.Of(world);
         manager.LoadCharacter = settings =>
@@ -54,6 +54,7 @@ public sealed class PackageImportTests : IDisposable
         Assert.Equal(["a.zip", "b.zip"], PuppixModelManager.ListPackages(market));
 
         using var log = new LogCapture();
+        fx.Host.ExpectError(PuppixModelManager.NoZipLog);
         Assert.Empty(PuppixModelManager.ListPackages(Path.Combine(fx.Root, "missing")));
         Assert.Equal(1, log.Count(PuppixModelManager.NoZipLog));
     }
@@ -76,8 +77,8 @@ public sealed class PackageImportTests : IDisposable
     [Fact]
     public void A_picked_package_is_extracted_loaded_and_stored_in_order_and_the_alarm_voices_are_emptied()
     {
-        SaveData.Alarm.Save(AlarmSamples.Alarm(0));
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
+        fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(0));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
         var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("top/", null), ("top/model/x.model3.json", Model), ("top/model/motions/idle.motion3.json", "{}"));
 
         Import(() => manager.OnPickedCharacterZipFile(zip));
@@ -91,7 +92,7 @@ public sealed class PackageImportTests : IDisposable
                 ("ModelFileFullPath", settings), ("DestDir", Path.GetDirectoryName(settings)!),
             ],
             store.Writes.Where(w => ModelKeys.Contains(w.Key)));
-        var extra = SaveData.Alarm.Load(0)!.extraSetting;
+        var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
         Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
         Assert.Empty(Directory.GetDirectories(Root, ".*"));
     }
@@ -126,20 +127,21 @@ public sealed class PackageImportTests : IDisposable
         var first = PackageZips.Write(Path.Combine(fx.Root, "picked", "same.zip"), ("first.model3.json", Model));
         Import(() => manager.OnPickedCharacterZipFile(first));
         var stored = ModelKeys.ToDictionary(k => k, k => store.HasKey(k) ? store.GetString(k, store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture)) : null);
-        SaveData.Alarm.Save(AlarmSamples.Alarm(1));
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(1));
+        fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(1));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(1));
         File.Delete(first);
 
+        fx.Host.ExpectError("PuppixModelManager - ");
         var zip = PackageZips.Write(first, entries);
         spoil?.Invoke(zip);
         Import(() => manager.OnPickedCharacterZipFile(zip));
 
-        Assert.True(MessageDialogManager.instance.Dialog.IsOpen, what);
-        Assert.Equal("The character could not be loaded.", MessageDialogManager.instance.Dialog.messageText.Text);
+        Assert.True(fx.Host.World.MessageDialogManager.Dialog.IsOpen, what);
+        Assert.Equal("The character could not be loaded.", fx.Host.World.MessageDialogManager.Dialog.messageText.Text);
         Assert.Single(loaded);
         Assert.Equal(stored, ModelKeys.ToDictionary(k => k, k => store.HasKey(k) ? store.GetString(k, store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture)) : null));
         Assert.True(File.Exists(Path.Combine(Root, "same", "first.model3.json")));
-        Assert.NotEqual(string.Empty, SaveData.Alarm.Load(1)!.extraSetting.clipNames[0]);
+        Assert.NotEqual(string.Empty, fx.Host.World.SaveData.Alarm.Load(1)!.extraSetting.clipNames[0]);
         Assert.Empty(Directory.GetDirectories(Root, ".*"));
     }
 
@@ -152,8 +154,8 @@ public sealed class PackageImportTests : IDisposable
         manager.OnPickedCharacterZipFile(zip);
 
         Assert.Null(manager.Running);
-        Assert.True(MessageDialogManager.instance.Dialog.IsOpen);
-        Assert.StartsWith("There is no network connection.", MessageDialogManager.instance.Dialog.messageText.Text);
+        Assert.True(fx.Host.World.MessageDialogManager.Dialog.IsOpen);
+        Assert.StartsWith("There is no network connection.", fx.Host.World.MessageDialogManager.Dialog.messageText.Text);
         Assert.False(Directory.Exists(Root));
     }
 

@@ -136,7 +136,7 @@ public class BackgroundTests
         Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);
         Assert.Equal(0, store.GetInt(SaveKeys.FirstBackGroundChange.Name));
         Assert.Equal(1, store.GetInt(SaveKeys.BackgroundOrientation.Name));
-        Assert.Equal(PickerController.MissingPictureMessage, MessageDialogManager.instance.Dialog.messageText.Text);
+        Assert.Equal(PickerController.MissingPictureMessage, fixture.Picker.World.MessageDialogManager.Dialog.messageText.Text);
         Assert.Equal(1, log.Count("PickerController.LoadImage"));
     }
 
@@ -170,7 +170,7 @@ public class BackgroundTests
             Picker = PickerController.Build(Host.World.CreateNode("Canvas"));
         }
 
-        public Dawnbell.Engine.Headless.HeadlessHost Host { get; } = new();
+        public Dawnbell.Testing.HeadlessHost Host { get; } = new();
 
         public MemoryKeyValueStore Store { get; }
 

@@ -1,8 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Models;
 
 namespace Dawnbell.Tests.Stage;
