@@ -290,6 +290,7 @@ public sealed class PuppixStage : IDisposable, IModelTransform
             return false;
         }
 
+        Voice.Mixer ??= world.Services.TryGet<Platform.Audio.AudioMixer>();
         Voice.Clip = clip;
         Voice.Play();
         return true;
