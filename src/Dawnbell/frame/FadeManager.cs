@@ -32,7 +32,7 @@ public sealed class FadeManager
     public string nextScene { get; private set; } = string.Empty;
 
     /// <summary>What <see cref="nextScene"/> is opened with (the ringing screen's alarm).</summary>
-    public object? nextArgument { get; private set; }
+    public object? NextArgument { get; private set; }
 
     public void FadeOut(string sceneName, object? argument = null)
     {
@@ -43,7 +43,7 @@ public sealed class FadeManager
 
         var image = EnsureOverlay();
         nextScene = sceneName;
-        nextArgument = argument;
+        NextArgument = argument;
         image.Color = Color.Clear;
         fadeCanvas!.SetActive(true);
         isFadeOut = true;
@@ -83,8 +83,8 @@ public sealed class FadeManager
             {
                 isFadeOut = false;
                 alpha = 1;
-                var argument = nextArgument;
-                nextArgument = null;
+                var argument = NextArgument;
+                NextArgument = null;
                 screens.World.Scenes.LoadScene(nextScene, argument);
             }
         }
