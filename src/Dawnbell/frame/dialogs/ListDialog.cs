@@ -25,10 +25,10 @@ public sealed class ListDialog : ErrorMessage
     private ZuvaroButton next = null!;
     private ZuvaroButton[] actions = [];
 
-    public Label titleText { get; private set; } = null!;
+    public Label TitleText { get; private set; } = null!;
 
     /// <summary>The line under the title (a folder, a hint, an empty-list notice).</summary>
-    public Label subtitleText { get; private set; } = null!;
+    public Label SubtitleText { get; private set; } = null!;
 
     public int Page { get; private set; }
 
@@ -67,8 +67,8 @@ public sealed class ListDialog : ErrorMessage
             dialog.actions[i] = button;
         }
 
-        dialog.titleText = titleLabel;
-        dialog.subtitleText = subtitleLabel;
+        dialog.TitleText = titleLabel;
+        dialog.SubtitleText = subtitleLabel;
         dialog.list = listNode;
         node.SetActive(false);
         return dialog;
@@ -77,8 +77,8 @@ public sealed class ListDialog : ErrorMessage
     /// <summary>Fills the dialog (first page, first row highlighted) and opens it when closed.</summary>
     public void Show(string title, string subtitle, IEnumerable<(string Label, Action OnClick)> choices)
     {
-        titleText.Text = title;
-        subtitleText.Text = subtitle;
+        TitleText.Text = title;
+        SubtitleText.Text = subtitle;
         items.Clear();
         items.AddRange(choices);
         Selected = 0;
