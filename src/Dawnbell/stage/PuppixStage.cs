@@ -23,6 +23,10 @@ public sealed class PuppixStage : IDisposable, IModelTransform
 
     public const string NoMotionsKey = "model.error.noMotions";
 
+    public const string MotionDataKey = "model.error.motionData";
+
+    private static readonly string[] LookParameters = ["ParamAngleX", "ParamAngleY", "ParamEyeBallX", "ParamEyeBallY"];
+
     /// <summary>How long a newly loaded character stays hidden after its first frame.</summary>
     public const float ShowDelaySeconds = 0.5f;
 
@@ -130,6 +134,10 @@ public sealed class PuppixStage : IDisposable, IModelTransform
         if (data is null)
         {
             Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
+        }
+        else if (character.Errors.Any(e => e.Contains(CharacterInstance.MotionSuffix, StringComparison.Ordinal)))
+        {
+            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(MotionDataKey));
         }
 
         Brisel = new BriselModel(data, character.Model.Motions, this, world.Services.TryGet<Random>() ?? Random.Shared, PlaySound);
@@ -314,6 +322,21 @@ public sealed class PuppixStage : IDisposable, IModelTransform
 
         model.LookAt ??= new LookAt(model);
         character.AddStandardLook();
+        if (model.LipSync is null)
+        {
+            Log.Warning("口パク情報取得失敗");
+        }
+
+        Log.Info("視線追従の追加");
+        if (LookParameters.Any(p => model.Parameters.IndexOf(p) < 0))
+        {
+            Log.Warning("視線追従の失敗");
+        }
+
+        if (model.Pose is null)
+        {
+            Log.Warning("Pose失敗");
+        }
     }
 
     private void OnSceneLoaded(string scene)

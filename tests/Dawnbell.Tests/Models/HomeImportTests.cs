@@ -131,6 +131,23 @@ public sealed class HomeImportTests : IDisposable
         Assert.False(view.Hidden);
     }
 
+    [Fact]
+    public void A_missing_motion_file_shows_the_motion_data_dialog_and_the_other_groups_still_play()
+    {
+        var folder = Path.GetDirectoryName(Stage.CharacterPath)!;
+        var settings = Path.Combine(folder, "broken-motion.model3.json");
+        File.WriteAllText(settings, """
+            {"Version":3,"FileReferences":{"Moc":"vela_pink.puppix.json","Textures":["textures/texture_00.png","textures/texture_01.png"],
+             "Motions":{"Idle":[{"File":"motions/idle_01.motion3.json"}],"Tap":[{"File":"motions/missing.motion3.json"}],"Shake":[{"File":"motions/shake_01.motion3.json"}]}}}
+            """);
+        Assert.True(Stage.LoadPackage(settings));
+        fx.Host.Run(0.5f);
+        Assert.Equal("Motion data named in the character's settings is missing.", World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.Equal("idle_01", Stage.Character!.Model.Motions.Current);
+        Assert.True(Stage.Brisel!.TryTrigger(BriselModelData.TRIGGER_SHAKE));
+        Assert.Equal("shake_01", Stage.Brisel.LastStarted);
+    }
+
     private void WaitForImport()
     {
         var manager = PuppixModelManager.Of(World);
