@@ -84,7 +84,7 @@ internal static class Program
         }
         else
         {
-            world.Services.Set(FilePickers.Choose(world, world.Schedule));
+            world.Services.Set(FilePickers.Choose(world, world.Schedule, Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")));
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
