@@ -6,11 +6,17 @@ using Dawnbell.Frame.Screens;
 
 namespace Dawnbell.Alarm;
 
-/// <summary>Stands in for the ringing screen: it shows which alarm rang; its button and the back key go home.</summary>
+/// <summary>
+/// Stands in for the ringing screen: it shows which alarm rang and tells the receiver it is shown; its button and
+/// the back key end the ring and go home.
+/// </summary>
 public sealed class AlarmJikanPlaceholder : Component
 {
     /// <summary>The alarm that rings, from what the screen was opened with; null when it could not be loaded.</summary>
     public AlarmInstance<AlarmInstanceExtra>? alarmInstance { get; private set; }
+
+    // The ID of the ring this screen shows; -1 when opened by name alone.
+    private int alarmID = -1;
 
     /// <param name="canvas">The screen's canvas.</param>
     /// <param name="argument">The <see cref="AlarmJikanManager.Ring"/> the screen opens with; null when opened by name alone.</param>
@@ -23,6 +29,7 @@ public sealed class AlarmJikanPlaceholder : Component
         ScreenKit.Text(card, "AlarmID", Describe(ring), Theme.TextBody, new Vector2(0, -60), new Vector2(820, 160), Theme.TextSecondary);
         var screen = canvas.AddChild("Screen").AddComponent<AlarmJikanPlaceholder>();
         screen.alarmInstance = ring?.alarmInstance;
+        screen.alarmID = ring?.ID ?? -1;
         ScreenKit.PillButton(card, "HomeButton", "Home", new Vector2(0, 180), new Vector2(420, 120), screen.OnClickHome);
     }
 
@@ -34,6 +41,11 @@ public sealed class AlarmJikanPlaceholder : Component
     public void OnClickHome()
     {
         World.BackButton.PoppinParty(OnClickHome);
+        if (alarmID >= 0)
+        {
+            World.AlarmReceiver?.RingOver(alarmID);
+        }
+
         World.FadeManager.FadeOut(SceneNames.Home);
     }
 
@@ -48,5 +60,12 @@ public sealed class AlarmJikanPlaceholder : Component
 
     protected override void OnDestroy() => World.AppToMyAlarmManager.Clear();
 
-    protected internal override void Start() => World.FadeManager.FadeIn();
+    protected internal override void Start()
+    {
+        World.FadeManager.FadeIn();
+        if (alarmID >= 0)
+        {
+            World.AlarmReceiver?.RingShown(alarmID);
+        }
+    }
 }

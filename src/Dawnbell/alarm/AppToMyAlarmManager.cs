@@ -75,6 +75,19 @@ public sealed class AppToMyAlarmManager(Services services)
         }
     }
 
+    /// <summary>Tells the service that the ringing screen shows the alarm, so its ring is recorded as rung; a failure is logged.</summary>
+    public void AcknowledgeRing(int alarmID)
+    {
+        try
+        {
+            Required(alarmService, nameof(AcknowledgeRing)).AcknowledgeRing(alarmID);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AppToMyAlarmManager.AcknowledgeRing - {e.Message}");
+        }
+    }
+
     public bool IsAndroidOsQ() => Required(activity, nameof(IsAndroidOsQ)).IsAndroidOsQ();
 
     public bool CanDrawOverlays() => Required(activity, nameof(CanDrawOverlays)).CanDrawOverlays();
@@ -88,11 +101,11 @@ public sealed class AppToMyAlarmManager(Services services)
 
     /// <summary>Every alarm file parsed as a plain record, in listing order; files that do not parse are left out.</summary>
     public List<AlarmInstance> LoadAll() =>
-        [.. AlarmFiles.List(AlarmSaveDataPath).Select(AlarmFiles.Read<AlarmInstance>).OfType<AlarmInstance>()];
+        [.. AlarmFiles.List(AlarmSaveDataPath).Select(AlarmFiles.ReadAlarm).OfType<AlarmInstance>()];
 
     /// <summary>The plain record in the file named by the ID, or null.</summary>
     public AlarmInstance? LoadAlarmInstance(int alarmID) =>
-        AlarmFiles.Find(AlarmSaveDataPath, alarmID) is { } file ? AlarmFiles.Read<AlarmInstance>(file) : null;
+        AlarmFiles.Find(AlarmSaveDataPath, alarmID) is { } file ? AlarmFiles.ReadAlarm(file) : null;
 
     /// <summary>Writes the plain record's file; false when it could not be written.</summary>
     public bool SaveAlarmInstance(AlarmInstance alarm) => AlarmFiles.Write(AlarmSaveDataPath, alarm);

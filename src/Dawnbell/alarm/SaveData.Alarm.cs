@@ -27,7 +27,7 @@ public sealed partial class SaveData
 
         private string Directory => directory();
 
-        /// <summary>Number of files in the alarm directory, whatever their names.</summary>
+        /// <summary>Number of alarm files in the alarm directory (files of other names are not alarms).</summary>
         public int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
 
         /// <summary>The smallest ID from 0 up not used by a stored alarm.</summary>
@@ -58,7 +58,7 @@ public sealed partial class SaveData
         /// Without a voice settings entry the record gets empty voice settings.
         /// </summary>
         public AlarmInstance<AlarmInstanceExtra>? Load(int alarmID) =>
-            AlarmFiles.Find(Directory, alarmID) is { } file ? Complete(AlarmFiles.Read<AlarmInstance>(file)) : null;
+            AlarmFiles.Find(Directory, alarmID) is { } file ? Complete(AlarmFiles.ReadAlarm(file)) : null;
 
         /// <summary>Every alarm that parses, with its voice settings, sorted by ID.</summary>
         public List<AlarmInstance<AlarmInstanceExtra>> LoadAll()
@@ -66,7 +66,7 @@ public sealed partial class SaveData
             var alarms = new List<AlarmInstance<AlarmInstanceExtra>>();
             foreach (var file in AlarmFiles.List(Directory))
             {
-                if (File.Exists(file) && Complete(AlarmFiles.Read<AlarmInstance>(file)) is { } alarm)
+                if (File.Exists(file) && Complete(AlarmFiles.ReadAlarm(file)) is { } alarm)
                 {
                     alarms.Add(alarm);
                 }

@@ -61,5 +61,7 @@ public sealed class AlarmDirectoryFixture : IDisposable
         public void RegisterAlarm() => Calls.Add(Failing ? throw new IOException("service down") : "register");
 
         public void CancelAlarm(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"cancel {alarmID}");
+
+        public void AcknowledgeRing(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"acknowledge {alarmID}");
     }
 }

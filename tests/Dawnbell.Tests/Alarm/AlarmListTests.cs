@@ -27,17 +27,19 @@ public sealed class AlarmListTests : IDisposable
     [Theory]
     [InlineData(4, false, true)]
     [InlineData(5, false, false)]
-    [InlineData(4, true, false)]
-    public void FiveFilesOfAnyKindBlockANewAlarm(int alarms, bool strayFile, bool canAdd)
+    [InlineData(4, true, true)]
+    public void FiveAlarmFilesBlockANewAlarmAndFilesOfOtherNamesDoNotCount(int alarms, bool strayFiles, bool canAdd)
     {
         for (var id = 0; id < alarms; id++)
         {
             fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(id));
         }
 
-        if (strayFile)
+        if (strayFiles)
         {
             fx.WriteFile("notes.txt", "not an alarm");
+            fx.WriteFile("0~", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(0))));
+            fx.WriteFile("5", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(5))));
         }
 
         Assert.Equal(canAdd, fx.Host.World.SaveData.Alarm.GetAlarmNumber() < SaveData.AlarmData.MAX_ALARM_NUMBER);
@@ -57,16 +59,23 @@ public sealed class AlarmListTests : IDisposable
     }
 
     [Fact]
-    public void LoadAllSortsByIdWhateverTheFileNamesAndSkipsDamagedFiles()
+    public void LoadAllSortsByIdTakesTheIdFromTheFileNameAndSkipsDamagedFilesAndOtherNames()
     {
-        fx.WriteFile("a", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(4))));
-        fx.WriteFile("0", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3))));
+        fx.WriteFile("4", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(4, minute: 44))));
+        fx.WriteFile("0", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3, minute: 3))));
         fx.WriteFile("1", "{\"ID\":1,\"isActive\":tr");
-        fx.WriteFile("5", string.Empty);
-        fx.WriteFile("z", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(0))));
+        fx.WriteFile("2", string.Empty);
+        foreach (var stray in new[] { "3~", "3.json", "..3", "03", "+3", "a", ".tmp-3-0123" })
+        {
+            fx.WriteFile(stray, PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3))));
+        }
 
-        Assert.Equal([0, 3, 4], fx.Host.World.SaveData.Alarm.LoadAll().Select(a => a.ID));
+        Assert.Equal([(0, 3), (4, 44)], fx.Host.World.SaveData.Alarm.LoadAll().Select(a => (a.ID, a.clock.minute)));
+        Assert.Equal([0, 4], fx.Host.World.AppToMyAlarmManager.LoadAll().Select(a => a.ID).Order());
         Assert.Null(fx.Host.World.SaveData.Alarm.Load(1));
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(3));
+        Assert.Null(fx.Host.World.AppToMyAlarmManager.LoadAlarmInstance(3));
+        Assert.Equal(4, fx.Host.World.SaveData.Alarm.GetAlarmNumber());
     }
 
     [Fact]

@@ -29,17 +29,25 @@ public sealed class AlarmServiceFixture : IDisposable
     public List<string> Rung => Receiver.Received;
 
     /// <summary>Writes an alarm file the way the store does, for a local wall time of the clock's zone.</summary>
-    public void WriteAlarm(int id, string wall, bool active = true, bool snoozing = false, int snoozeTime = 0)
+    public void WriteAlarm(int id, string wall, bool active = true, bool snoozing = false, int snoozeTime = 0, string days = "")
     {
         var alarm = new AlarmInstance
         {
             ID = id,
             isActive = active,
             clock = AlarmInstanceClock.FromDateTime(Clocks.Wall(wall)),
+            repeater = Clocks.Days(days),
             isOnSnooze = snoozing,
             snoozeTime = snoozeTime,
         };
         Assert.True(Host.World.AppToMyAlarmManager.SaveAlarmInstance(alarm));
+    }
+
+    /// <summary>Writes a file into the alarm folder as another tool would, under any name.</summary>
+    public void WriteFile(string name, string text)
+    {
+        Directory.CreateDirectory(Path.Combine(DataFolder, DesktopAlarmService.FolderName));
+        File.WriteAllText(Path.Combine(DataFolder, DesktopAlarmService.FolderName, name), text);
     }
 
     /// <summary>Moves virtual time and runs a frame so that queued messages are delivered.</summary>
@@ -73,10 +81,20 @@ public sealed class AlarmServiceFixture : IDisposable
         return service;
     }
 
+    /// <summary>Records the rings and, like a ringing screen that shows them, acknowledges them (unless told not to).</summary>
     public sealed class ReceiverProbe : Component
     {
         public List<string> Received { get; } = [];
 
-        public void OnAlarmReceive(string message) => Received.Add(message);
+        public bool Acknowledges { get; set; } = true;
+
+        public void OnAlarmReceive(string message)
+        {
+            Received.Add(message);
+            if (Acknowledges)
+            {
+                World.AppToMyAlarmManager.AcknowledgeRing(int.Parse(message, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
     }
 }
