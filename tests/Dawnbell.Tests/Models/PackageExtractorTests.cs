@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Dawnbell.Models;
 using Dawnbell.Tests.Frame;
 
@@ -92,20 +91,6 @@ public sealed class PackageExtractorTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private string Zip(params (string Name, string? Text)[] entries)
-    {
-        var path = folder.File(Guid.NewGuid().ToString("N") + ".zip");
-        using var archive = ZipFile.Open(path, ZipArchiveMode.Create);
-        foreach (var (name, text) in entries)
-        {
-            var entry = archive.CreateEntry(name);
-            if (text is not null)
-            {
-                using var writer = new StreamWriter(entry.Open());
-                writer.Write(text);
-            }
-        }
-
-        return path;
-    }
+    private string Zip(params (string Name, string? Text)[] entries) =>
+        PackageZips.Write(folder.File(Guid.NewGuid().ToString("N") + ".zip"), entries);
 }
