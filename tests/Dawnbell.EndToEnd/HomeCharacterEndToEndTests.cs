@@ -34,6 +34,7 @@ public class HomeCharacterEndToEndTests
         var photo = Path.Combine(dataDir, "photo.JPG");
         WriteSidewaysJpeg(photo, orientation: 6);
         using var program = OpenHome(dataDir);
+        program.ExpectError("PickerController.LoadImage");
         var answer = program.Send("background", ("path", photo));
         Assert.Equal(6, answer["orientation"]!.GetValue<int>());
         program.Send("wait", ("seconds", 0.3));

@@ -100,10 +100,9 @@ public sealed class PuppixModelManager
         UnzipAndLoadModel(path, picked: true);
     }
 
-    /// <summary>A package button of the list was pressed: that package (the one pressed) is imported.</summary>
+    /// <summary>A package button of the list was pressed: that package (the one pressed) is imported; "LastLoadZip" names it once it loaded.</summary>
     public void OnClick(string packageName)
     {
-        Store.SetString(SaveKeys.LastLoadZip.Name, packageName);
         UnzipAndLoadModel(Path.Combine(MarketplaceFolder, packageName), picked: false);
     }
 
