@@ -12,6 +12,7 @@ public class HomeCharacterEndToEndTests
         using var program = DawnbellProcess.Start(dataDir);
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
+        SkipTutorial(program);
         var character = Character(program)!;
         Assert.True(character["shown"]!.GetValue<bool>(), program.LogTail());
         Assert.StartsWith("idle", character["motion"]!.GetValue<string>(), StringComparison.Ordinal);

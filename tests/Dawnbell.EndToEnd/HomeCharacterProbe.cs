@@ -19,7 +19,21 @@ public static class HomeCharacterProbe
         }
 
         Assert.True(Character(program)?["shown"]?.GetValue<bool>(), program.LogTail());
+        SkipTutorial(program);
         return program;
+    }
+
+    /// <summary>Closes the first-visit tutorial when it shows (it covers the character).</summary>
+    public static void SkipTutorial(DawnbellProcess program)
+    {
+        foreach (var skip in new[] { "Canvas/Tutorial/Card/Skip", "Canvas/EnglishTutorial/Card/Skip" })
+        {
+            if (program.FindNode(skip)?["active"]?.GetValue<bool>() == true)
+            {
+                program.Tap(skip);
+                program.Send("wait", ("seconds", 0.6));
+            }
+        }
     }
 
     public static JsonObject? Character(DawnbellProcess program) => program.FindNode(AreaPath)?["character"]?.AsObject();

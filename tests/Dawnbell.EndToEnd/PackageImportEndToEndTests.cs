@@ -46,7 +46,9 @@ public class PackageImportEndToEndTests
         string settings;
         using (var program = OpenHome(dataDir, NullAudio.Environment()))
         {
-            program.Tap("Canvas/Menu/Character");
+            program.Tap("Canvas/HomeBar/MenuButton");
+            program.Send("wait", ("seconds", 1.1));
+            program.Tap("Canvas/MenuPanel/Card/Character");
             program.Send("wait", ("seconds", 0.5));
             Assert.Equal("listed.zip", program.FindNode("Canvas/PackageList/Panel/List/listed.zip/Label")?["text"]?.GetValue<string>());
             Assert.NotNull(program.FindNode("Canvas/PackageList/Panel/Pick"));

@@ -22,6 +22,7 @@ public sealed class HomeImportTests : IDisposable
         world.Services.Set(new AppSettings { MarketplaceFolder = Market });
         world.Services.Set<IFilePicker>(picker);
         world.Services.Set(new Random(5));
+        fx.Store.SetInt(SaveKeys.Tutorial.Name, 1);
         Directory.CreateDirectory(Market);
         File.Copy(Assets.PathOf(SampleCharacter.AssetPath), Path.Combine(Market, "mine.zip"));
         new DawnbellApp().Start(world, SceneNames.Home);
@@ -54,8 +55,11 @@ public sealed class HomeImportTests : IDisposable
     public void A_package_from_the_list_becomes_the_character_and_answers_a_tap_on_its_head_with_sound()
     {
         var list = World.FindObjectOfType<PackageList>()!;
-        fx.Host.Tap(World.FindPath("Canvas/Menu/Character")!);
+        fx.Host.Tap(World.FindPath("Canvas/HomeBar/MenuButton")!);
+        fx.Host.Run(1.1f);
+        fx.Host.Tap(World.FindPath("Canvas/MenuPanel/Card/Character")!);
         fx.Host.Run(0.5f);
+        Assert.False(World.FindPath("Canvas/MenuPanel")!.ActiveInHierarchy);
         Assert.True(list.Dialog.IsOpen);
         Assert.Equal(["mine.zip"], list.Dialog.Labels);
 
