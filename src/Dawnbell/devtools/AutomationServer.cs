@@ -105,6 +105,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 return Tap(command["path"]?.GetValue<string>() ?? string.Empty);
             case "drag":
                 return Drag(command);
+            case "wheel" when command["path"] is not null:
+                return Wheel(command["path"]!.GetValue<string>(), command["amount"]?.GetValue<float>() ?? -1);
             case "wheel":
                 var at = ToCanvas(Point(command["at"]));
                 injected.Add(InputEvent.Move(at));
@@ -261,6 +263,18 @@ public sealed class AutomationServer(World world, Action<string> reply)
     {
         var canvas = world.Host.CanvasToWindow(world.CanvasRect);
         return new Vector2((window.X - canvas.X) / canvas.Width * World.CanvasWidth, (window.Y - canvas.Y) / canvas.Height * World.CanvasHeight);
+    }
+
+    /// <summary>Turns the mouse wheel over a node's centre; a negative amount is a notch toward the user.</summary>
+    private JsonObject Wheel(string path, float amount)
+    {
+        if (world.FindPath(path) is not { ActiveInHierarchy: true } node)
+        {
+            return Error($"no active node at \"{path}\"");
+        }
+
+        injected.Add(InputEvent.Scroll(node.Rect.Center, amount));
+        return Ok();
     }
 
     private JsonObject PressKey(string keyName)

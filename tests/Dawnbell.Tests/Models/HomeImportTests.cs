@@ -72,6 +72,11 @@ public sealed class HomeImportTests : IDisposable
         Assert.Equal(0, fx.Store.GetInt(SaveKeys.IsDefaultCharacter.Name));
         Assert.Equal("mine.zip", fx.Store.GetString(SaveKeys.LastLoadZip.Name));
 
+        var catalogue = new Dawnbell.Alarm.Editor.AlarmSoundEffectManager([]);
+        World.Services.Set(catalogue);
+        Assert.True(Stage.LoadPackage(settings));
+        Assert.Contains(catalogue.userData, d => d.filepath == Path.Combine(Path.GetDirectoryName(settings)!, "sounds", "tap_head_01.wav") && d.motionName == "tap_head_01");
+
         Stage.Brisel!.OnTap("HitAreaHead");
         Assert.StartsWith("tap_head_", Stage.Brisel.LastStarted);
         Assert.Equal(Stage.Brisel.LastStarted, Stage.Character!.Model.Motions.Current);
