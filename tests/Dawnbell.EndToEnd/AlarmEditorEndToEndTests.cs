@@ -47,8 +47,10 @@ public class AlarmEditorEndToEndTests
         using (var program = Start(data, "ja_JP.UTF-8", "--scene", "HomeScene"))
         {
             Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
-            Step(program, 1.5);
-            TapAndWait(program, "Canvas/Menu/Alarm");
+            Step(program, 1.6);
+            program.SkipTutorial();
+            TapAndWait(program, "Canvas/HomeBar/MenuButton");
+            TapAndWait(program, "Canvas/MenuPanel/Card/Alarm");
             Assert.True(program.WaitForScene("Alarm"), program.LogTail());
             Assert.True(program.FindNode("Canvas/AlarmManager/NoAlarm")?["active"]?.GetValue<bool>());
             Screenshot.Take(program, "alarm-list-empty-ja").Dispose();

@@ -23,15 +23,15 @@ public static class HomeCharacterProbe
         return program;
     }
 
-    /// <summary>Closes the first-visit tutorial when it shows (it covers the character).</summary>
+    /// <summary>Closes the first-visit tutorial, which covers the character, when it is shown.</summary>
     public static void SkipTutorial(DawnbellProcess program)
     {
-        foreach (var skip in new[] { "Canvas/Tutorial/Card/Skip", "Canvas/EnglishTutorial/Card/Skip" })
+        foreach (var tutorial in new[] { "Canvas/Tutorial", "Canvas/EnglishTutorial" })
         {
-            if (program.FindNode(skip)?["active"]?.GetValue<bool>() == true)
+            if (program.FindNode(tutorial)?["active"]?.GetValue<bool>() == true)
             {
-                program.Tap(skip);
-                program.Send("wait", ("seconds", 0.6));
+                program.Tap(tutorial + "/Card/Skip");
+                program.Send("wait", ("seconds", 0.8));
             }
         }
     }

@@ -60,7 +60,7 @@ public class LanguageEndToEndTests
         program.Tap("Canvas/MenuPanel/Card/Alarm");
         Assert.True(program.WaitForScene("Alarm"), program.LogTail());
         program.Send("wait", ("seconds", 1.5));
-        Assert.Equal("アラーム", program.FindNode("Canvas/Card/Title/Text")?["text"]?.GetValue<string>());
+        Assert.Equal("アラーム", program.FindNode("Canvas/AlarmManager/Header/Title/Text")?["text"]?.GetValue<string>());
         Screenshot.Take(program, "alarm-ja").Dispose();
 
         Assert.True(program.Quit());

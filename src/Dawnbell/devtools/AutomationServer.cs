@@ -105,13 +105,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 return Tap(command["path"]?.GetValue<string>() ?? string.Empty);
             case "drag":
                 return Drag(command);
-            case "wheel" when command["path"] is not null:
-                return Wheel(command["path"]!.GetValue<string>(), command["amount"]?.GetValue<float>() ?? -1);
             case "wheel":
-                var at = ToCanvas(Point(command["at"]));
-                injected.Add(InputEvent.Move(at));
-                injected.Add(InputEvent.Scroll(at, command["delta"]?.GetValue<float>() ?? 0));
-                return Ok();
+                return Wheel(command);
             case "background":
                 return Background(command["path"]?.GetValue<string>() ?? string.Empty);
             case "key":
@@ -258,23 +253,35 @@ public sealed class AutomationServer(World world, Action<string> reply)
     private static Vector2 Point(JsonNode? node) =>
         node is JsonArray { Count: 2 } a ? new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>()) : throw new FormatException("a point is [x, y]");
 
+    /// <summary>
+    /// Turns the mouse wheel by "delta" (or "amount") notches, over "at" (window pixels) or over the centre of the node at
+    /// "path"; a negative amount is a notch toward the user (one by default).
+    /// </summary>
+    private JsonObject Wheel(JsonObject command)
+    {
+        Vector2 point;
+        if (command["at"] is { } at)
+        {
+            point = ToCanvas(Point(at));
+        }
+        else if (world.FindPath(command["path"]?.GetValue<string>() ?? string.Empty) is { ActiveInHierarchy: true } node)
+        {
+            point = node.Rect.Center;
+        }
+        else
+        {
+            return Error($"no active node at \"{command["path"]}\"");
+        }
+
+        injected.Add(InputEvent.Scroll(point, (command["delta"] ?? command["amount"])?.GetValue<float>() ?? -1));
+        return Ok();
+    }
+
     /// <summary>A window pixel in canvas units.</summary>
     private Vector2 ToCanvas(Vector2 window)
     {
         var canvas = world.Host.CanvasToWindow(world.CanvasRect);
         return new Vector2((window.X - canvas.X) / canvas.Width * World.CanvasWidth, (window.Y - canvas.Y) / canvas.Height * World.CanvasHeight);
-    }
-
-    /// <summary>Turns the mouse wheel over a node's centre; a negative amount is a notch toward the user.</summary>
-    private JsonObject Wheel(string path, float amount)
-    {
-        if (world.FindPath(path) is not { ActiveInHierarchy: true } node)
-        {
-            return Error($"no active node at \"{path}\"");
-        }
-
-        injected.Add(InputEvent.Scroll(node.Rect.Center, amount));
-        return Ok();
     }
 
     private JsonObject PressKey(string keyName)
@@ -300,19 +307,19 @@ public sealed class AutomationServer(World world, Action<string> reply)
         if (command.TryGetPropertyValue("set", out var value) && value is not null)
         {
             var type = command["type"]?.GetValue<string>() ?? "string";
-            switch (type)
+            bool? written = type switch
             {
-                case "int":
-                    store.SetInt(key, value.GetValue<int>());
-                    break;
-                case "float":
-                    store.SetFloat(key, value.GetValue<float>());
-                    break;
-                case "string":
-                    store.SetString(key, value.GetValue<string>());
-                    break;
-                default:
+                "int" => store.SetInt(key, value.GetValue<int>()),
+                "float" => store.SetFloat(key, value.GetValue<float>()),
+                "string" => store.SetString(key, value.GetValue<string>()),
+                _ => null,
+            };
+            switch (written)
+            {
+                case null:
                     return Error($"unknown type \"{type}\"");
+                case false:
+                    return Error($"the store could not write \"{key}\"; it keeps its former value");
             }
         }
 
@@ -324,7 +331,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             "string" => store.GetString(key),
             _ => null,
         };
-        return Ok(new JsonObject { ["type"] = stored, ["value"] = read });
+        return Ok(new JsonObject { ["type"] = stored, ["value"] = read, ["persistent"] = store is not SqliteKeyValueStore { Persistent: false } });
     }
 
     private void Send(JsonObject answer) => reply(answer.ToJsonString());

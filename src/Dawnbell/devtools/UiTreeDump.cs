@@ -105,7 +105,7 @@ public static class UiTreeDump
             }
         }
 
-        return all is { } r ? Intersect(r, world: view.World.CanvasRect) : null;
+        return all is { } r ? Intersect(r, view.World.CanvasRect) : null;
     }
 
     private static RectF Union(RectF a, RectF b)
@@ -115,11 +115,11 @@ public static class UiTreeDump
         return new RectF(x, y, Math.Max(a.Right, b.Right) - x, Math.Max(a.Bottom, b.Bottom) - y);
     }
 
-    private static RectF Intersect(RectF a, RectF world)
+    private static RectF Intersect(RectF a, RectF canvas)
     {
-        var x = Math.Max(a.X, world.X);
-        var y = Math.Max(a.Y, world.Y);
-        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, world.Right) - x), Math.Max(0, Math.Min(a.Bottom, world.Bottom) - y));
+        var x = Math.Max(a.X, canvas.X);
+        var y = Math.Max(a.Y, canvas.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, canvas.Right) - x), Math.Max(0, Math.Min(a.Bottom, canvas.Bottom) - y));
     }
 
     private static JsonArray Rect(World world, RectF canvas)

@@ -21,7 +21,7 @@ public static class PackageExtractor
     /// <summary>
     /// Writes every entry of <paramref name="zipPath"/> below <paramref name="destination"/>, in archive order; an entry that
     /// would land outside it (an absolute name, ".." segments) is skipped. Each file is written beside its place and then
-    /// moved there (so extractions of one package into one folder at once never clash). <paramref name="progress"/> hears the share of bytes written (0..1). Returns the last settings file written,
+    /// moved there (two extractions of one package at once each finish whole). <paramref name="progress"/> hears the share of bytes written (0..1). Returns the last settings file written,
     /// or null when the package has none. Throws <see cref="InvalidDataException"/> for a damaged or oversized archive,
     /// <see cref="IOException"/> when a file cannot be written and <see cref="OperationCanceledException"/> when cancelled.
     /// </summary>
@@ -62,7 +62,7 @@ public static class PackageExtractor
             }
 
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var temporary = $"{target}.{Guid.NewGuid():N}.part";
+            var temporary = PartName(target);
             using (var input = entry.Open())
             using (var output = File.Create(temporary))
             {
@@ -91,4 +91,7 @@ public static class PackageExtractor
         progress?.Invoke(1);
         return settings;
     }
+
+    /// <summary>A file name beside <paramref name="target"/> for writing it aside; unique, so two writers never share one.</summary>
+    public static string PartName(string target) => $"{target}.{Guid.NewGuid():N}.part";
 }

@@ -1,5 +1,7 @@
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
+using Dawnbell.Frame.Home;
 using Dawnbell.Localization;
 using Dawnbell.Models;
 using Dawnbell.Platform;
@@ -11,11 +13,11 @@ namespace Dawnbell.Stage;
 /// picture and the stage with zoom and drag, loads the stored model (or on first run the built-in sample), and saves
 /// the character's place and scale when the window hides, the program quits, or the home screen changes to another.
 /// </summary>
-public sealed class HomeStage : Component
+public sealed class HomeStage : Component, IScreenLifecycle
 {
     public const string PackageFolderName = "Brisel";
 
-    private bool wasVisible = true;
+    private long savedFrame = -1;
 
     public PuppixMain Main { get; private set; } = null!;
 
@@ -32,6 +34,7 @@ public sealed class HomeStage : Component
         var home = main.Node.AddComponent<HomeStage>();
         home.Main = main;
         home.Background = background;
+        HomeState.For(world).SavingCharacter += home.Save;
         return home;
     }
 
@@ -49,9 +52,8 @@ public sealed class HomeStage : Component
     public static bool LoadHomeCharacter(PuppixStage stage)
     {
         var world = stage.World;
-        var store = world.Services.TryGet<IKeyValueStore>();
-        var stored = store?.GetString(Frame.SaveKeys.ModelFileFullPath.Name, string.Empty) ?? string.Empty;
-        var sampleGone = stored.Length > 0 && !File.Exists(stored) && store?.GetInt(Frame.SaveKeys.IsDefaultCharacter.Name) == 1;
+        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
+        var sampleGone = stored.Length > 0 && !File.Exists(stored) && SaveKeys.IsDefaultCharacter.Get(world.Store) == 1;
         if (stored.Length == 0 || sampleGone)
         {
             Log.Info("移動");
@@ -68,18 +70,17 @@ public sealed class HomeStage : Component
         return SampleCharacter.Prepare(DefaultCharacterLoader.CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
     }
 
-    protected internal override void Update()
+    /// <summary>Before the home screen is left for another (the ringing screen is not asked).</summary>
+    public bool OnExiting(string nextScene)
     {
-        var visible = World.Host.WindowVisible;
-        if (wasVisible && !visible)
-        {
-            Save();
-        }
-
-        wasVisible = visible;
+        Save();
+        return true;
     }
 
-    protected override void OnDestroy() => Save();
+    /// <summary>The window was hidden.</summary>
+    public void OnSuspending() => Save();
+
+    protected override void OnDestroy() => HomeState.For(World).SavingCharacter -= Save;
 
     private static void EnsurePackageFolder(World world)
     {
@@ -106,8 +107,15 @@ public sealed class HomeStage : Component
         }
     }
 
+    /// <summary>Saves the view and the character's place, once a frame however many roads ask.</summary>
     private void Save()
     {
+        if (savedFrame == Time.FrameCount)
+        {
+            return;
+        }
+
+        savedFrame = Time.FrameCount;
         Main.Zoom?.SaveData();
         Main.Stage.StorePositionAndScale();
     }

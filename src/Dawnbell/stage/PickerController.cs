@@ -4,7 +4,6 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Models;
-using Dawnbell.Platform;
 
 namespace Dawnbell.Stage;
 
@@ -33,9 +32,7 @@ public sealed class PickerController : Component, IDrawable
     /// <summary>False shows the picture as stored, whatever its orientation.</summary>
     public bool isRotate { get; set; } = true;
 
-    public int Orientation => isRotate ? Store?.GetInt(SaveKeys.BackgroundOrientation.Name, SaveKeys.BackgroundOrientation.Default) ?? 1 : 1;
-
-    private IKeyValueStore? Store => World.Services.TryGet<IKeyValueStore>();
+    public int Orientation => isRotate ? SaveKeys.BackgroundOrientation.Get(World.Store) : 1;
 
     /// <summary>Puts the background picture, behind everything else, on a screen's canvas.</summary>
     public static PickerController Build(Node canvas)
@@ -85,12 +82,9 @@ public sealed class PickerController : Component, IDrawable
             Log.Info("orientation:" + code);
         }
 
-        if (Store is { } store)
-        {
-            store.SetString(SaveKeys.BackGroundPath.Name, path);
-            store.SetInt(SaveKeys.FirstBackGroundChange.Name, 1);
-            store.SetInt(SaveKeys.BackgroundOrientation.Name, code);
-        }
+        SaveKeys.BackGroundPath.Set(World.Store, path);
+        SaveKeys.FirstBackGroundChange.Set(World.Store, 1);
+        SaveKeys.BackgroundOrientation.Set(World.Store, code);
 
         World.RequestFrames();
         return true;
@@ -100,11 +94,8 @@ public sealed class PickerController : Component, IDrawable
     public void ResetBackGround()
     {
         ReleaseLoaded();
-        if (Store is { } store)
-        {
-            store.SetInt(SaveKeys.FirstBackGroundChange.Name, 0);
-            store.SetInt(SaveKeys.BackgroundOrientation.Name, 1);
-        }
+        SaveKeys.FirstBackGroundChange.Set(World.Store, 0);
+        SaveKeys.BackgroundOrientation.Set(World.Store, 1);
 
         World.RequestFrames();
     }
@@ -127,9 +118,9 @@ public sealed class PickerController : Component, IDrawable
     protected override void Awake()
     {
         DefaultImage = World.Host.Textures.LoadAsset(ScreenKit.BackgroundAsset);
-        if (Store is { } store && store.GetInt(SaveKeys.FirstBackGroundChange.Name, SaveKeys.FirstBackGroundChange.Default) == 1)
+        if (SaveKeys.FirstBackGroundChange.Get(World.Store) == 1)
         {
-            LoadImage(store.GetString(SaveKeys.BackGroundPath.Name, SaveKeys.BackGroundPath.Default));
+            LoadImage(SaveKeys.BackGroundPath.Get(World.Store));
         }
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Models;
-using Dawnbell.Platform;
 
 namespace Dawnbell.Stage;
 
@@ -67,7 +66,7 @@ public sealed class PuppixMain : Component
         }
 
         StartupSetup();
-        Stage.SetPuppixModelEnabled(true);
+        SetPuppixModelEnabled(true);
         ShowCharacter();
     }
 
@@ -77,9 +76,8 @@ public sealed class PuppixMain : Component
         displayImage.Show(Stage.Character);
         displayImage.Placement = Place;
         displayImage.Clip = World.CanvasRect;
-        var store = World.Services.TryGet<IKeyValueStore>();
-        Zoom = store is not null && !useOrthographicCameraZoomPan && !disableZoomPan
-            ? new ZoomDrag(Stage, store, new Vector2(World.CanvasWidth, World.CanvasHeight))
+        Zoom = !useOrthographicCameraZoomPan && !disableZoomPan
+            ? new ZoomDrag(Stage, World.Store, new Vector2(World.CanvasWidth, World.CanvasHeight))
             : null;
         Input.Attach(this, Zoom, lookAt: !disableLookAt);
         UpdateDisplayImageSize();
@@ -113,17 +111,30 @@ public sealed class PuppixMain : Component
             node.Size *= Overscan;
         }
 
-        if (World.Services.TryGet<IKeyValueStore>() is not { } store || store.HasKey(SaveKeys.PuppixRawImageSizeY.Name))
+        var store = World.Store;
+        if (SaveKeys.PuppixRawImageSizeY.Exists(store))
         {
             return;
         }
 
-        store.SetFloat(SaveKeys.MaxOrthoSize.Name, ZoomDrag.FirstRunMaxOrthoSize(new Vector2(World.CanvasWidth, World.CanvasHeight), safeAreaShorter: false));
-        store.SetFloat(SaveKeys.PuppixRawImageSizeY.Name, 1);
+        SaveKeys.MaxOrthoSize.Set(store, ZoomDrag.FirstRunMaxOrthoSize(new Vector2(World.CanvasWidth, World.CanvasHeight), safeAreaShorter: false));
+        SaveKeys.PuppixRawImageSizeY.Set(store, 1);
         Stage.Camera.Position = StageView.FirstRun.Position;
         Stage.Camera.OrthographicSize = StageView.FirstRun.Size;
-        store.SetString(SaveKeys.PuppixModelSaveInformation.Name, StageView.FirstRun.ToJson());
+        SaveKeys.PuppixModelSaveInformation.Set(store, StageView.FirstRun.ToJson());
     }
+
+    /// <summary>Shows or hides the character (the profile panel hides it while open).</summary>
+    public void SetPuppixModelEnabled(bool enabled) => Stage.SetPuppixModelEnabled(enabled);
+
+    /// <summary>Rebuilds the character from its package, keeping its place.</summary>
+    public bool ResetPuppix() => Stage.ResetPuppix();
+
+    /// <summary>Makes the character look toward a canvas point; <paramref name="factor"/> below 1 follows it more gently.</summary>
+    public void LookAt(Vector2 canvasPoint, float factor = 1) => displayImage.LookAt(canvasPoint, factor);
+
+    /// <summary>Lets the look go: the face returns to rest.</summary>
+    public void StopLook() => Stage.Character?.Model.LookAt?.Release();
 
     /// <summary>Model units to canvas units: the model's own layout fitted to 2 world units, its place on the stage, then the camera.</summary>
     public Matrix3x2 Place(RectF display, CharacterInstance character)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 using Dawnbell.Models;
-using Dawnbell.Platform;
 using Dawnbell.Sound;
 using Puppix.Behaviours;
 
@@ -14,7 +14,7 @@ namespace Dawnbell.Stage;
 /// moving it, and the character-tapped listeners. Each screen that shows the character has a <see cref="PuppixMain"/>;
 /// a screen loaded without one lets the character go.
 /// </summary>
-public sealed class PuppixStage : IDisposable, IModelTransform
+public sealed class PuppixStage : IModelTransform
 {
     /// <summary>The drawable that is never hit-tested.</summary>
     public const string UnhittableDrawable = "ArtMesh65";
@@ -67,8 +67,8 @@ public sealed class PuppixStage : IDisposable, IModelTransform
     /// <summary>False while a notification panel covers the home screen.</summary>
     public bool isAbleToZoom { get; set; } = true;
 
-    /// <summary>False while the menu, the news dialog or a tutorial is open.</summary>
-    public bool isAbleToMovePuppixModel { get; set; } = true;
+    /// <summary>False while the menu, the news dialog or a tutorial covers the character (they lock dragging on the home state).</summary>
+    public bool isAbleToMovePuppixModel => HomeState.For(world).CanDragCharacter;
 
     /// <summary>True while a two-finger zoom runs; taps are ignored meanwhile.</summary>
     public bool isMultiTouching { get; internal set; }
@@ -76,14 +76,12 @@ public sealed class PuppixStage : IDisposable, IModelTransform
     /// <summary>The name of the costume bundle whose template is the costume character.</summary>
     public string ActivePuppixCostume
     {
-        get => Store?.GetString(SaveKeys.ActivePuppixCostume.Name, SaveKeys.ActivePuppixCostume.Default) ?? SaveKeys.ActivePuppixCostume.Default;
-        set => Store?.SetString(SaveKeys.ActivePuppixCostume.Name, value);
+        get => SaveKeys.ActivePuppixCostume.Get(world.Store);
+        set => SaveKeys.ActivePuppixCostume.Set(world.Store, value);
     }
 
     /// <summary>The last gesture seen on the stage, for inspectors ("tap Head", "flick Right", ...).</summary>
     public string LastGesture { get; internal set; } = string.Empty;
-
-    private IKeyValueStore? Store => world.Services.TryGet<IKeyValueStore>();
 
     /// <summary>The stage of a world, created on first use.</summary>
     public static PuppixStage Of(World world)
@@ -265,19 +263,19 @@ public sealed class PuppixStage : IDisposable, IModelTransform
     /// <summary>Saves the character's place and scale on the stage ("briselModel_localPosition_localScale").</summary>
     public void StorePositionAndScale()
     {
-        if (Character is null || Store is not { } store)
+        if (Character is null)
         {
             return;
         }
 
         Log.Info(SavePositionLog);
-        store.SetString(SaveKeys.BriselModelPositionScale.Name, BriselModel.FormatPositionAndScale(ModelPosition, ModelScale));
+        SaveKeys.BriselModelPositionScale.Set(world.Store, BriselModel.FormatPositionAndScale(ModelPosition, ModelScale));
     }
 
     /// <summary>Applies the saved place and scale, when one is saved and reads as four numbers.</summary>
     public void RestorePositionAndScale()
     {
-        if (Store?.GetString(SaveKeys.BriselModelPositionScale.Name, string.Empty) is not { Length: > 0 } text)
+        if (SaveKeys.BriselModelPositionScale.Get(world.Store) is not { Length: > 0 } text)
         {
             return;
         }
@@ -304,12 +302,6 @@ public sealed class PuppixStage : IDisposable, IModelTransform
         Voice.Clip = clip;
         Voice.Play();
         return true;
-    }
-
-    public void Dispose()
-    {
-        world.Scenes.Loaded -= OnSceneLoaded;
-        ReleaseCharacter();
     }
 
     private static string Identity(Action callback) => $"{callback.Method.DeclaringType?.FullName}.{callback.Method.Name}";

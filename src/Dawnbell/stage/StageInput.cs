@@ -8,7 +8,7 @@ namespace Dawnbell.Stage;
 /// moves two fingers side by side (a two-finger swipe, which pans the view); the wheel pinches in steps (zoom).
 /// Feeds the gesture recogniser and the zoom controller, makes the character look at a dragging finger (and, more
 /// gently, at a hovering pointer), and raises the character-tapped event for taps on the character at most once a
-/// <see cref="waitTime"/>.
+/// <see cref="WaitTime"/>.
 /// </summary>
 public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
 {
@@ -36,10 +36,10 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
 
     public Gesture Gesture { get; } = new(new Vector2(World.CanvasWidth, World.CanvasHeight) / 2, World.CanvasHeight / 2);
 
-    /// <summary>Seconds since the last accepted tap; the first tap counts after <see cref="waitTime"/>.</summary>
-    public float delay { get; private set; }
+    /// <summary>Seconds since the last accepted tap; the first tap counts after <see cref="WaitTime"/>.</summary>
+    public float Delay { get; private set; }
 
-    public float waitTime { get; set; } = 1;
+    public float WaitTime { get; set; } = 1;
 
     public bool RaycastTarget => true;
 
@@ -91,7 +91,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
             if (e.Pointer == 0 && lookAt && fingers[1] is null)
             {
                 dragLook = true;
-                main.displayImage.LookAt(e.Position);
+                main.LookAt(e.Position);
             }
         }
     }
@@ -119,18 +119,18 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         if (e.Pointer == 0 && dragLook)
         {
             dragLook = false;
-            StopLook();
+            main.StopLook();
         }
     }
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (e.Pointer != 0 || Stage.isMultiTouching || delay < waitTime)
+        if (e.Pointer != 0 || Stage.isMultiTouching || Delay < WaitTime)
         {
             return;
         }
 
-        delay = 0;
+        Delay = 0;
         if (main.displayImage.ToModel(e.Position) is { } p && Stage.DrawableAt(p) is not null)
         {
             Stage.RaiseTapped();
@@ -150,7 +150,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
 
     protected internal override void Update()
     {
-        delay += Time.DeltaTime;
+        Delay += Time.DeltaTime;
         Gesture.Process();
         if (releaseSecondFinger)
         {
@@ -215,14 +215,12 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         if (moved)
         {
             hoverUntil = Time.UnscaledTime + HoverRestSeconds;
-            main.displayImage.LookAt(World.Input.PointerPosition(0), HoverFactor);
+            main.LookAt(World.Input.PointerPosition(0), HoverFactor);
         }
         else if (Time.UnscaledTime >= hoverUntil && hoverUntil > double.NegativeInfinity)
         {
             hoverUntil = double.NegativeInfinity;
-            StopLook();
+            main.StopLook();
         }
     }
-
-    private void StopLook() => Stage.Character?.Model.LookAt?.Release();
 }

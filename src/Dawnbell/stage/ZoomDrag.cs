@@ -25,9 +25,9 @@ public sealed class ZoomDrag(PuppixStage stage, IKeyValueStore store, Vector2 sc
 
     public StageCamera Camera => stage.Camera;
 
-    public static float MinOrthoSize(IKeyValueStore store) => store.GetFloat(SaveKeys.MinOrthoSize.Name, SaveKeys.MinOrthoSize.Default);
+    public static float MinOrthoSize(IKeyValueStore store) => SaveKeys.MinOrthoSize.Get(store);
 
-    public static float MaxOrthoSize(IKeyValueStore store) => store.GetFloat(SaveKeys.MaxOrthoSize.Name, SaveKeys.MaxOrthoSize.Default);
+    public static float MaxOrthoSize(IKeyValueStore store) => SaveKeys.MaxOrthoSize.Get(store);
 
     /// <summary>The stage camera's size; setting it clamps to the stored limits.</summary>
     public float orthoSize
@@ -74,9 +74,9 @@ public sealed class ZoomDrag(PuppixStage stage, IKeyValueStore store, Vector2 sc
         return screen.X / 1920 > 1 && screen.Y / screen.X < 1.35f ? 1.4f : max;
     }
 
-    public void SaveData() => store.SetString(SaveKeys.PuppixModelSaveInformation.Name, new StageView(camPos, orthoSize).ToJson());
+    public void SaveData() => SaveKeys.PuppixModelSaveInformation.Set(store, new StageView(camPos, orthoSize).ToJson());
 
-    public StageView LoadData() => StageView.Parse(store.GetString(SaveKeys.PuppixModelSaveInformation.Name, SaveKeys.PuppixModelSaveInformation.Default));
+    public StageView LoadData() => StageView.Parse(SaveKeys.PuppixModelSaveInformation.Get(store));
 
     /// <summary>Applies the saved view.</summary>
     public void RepositionPuppixModel()

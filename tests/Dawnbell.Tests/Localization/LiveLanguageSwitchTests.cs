@@ -16,6 +16,7 @@ public sealed class LiveLanguageSwitchTests
         { SceneNames.Home, ["Canvas/HomeBar/MenuButton"] },
         { SceneNames.LanguageSelect, [] },
         { SceneNames.Help, ["Canvas/Pages/Licence/Button"] },
+        { SceneNames.Alarm, [] },
         { SceneNames.Timer, [] },
         { SceneNames.Closet, [] },
     };

@@ -181,23 +181,23 @@ public sealed class PackageImportTests : IDisposable
 
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
 
-        public void SetInt(string key, int value)
+        public bool SetInt(string key, int value)
         {
             Writes.Add((key, value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            inner.SetInt(key, value);
+            return inner.SetInt(key, value);
         }
 
-        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public bool SetFloat(string key, float value) => inner.SetFloat(key, value);
 
-        public void SetString(string key, string value)
+        public bool SetString(string key, string value)
         {
             Writes.Add((key, value));
-            inner.SetString(key, value);
+            return inner.SetString(key, value);
         }
 
         public bool HasKey(string key) => inner.HasKey(key);
 
-        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public bool DeleteKey(string key) => inner.DeleteKey(key);
 
         public string TypeOf(string key) => inner.TypeOf(key);
     }

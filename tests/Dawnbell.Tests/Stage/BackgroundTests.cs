@@ -4,6 +4,7 @@ using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Stage;
@@ -88,13 +89,13 @@ public class BackgroundTests
         using var folder = new TempFolder();
         var png = folder.File("sky.png");
         File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", ScreenKit.BackgroundAsset), png);
-        var fixture = new BackgroundFixture();
+        using var fixture = new BackgroundFixture();
         Assert.True(fixture.Picker.LoadImage(png));
         Assert.Equal(png, fixture.Store.GetString(SaveKeys.BackGroundPath.Name));
         Assert.Equal(1, fixture.Store.GetInt(SaveKeys.FirstBackGroundChange.Name));
         Assert.Equal(1, fixture.Store.GetInt(SaveKeys.BackgroundOrientation.Name));
 
-        var again = new BackgroundFixture(fixture.Store);
+        using var again = new BackgroundFixture(fixture.Store);
         Assert.Equal(png, again.Picker.PicturePath);
     }
 
@@ -107,7 +108,7 @@ public class BackgroundTests
         using var folder = new TempFolder();
         var path = folder.File(name);
         File.WriteAllBytes(path, Jpeg.WithOrientation(6, bigEndian: false));
-        var fixture = new BackgroundFixture();
+        using var fixture = new BackgroundFixture();
         Assert.True(fixture.Picker.LoadImage(path));
         Assert.Equal(expected, fixture.Store.GetInt(SaveKeys.BackgroundOrientation.Name));
         fixture.Host.Step();
@@ -131,12 +132,12 @@ public class BackgroundTests
         }
 
         using var log = new LogCapture();
-        var fixture = new BackgroundFixture(store);
+        using var fixture = new BackgroundFixture(store, expectedError: "PickerController.LoadImage");
         Assert.Null(fixture.Picker.PicturePath);
         Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);
         Assert.Equal(0, store.GetInt(SaveKeys.FirstBackGroundChange.Name));
         Assert.Equal(1, store.GetInt(SaveKeys.BackgroundOrientation.Name));
-        Assert.Equal(PickerController.MissingPictureMessage, fixture.Picker.World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.Equal(PickerController.MissingPictureMessage, fixture.Host.World.MessageDialogManager.Dialog.messageText.Text);
         Assert.Equal(1, log.Count("PickerController.LoadImage"));
     }
 
@@ -146,7 +147,7 @@ public class BackgroundTests
         using var folder = new TempFolder();
         var path = folder.File("photo.jpg");
         File.WriteAllBytes(path, Jpeg.WithOrientation(8, bigEndian: true));
-        var fixture = new BackgroundFixture();
+        using var fixture = new BackgroundFixture();
         fixture.Picker.PickedBackgroundFile(path);
         Assert.Equal(8, fixture.Picker.Orientation);
         fixture.Picker.PickedBackgroundFile(PickerController.CanceledAnswer);
@@ -161,16 +162,23 @@ public class BackgroundTests
 
     private static string Name(Vector2 p) => (p.Y < 0 ? "T" : "B") + (p.X < 0 ? "L" : "R");
 
-    private sealed class BackgroundFixture
+    private sealed class BackgroundFixture : IDisposable
     {
-        public BackgroundFixture(MemoryKeyValueStore? store = null)
+        public BackgroundFixture(MemoryKeyValueStore? store = null, string? expectedError = null)
         {
             Store = store ?? new MemoryKeyValueStore();
-            Host.World.Services.Set<IKeyValueStore>(Store);
+            Host = new HeadlessHost(store: Store);
+            if (expectedError is not null)
+            {
+                Host.ExpectError(expectedError);
+            }
+
             Picker = PickerController.Build(Host.World.CreateNode("Canvas"));
         }
 
-        public Dawnbell.Testing.HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; }
+
+        public void Dispose() => Host.Dispose();
 
         public MemoryKeyValueStore Store { get; }
 

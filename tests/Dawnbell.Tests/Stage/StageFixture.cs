@@ -8,7 +8,7 @@ using Dawnbell.Tests.Models;
 namespace Dawnbell.Tests.Stage;
 
 /// <summary>A headless world with a store and three screens: two that show the test character ("StageA", "StageB") and one that does not ("Plain").</summary>
-internal sealed class StageFixture
+internal sealed class StageFixture : IDisposable
 {
     public const string StageA = "StageA";
     public const string StageB = "StageB";
@@ -17,8 +17,7 @@ internal sealed class StageFixture
     public StageFixture(MemoryKeyValueStore? store = null)
     {
         Store = store ?? new MemoryKeyValueStore();
-        Host = new HeadlessHost();
-        World.Services.Set<IKeyValueStore>(Store);
+        Host = new HeadlessHost(store: Store);
         foreach (var name in new[] { StageA, StageB })
         {
             ScreenRegistry.Register(World, name, canvas => PuppixMain.Build(canvas, stage => stage.LoadPackage(RenderFixture.SettingsFile), zoomPan: true));
@@ -38,6 +37,8 @@ internal sealed class StageFixture
     public PuppixMain Main => World.FindObjectOfType<PuppixMain>()!;
 
     public ZoomDrag Zoom => Main.Zoom!;
+
+    public void Dispose() => Host.Dispose();
 
     public void Open(string scene)
     {

@@ -10,7 +10,7 @@ public class StageTests
     [Fact]
     public void TheCharacterKeepsItsPoseAcrossScreensThatShowIt()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         fixture.Host.Run(0.7f);
         var character = fixture.Stage.Character!;
@@ -30,7 +30,7 @@ public class StageTests
     [Fact]
     public void AScreenWithoutAStageLetsTheCharacterGoAndTheNextStageLoadsItAnew()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var first = fixture.Stage.Character;
         Assert.NotNull(first);
@@ -44,7 +44,7 @@ public class StageTests
     [Fact]
     public void TheCharacterIsDrawnThroughTheStageCameraAndHiddenOnRequest()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         Assert.DoesNotContain(fixture.Host.Canvas.Commands, c => c.StartsWith("mesh ", StringComparison.Ordinal));
         fixture.Host.Run(PuppixStage.ShowDelaySeconds - 0.05f);
@@ -66,9 +66,19 @@ public class StageTests
     }
 
     [Fact]
+    public void TheMouthFollowsTheAudioSourceItIsGiven()
+    {
+        using var fixture = new StageFixture();
+        fixture.Open(StageFixture.StageA);
+        var voice = new Dawnbell.Sound.AudioSource();
+        fixture.Stage.MouthSource = voice;
+        Assert.Same(voice, fixture.Stage.Character!.Model.LipSync!.Source);
+    }
+
+    [Fact]
     public void ResettingRebuildsTheCharacterInItsPlace()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var before = fixture.Stage.Character;
         fixture.Stage.ModelPosition = new Vector3(0, -0.25f, 0);
@@ -85,7 +95,7 @@ public class StageTests
     [InlineData(1.2f, 2)]
     public void TapsOnTheCharacterAreReportedAtMostOnceASecond(float apart, int expected)
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var taps = new Tally();
         fixture.Stage.AddOnPuppixTapListener(taps.Count);
@@ -105,7 +115,7 @@ public class StageTests
     [Fact]
     public void ATapOnEmptySpaceOrDuringAZoomIsNotReported()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var taps = new Tally();
         fixture.Stage.AddOnPuppixTapListener(taps.Count);
@@ -120,7 +130,7 @@ public class StageTests
     [Fact]
     public void ATapOnTheHeadIsAGestureWithTheHeadsHitNameAndPlaysItsMotion()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         Click(fixture, FaceCentre(fixture));
         fixture.Host.Step();
@@ -131,7 +141,7 @@ public class StageTests
     [Fact]
     public void DraggingMakesTheCharacterLookAtTheFingerAndReleasingLetsItGo()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var look = fixture.Stage.Character!.Model.LookAt!;
         var host = fixture.Host;
@@ -155,7 +165,7 @@ public class StageTests
     [Fact]
     public void AHoveringPointerIsFollowedMoreGentlyAndLetGoWhenItRests()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
         var look = fixture.Stage.Character!.Model.LookAt!;
         fixture.Host.Inject(InputEvent.Move(new Vector2(0, 0)));
@@ -169,7 +179,7 @@ public class StageTests
     [Fact]
     public void CtrlDragIsATwoFingerSwipeThatPansTheView()
     {
-        var fixture = new StageFixture();
+        using var fixture = new StageFixture();
         fixture.Store.SetFloat(SaveKeys.PuppixRawImageSizeY.Name, 1);
         fixture.Open(StageFixture.StageA);
         var host = fixture.Host;

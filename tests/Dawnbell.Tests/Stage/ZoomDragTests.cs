@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
 
@@ -37,7 +38,7 @@ public class ZoomDragTests
     [Fact]
     public void SpreadingTwoFingersZoomsInToTheMinimumAndClosingThemOutToTheMaximum()
     {
-        var fixture = Opened(size: 1);
+        using var fixture = Opened(size: 1);
         var zoom = fixture.Zoom;
         Pinch(zoom, 200, 400);
         Assert.Equal(0.5f, zoom.orthoSize, 4);
@@ -51,7 +52,7 @@ public class ZoomDragTests
     [Fact]
     public void MovingTwoFingersPansTheCameraAgainstThemAndEveryStepIsSaved()
     {
-        var fixture = Opened(size: 1);
+        using var fixture = Opened(size: 1);
         var zoom = fixture.Zoom;
         zoom.camPos = Vector3.Zero;
         zoom.TwoFingerStep([new Vector2(400, 960), new Vector2(600, 960)]);
@@ -65,7 +66,7 @@ public class ZoomDragTests
     [Fact]
     public void FingersAtOnePointGiveNoScaleRatherThanNoNumber()
     {
-        var fixture = Opened(size: 0.8f);
+        using var fixture = Opened(size: 0.8f);
         var zoom = fixture.Zoom;
         zoom.TwoFingerStep([new Vector2(500, 900), new Vector2(500, 900)]);
         zoom.TwoFingerStep([new Vector2(520, 900), new Vector2(520, 900)]);
@@ -76,14 +77,14 @@ public class ZoomDragTests
     [Fact]
     public void WithTheMenuOpenFingersAndWheelDoNothingAndTheSavedViewStays()
     {
-        var fixture = Opened(size: 1);
+        using var fixture = Opened(size: 1);
         var saved = fixture.Store.GetString(SaveKeys.PuppixModelSaveInformation.Name);
-        fixture.Stage.isAbleToMovePuppixModel = false;
+        HomeState.For(fixture.World).LockDragging("menu", locked: true);
         Pinch(fixture.Zoom, 200, 400);
         fixture.Zoom.WheelStep(3, new Vector2(540, 960));
         Assert.Equal(1, fixture.Zoom.orthoSize, 4);
         Assert.Equal(saved, fixture.Store.GetString(SaveKeys.PuppixModelSaveInformation.Name));
-        fixture.Stage.isAbleToMovePuppixModel = true;
+        HomeState.For(fixture.World).LockDragging("menu", locked: false);
         fixture.Zoom.WheelStep(1, new Vector2(540, 960));
         Assert.Equal(0.9f, fixture.Zoom.orthoSize, 4);
     }
@@ -91,7 +92,7 @@ public class ZoomDragTests
     [Fact]
     public void AWheelStepZoomsAboutThePointerWithinTheLimits()
     {
-        var fixture = Opened(size: 1);
+        using var fixture = Opened(size: 1);
         var zoom = fixture.Zoom;
         zoom.camPos = Vector3.Zero;
         zoom.WheelStep(2, new Vector2(540, 480));
@@ -125,13 +126,13 @@ public class ZoomDragTests
     public void TheFirstRunOpensOnACloseUpOnceAndLaterRunsOnTheSavedView()
     {
         var store = new MemoryKeyValueStore();
-        var first = new StageFixture(store);
+        using var first = new StageFixture(store);
         first.Open(StageFixture.StageA);
         Assert.Equal(StageView.FirstRun, new StageView(first.Stage.Camera.Position, first.Stage.Camera.OrthographicSize));
         Assert.Equal(1, store.GetFloat(SaveKeys.MaxOrthoSize.Name));
         first.Zoom.WheelStep(-2, new Vector2(540, 960));
 
-        var second = new StageFixture(store);
+        using var second = new StageFixture(store);
         second.Open(StageFixture.StageA);
         Assert.Equal(0.5f / 0.81f, second.Stage.Camera.OrthographicSize, 4);
     }
@@ -142,7 +143,7 @@ public class ZoomDragTests
         var store = new MemoryKeyValueStore();
         store.SetFloat(SaveKeys.PuppixRawImageSizeY.Name, 1);
         store.SetString(SaveKeys.PuppixModelSaveInformation.Name, new StageView(new Vector3(0, 0.5f, 0), size).ToJson());
-        var fixture = new StageFixture(store);
+        using var fixture = new StageFixture(store);
         fixture.Open(StageFixture.StageA);
         Assert.Equal(size, fixture.Zoom.orthoSize, 4);
         return fixture;

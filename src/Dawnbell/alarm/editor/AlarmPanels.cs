@@ -27,6 +27,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
     public const int MaxMinutes = 60;
     public const int DefaultMinutes = 10;
 
+    private readonly DrumKeys keys = new();
     private Alarm_Settings settings = null!;
 
     public int snoozeTime { get; set; }
@@ -52,6 +53,23 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
     {
         base.Open();
         Picker.SetValueToDefault();
+    }
+
+    /// <summary>While the panel is on top, Up, Down and digits set its drum and Enter is OK.</summary>
+    protected internal override void Update()
+    {
+        if (!IsOpen || World.BackButton.Keys.FirstOrDefault() != HandlerKey.Of(Close))
+        {
+            return;
+        }
+
+        if (World.Input.GetKeyDown(Key.Enter))
+        {
+            OnClickOK();
+            return;
+        }
+
+        keys.Steer(Picker, World.Input, Time.UnscaledTime);
     }
 
     public void OnClickOK()

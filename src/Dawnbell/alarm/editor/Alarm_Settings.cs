@@ -24,7 +24,6 @@ public sealed class Alarm_Settings : Component
     public const float RowSpacing = 18;
     public const float DrumTop = 20;
     public const float DrumHeight = 400;
-    public const float DigitSeconds = 1.5f;
 
     private readonly Label[] voiceValues = new Label[AlarmInstanceExtra.SlotCount];
     private readonly KeyboardFocus focus = new();
@@ -33,8 +32,7 @@ public sealed class Alarm_Settings : Component
     private Label repeatValue = null!;
     private Label musicValue = null!;
     private Node deleteButton = null!;
-    private string typedDigits = string.Empty;
-    private double typedAt;
+    private readonly DrumKeys drumKeys = new();
     private bool windowWasVisible = true;
     private long openedFrame = -1;
 
@@ -229,7 +227,7 @@ public sealed class Alarm_Settings : Component
 
         if (focus.Focused?.GetComponent<NumberScroller>() is { } drum)
         {
-            SteerDrum(drum, input);
+            drumKeys.Steer(drum, input, Time.UnscaledTime);
         }
     }
 
@@ -277,33 +275,6 @@ public sealed class Alarm_Settings : Component
         rows.Add(Row("MusicRow", AlarmTexts.Music, OnClickMusic, out musicValue));
         musicValue.ShrinkToFit = true;
         focus.Set(rows);
-    }
-
-    /// <summary>Up and Down turn the drum one step; typed digits set it (two digits, or one and a pause).</summary>
-    private void SteerDrum(NumberScroller drum, InputState input)
-    {
-        if (input.GetKeyDown(Key.Up))
-        {
-            drum.Model.Step(1);
-        }
-
-        if (input.GetKeyDown(Key.Down))
-        {
-            drum.Model.Step(-1);
-        }
-
-        foreach (var ch in input.TypedText.Where(char.IsAsciiDigit))
-        {
-            if (Time.UnscaledTime - typedAt > DigitSeconds || typedDigits.Length >= 2)
-            {
-                typedDigits = string.Empty;
-            }
-
-            typedAt = Time.UnscaledTime;
-            var candidate = typedDigits + ch;
-            typedDigits = int.Parse(candidate, CultureInfo.InvariantCulture) <= drum.MaxValue ? candidate : ch.ToString();
-            drum.SetValue(int.Parse(typedDigits, CultureInfo.InvariantCulture));
-        }
     }
 
     private void ShowError(string heading, string message)

@@ -3,7 +3,7 @@ using Dawnbell.Frame.Home;
 
 namespace Dawnbell.Frame.Screens;
 
-/// <summary>The home screen: the clock over the dawn sky, the button bar, the menu and the first-visit tutorial.</summary>
+/// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial.</summary>
 public static class HomeScreen
 {
     /// <param name="canvas">The screen's canvas.</param>

@@ -338,6 +338,27 @@ public sealed class AlarmScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheSnoozePanelTakesDigitsArrowsAndEnter()
+    {
+        fx.OpenScene();
+        fx.Tap("AlarmManager/Add");
+        fx.Tap("Editor/Area/Content/SnoozeRow");
+        var picker = fx.Settings.SnoozeInput.Picker;
+        Assert.Equal(10, picker.value);
+
+        Type("2");
+        Type("5");
+        fx.Host.Press(Key.Down);
+        Assert.True(fx.Host.RunUntil(() => !picker.Model.IsAnimating, 5));
+        fx.Host.Press(Key.Enter);
+        fx.Host.Run(0.5f);
+
+        Assert.False(fx.Settings.SnoozeInput.IsOpen);
+        Assert.Equal("24分後", RowValue("SnoozeRow"));
+        Assert.True(fx.Node("Editor").ActiveSelf);
+    }
+
+    [Fact]
     public void TheVolumeSliderStartsAtTheStoredAlarmVolumeAndStoresEachChange()
     {
         fx.Store.SetFloat("STREAM_ALARM_KEY", 0.25f);
