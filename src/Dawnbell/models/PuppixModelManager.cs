@@ -13,6 +13,7 @@ namespace Dawnbell.Models;
 /// extraction in the background with its progress on the loader overlay, then the load. The stored keys change only
 /// once the new character has loaded; a damaged package, one without a model settings file or one the runtime
 /// rejects shows the load-failed dialog (the reason in the log) and leaves the previous character loaded and stored.
+/// A new character empties the alarms' voice slots and gives the alarm sound catalogue its motion sounds.
 /// One per world (<see cref="Of"/>).
 /// </summary>
 public sealed class PuppixModelManager
@@ -184,6 +185,7 @@ public sealed class PuppixModelManager
         store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
         store.SetString(SaveKeys.DestDir.Name, Path.GetDirectoryName(settings)!);
         ClearAllAlarmSounds();
+        world.Services.TryGet<Alarm.Editor.AlarmSoundEffectManager>()?.GetUserData(settings);
         Log.Info($"PuppixModelManager - {settings} is the character now");
     }
 

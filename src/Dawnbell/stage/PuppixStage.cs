@@ -111,8 +111,7 @@ public sealed class PuppixStage : IModelTransform
     /// <summary>
     /// Loads a character package's settings file as the character, replacing the one shown only once the new one has
     /// loaded; false, keeping the previous character, when it gives no model. The new character gets its behaviour, its
-    /// saved place and scale, and stays hidden for <see cref="ShowDelaySeconds"/> after a frame; the alarm sound
-    /// catalogue, once it exists, offers the new character's motion sounds.
+    /// saved place and scale, and stays hidden for <see cref="ShowDelaySeconds"/> after a frame.
     /// </summary>
     public bool LoadPackage(string settingsFile)
     {
@@ -144,7 +143,6 @@ public sealed class PuppixStage : IModelTransform
         VisibleFrom = world.Time.UnscaledTime + world.Time.UnscaledDeltaTime + ShowDelaySeconds;
         world.RequestFrames(ShowDelaySeconds + 0.25f);
         Brisel.Update();
-        world.Services.TryGet<Alarm.Editor.AlarmSoundEffectManager>()?.GetUserData(settingsFile);
         Log.Info("モデル読み込み完了");
         return true;
     }

@@ -63,6 +63,8 @@ public sealed class HomeImportTests : IDisposable
         Assert.True(list.Dialog.IsOpen);
         Assert.Equal(["mine.zip"], list.Dialog.Labels);
 
+        var catalogue = new Dawnbell.Alarm.Editor.AlarmSoundEffectManager([]);
+        World.Services.Set(catalogue);
         fx.Host.Tap(World.FindPath("Canvas/PackageList/Panel/List/mine.zip")!);
         WaitForImport();
 
@@ -72,9 +74,6 @@ public sealed class HomeImportTests : IDisposable
         Assert.Equal(0, fx.Store.GetInt(SaveKeys.IsDefaultCharacter.Name));
         Assert.Equal("mine.zip", fx.Store.GetString(SaveKeys.LastLoadZip.Name));
 
-        var catalogue = new Dawnbell.Alarm.Editor.AlarmSoundEffectManager([]);
-        World.Services.Set(catalogue);
-        Assert.True(Stage.LoadPackage(settings));
         Assert.Contains(catalogue.userData, d => d.filepath == Path.Combine(Path.GetDirectoryName(settings)!, "sounds", "tap_head_01.wav") && d.motionName == "tap_head_01");
 
         Stage.Brisel!.OnTap("HitAreaHead");
