@@ -6,8 +6,9 @@ namespace Dawnbell.Bench;
 
 /// <summary>
 /// Starts the real program on the home screen and reports, one figure a line as "name: value unit",
-/// the time to its first drawn frame, the CPU it uses on the home screen and while hidden, and the home screen's
-/// frame rate with its idling character.
+/// the time to its first drawn frame, the CPU it uses on the home screen and while hidden, the home screen's
+/// frame rate with its idling character, and the time from an alarm's due second to the ringing screen's first
+/// frame (rung from the hidden window).
 /// </summary>
 internal static partial class Program
 {
@@ -43,6 +44,7 @@ internal static partial class Program
         Send(program, """{"cmd":"window","visible":false}""");
         Send(program, """{"cmd":"wait","seconds":1}""");
         Console.WriteLine($"hidden_cpu_percent: {CpuPercent(program):0.0} %");
+        Console.WriteLine($"ring_latency_ms: {RingLatency(program, dataDir)} ms");
         Send(program, """{"cmd":"quit"}""");
         program.WaitForExit(10_000);
         return 0;
@@ -84,6 +86,31 @@ internal static partial class Program
         Console.WriteLine($"import_50mb_package_fps: {(after.Count - before.Count) / (after.Seconds - before.Seconds):0.0} fps");
     }
 
+    /// <summary>Milliseconds from an alarm's due second to the ringing screen's first frame (its "rings" log line), or "n/a".</summary>
+    private static string RingLatency(Process program, string dataDir)
+    {
+        var now = DateTime.Now;
+        var due = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)).AddSeconds(4);
+        var alarms = Path.Combine(dataDir, "alarms");
+        Directory.CreateDirectory(alarms);
+        File.WriteAllText(Path.Combine(alarms, "0"), string.Create(CultureInfo.InvariantCulture,
+            $$"""{"ID":0,"isActive":true,"clock":{"year":{{due.Year}},"month":{{due.Month}},"day":{{due.Day}},"hour":{{due.Hour}},"minute":{{due.Minute}},"second":{{due.Second}}},"repeater":{"isSunday":false,"isMonday":false,"isTuesday":false,"isWednesday":false,"isThursday":false,"isFriday":false,"isSaturday":false},"isOnSnooze":false,"snoozeTime":5}"""));
+        Dawnbell.Platform.SingleInstance.Send(Dawnbell.Platform.SingleInstance.SocketPath(dataDir), "register");
+        var log = Path.Combine(dataDir, "logs", "dawnbell.log");
+        for (var waited = 0; waited < 20; waited++)
+        {
+            Send(program, """{"cmd":"wait","seconds":1}""");
+            var rang = RingingFirstFrame().Match(File.ReadAllText(log));
+            if (rang.Success)
+            {
+                var at = DateTime.ParseExact(rang.Groups[1].Value, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+                return ((at - due).TotalMilliseconds).ToString("0", CultureInfo.InvariantCulture);
+            }
+        }
+
+        return "n/a";
+    }
+
     private static string Send(Process program, string command)
     {
         program.StandardInput.WriteLine(command);
@@ -114,6 +141,9 @@ internal static partial class Program
         var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         return ticks / 100.0;
     }
+
+    [GeneratedRegex(@"^(\S+ \S+) INFO AlarmMessageManager.Fire - alarm 0 rings", RegexOptions.Multiline)]
+    private static partial Regex RingingFirstFrame();
 
     [GeneratedRegex(@"First frame drawn (\d+) ms after process start")]
     private static partial Regex FirstFrame();

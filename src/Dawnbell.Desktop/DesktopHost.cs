@@ -34,8 +34,12 @@ internal sealed class DesktopHost : IHost, IDisposable
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
     private World? world;
+    /// <summary>Frames the window stays on top after <see cref="BringToFront"/>.</summary>
+    private const int TopmostFrames = 10;
+
     private bool quit;
     private bool hidden;
+    private int topmostFrames;
 
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
     private bool closeClicked;
@@ -81,7 +85,8 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public bool WindowVisible => !hidden;
+    /// <summary>Shown and not minimised.</summary>
+    public bool WindowVisible => !hidden && !Raylib.IsWindowMinimized();
 
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
 
@@ -137,6 +142,10 @@ internal sealed class DesktopHost : IHost, IDisposable
         }
 
         Raylib.SetWindowFocused();
+
+        // Raised above the other windows: kept on top for a few frames, so the window manager restacks it, then released.
+        Raylib.SetWindowState(ConfigFlags.TopmostWindow);
+        topmostFrames = TopmostFrames;
     }
 
     public void Quit() => quit = true;
@@ -174,6 +183,11 @@ internal sealed class DesktopHost : IHost, IDisposable
             last = now;
             BetweenFrames?.Invoke();
             screenSaver.Tick(KeepScreenOn(), now);
+            if (topmostFrames > 0 && --topmostFrames == 0)
+            {
+                Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+            }
+
             var visible = !hidden && !Raylib.IsWindowMinimized();
             if (visible && !running.WantsFullFrameRate)
             {

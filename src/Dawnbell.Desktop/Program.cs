@@ -88,6 +88,8 @@ internal static class Program
         world.Services.Set(folders);
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
+        using var notifications = new DesktopNotifications(world.Messages);
+        world.Services.Set<IRingNotifications>(notifications);
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);

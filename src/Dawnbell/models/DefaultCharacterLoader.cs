@@ -55,6 +55,10 @@ public sealed class DefaultCharacterLoader : Component
     public static string CacheFolder(World world) =>
         world.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
 
+    /// <summary>True for a model file of the sample's copy in the cache folder.</summary>
+    public static bool IsSample(World world, string modelFile) =>
+        Path.GetFullPath(modelFile).StartsWith(Path.GetFullPath(CacheFolder(world)) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
     /// <summary>The zip picker's answer.</summary>
     public void OnPickedCharacterZipFile(string maybeFilePath)
     {

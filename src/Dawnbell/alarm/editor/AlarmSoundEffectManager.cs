@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Editor;
@@ -37,7 +38,7 @@ public sealed class AlarmSoundEffectManager
 
         var manager = new AlarmSoundEffectManager(DefaultData(Assets.PathOf(DEFAULT_VOICE_RESOURCE_PATH), world.AndroidMediaPlayer.WriteWav));
         var model = SaveKeys.ModelFileFullPath.Get(world.Store);
-        if (model.Length > 0 && SaveKeys.IsDefaultCharacter.Get(world.Store) == 0)
+        if (model.Length > 0 && !Models.DefaultCharacterLoader.IsSample(world, model))
         {
             manager.GetUserData(model);
         }
@@ -84,7 +85,7 @@ public sealed class AlarmSoundEffectManager
         var entries = new List<SoundData>();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(modelFilePath));
+            using var document = JsonDocument.Parse(RegularFile.ReadAllText(modelFilePath));
             if (!document.RootElement.TryGetProperty("FileReferences", out var references) || references.ValueKind != JsonValueKind.Object
                 || !references.TryGetProperty("Motions", out var motions) || motions.ValueKind != JsonValueKind.Object)
             {
