@@ -40,6 +40,7 @@ internal static partial class Program
         Console.WriteLine($"home_character_cpu_percent: {CpuPercent(program):0.0} %");
         var (frames, seconds) = (Frames(program).Count - framesBefore.Count, Frames(program).Seconds - framesBefore.Seconds);
         Console.WriteLine($"home_character_fps: {frames / seconds:0.0} fps");
+        MeasureImport(program, dataDir);
         Send(program, """{"cmd":"window","visible":false}""");
         Send(program, """{"cmd":"wait","seconds":1}""");
         Console.WriteLine($"hidden_cpu_percent: {CpuPercent(program):0.0} %");
@@ -47,6 +48,42 @@ internal static partial class Program
         Send(program, """{"cmd":"quit"}""");
         program.WaitForExit(10_000);
         return 0;
+    }
+
+    /// <summary>Drops a 50 MB character package on the window and reports how long it takes to become the character, and the frame rate meanwhile.</summary>
+    private static void MeasureImport(Process program, string dataDir)
+    {
+        var zip = Path.Combine(dataDir, "big.zip");
+        using (var archive = System.IO.Compression.ZipFile.Open(zip, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using (var sample = System.IO.Compression.ZipFile.OpenRead(Path.Combine(AppContext.BaseDirectory, "assets", "models", "vela_pink_sdk3.3.zip")))
+            {
+                foreach (var entry in sample.Entries)
+                {
+                    using var from = entry.Open();
+                    using var to = archive.CreateEntry(entry.FullName).Open();
+                    from.CopyTo(to);
+                }
+            }
+
+            var noise = new byte[50 << 20];
+            new Random(1).NextBytes(noise);
+            using var big = archive.CreateEntry("vela_pink/extra/noise.bin", System.IO.Compression.CompressionLevel.NoCompression).Open();
+            big.Write(noise);
+        }
+
+        var before = Frames(program);
+        var clock = Stopwatch.StartNew();
+        Send(program, $$"""{"cmd":"drop","paths":["{{zip}}"]}""");
+        while (!Send(program, """{"cmd":"store","key":"ModelFileFullPath"}""").Contains("/Dawnbell/big/", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            Thread.Sleep(20);
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        var after = Frames(program);
+        Console.WriteLine($"import_50mb_package_seconds: {seconds:0.00} s ({new FileInfo(zip).Length / 1e6:0.0} MB zip)");
+        Console.WriteLine($"import_50mb_package_fps: {(after.Count - before.Count) / (after.Seconds - before.Seconds):0.0} fps");
     }
 
     /// <summary>Milliseconds from an alarm's due second to the ringing screen's first frame (its "rings" log line), or "n/a".</summary>

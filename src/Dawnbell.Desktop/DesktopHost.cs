@@ -88,6 +88,11 @@ internal sealed class DesktopHost : IHost, IDisposable
     /// <summary>Shown and not minimised.</summary>
     public bool WindowVisible => !hidden && !Raylib.IsWindowMinimized();
 
+    public Vector2 WindowPosition => Raylib.GetWindowPosition();
+
+    /// <summary>Called with the paths of files dropped on the window.</summary>
+    public Action<string[]>? FilesDropped { get; set; }
+
     /// <summary>Wakes a sleeping frame loop (callable from any thread).</summary>
     public void Wake() => wake.Set();
 
@@ -217,10 +222,34 @@ internal sealed class DesktopHost : IHost, IDisposable
             }
 
             input.Collect();
+            if (Raylib.IsFileDropped())
+            {
+                FilesDropped?.Invoke(DroppedFiles());
+            }
+
             Pace(running, clock, now, visible);
         }
 
         running.Scheduled -= Wake;
+    }
+
+    private static unsafe string[] DroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new string[list.Count];
+            for (var i = 0; i < paths.Length; i++)
+            {
+                paths[i] = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) ?? string.Empty;
+            }
+
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     public void Dispose()

@@ -87,6 +87,7 @@ internal static class Program
         AppComposition.Install(world, store, settings);
         world.Services.Set(folders);
         world.Services.Set<IClipboard>(new RaylibClipboard());
+        host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);
         world.Services.Set<IRingNotifications>(notifications);
         using var audio = RaylibAudioOutput.Open();
@@ -97,9 +98,9 @@ internal static class Program
             world.Services.Set<IFilePicker>(new AutomationFilePicker());
             StartAutomation(world, host);
         }
-        else if (ZenityFilePicker.Find() is { } zenity)
+        else
         {
-            world.Services.Set<IFilePicker>(new ZenityFilePicker(zenity, world.Schedule));
+            world.Services.Set(FilePickers.Choose(world, world.Schedule, Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")));
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.

@@ -16,6 +16,7 @@ public class HomeCharacterEndToEndTests
         using var program = DawnbellProcess.Start(dataDir);
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
+        SkipTutorial(program);
         var character = Character(program)!;
         Assert.True(character["shown"]!.GetValue<bool>(), program.LogTail());
         Assert.StartsWith("idle", character["motion"]!.GetValue<string>(), StringComparison.Ordinal);
@@ -71,6 +72,7 @@ public class HomeCharacterEndToEndTests
         var photo = Path.Combine(dataDir, "photo.JPG");
         WriteSidewaysJpeg(photo, orientation: 6);
         using var program = OpenHome(dataDir);
+        program.ExpectError("PickerController.LoadImage");
         var answer = program.Send("background", ("path", photo));
         Assert.Equal(6, answer["orientation"]!.GetValue<int>());
         program.Send("wait", ("seconds", 0.3));

@@ -10,9 +10,9 @@ public static class HomeCharacterProbe
     public const string AreaPath = "Canvas/CharacterArea";
 
     /// <summary>Starts the program on the home screen of a data folder and waits until the character is shown.</summary>
-    public static DawnbellProcess OpenHome(string? dataDir = null)
+    public static DawnbellProcess OpenHome(string? dataDir = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var program = DawnbellProcess.Start(dataDir, "--scene", "HomeScene");
+        var program = DawnbellProcess.StartWithEnvironment(environment ?? new Dictionary<string, string>(), dataDir, "--scene", "HomeScene");
         for (var i = 0; i < 40 && Character(program)?["shown"]?.GetValue<bool>() != true; i++)
         {
             program.Send("wait", ("seconds", 0.25));

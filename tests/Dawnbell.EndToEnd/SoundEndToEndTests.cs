@@ -10,20 +10,11 @@ public partial class SoundEndToEndTests
     private const string Status = "Canvas/Card/Status";
     private const double ToneSeconds = 1.5;
 
-    /// <summary>
-    /// A real raylib output with a device that is paced in real time: the sound libraries' names are made unloadable
-    /// (empty files first on the library path), so the audio library falls back to its null device.
-    /// </summary>
+    /// <summary>A real raylib output with a device that is paced in real time (<see cref="NullAudio"/>).</summary>
     [DisplayFact]
     public void AVoiceOnTheAlarmStreamPlaysWhileTheMusicStreamIsSilentAndCompletesAfterItsLength()
     {
-        var libraries = Directory.CreateTempSubdirectory("dawnbell-e2e-nullaudio-").FullName;
-        foreach (var name in new[] { "libasound.so.2", "libpulse.so.0", "libpulse-simple.so.0", "libjack.so.0" })
-        {
-            File.WriteAllBytes(Path.Combine(libraries, name), []);
-        }
-
-        var environment = new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries };
+        var environment = NullAudio.Environment();
         using var program = DawnbellProcess.StartWithEnvironment(environment, null, "--scene", "SoundCheck");
         Assert.True(program.WaitForScene("SoundCheck"), program.LogTail());
         program.Send("wait", ("seconds", 0.5));

@@ -57,6 +57,9 @@ public sealed class HeadlessHost : IHost, IDisposable
 
     public bool WindowVisible { get; private set; } = true;
 
+    /// <summary>Where the window is on the screen; tests move it.</summary>
+    public Vector2 WindowPosition { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     public int BringToFrontCount { get; private set; }

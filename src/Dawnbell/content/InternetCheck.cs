@@ -45,6 +45,9 @@ public sealed class InternetCheck
     /// <summary>True when the operating system reports any network interface up (loopback aside), logged either way.</summary>
     public static bool isConnectedToInternet() => Report(HasNetwork());
 
+    /// <summary>As <see cref="isConnectedToInternet()"/>, but never connected while the settings force the network off.</summary>
+    public static bool isConnectedToInternet(Frame.AppSettings settings) => settings.NetworkForcedOff ? Report(false) : isConnectedToInternet();
+
     /// <summary>
     /// Calls <paramref name="callback"/> with the current Japan time (marked UTC), or at once with null when there is no network.
     /// Returns at once; the reply is handled on the main thread; a failed request never calls back.

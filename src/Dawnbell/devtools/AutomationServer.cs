@@ -134,9 +134,18 @@ public sealed class AutomationServer(World world, Action<string> reply)
                     ["fullRate"] = world.WantsFullFrameRate,
                 });
             case "pick":
-                return world.Services.TryGet<IFilePicker>() is AutomationFilePicker picker
-                    && picker.Answer(command["path"]?.GetValue<string>() ?? IFilePicker.Canceled)
-                    ? Ok() : Error("no file pick is waiting");
+                if (world.Services.TryGet<IFilePicker>() is not AutomationFilePicker picker)
+                {
+                    return Error("the file picker is not the automation's");
+                }
+
+                var answered = picker.AnswerNow(command["cancel"]?.GetValue<bool>() == true
+                    ? IFilePicker.Canceled
+                    : command["path"]?.GetValue<string>() ?? IFilePicker.Canceled);
+                return Ok(new JsonObject { ["answered"] = answered });
+            case "drop":
+                var paths = command["paths"]?.AsArray().Select(p => p?.GetValue<string>() ?? string.Empty).ToArray() ?? [];
+                return Ok(new JsonObject { ["imported"] = Models.PackageList.OnFilesDropped(world, paths) });
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":

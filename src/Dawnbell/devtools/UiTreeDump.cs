@@ -56,7 +56,7 @@ public static class UiTreeDump
         return json;
     }
 
-    /// <summary>The character on a stage: its screen rectangle, motion, view, last gesture and hit areas with their rectangles.</summary>
+    /// <summary>The character on a stage: its screen rectangle, motion, view, last gesture, settings file, the sound its voice plays and hit areas with their rectangles.</summary>
     private static JsonObject Character(World world, PuppixMain stage)
     {
         var view = stage.displayImage;
@@ -70,6 +70,8 @@ public static class UiTreeDump
             ["orthoSize"] = Fine(stage.Stage.Camera.OrthographicSize),
             ["camera"] = new JsonArray(Fine(stage.Stage.Camera.Position.X), Fine(stage.Stage.Camera.Position.Y)),
             ["gesture"] = stage.Stage.LastGesture,
+            ["settingsFile"] = stage.Stage.CharacterPath,
+            ["sound"] = stage.Stage.Voice.IsPlaying ? stage.Stage.Voice.Clip?.Name : null,
         };
         if (view.Model is { } model && view.Settings is { } settings)
         {

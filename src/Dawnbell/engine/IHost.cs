@@ -15,6 +15,9 @@ public interface IHost
 
     bool WindowVisible { get; }
 
+    /// <summary>Where the window's top-left corner is on the screen, in pixels.</summary>
+    Vector2 WindowPosition { get; }
+
     /// <summary>Maps a rectangle on the reference canvas to window pixels.</summary>
     RectF CanvasToWindow(RectF rect);
 

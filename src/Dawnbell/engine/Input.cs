@@ -24,6 +24,7 @@ public enum Key
     VolumeDown,
     A,
     C,
+    S,
     V,
     X,
 }

@@ -22,6 +22,12 @@ public sealed record AppSettings
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
+    /// <summary>The folder whose top-level ".zip" files the package list offers; "~" at its start is the home folder.</summary>
+    public string MarketplaceFolder { get; init; } = "~/Brisel";
+
+    /// <summary>True makes the program act as if the computer had no network (for tests).</summary>
+    public bool NetworkForcedOff { get; init; }
+
     /// <summary>Root of the content server, a scheme and host without a trailing "/".</summary>
     public string ContentServerRoot { get; init; } = "";
 

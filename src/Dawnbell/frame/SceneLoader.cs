@@ -89,6 +89,15 @@ public sealed class SceneLoader : Component
 
     public void ListenLoadEvent(Action<bool> listener) => listeners.Add(listener);
 
+    /// <summary>Shows the overlay with the progress (0..1) of a job other than a screen load until <paramref name="progress"/> gives null.</summary>
+    public void TrackProgress(Func<float?> progress)
+    {
+        World.BackButton.isBlockingBackButton = true;
+        view.SetActive(true);
+        lastFramePercentage = 0;
+        StartCoroutine(Track(progress));
+    }
+
     /// <summary>Texts and fill for progress <paramref name="p"/> (0..1) after <paramref name="frameTime"/> seconds.</summary>
     public void SetPercentage(float p, float frameTime)
     {
@@ -142,6 +151,19 @@ public sealed class SceneLoader : Component
         }
 
         Finish();
+    }
+
+    private IEnumerator Track(Func<float?> progress)
+    {
+        while (progress() is { } p)
+        {
+            SetPercentage(p, Time.DeltaTime);
+            World.RequestFrames();
+            yield return null;
+        }
+
+        World.BackButton.isBlockingBackButton = false;
+        view.SetActive(false);
     }
 
     private IEnumerator LoadSync(SceneLoad load)

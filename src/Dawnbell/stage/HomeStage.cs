@@ -2,6 +2,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Home;
+using Dawnbell.Localization;
 using Dawnbell.Models;
 using Dawnbell.Platform;
 
@@ -15,7 +16,6 @@ namespace Dawnbell.Stage;
 public sealed class HomeStage : Component, IScreenLifecycle
 {
     public const string PackageFolderName = "Brisel";
-    public const string ModelLoadFailedMessage = "モデル読み込みに失敗しました。";
 
     private long savedFrame = -1;
 
@@ -30,6 +30,7 @@ public sealed class HomeStage : Component, IScreenLifecycle
         EnsurePackageFolder(world);
         var background = PickerController.Build(canvas);
         var main = PuppixMain.Build(canvas, LoadHomeCharacter, zoomPan: true);
+        PackageList.Build(canvas);
         var home = main.Node.AddComponent<HomeStage>();
         home.Main = main;
         home.Background = background;
@@ -44,16 +45,19 @@ public sealed class HomeStage : Component, IScreenLifecycle
     /// <summary>Saves the character's place when the program quits on the home screen.</summary>
     public static void SaveOnQuit(World world) => world.FindObjectOfType<HomeStage>()?.Save();
 
-    /// <summary>The stored model, or the built-in sample when none is stored; a stored model that fails shows the error dialog.</summary>
+    /// <summary>
+    /// The stored model, or the built-in sample when none is stored (or when the stored one is the sample and its copy in
+    /// the cache has gone); a stored model that fails shows the error dialog and, in its place, the sample (the stored keys stay).
+    /// </summary>
     public static bool LoadHomeCharacter(PuppixStage stage)
     {
         var world = stage.World;
         var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
-        if (stored.Length == 0)
+        var sampleGone = stored.Length > 0 && !File.Exists(stored) && SaveKeys.IsDefaultCharacter.Get(world.Store) == 1;
+        if (stored.Length == 0 || sampleGone)
         {
             Log.Info("移動");
-            var cache = world.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
-            return SampleCharacter.Prepare(cache) is { } sample && stage.LoadPackage(sample);
+            return DefaultCharacterLoader.DefaultCharacterLoad(world);
         }
 
         if (stage.LoadPackage(stored))
@@ -61,9 +65,9 @@ public sealed class HomeStage : Component, IScreenLifecycle
             return true;
         }
 
-        Log.Error($"HomeStage: the stored model {stored} could not be loaded");
-        ErrorMessageManager.ShowDialog(world, ModelLoadFailedMessage);
-        return false;
+        Log.Error($"HomeStage: the stored model {stored} could not be loaded; the sample is shown, the stored choice kept");
+        ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
+        return SampleCharacter.Prepare(DefaultCharacterLoader.CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
     }
 
     /// <summary>Before the home screen is left for another (the ringing screen is not asked).</summary>

@@ -67,6 +67,7 @@ public sealed class PuppixMain : Component
 
         StartupSetup();
         SetPuppixModelEnabled(true);
+        ShowCharacter();
     }
 
     /// <summary>Display image, zoom controller and look handler; then the saved (or first-run) view.</summary>
@@ -150,9 +151,24 @@ public sealed class PuppixMain : Component
     protected internal override void Update()
     {
         // A character loaded or let go by someone else (a model chosen, the stage reset) shows here at once.
-        displayImage.Show(Stage.Character);
-        displayImage.Hidden = !Stage.ModelEnabled;
+        ShowCharacter();
         Stage.KeepIdling();
+        if (World.Scenes.ActiveScene == SceneNames.Home && (Stage.WindowShake.Step(World.Host.WindowPosition, World.Time.UnscaledDeltaTime) || ShakeShortcutPressed()))
+        {
+            Log.Info("Shake");
+            Stage.Brisel?.OnShake();
+        }
+    }
+
+    /// <summary>Ctrl+Shift+S shakes the character as shaking the window does.</summary>
+    private bool ShakeShortcutPressed() =>
+        World.Input.GetKeyDown(Key.S) && World.Input.Modifiers.HasFlag(KeyModifiers.Control) && World.Input.Modifiers.HasFlag(KeyModifiers.Shift);
+
+    /// <summary>The world's character, hidden while disabled and while a new one is not yet at its place.</summary>
+    private void ShowCharacter()
+    {
+        displayImage.Show(Stage.Character);
+        displayImage.Hidden = !Stage.ModelEnabled || World.Time.UnscaledTime < Stage.VisibleFrom;
     }
 
     protected override void OnDestroy()

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Home;
 using Dawnbell.Models;
+using Dawnbell.Sound;
 using Puppix.Behaviours;
 
 namespace Dawnbell.Stage;
@@ -14,12 +14,21 @@ namespace Dawnbell.Stage;
 /// moving it, and the character-tapped listeners. Each screen that shows the character has a <see cref="PuppixMain"/>;
 /// a screen loaded without one lets the character go.
 /// </summary>
-public sealed class PuppixStage
+public sealed class PuppixStage : IModelTransform
 {
     /// <summary>The drawable that is never hit-tested.</summary>
     public const string UnhittableDrawable = "ArtMesh65";
 
-    public const string SavePositionLog = "スケール、位置保存";
+    public const string SavePositionLog = BriselModel.SaveLog;
+
+    public const string NoMotionsKey = "model.error.noMotions";
+
+    public const string MotionDataKey = "model.error.motionData";
+
+    private static readonly string[] LookParameters = ["ParamAngleX", "ParamAngleY", "ParamEyeBallX", "ParamEyeBallY"];
+
+    /// <summary>How long a newly loaded character stays hidden after its first frame.</summary>
+    public const float ShowDelaySeconds = 0.5f;
 
     private static readonly string[] BlinkParameters = ["ParamEyeLOpen", "ParamEyeROpen"];
 
@@ -87,34 +96,59 @@ public sealed class PuppixStage
         return stage;
     }
 
+    /// <summary>The character's behaviour (<see cref="BriselModel"/>): idle, gestures, motion sounds; null without a character.</summary>
+    public BriselModel? Brisel { get; private set; }
+
+    /// <summary>The window's movements as the accelerometer of the shake gesture.</summary>
+    public WindowShake WindowShake { get; } = new();
+
+    /// <summary>The character's voice: plays motion sounds and moves the mouth.</summary>
+    public AudioSource Voice { get; } = new();
+
+    /// <summary>Unscaled time from which the character shows: a new character stays hidden until it stands at its saved place.</summary>
+    public double VisibleFrom { get; private set; }
+
     /// <summary>
-    /// Loads a character package's settings file as the character (replacing the one shown); false, keeping none,
-    /// when it gives no model. The model behaviour and the costume template build on this.
+    /// Loads a character package's settings file as the character, replacing the one shown only once the new one has
+    /// loaded; false, keeping the previous character, when it gives no model. The new character gets its behaviour, its
+    /// saved place and scale, and stays hidden for <see cref="ShowDelaySeconds"/> after a frame.
     /// </summary>
     public bool LoadPackage(string settingsFile)
     {
-        ReleaseCharacter();
+        Log.Info("モデルロード開始 " + settingsFile);
         var character = CharacterInstance.Load(settingsFile, world.Host.Textures, out _);
         if (character is null)
         {
             return false;
         }
 
+        ReleaseCharacter();
         Wire(character);
         Character = character;
         CharacterPath = settingsFile;
-        character.PlayGroup("Idle");
+        Voice.Stop();
+        MouthSource = Voice;
+        var data = BriselModelData.Build(character.Settings);
+        if (data is null)
+        {
+            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
+        }
+        else if (character.Errors.Any(e => e.Contains(CharacterInstance.MotionSuffix, StringComparison.Ordinal)))
+        {
+            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(MotionDataKey));
+        }
+
+        Brisel = new BriselModel(data, character.Model.Motions, this, world.Services.TryGet<Random>() ?? Random.Shared, PlaySound);
+        RestorePositionAndScale();
+        VisibleFrom = world.Time.UnscaledTime + world.Time.UnscaledDeltaTime + ShowDelaySeconds;
+        world.RequestFrames(ShowDelaySeconds + 0.25f);
+        Brisel.Update();
+        Log.Info("モデル読み込み完了");
         return true;
     }
 
-    /// <summary>Starts the idle motion again once whatever played has ended.</summary>
-    public void KeepIdling()
-    {
-        if (Character is { } c && c.Model.Motions.Current is null)
-        {
-            c.PlayGroup("Idle");
-        }
-    }
+    /// <summary>The behaviour's frame: a new idle motion once whatever played has ended.</summary>
+    public void KeepIdling() => Brisel?.Update();
 
     /// <summary>Forgets the character and gives its textures back.</summary>
     public void ReleaseCharacter()
@@ -122,6 +156,8 @@ public sealed class PuppixStage
         Character?.Dispose();
         Character = null;
         CharacterPath = null;
+        Brisel = null;
+        Voice.Stop();
     }
 
     /// <summary>Rebuilds the character from its package, keeping its place on the stage.</summary>
@@ -231,12 +267,40 @@ public sealed class PuppixStage
         }
 
         Log.Info(SavePositionLog);
-        SaveKeys.BriselModelPositionScale.Set(world.Store, FormatPositionAndScale(ModelPosition, ModelScale));
+        SaveKeys.BriselModelPositionScale.Set(world.Store, BriselModel.FormatPositionAndScale(ModelPosition, ModelScale));
     }
 
-    /// <summary>"x, y, z,s" with six decimals and "." as decimal point.</summary>
-    public static string FormatPositionAndScale(Vector3 p, float scale) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:f6}, {1:f6}, {2:f6},{3:f6}", p.X, p.Y, p.Z, scale);
+    /// <summary>Applies the saved place and scale, when one is saved and reads as four numbers.</summary>
+    public void RestorePositionAndScale()
+    {
+        if (SaveKeys.BriselModelPositionScale.Get(world.Store) is not { Length: > 0 } text)
+        {
+            return;
+        }
+
+        if (BriselModel.ParsePositionAndScale(text) is { } saved)
+        {
+            (ModelPosition, ModelScale) = (saved.Position, Math.Clamp(saved.Scale, BriselModel.MinScale, BriselModel.MaxScale));
+        }
+        else
+        {
+            Log.Warning($"PuppixStage: the saved place \"{text}\" does not read as x, y, z,scale; ignored");
+        }
+    }
+
+    /// <summary>Plays a sound file of the character's package on its voice; false when it cannot be read.</summary>
+    private bool PlaySound(string relative)
+    {
+        if (Character?.PackagePath(relative) is not { } path || Sound.AudioClipLoader.Load(path) is not { } clip)
+        {
+            return false;
+        }
+
+        Voice.Mixer ??= world.Services.TryGet<Platform.Audio.AudioMixer>();
+        Voice.Clip = clip;
+        Voice.Play();
+        return true;
+    }
 
     private static string Identity(Action callback) => $"{callback.Method.DeclaringType?.FullName}.{callback.Method.Name}";
 
@@ -250,6 +314,21 @@ public sealed class PuppixStage
 
         model.LookAt ??= new LookAt(model);
         character.AddStandardLook();
+        if (model.LipSync is null)
+        {
+            Log.Warning("口パク情報取得失敗");
+        }
+
+        Log.Info("視線追従の追加");
+        if (LookParameters.Any(p => model.Parameters.IndexOf(p) < 0))
+        {
+            Log.Warning("視線追従の失敗");
+        }
+
+        if (model.Pose is null)
+        {
+            Log.Warning("Pose失敗");
+        }
     }
 
     private void OnSceneLoaded(string scene)

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Dawnbell.Models;
 using Dawnbell.Tests.Frame;
 
@@ -42,6 +41,37 @@ public sealed class PackageExtractorTests : IDisposable
     }
 
     [Fact]
+    public void A_package_that_declares_more_than_the_limit_is_refused_before_anything_is_written()
+    {
+        var zip = Zip(("pkg/x.model3.json", "{}"), ("pkg/big.bin", "small really"));
+        PackageZips.DeclareSize(zip, 0x7FFF_FFF0);
+        var error = Assert.Throws<InvalidDataException>(() => PackageExtractor.Extract(zip, folder.File("out")));
+        Assert.Contains("at most", error.Message);
+        Assert.False(Directory.Exists(folder.File("out")));
+    }
+
+    [Fact]
+    public void Writing_stops_at_the_limit_and_progress_runs_up_to_one()
+    {
+        var zip = Zip(("pkg/x.model3.json", "{}"), ("pkg/data.bin", new string('z', 300_000)));
+        Assert.Throws<InvalidDataException>(() => PackageExtractor.Extract(zip, folder.File("small"), maxUnpackedBytes: 100_000));
+
+        var seen = new List<float>();
+        Assert.NotNull(PackageExtractor.Extract(zip, folder.File("out"), seen.Add));
+        Assert.Equal(1, seen[^1]);
+        Assert.Equal(seen.Order(), seen);
+        Assert.True(seen.Count > 2);
+    }
+
+    [Fact]
+    public void A_truncated_archive_is_damaged()
+    {
+        var zip = Zip(("pkg/x.model3.json", "{}"), ("pkg/data.bin", new string('z', 5000)));
+        PackageZips.Truncate(zip, 0.6);
+        Assert.Throws<InvalidDataException>(() => PackageExtractor.Extract(zip, folder.File("out")));
+    }
+
+    [Fact]
     public void The_sample_character_is_copied_to_the_cache_and_extracted_there()
     {
         var settings = SampleCharacter.Prepare(folder.File("cache"));
@@ -61,20 +91,6 @@ public sealed class PackageExtractorTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private string Zip(params (string Name, string? Text)[] entries)
-    {
-        var path = folder.File(Guid.NewGuid().ToString("N") + ".zip");
-        using var archive = ZipFile.Open(path, ZipArchiveMode.Create);
-        foreach (var (name, text) in entries)
-        {
-            var entry = archive.CreateEntry(name);
-            if (text is not null)
-            {
-                using var writer = new StreamWriter(entry.Open());
-                writer.Write(text);
-            }
-        }
-
-        return path;
-    }
+    private string Zip(params (string Name, string? Text)[] entries) =>
+        PackageZips.Write(folder.File(Guid.NewGuid().ToString("N") + ".zip"), entries);
 }

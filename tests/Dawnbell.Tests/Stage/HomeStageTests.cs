@@ -28,7 +28,7 @@ public class HomeStageTests
     }
 
     [Fact]
-    public void AStoredModelIsShownAndOneThatFailsShowsTheErrorDialog()
+    public void AStoredModelIsShownAndOneThatFailsShowsTheErrorDialogAndTheSampleInItsPlace()
     {
         using var folder = new TempFolder();
         using var home = new Home(folder.Path);
@@ -41,8 +41,11 @@ public class HomeStageTests
         home.Host.ExpectError("no model settings file");
         home.Host.ExpectError("could not be loaded");
         home.Open();
-        Assert.Null(PuppixStage.Of(home.Host.World).Character);
-        Assert.Equal(HomeStage.ModelLoadFailedMessage, home.Host.World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.EndsWith("vela_pink.model3.json", PuppixStage.Of(home.Host.World).CharacterPath, StringComparison.Ordinal);
+        Assert.Equal(Path.Combine(folder.Path, "gone.model3.json"), home.Store.GetString(SaveKeys.ModelFileFullPath.Name));
+        Assert.Equal(
+            Dawnbell.Localization.LocalizationMain.Of(home.Host.World).GetValue(Dawnbell.Models.PuppixModelManager.LoadFailedKey),
+            home.Host.World.MessageDialogManager.Dialog.messageText.Text);
     }
 
     [Fact]

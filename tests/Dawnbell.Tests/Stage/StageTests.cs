@@ -46,6 +46,10 @@ public class StageTests
     {
         using var fixture = new StageFixture();
         fixture.Open(StageFixture.StageA);
+        Assert.DoesNotContain(fixture.Host.Canvas.Commands, c => c.StartsWith("mesh ", StringComparison.Ordinal));
+        fixture.Host.Run(PuppixStage.ShowDelaySeconds - 0.05f);
+        Assert.DoesNotContain(fixture.Host.Canvas.Commands, c => c.StartsWith("mesh ", StringComparison.Ordinal));
+        fixture.Host.Run(0.1f);
         var main = fixture.Main;
         var head = main.displayImage.BoundsOf("Face")!.Value;
         fixture.Stage.Camera.OrthographicSize /= 2;

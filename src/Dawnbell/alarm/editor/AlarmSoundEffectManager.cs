@@ -38,7 +38,7 @@ public sealed class AlarmSoundEffectManager
 
         var manager = new AlarmSoundEffectManager(DefaultData(Assets.PathOf(DEFAULT_VOICE_RESOURCE_PATH), world.AndroidMediaPlayer.WriteWav));
         var model = SaveKeys.ModelFileFullPath.Get(world.Store);
-        if (model.Length > 0)
+        if (model.Length > 0 && !Models.DefaultCharacterLoader.IsSample(world, model))
         {
             manager.GetUserData(model);
         }

@@ -4,17 +4,20 @@ using Dawnbell.Engine;
 namespace Dawnbell.Platform;
 
 /// <summary>
-/// The desktop's file dialog through "zenity --file-selection", run on a worker thread; the answer is handed to
-/// the main thread through <paramref name="toMainThread"/>. The arguments go to zenity as a list, never through a shell.
+/// The desktop's file dialog through a command, "zenity --file-selection" or "kdialog --getopenfilename", run on a
+/// worker thread; the answer is handed to the main thread through <paramref name="toMainThread"/>. The arguments go
+/// to the command as a list, never through a shell.
 /// </summary>
-public sealed class ZenityFilePicker(string executable, Action<Action> toMainThread) : IFilePicker
+public sealed class CommandFilePicker(string executable, Func<string, string, FileFilter, IReadOnlyList<string>> arguments, Action<Action> toMainThread) : IFilePicker
 {
-    /// <summary>The zenity program on the PATH, or null when it is not installed.</summary>
-    public static string? Find(string? path = null)
+    public string Executable => executable;
+
+    /// <summary>A program on the PATH, or null when it is not installed.</summary>
+    public static string? Find(string program, string? path = null)
     {
         foreach (var folder in (path ?? Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = Path.Combine(folder, "zenity");
+            var candidate = Path.Combine(folder, program);
             if (File.Exists(candidate))
             {
                 return candidate;
@@ -24,7 +27,11 @@ public sealed class ZenityFilePicker(string executable, Action<Action> toMainThr
         return null;
     }
 
-    public static IReadOnlyList<string> Arguments(string title, string startFolder, FileFilter filter)
+    public static CommandFilePicker Zenity(string executable, Action<Action> toMainThread) => new(executable, ZenityArguments, toMainThread);
+
+    public static CommandFilePicker Kdialog(string executable, Action<Action> toMainThread) => new(executable, KdialogArguments, toMainThread);
+
+    public static IReadOnlyList<string> ZenityArguments(string title, string startFolder, FileFilter filter)
     {
         var arguments = new List<string> { "--file-selection", "--title=" + title };
         if (startFolder.Length > 0)
@@ -37,10 +44,13 @@ public sealed class ZenityFilePicker(string executable, Action<Action> toMainThr
         return arguments;
     }
 
+    public static IReadOnlyList<string> KdialogArguments(string title, string startFolder, FileFilter filter) =>
+        ["--title", title, "--getopenfilename", startFolder.Length > 0 ? startFolder : ".", $"{string.Join(' ', filter.Patterns)}|{filter.Name}"];
+
     public void PickFile(string title, string startFolder, FileFilter filter, Action<string> answer)
     {
         var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in Arguments(title, startFolder, filter))
+        foreach (var argument in arguments(title, startFolder, filter))
         {
             start.ArgumentList.Add(argument);
         }
@@ -53,9 +63,10 @@ public sealed class ZenityFilePicker(string executable, Action<Action> toMainThr
                 using var process = Process.Start(start);
                 if (process is not null)
                 {
+                    var error = process.StandardError.ReadToEndAsync();
                     var output = process.StandardOutput.ReadToEnd().TrimEnd('\n', '\r');
-                    process.StandardError.ReadToEnd();
                     process.WaitForExit();
+                    _ = error.Result;
                     if (process.ExitCode == 0 && output.Length > 0)
                     {
                         picked = output;
@@ -64,7 +75,7 @@ public sealed class ZenityFilePicker(string executable, Action<Action> toMainThr
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
-                Log.Error($"ZenityFilePicker - {e.Message}");
+                Log.Error($"CommandFilePicker - {executable}: {e.Message}");
             }
 
             toMainThread(() => answer(picked));

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Stage;
+using Puppix.Motions;
+
+namespace Dawnbell.Models;
+
+/// <summary>Where a character stands on its stage: the place and uniform scale the model behaviour moves.</summary>
+public interface IModelTransform
+{
+    Vector3 ModelPosition { get; set; }
+
+    float ModelScale { get; set; }
+}
+
+/// <summary>
+/// The behaviour of every loaded character: keeps it idling, answers gestures with a random motion of the group named
+/// after the gesture (narrowed to the hit area touched, when the character has such a group), plays the motion's sound on
+/// the character's voice (which moves its mouth), arbitrates between motions by priority, moves and scales it with two
+/// fingers and saves its place.
+/// </summary>
+public sealed class BriselModel
+{
+    public const float MinScale = 0.03f;
+    public const float MaxScale = 3f;
+    public const string SaveLog = "スケール、位置保存";
+
+    private readonly ClipPlayer player;
+    private readonly Random random;
+    private readonly Func<string, bool>? playSound;
+    private readonly IModelTransform transform;
+    private Vector3 offsetPosition;
+    private float offsetScale = 1;
+
+    /// <param name="data">The character's sorted motions, or null when it has none.</param>
+    /// <param name="player">The character's clip player, with a clip per motion file.</param>
+    /// <param name="transform">The character's place on the stage.</param>
+    /// <param name="random">Chooses among the motions of a group.</param>
+    /// <param name="playSound">Plays a package-relative sound file on the character's voice; false when it cannot.</param>
+    public BriselModel(BriselModelData? data, ClipPlayer player, IModelTransform transform, Random random, Func<string, bool>? playSound)
+    {
+        this.data = data;
+        this.player = player;
+        this.transform = transform;
+        this.random = random;
+        this.playSound = playSound;
+    }
+
+    public enum Priority
+    {
+        None = 0,
+        Idle = 1,
+        Normal = 2,
+    }
+
+    /// <summary>A motion to start: its file, its sound, and how it competes with the one running.</summary>
+    public sealed record MotionRequest(string File, string? Sound, Priority Priority = Priority.Normal, bool PriorityOverride = false)
+    {
+        public string AnimationName => CharacterInstance.ClipName(File);
+    }
+
+    public BriselModelData? data { get; }
+
+    public Priority currentMotionPriority { get; private set; }
+
+    /// <summary>The clip started last, for inspectors and tests.</summary>
+    public string? LastStarted { get; private set; }
+
+    /// <summary>"x, y, z,s": six decimals, "." as decimal point.</summary>
+    public static string FormatPositionAndScale(Vector3 p, float scale) =>
+        string.Format(CultureInfo.InvariantCulture, "{0},{1:f6}", string.Format(CultureInfo.InvariantCulture, "{0:f6}, {1:f6}, {2:f6}", p.X, p.Y, p.Z), scale);
+
+    /// <summary>The place and scale of a stored "x, y, z,s" text, or null when it does not read as four numbers.</summary>
+    public static (Vector3 Position, float Scale)? ParsePositionAndScale(string text)
+    {
+        var pieces = text.Split(',');
+        var numbers = new float[4];
+        if (pieces.Length != 4)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            if (!float.TryParse(pieces[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || !float.IsFinite(numbers[i]))
+            {
+                return null;
+            }
+        }
+
+        return (new Vector3(numbers[0], numbers[1], numbers[2]), numbers[3]);
+    }
+
+    /// <summary>Starts the request if its priority allows: above the running motion's, or equal with override.</summary>
+    public bool TryStartMotion(MotionRequest? request)
+    {
+        if (request is null || request.File.Length == 0)
+        {
+            return false;
+        }
+
+        if (request.Priority < currentMotionPriority || (request.Priority == currentMotionPriority && !request.PriorityOverride))
+        {
+            return false;
+        }
+
+        if (!string.IsNullOrEmpty(request.Sound) && playSound?.Invoke(request.Sound) != true)
+        {
+            Log.Warning($"BriselModel - the sound {request.Sound} could not be played; the motion plays without it");
+        }
+
+        player.CrossFade(request.AnimationName, loop: false);
+        if (data?.FirstIdleClip is { } idle)
+        {
+            player.Queue(idle, loop: false);
+        }
+
+        LastStarted = request.AnimationName;
+        currentMotionPriority = request.Priority;
+        return true;
+    }
+
+    /// <summary>Tries a random motion of a trigger, narrowed to a hit area's position when given.</summary>
+    public bool TryTrigger(string trigger, string? position = null) => data is not null && TryStartMotion(data.GetRandomMotion(trigger, random, position));
+
+    /// <summary>Every frame: once the player has nothing to play, the priority drops and an idle motion starts.</summary>
+    public void Update()
+    {
+        if (!player.IsPlaying)
+        {
+            currentMotionPriority = Priority.None;
+            TryTrigger(BriselModelData.TRIGGER_IDLE);
+        }
+    }
+
+    public void OnTap(string? hitName) => TryTrigger(BriselModelData.TRIGGER_TAP, data?.GetHitPositionName(hitName));
+
+    public void OnFlick(string? hitName, Gesture.Direction direction) => TryTrigger(
+        direction switch
+        {
+            Gesture.Direction.Right => BriselModelData.TRIGGER_FLICK_RIGHT,
+            Gesture.Direction.Left => BriselModelData.TRIGGER_FLICK_LEFT,
+            Gesture.Direction.Up => BriselModelData.TRIGGER_FLICK_UP,
+            Gesture.Direction.Down => BriselModelData.TRIGGER_FLICK_DOWN,
+            _ => BriselModelData.TRIGGER_FLICK,
+        },
+        data?.GetHitPositionName(hitName));
+
+    public void OnStroke(string? hitName) => TryTrigger(BriselModelData.TRIGGER_FLICK3, data?.GetHitPositionName(hitName));
+
+    public void OnShake() => TryTrigger(BriselModelData.TRIGGER_SHAKE);
+
+    public void OnTwoFingersBegin()
+    {
+        offsetPosition = transform.ModelPosition;
+        offsetScale = transform.ModelScale;
+    }
+
+    public void OnTwoFingersSwipe(Vector2 distance) => transform.ModelPosition = offsetPosition + new Vector3(distance.X, distance.Y, 0);
+
+    /// <summary>Scales by <paramref name="scale"/> world units from the scale at the start (fingers apart: positive).</summary>
+    public void OnPinchInOut(float scale)
+    {
+        transform.ModelScale = Math.Clamp(offsetScale + scale, MinScale, MaxScale);
+        TryTrigger(scale > 0 ? BriselModelData.TRIGGER_PINCH_IN : BriselModelData.TRIGGER_PINCH_OUT);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
+using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
+using Dawnbell.Platform;
+using Dawnbell.Sound;
+using Dawnbell.Stage;
+
+namespace Dawnbell.Models;
+
+/// <summary>
+/// The built-in sample character and the receiver of the character-package picker (the object "DefaultCharacterLoader"):
+/// a picked package goes to <see cref="PuppixModelManager"/>; a cancelled pick asks whether to load the sample instead.
+/// </summary>
+public sealed class DefaultCharacterLoader : Component
+{
+    public const string ObjectName = "DefaultCharacterLoader";
+    public const string PickCallback = ObjectName + "/" + nameof(OnPickedCharacterZipFile);
+
+    public ErrorMessage Dialog { get; private set; } = null!;
+
+    /// <summary>Puts the receiver and its (hidden) sample-character dialog on a screen's canvas.</summary>
+    public static DefaultCharacterLoader Build(Node canvas)
+    {
+        var loader = canvas.AddChild(ObjectName).AddComponent<DefaultCharacterLoader>();
+        loader.Dialog = BuildDialog(canvas, loader);
+        return loader;
+    }
+
+    /// <summary>
+    /// Extracts the sample into the cache folder and loads it; the keys then name it ("IsDefaultCharacter" 1, the model
+    /// file and its folder). False (logged) when it could not be extracted or loaded; the previous character then stays.
+    /// </summary>
+    public static bool DefaultCharacterLoad(World world)
+    {
+        if (SampleCharacter.Prepare(CacheFolder(world)) is not { } settings || !PuppixStage.Of(world).LoadPackage(settings))
+        {
+            Log.Error("DefaultCharacterLoader - the sample character could not be loaded");
+            return false;
+        }
+
+        if (world.Services.TryGet<IKeyValueStore>() is { } store)
+        {
+            store.SetInt(SaveKeys.IsDefaultCharacter.Name, 1);
+            store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
+            store.SetString(SaveKeys.DestDir.Name, Path.GetDirectoryName(settings)!);
+        }
+
+        return true;
+    }
+
+    /// <summary>Where the sample is extracted: the cache folder.</summary>
+    public static string CacheFolder(World world) =>
+        world.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+
+    /// <summary>True for a model file of the sample's copy in the cache folder.</summary>
+    public static bool IsSample(World world, string modelFile) =>
+        Path.GetFullPath(modelFile).StartsWith(Path.GetFullPath(CacheFolder(world)) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>The zip picker's answer.</summary>
+    public void OnPickedCharacterZipFile(string maybeFilePath)
+    {
+        if (maybeFilePath == IFilePicker.Canceled)
+        {
+            World.UiSound.Play(SoundController.SE.BUTTON_OK);
+            Dialog.Open();
+            return;
+        }
+
+        PuppixModelManager.Of(World).OnPickedCharacterZipFile(maybeFilePath);
+    }
+
+    public void OnSelectToLoadDefaultCharacter()
+    {
+        if (!DefaultCharacterLoad(World))
+        {
+            ErrorMessageManager.ShowDialog(World, LocalizationMain.Of(World).GetValue(PuppixModelManager.LoadFailedKey));
+        }
+
+        Dialog.Close();
+    }
+
+    public void OnSelectToNotLoadDefaultCharacter()
+    {
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        Dialog.Close();
+    }
+
+    private static ErrorMessage BuildDialog(Node canvas, DefaultCharacterLoader loader)
+    {
+        var size = new Vector2(900, 560);
+        var (node, panel) = DialogFrame.Create(canvas, "SampleCharacterDialog", size);
+        var message = UiKit.Place(panel, "Message", new Vector2(0, -90), new Vector2(size.X - 128, 240));
+        UiKit.LocalizedText(message, "Text", "model.sample.message", Theme.TextBody, Theme.TextPrimary).label!.Wrap = true;
+        var load = UiKit.LocalizedButton(panel, "Load", "model.sample.load", new Vector2(-200, 170), new Vector2(360, Theme.ButtonHeight));
+        var keep = UiKit.LocalizedButton(panel, "NotLoad", "model.sample.keep", new Vector2(200, 170), new Vector2(360, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
+        load.onClick += loader.OnSelectToLoadDefaultCharacter;
+        keep.onClick += loader.OnSelectToNotLoadDefaultCharacter;
+        var dialog = node.AddComponent<ErrorMessage>();
+        node.SetActive(false);
+        return dialog;
+    }
+}

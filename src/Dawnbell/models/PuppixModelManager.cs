@@ -1,0 +1,195 @@
+using Dawnbell.Content;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
+using Dawnbell.Localization;
+using Dawnbell.Platform;
+using Dawnbell.Stage;
+
+namespace Dawnbell.Models;
+
+/// <summary>
+/// Brings the user's character packages in: the package list of the marketplace folder, a picked or dropped zip,
+/// extraction in the background with its progress on the loader overlay, then the load. The stored keys change only
+/// once the new character has loaded; a damaged package, one without a model settings file or one the runtime
+/// rejects shows the load-failed dialog (the reason in the log) and leaves the previous character loaded and stored.
+/// A new character empties the alarms' voice slots and gives the alarm sound catalogue its motion sounds.
+/// One per world (<see cref="Of"/>).
+/// </summary>
+public sealed class PuppixModelManager
+{
+    public const string ExtractionFolderName = "Dawnbell";
+    public const string DocumentProviderPrefix = "document/primary:";
+    public const string DocumentProviderReplacement = "sdcard/";
+    public const string NoZipLog = " zipファイルがない";
+    public const string LoadFailedKey = "model.error.loadFailed";
+    public const string NoConnectionKey = "model.error.noConnection";
+
+    private readonly World world;
+    private PackageImport? running;
+
+    public PuppixModelManager(World world)
+    {
+        this.world = world;
+        LoadCharacter = settings => PuppixStage.Of(world).LoadPackage(settings);
+    }
+
+    /// <summary>Loads a settings file as the character, keeping the previous one when it fails; the world's stage by default.</summary>
+    public Func<string, bool> LoadCharacter { get; set; }
+
+    /// <summary>The import under way, or null.</summary>
+    public Task? Running { get; private set; }
+
+    public bool IsImporting => running is not null;
+
+    private IKeyValueStore Store => world.Services.Get<IKeyValueStore>();
+
+    private AppSettings Settings => world.Settings;
+
+    public static PuppixModelManager Of(World world)
+    {
+        if (world.Services.TryGet<PuppixModelManager>() is { } manager)
+        {
+            return manager;
+        }
+
+        manager = new PuppixModelManager(world);
+        world.Services.Set(manager);
+        return manager;
+    }
+
+    /// <summary>The marketplace folder of the settings, "~" expanded.</summary>
+    public string MarketplaceFolder => ExpandHome(Settings.MarketplaceFolder);
+
+    /// <summary>Where packages are extracted: the data folder + "/Dawnbell".</summary>
+    public string ExtractionRoot => Path.Combine(world.Services.Get<DataFolders>().Data, ExtractionFolderName);
+
+    public static string ExpandHome(string folder, string? home = null)
+    {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return folder == "~" ? home : folder.StartsWith("~/", StringComparison.Ordinal) ? Path.Combine(home, folder[2..]) : folder;
+    }
+
+    /// <summary>The names of the top-level ".zip" files of a folder, in name order; none (logged) when it cannot be read.</summary>
+    public static List<string> ListPackages(string folder)
+    {
+        try
+        {
+            var prefix = Path.TrimEndingDirectorySeparator(folder) + "/";
+            var names = Directory.GetFiles(folder, "*.*", SearchOption.TopDirectoryOnly)
+                .Where(f => f.EndsWith(PackageImport.ZipExtension, StringComparison.Ordinal))
+                .Select(f => f.StartsWith(prefix, StringComparison.Ordinal) ? f[prefix.Length..] : Path.GetFileName(f))
+                .ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error(e.Message + NoZipLog);
+            return [];
+        }
+    }
+
+    /// <summary>A storage-provider path made a file path: every "document/primary:" becomes "sdcard/".</summary>
+    public static string RewritePickedPath(string path) => path.Replace(DocumentProviderPrefix, DocumentProviderReplacement, StringComparison.Ordinal);
+
+    /// <summary>The zip picker's (or a file drop's) answer: a package to import.</summary>
+    public void OnPickedCharacterZipFile(string filepath)
+    {
+        var path = RewritePickedPath(filepath);
+        Log.Info("PuppixModelManager.OnPickedCharacterZipFile - " + path);
+        UnzipAndLoadModel(path, picked: true);
+    }
+
+    /// <summary>A package button of the list was pressed: that package (the one pressed) is imported; "LastLoadZip" names it once it loaded.</summary>
+    public void OnClick(string packageName)
+    {
+        UnzipAndLoadModel(Path.Combine(MarketplaceFolder, packageName), picked: false);
+    }
+
+    /// <summary>Without a network, the connection error; otherwise extracts in the background, then loads on the main thread.</summary>
+    public void UnzipAndLoadModel(string zipPath, bool picked)
+    {
+        if (!InternetCheck.isConnectedToInternet(Settings))
+        {
+            ShowError(NoConnectionKey);
+            return;
+        }
+
+        if (running is not null)
+        {
+            Log.Warning($"PuppixModelManager - {running.ZipPath} is still being imported; {zipPath} is ignored");
+            return;
+        }
+
+        var import = new PackageImport(zipPath, ExtractionRoot);
+        running = import;
+        Log.Info($"PuppixModelManager - extracting {zipPath} to {import.Destination}");
+        FrameSceneLoader()?.TrackProgress(() => running == import ? import.Progress : null);
+        Running = Task.Run(() =>
+        {
+            Exception? failure = null;
+            try
+            {
+                import.Extract();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                failure = e;
+            }
+
+            world.Schedule(() => Finish(import, failure, picked));
+        });
+    }
+
+    /// <summary>Empties the voice slots of every stored alarm (their sounds belonged to the previous character).</summary>
+    public void ClearAllAlarmSounds() => world.SaveData.Alarm.ClearAllVoiceSlots();
+
+    private void Finish(PackageImport import, Exception? failure, bool picked)
+    {
+        running = null;
+        world.RequestFrames();
+        if (failure is not null || import.SettingsFile is not { } settings)
+        {
+            Log.Error($"PuppixModelManager - {import.ZipPath} could not be extracted: {failure?.Message}");
+            ShowError(LoadFailedKey);
+            return;
+        }
+
+        if (!LoadCharacter(settings))
+        {
+            Log.Error($"PuppixModelManager - {settings} was extracted but gives no character; the previous one stays");
+            import.Rollback();
+            ShowError(LoadFailedKey);
+            return;
+        }
+
+        try
+        {
+            import.Commit();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PuppixModelManager - the replaced copy of {import.Destination} stays: {e.Message}");
+        }
+
+        var store = Store;
+        store.SetInt(SaveKeys.IsDefaultCharacter.Name, 0);
+        if (picked)
+        {
+            store.SetInt(SaveKeys.UserPickCharecter.Name, 1);
+            store.SetString(SaveKeys.PickedZipFilepath.Name, import.ZipPath);
+        }
+
+        store.SetString(SaveKeys.LastLoadZip.Name, import.ZipPath[(import.ZipPath.LastIndexOf('/') + 1)..]);
+        store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
+        store.SetString(SaveKeys.DestDir.Name, Path.GetDirectoryName(settings)!);
+        ClearAllAlarmSounds();
+        world.Services.TryGet<Alarm.Editor.AlarmSoundEffectManager>()?.GetUserData(settings);
+        Log.Info($"PuppixModelManager - {settings} is the character now");
+    }
+
+    private SceneLoader? FrameSceneLoader() => world.Screens.Loader is { IsDestroyed: false } loader ? loader : null;
+
+    private void ShowError(string key) => ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(key));
+}
