@@ -8,9 +8,12 @@ using Raylib_cs;
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// The desktop window: runs frames at the full rate while something moves or the user acts, at a few frames a
-/// second when the screen is still, and draws nothing while hidden (logic still ticks, so alarms and messages arrive).
-/// Input is polled between paced frames, so quick clicks are never lost.
+/// The desktop window: runs frames at the full rate while something moves or the user acts, at the rate a character asks
+/// for while it idles (at most <see cref="UnfocusedFramesPerSecond"/> while the window is in the background), at a few
+/// frames a second when the screen is still, and draws nothing while hidden (logic still ticks, so alarms and messages
+/// arrive). Input is polled between paced frames, so quick clicks are never lost.
+/// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
+/// again, into a window-sized target that keeps the picture, and the target is copied to the window.
 /// </summary>
 internal sealed class DesktopHost : IHost, IDisposable
 {
@@ -20,8 +23,16 @@ internal sealed class DesktopHost : IHost, IDisposable
     public const double IdleRateSeconds = 1.0 / 4;
     public const int PollMilliseconds = 16;
 
-    /// <summary>A still screen is drawn again at least this often (the window may have been uncovered).</summary>
-    public const double RedrawStillSeconds = 2;
+    /// <summary>Frames a second a character may have while the window is shown but not focused (and no alarm rings).</summary>
+    public const float UnfocusedFramesPerSecond = 10;
+
+    /// <summary>The kept picture is copied to a still window at least this often (the window may have been uncovered).</summary>
+    public const double PresentStillSeconds = 2;
+
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
 
     private static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Frame.Theme.Night);
 
@@ -30,12 +41,16 @@ internal sealed class DesktopHost : IHost, IDisposable
     private readonly PuppixRenderer characters;
     private readonly RaylibCanvas canvas;
     private readonly RaylibInput input;
-    private readonly FrameFingerprint fingerprint;
+    private readonly FrameRecorder recorder;
+    private readonly FrameStats stats = new();
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
+    private RenderTexture2D scene;
     private World? world;
     private bool quit;
     private bool hidden;
+    private bool focused = true;
+    private int textureChanges = -1;
 
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
     private bool closeClicked;
@@ -54,7 +69,7 @@ internal sealed class DesktopHost : IHost, IDisposable
         canvas = new RaylibCanvas(fonts, textures, characters);
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
-        fingerprint = new FrameFingerprint(fonts);
+        recorder = new FrameRecorder(fonts);
     }
 
     /// <summary>Decides what the window's close button does: true quits, false keeps running (the handler hid the window).</summary>
@@ -79,6 +94,9 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     public long SystemMemoryMegabytes { get; } = ReadSystemMemoryMegabytes();
 
+    /// <summary>What the frame loop spent, for the benchmark (automation "stats").</summary>
+    public FrameStats Stats => stats;
+
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public bool WindowVisible => !hidden;
@@ -95,9 +113,11 @@ internal sealed class DesktopHost : IHost, IDisposable
             return false;
         }
 
+        recorder.Record(world);
+        recorder.Invalidate();
+        DrawChanges();
         Raylib.BeginDrawing();
-        DrawWorld(world);
-        Rlgl.DrawRenderBatchActive();
+        CopySceneToWindow();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         input.Collect();
@@ -144,8 +164,7 @@ internal sealed class DesktopHost : IHost, IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var drewFirst = false;
-        var lastPrint = 0;
-        var lastDraw = double.NegativeInfinity;
+        var lastPresent = double.NegativeInfinity;
         while (!quit)
         {
             closeClicked |= Raylib.WindowShouldClose();
@@ -158,6 +177,7 @@ internal sealed class DesktopHost : IHost, IDisposable
                 }
             }
 
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var now = clock.Elapsed.TotalSeconds;
             var events = input.Take();
             if (ExtraInput?.Invoke() is { Length: > 0 } extra)
@@ -165,44 +185,49 @@ internal sealed class DesktopHost : IHost, IDisposable
                 events = [.. events, .. extra];
             }
 
+            var started = Stopwatch.GetTimestamp();
             running.Frame((float)(now - last), events);
             last = now;
+            var updated = Stopwatch.GetTimestamp();
+            var between = GC.GetAllocatedBytesForCurrentThread();
             BetweenFrames?.Invoke();
+            allocated -= GC.GetAllocatedBytesForCurrentThread() - between;
             screenSaver.Tick(KeepScreenOn(), now);
+            NoteFocus();
             var visible = !hidden && !Raylib.IsWindowMinimized();
-            if (visible && !running.WantsFullFrameRate)
-            {
-                // A still screen that looks as it did is not drawn again.
-                var print = fingerprint.Of(running, WindowSize);
-                var unchanged = print == lastPrint && now - lastDraw < RedrawStillSeconds;
-                lastPrint = print;
-                visible = !unchanged;
-            }
-            else
-            {
-                lastPrint = 0;
-            }
-
+            var drew = false;
+            var presented = false;
+            long recorded = updated, submitted = updated;
             if (visible)
             {
-                lastDraw = now;
-                Raylib.BeginDrawing();
-                DrawWorld(running);
-                Raylib.EndDrawing();
-                fonts.Flush();
-                if (!drewFirst)
+                between = GC.GetAllocatedBytesForCurrentThread();
+                recorder.Record(running);
+                recorded = Stopwatch.GetTimestamp();
+                drew = DrawChanges();
+                submitted = Stopwatch.GetTimestamp();
+                if (drew || now - lastPresent >= PresentStillSeconds)
                 {
-                    drewFirst = true;
-                    FirstFrameDrawn?.Invoke();
+                    lastPresent = now;
+                    presented = true;
+                    Raylib.BeginDrawing();
+                    CopySceneToWindow();
+                    Raylib.EndDrawing();
+                    if (!drewFirst)
+                    {
+                        drewFirst = true;
+                        FirstFrameDrawn?.Invoke();
+                    }
                 }
             }
-            else
+
+            if (!presented)
             {
                 Raylib.PollInputEvents();
                 closeClicked |= Raylib.WindowShouldClose();
             }
 
             input.Collect();
+            stats.Add(started, updated, recorded, submitted, Stopwatch.GetTimestamp(), drew, GC.GetAllocatedBytesForCurrentThread() - allocated);
             Pace(running, clock, now, visible);
         }
 
@@ -212,6 +237,11 @@ internal sealed class DesktopHost : IHost, IDisposable
     public void Dispose()
     {
         fonts.Dispose();
+        if (scene.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(scene);
+        }
+
         characters.Dispose();
         textures.Dispose();
         screenSaver.Dispose();
@@ -219,11 +249,74 @@ internal sealed class DesktopHost : IHost, IDisposable
         wake.Dispose();
     }
 
-    private void DrawWorld(World running)
+    /// <summary>Draws what changed since the last recorded frame into the kept picture; false when nothing did.</summary>
+    private bool DrawChanges()
     {
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+        if (scene.Texture.Width != width || scene.Texture.Height != height)
+        {
+            if (scene.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(scene);
+            }
+
+            scene = Raylib.LoadRenderTexture(width, height);
+            recorder.Invalidate();
+        }
+
+        // New glyphs or replaced pixels can change what unchanged commands draw.
+        if (fonts.Flush() || textures.Changes != textureChanges)
+        {
+            textureChanges = textures.Changes;
+            recorder.Invalidate();
+        }
+
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var window = new RectF(0, 0, width, height);
+        var whole = new RectF(-canvas.Offset.X / canvas.Scale, -canvas.Offset.Y / canvas.Scale, width / canvas.Scale, height / canvas.Scale);
+        if (recorder.Damage(whole) is not { } damage || Clamp(canvas.ToWindow(damage), window) is not { } area)
+        {
+            return false;
+        }
+
+        Raylib.BeginTextureMode(scene);
+        canvas.Begin(scene, area);
         Raylib.ClearBackground(Letterbox);
-        running.Draw(canvas);
+        recorder.Replay(canvas, damage);
+        canvas.End();
+        Raylib.EndTextureMode();
+        stats.DamagedPixels += (long)(area.Width * area.Height);
+        return true;
+    }
+
+    /// <summary>Copies the kept picture to the window's back buffer, pixel for pixel (no blending).</summary>
+    private void CopySceneToWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, scene.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        NativeRlgl.BlitFramebuffer(0, 0, scene.Texture.Width, scene.Texture.Height, 0, 0, scene.Texture.Width, scene.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>A window-pixel rectangle grown to whole pixels and kept inside the window; null when nothing is left.</summary>
+    private static Rectangle? Clamp(RectF r, RectF window)
+    {
+        var x = MathF.Max(window.X, MathF.Floor(r.X) - 1);
+        var y = MathF.Max(window.Y, MathF.Floor(r.Y) - 1);
+        var right = MathF.Min(window.Right, MathF.Ceiling(r.Right) + 1);
+        var bottom = MathF.Min(window.Bottom, MathF.Ceiling(r.Bottom) + 1);
+        return right > x && bottom > y ? new Rectangle(x, y, right - x, bottom - y) : null;
+    }
+
+    private void NoteFocus()
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now != focused)
+        {
+            focused = now;
+            Log.Info(now ? "Window focused" : "Window lost focus");
+        }
     }
 
     /// <summary>Sleeps until the next frame is due, polling input meanwhile; input or a message ends the sleep early.</summary>
@@ -231,6 +324,12 @@ internal sealed class DesktopHost : IHost, IDisposable
     {
         var full = visible && (running.WantsFullFrameRate || Busy?.Invoke() == true);
         var interval = full ? FullRateSeconds : IdleRateSeconds;
+        if (visible && !full && running.FrameRateAsked > 0)
+        {
+            var rate = focused || KeepScreenOn() ? running.FrameRateAsked : Math.Min(running.FrameRateAsked, UnfocusedFramesPerSecond);
+            interval = Math.Min(interval, 1 / rate);
+        }
+
         if (running.NextWakeSeconds is { } next)
         {
             interval = Math.Max(Math.Min(interval, next), FullRateSeconds);

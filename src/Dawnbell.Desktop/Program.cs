@@ -112,6 +112,7 @@ internal static class Program
         host.BetweenFrames = server.Pump;
         host.ExtraInput = server.TakeInput;
         host.Busy = () => server.Busy;
+        server.HostStats = host.Stats.Snapshot;
         var reader = new Thread(() =>
         {
             while (Console.In.ReadLine() is { } line)

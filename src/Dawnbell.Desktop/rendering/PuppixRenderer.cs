@@ -48,7 +48,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
     /// <param name="opacity">Multiplies every mesh.</param>
-    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity)
+    /// <param name="into">The window-sized target being drawn into, bound again after the mask passes; null for the window.</param>
+    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into = null)
     {
         if (!Ready())
         {
@@ -63,7 +64,11 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var list = model.DrawList;
         var items = list.Items;
         PlaceMaskSets(list);
-        DrawMasks(model, toWindow);
+        if (DrawMasks(model, toWindow) && into is { } target)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+
         foreach (var batch in list.Batches)
         {
             var first = items[batch.Start];
@@ -154,8 +159,11 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         }
     }
 
-    /// <summary>Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot.</summary>
-    private void DrawMasks(PuppixModel model, Matrix3x2 toWindow)
+    /// <summary>
+    /// Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot; true when
+    /// it switched targets. A scissor area in force limits the passes, which is all the colour pass reads.
+    /// </summary>
+    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow)
     {
         var targets = (maskSources.Count + MeshShaders.SetsPerTarget - 1) / MeshShaders.SetsPerTarget;
         masks.Ensure(targets, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -176,6 +184,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
 
             Raylib.EndTextureMode();
         }
+
+        return targets > 0;
     }
 
     private void DrawCoverage(PuppixModel model, ReadOnlySpan<int> meshes, Matrix3x2 toWindow)

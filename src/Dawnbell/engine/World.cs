@@ -17,7 +17,10 @@ public sealed class World
     private readonly List<Component> live = [];
     private readonly List<Component> updateSnapshot = [];
     private readonly PointerRouter router = new();
+    private readonly UiTree tree = new();
+    private readonly Node[] roots = new Node[2];
     private double fullRateUntil;
+    private float frameRateAsked;
 
     public World(IHost host, TimeProvider clock)
     {
@@ -28,6 +31,8 @@ public sealed class World
         Scenes = new SceneManager(this);
         PersistentRoot = new Node(this, "DontDestroyOnLoad", null);
         SceneRoot = new Node(this, "Scene", null);
+        roots[0] = SceneRoot;
+        roots[1] = PersistentRoot;
         Current = this;
     }
 
@@ -58,7 +63,13 @@ public sealed class World
     public RectF CanvasRect => new(0, 0, CanvasWidth, CanvasHeight);
 
     /// <summary>The scene's root and the persistent root, in draw order.</summary>
-    public IReadOnlyList<Node> Roots => [SceneRoot, PersistentRoot];
+    public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>
+    /// Frames a second something on screen asked for during the last frame (a character's own rate), 0 when nothing did;
+    /// <see cref="WantsFullFrameRate"/> goes above it.
+    /// </summary>
+    public float FrameRateAsked { get; private set; }
 
     /// <summary>True while frames should run at the full rate.</summary>
     public bool WantsFullFrameRate =>
@@ -78,6 +89,9 @@ public sealed class World
     /// <summary>Keeps frames at the full rate for a while (something on screen is moving).</summary>
     public void RequestFrames(float seconds = ActiveSeconds) =>
         fullRateUntil = Math.Max(fullRateUntil, Time.UnscaledTime + seconds);
+
+    /// <summary>Asks for frames at this rate during this frame (the host may run slower when the window is in the background).</summary>
+    public void RequestFrameRate(float framesPerSecond) => frameRateAsked = Math.Max(frameRateAsked, framesPerSecond);
 
     /// <summary>The first live, active node with this name, searched breadth-first over both roots.</summary>
     public Node? FindNode(string name)
@@ -126,14 +140,15 @@ public sealed class World
     {
         Time.Advance(realSeconds);
         Input.BeginFrame(events);
+        frameRateAsked = 0;
         if (events.Count > 0)
         {
             RequestFrames();
         }
 
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
-            router.Route(e, Roots);
+            router.Route(events[i], roots);
         }
 
         Messages.Deliver(this);
@@ -160,9 +175,10 @@ public sealed class World
         }
 
         Scenes.EndOfFrame();
+        FrameRateAsked = frameRateAsked;
     }
 
-    public void Draw(ICanvas canvas) => UiTree.Draw(Roots, canvas);
+    public void Draw(ICanvas canvas) => tree.Draw(roots, canvas);
 
     internal void Register(Component component) => live.Add(component);
 
@@ -172,6 +188,7 @@ public sealed class World
     {
         SceneRoot.Destroy();
         SceneRoot = new Node(this, "Scene", null);
+        roots[0] = SceneRoot;
         router.Reset();
     }
 

@@ -7,14 +7,19 @@ using Puppix.Settings;
 namespace Dawnbell.Models;
 
 /// <summary>
-/// Shows a character in its node's rectangle: owns the loaded model, advances it with the frame time (at most
-/// <see cref="MaxUpdatesPerSecond"/> times a second, keeping full frame rate while it animates) and draws it through
-/// the canvas's <see cref="IMeshCanvas"/> side. Pointer positions are turned into model space for look-at and hits.
+/// Shows a character in its node's rectangle: owns the loaded model, advances it with the frame time and draws it through
+/// the canvas's <see cref="IMeshCanvas"/> side. The character has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/>
+/// while it only idles, <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the lips move, or the
+/// user is acting; it asks the host for frames at that rate, and stops while the window is hidden.
+/// Pointer positions are turned into model space for look-at and hits.
 /// </summary>
 public sealed class PuppixView : Component, IDrawable
 {
     /// <summary>The display's refresh rate: updating more often than it shows frames is wasted work.</summary>
     public const float DisplayRate = 60f;
+
+    /// <summary>Updates a second of a character that only idles: its slow motion is smooth at this rate.</summary>
+    public const float IdleRate = 30f;
 
     /// <summary>How early (as a share of the update interval) a frame may come and still update, so frame jitter skips nothing.</summary>
     private const double EarlyShare = 0.25;
@@ -37,9 +42,17 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>While paused the model keeps its pose and is not advanced.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Updates a second while something the user started moves.</summary>
     public float MaxUpdatesPerSecond { get; set; } = DisplayRate;
 
-    /// <summary>Model updates done so far (frames may skip one to stay within <see cref="MaxUpdatesPerSecond"/>).</summary>
+    /// <summary>Updates a second while the character only idles (looping motions, blinks, physics).</summary>
+    public float IdleUpdatesPerSecond { get; set; } = IdleRate;
+
+    /// <summary>True while a one-shot motion plays, the lips move or the user is acting: the character runs at the full rate.</summary>
+    public bool Lively => Model is { } model
+        && (model.Motions.PlaysOnce || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
+
+    /// <summary>Model updates done so far (frames may skip one to stay within the current rate).</summary>
     public long UpdateCount { get; private set; }
 
     /// <summary>Model units to canvas units for the node's current rectangle.</summary>
@@ -143,16 +156,17 @@ public sealed class PuppixView : Component, IDrawable
 
     protected internal override void Update()
     {
-        if (Model is null || Paused)
+        if (Model is null || Paused || !World.Host.WindowVisible)
         {
             return;
         }
 
-        World.RequestFrames();
+        var rate = Math.Max(1f, Lively ? MaxUpdatesPerSecond : IdleUpdatesPerSecond);
+        World.RequestFrameRate(rate);
         var dt = Time.DeltaTime;
         elapsed += dt;
         pending += dt;
-        var interval = 1.0 / Math.Max(1f, MaxUpdatesPerSecond);
+        var interval = 1.0 / rate;
         if (elapsed + (interval * EarlyShare) < due)
         {
             return;
