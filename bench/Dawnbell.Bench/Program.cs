@@ -1,71 +1,85 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Dawnbell.Bench;
 
 /// <summary>
-/// Starts the real program on the home screen and reports, one figure a line as "name: value unit",
-/// the time to its first drawn frame and the CPU it uses while the screen is still and while hidden.
+/// Starts the real program and prints, one figure a line as "name: value unit": the time to the first drawn frame; the
+/// CPU of the whole process (every thread, the software rasteriser's included) with the idling character at 540 x 960
+/// and at 1080 x 1920, with the window unfocused and hidden, and on a still screen; the character's frame rate; the bytes
+/// the frame loop allocates per frame; and what one drawn frame spends in each stage of the loop. Each CPU figure is the
+/// median of several measurements, with their spread (largest minus smallest) on a "_spread" line: the machine may be
+/// shared, so CPU time of the program is measured, never wall-clock throughput.
 /// </summary>
-internal static partial class Program
+internal static class Program
 {
-    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(10);
+    /// <summary>The screen that shows the idling character as the home screen does.</summary>
+    private const string CharacterScene = "IdleCharacter";
+
+    private const string StillScene = "HomeScene";
+    private const int Runs = 3;
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(6);
+
+    /// <summary>Unfocused, the window is measured for this long in all (split into <see cref="Runs"/> parts).</summary>
+    private static readonly TimeSpan Unfocused = TimeSpan.FromSeconds(30);
 
     private static int Main()
     {
         using var display = DisplayServer.Start();
-        var dataDir = Directory.CreateTempSubdirectory("dawnbell-bench-").FullName;
-        var info = new ProcessStartInfo("dotnet")
+        using (var still = AppUnderTest.Start(display, StillScene))
         {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir, "--scene", "HomeScene" })
-        {
-            info.ArgumentList.Add(arg);
+            Print("first_frame_ms", still.FirstFrameMilliseconds(), "ms", "0");
+            still.Wait(Settle);
+            PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(Measure)));
+            still.Send("""{"cmd":"window","visible":false}""");
+            still.Wait(TimeSpan.FromSeconds(1));
+            PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)));
         }
 
-        info.Environment["DISPLAY"] = display.Name;
-        using var program = Process.Start(info)!;
-        Send(program, """{"cmd":"wait","seconds":3}""");
-        var log = File.ReadAllText(Path.Combine(dataDir, "logs", "dawnbell.log"));
-        var firstFrame = FirstFrame().Match(log);
-        Console.WriteLine($"first_frame_ms: {(firstFrame.Success ? firstFrame.Groups[1].Value : "n/a")} ms");
-        Console.WriteLine($"idle_cpu_percent: {CpuPercent(program):0.0} %");
-        Send(program, """{"cmd":"window","visible":false}""");
-        Send(program, """{"cmd":"wait","seconds":1}""");
-        Console.WriteLine($"hidden_cpu_percent: {CpuPercent(program):0.0} %");
-        Send(program, """{"cmd":"quit"}""");
-        program.WaitForExit(10_000);
+        using var app = AppUnderTest.Start(display, CharacterScene);
+        app.Focus();
+        app.Wait(Settle);
+        var frames = Repeat(() => app.Frames(Measure));
+        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)]);
+        Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
+        Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
+        Print("update_us", Median(frames.Select(f => f.Stage("update_us"))), "us");
+        Print("record_us", Median(frames.Select(f => f.Stage("record_us"))), "us");
+        Print("draw_submit_us", Median(frames.Select(f => f.Stage("draw_submit_us"))), "us");
+        Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
+        Print("damaged_pixels_per_frame", Median(frames.Select(f => f.Stage("damaged_pixels"))), "px", "0");
+
+        app.Unfocus();
+        var part = Unfocused / Runs;
+        var unfocused = Repeat(() => app.Frames(part));
+        PrintCpu("unfocused_cpu_percent", [.. unfocused.Select(f => f.CpuPercent)]);
+        Print("unfocused_fps", Median(unfocused.Select(f => f.DrawnPerSecond)), "fps");
+
+        app.Focus();
+        app.Resize(1080, 1920);
+        app.Wait(Settle);
+        var large = Repeat(() => app.Frames(Measure));
+        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)]);
+        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps");
+        Print("draw_submit_us_1080", Median(large.Select(f => f.Stage("draw_submit_us"))), "us");
+        Print("present_us_1080", Median(large.Select(f => f.Stage("present_us"))), "us");
         return 0;
     }
 
-    private static string Send(Process program, string command)
+    private static T[] Repeat<T>(Func<T> measure) => [.. Enumerable.Range(0, Runs).Select(_ => measure())];
+
+    private static void PrintCpu(string name, double[] runs)
     {
-        program.StandardInput.WriteLine(command);
-        program.StandardInput.Flush();
-        return program.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the program ended");
+        Print(name, Median(runs), "%");
+        Print(name + "_spread", runs.Max() - runs.Min(), "%");
     }
 
-    /// <summary>CPU time of the process over the measuring window, in percent of one core.</summary>
-    private static double CpuPercent(Process program)
+    private static double Median(IEnumerable<double> values)
     {
-        var before = CpuSeconds(program.Id);
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(Measure);
-        return (CpuSeconds(program.Id) - before) / clock.Elapsed.TotalSeconds * 100;
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 
-    private static double CpuSeconds(int pid)
-    {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-        return ticks / 100.0;
-    }
-
-    [GeneratedRegex(@"First frame drawn (\d+) ms after process start")]
-    private static partial Regex FirstFrame();
+    private static void Print(string name, double value, string unit, string format = "0.0") =>
+        Console.WriteLine($"{name}: {(double.IsNaN(value) ? "n/a" : value.ToString(format, CultureInfo.InvariantCulture))} {unit}");
 }

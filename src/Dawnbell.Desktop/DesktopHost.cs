@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Raylib_cs;
@@ -15,7 +16,7 @@ namespace Dawnbell.Desktop;
 /// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window.
 /// </summary>
-internal sealed class DesktopHost : IHost, IDisposable
+internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -28,6 +29,11 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     /// <summary>The kept picture is copied to a still window at least this often (the window may have been uncovered).</summary>
     public const double PresentStillSeconds = 2;
+
+    /// <summary>Vertex buffers raylib's batch takes turns with, and quads each holds: refilling the buffer a draw still
+    /// uses would make a software rasteriser finish that draw first.</summary>
+    private const int BatchBuffers = 8;
+    private const int BatchQuads = 4096;
 
     private const int GlReadFramebuffer = 0x8CA8;
     private const int GlDrawFramebuffer = 0x8CA9;
@@ -45,6 +51,7 @@ internal sealed class DesktopHost : IHost, IDisposable
     private readonly FrameStats stats = new();
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
+    private readonly RenderBatch* batch;
     private RenderTexture2D scene;
     private World? world;
     private bool quit;
@@ -63,6 +70,9 @@ internal sealed class DesktopHost : IHost, IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dawnbell");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
         fonts = new FontAtlas(Assets.PathOf("fonts/Mplus1-Medium.otf"));
         characters = new PuppixRenderer(textures);
@@ -244,6 +254,9 @@ internal sealed class DesktopHost : IHost, IDisposable
 
         characters.Dispose();
         textures.Dispose();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
         screenSaver.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();

@@ -74,6 +74,7 @@ public static class DawnbellApp
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
         Models.Preview.PuppixPreviewScreen.Register(world);
+        Models.Preview.IdleCharacterScreen.Register(world);
         foreach (var register in ScreenRegistrations)
         {
             register(world);

@@ -5,6 +5,8 @@ namespace Dawnbell.Desktop.Rendering;
 /// <summary>Running totals of the frame loop's stages, read by the benchmark through automation's "stats".</summary>
 internal sealed class FrameStats
 {
+    private readonly long started = Stopwatch.GetTimestamp();
+
     public long Frames { get; private set; }
 
     /// <summary>Frames that drew something (a changed area).</summary>
@@ -40,6 +42,7 @@ internal sealed class FrameStats
     /// <summary>The totals by name; times in microseconds.</summary>
     public IReadOnlyList<(string Name, double Value)> Snapshot() =>
     [
+        ("seconds", Stopwatch.GetElapsedTime(started).TotalSeconds),
         ("frames", Frames),
         ("drawn_frames", DrawnFrames),
         ("update_us", Microseconds(UpdateTicks)),

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace Dawnbell.Bench;
+
+/// <summary>One running program, driven through --automation, measured by its CPU time in /proc.</summary>
+internal sealed partial class AppUnderTest : IDisposable
+{
+    private readonly Process process;
+    private readonly DisplayServer display;
+    private readonly string dataDir;
+
+    private AppUnderTest(Process process, DisplayServer display, string dataDir)
+    {
+        this.process = process;
+        this.display = display;
+        this.dataDir = dataDir;
+    }
+
+    public static AppUnderTest Start(DisplayServer display, string scene)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("dawnbell-bench-").FullName;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir, "--scene", scene })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = display.Name;
+        var app = new AppUnderTest(Process.Start(info)!, display, dataDir);
+        app.Send("""{"cmd":"wait","seconds":2}""");
+        return app;
+    }
+
+    public string Send(string command)
+    {
+        process.StandardInput.WriteLine(command);
+        process.StandardInput.Flush();
+        return process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the program ended");
+    }
+
+    /// <summary>Lets the program run undisturbed (no automation command pending, which would ask for full-rate frames).</summary>
+    public void Wait(TimeSpan time) => Thread.Sleep(time);
+
+    public double FirstFrameMilliseconds()
+    {
+        var log = File.ReadAllText(Path.Combine(dataDir, "logs", "dawnbell.log"));
+        var match = FirstFrame().Match(log);
+        return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    /// <summary>CPU time of the process over <paramref name="time"/>, in percent of one core.</summary>
+    public double Cpu(TimeSpan time)
+    {
+        var before = CpuSeconds();
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(time);
+        return (CpuSeconds() - before) / clock.Elapsed.TotalSeconds * 100;
+    }
+
+    /// <summary>CPU and the frame loop's totals over <paramref name="time"/>.</summary>
+    public FrameFigures Frames(TimeSpan time)
+    {
+        var before = Stats();
+        var cpu = Cpu(time);
+        var after = Stats();
+        return new FrameFigures(cpu, before, after);
+    }
+
+    public void Focus() => XdoTool("windowfocus", "--sync", WindowId());
+
+    /// <summary>Gives the input focus to the root window, as clicking another program would take it away.</summary>
+    public void Unfocus() => XdoTool("windowfocus", RootWindowId());
+
+    public void Resize(int width, int height)
+    {
+        XdoTool("windowsize", "--sync", WindowId(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Send("""{"cmd":"quit"}""");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+        }
+
+        process.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private JsonObject Stats() => (JsonNode.Parse(Send("""{"cmd":"stats"}""")) as JsonObject)?["host"] as JsonObject ?? [];
+
+    private string WindowId() => XdoTool("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+
+    private string RootWindowId()
+    {
+        var info = Run("xwininfo", "-root");
+        return RootId().Match(info).Groups[1].Value;
+    }
+
+    private string XdoTool(params string[] args) => Run("xdotool", args);
+
+    private string Run(string tool, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = display.Name;
+        using var run = Process.Start(info)!;
+        var output = run.StandardOutput.ReadToEnd();
+        run.WaitForExit();
+        Thread.Sleep(300);
+        return output;
+    }
+
+    private double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    [GeneratedRegex(@"First frame drawn (\d+) ms after process start")]
+    private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"Window id: (0x[0-9a-f]+)")]
+    private static partial Regex RootId();
+}
+
+/// <summary>What a measured stretch of frames cost: CPU in percent of one core and the frame loop's totals before and after.</summary>
+internal sealed record FrameFigures(double CpuPercent, JsonObject Before, JsonObject After)
+{
+    public double DrawnPerSecond => Delta("drawn_frames") / Elapsed;
+
+    public double AllocatedPerFrame => Delta("frames") <= 0 ? double.NaN : Delta("allocated_bytes") / Delta("frames");
+
+    /// <summary>A total per drawn frame.</summary>
+    public double Stage(string name) => Delta("drawn_frames") <= 0 ? double.NaN : Delta(name) / Delta("drawn_frames");
+
+    private double Elapsed => Delta("seconds");
+
+    private double Delta(string name) => (After[name]?.GetValue<double>() ?? 0) - (Before[name]?.GetValue<double>() ?? 0);
+}
