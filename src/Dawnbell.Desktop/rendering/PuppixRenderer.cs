@@ -39,6 +39,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     private MeshShaders? shaders;
     private readonly List<MeshBuffer> buffers = [];
     private int nextBuffer;
+    private Material plain;
     private Material colour;
     private Material coverage;
     private bool unavailable;
@@ -84,25 +85,23 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
                 continue;
             }
 
-            var maskMode = MeshShaders.MaskOff;
-            var slot = 0;
-            colour.Maps[1].Texture = default;
+            var material = plain;
             if (batch.MaskSet >= 0)
             {
-                slot = maskSlots[batch.MaskSet];
-                maskMode = batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside;
+                var slot = maskSlots[batch.MaskSet];
+                material = colour;
                 colour.Maps[1].Texture = masks[slot / MeshShaders.SetsPerTarget].Texture;
+                shaders!.SetMask(batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
             }
 
-            shaders!.SetMask(maskMode, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
-            colour.Maps[0].Texture = texture;
+            material.Maps[0].Texture = texture;
             SetBlend(batch.BlendMode);
             foreach (var item in items.Slice(batch.Start, batch.Count))
             {
-                Add(item.Vertices.Span, item.Uvs.Span, item.Indices.Span, toWindow, item.Opacity * opacity, item.Culling, colour);
+                Add(item.Vertices.Span, item.Uvs.Span, item.Indices.Span, toWindow, item.Opacity * opacity, item.Culling, material);
             }
 
-            Flush(colour);
+            Flush(material);
         }
 
         colour.Maps[1].Texture = default;
@@ -125,6 +124,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             pooled.Dispose();
         }
 
+        Raylib.MemFree(plain.Maps);
         Raylib.MemFree(colour.Maps);
         Raylib.MemFree(coverage.Maps);
         shaders.Dispose();
@@ -147,6 +147,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
                 return false;
             }
 
+            plain = NewMaterial(shaders.PlainShader);
             colour = NewMaterial(shaders.ColourShader);
             coverage = NewMaterial(shaders.CoverageShader);
         }
