@@ -26,6 +26,7 @@ public static class DawnbellApp
         MainThreadHelper.ClearQueue();
         ZuvaroAlarmReceiver.alarmReceived = false;
 
+        Localization.LocalizationMain.Of(world);
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
         {

@@ -38,7 +38,7 @@ public class StoreEndToEndTests
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"ConnectivityProbe\": ");
         using var program = DawnbellProcess.Start(dataDir);
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
-        Assert.Equal("none", program.Send("store", ("key", "MENU"))["type"]?.GetValue<string>());
+        Assert.Equal("none", program.Send("store", ("key", "UserSetting-Name"))["type"]?.GetValue<string>());
         Assert.True(program.Quit());
         var log = File.ReadAllText(Path.Combine(dataDir, "logs", "dawnbell.log"));
         Assert.Contains("settings file", log);

@@ -9,19 +9,18 @@ public static partial class SaveData
         /// <summary>The language choices, as the stored numbers of their enumerations.</summary>
         public static class SaveDataLanguageSetting
         {
-            /// <summary>The menu language (<see cref="MenuHyouji"/>); writing it first sets the current language to the same number.</summary>
-            public static int menyHyouji
-            {
-                get => SaveKeys.Menu.Get();
-                set
-                {
-                    if (Enum.IsDefined((LanguageType)value))
-                    {
-                        LocalizationMain.CurrentLanguage = (LanguageType)value;
-                    }
+            /// <summary>The menu language (<see cref="MenuHyouji"/>).</summary>
+            public static int menyHyouji => SaveKeys.Menu.Get();
 
-                    SaveKeys.Menu.Set(value);
+            /// <summary>Stores the menu language, first setting <paramref name="tables"/>' current language to the same number.</summary>
+            public static void SetMenyHyouji(LocalizationMain tables, int value)
+            {
+                if (Enum.IsDefined((LanguageType)value))
+                {
+                    tables.CurrentLanguage = (LanguageType)value;
                 }
+
+                SaveKeys.Menu.Set(value);
             }
 
             /// <summary>The subtitle language (<see cref="Localization.JimakuHyouji"/>).</summary>

@@ -12,9 +12,9 @@ public static class ModelDataReader
     public static ModelData Read(byte[] bytes, string file)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        var text = JsonNode.DecodeText(bytes);
-        if (!text.TrimStart().StartsWith('{'))
+        if (!JsonNode.StartsWithObject(bytes))
             throw new PuppixFormatException($"{file}: {UnsupportedFormat}");
+        var text = JsonNode.DecodeText(bytes);
         using var document = JsonNode.ParseDocument(text, file);
         var root = new JsonNode(document.RootElement, file, "");
         if (!root.TryGet("Format", out var format) || format.Element.ValueKind != JsonValueKind.String || format.AsString() != FormatName)

@@ -32,6 +32,27 @@ internal readonly struct JsonNode(JsonElement element, string file, string path)
         }
     }
 
+    /// <summary>
+    /// Whether the first token after whitespace and comments opens an object: tells a JSON
+    /// file from data of another kind before a syntax error further in is reported as such.
+    /// </summary>
+    public static bool StartsWithObject(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8.StartsWith("\uFEFF"u8) ? utf8[3..] : utf8, new JsonReaderOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = JsonCommentHandling.Skip,
+        });
+        try
+        {
+            return reader.Read() && reader.TokenType == JsonTokenType.StartObject;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Parses a file whose root must be an object and reads it while the document lives.</summary>
     public static T ReadObject<T>(string text, string file, Func<JsonNode, T> read)
     {

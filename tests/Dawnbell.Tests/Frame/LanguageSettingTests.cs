@@ -5,6 +5,8 @@ namespace Dawnbell.Tests.Frame;
 
 public sealed class LanguageSettingTests : SaveDataFixture
 {
+    private LocalizationMain Tables => field ??= new LocalizationMain(Store, [], string.Empty);
+
     [Fact]
     public void A_fresh_store_reads_the_defaults()
     {
@@ -24,19 +26,11 @@ public sealed class LanguageSettingTests : SaveDataFixture
     public void The_menu_language_sets_the_current_language_before_it_is_stored()
     {
         var seen = new List<(LanguageType Language, int StoredMenu)>();
-        void Changed(LanguageType language) => seen.Add((language, Store.GetInt("MENU", -1)));
-        LocalizationMain.OnLanguageChanged += Changed;
-        try
-        {
-            Settings.menyHyouji = (int)MenuHyouji.Eigo;
-        }
-        finally
-        {
-            LocalizationMain.OnLanguageChanged -= Changed;
-        }
+        Tables.OnLanguageChanged += language => seen.Add((language, Store.GetInt("MENU", -1)));
+        Settings.SetMenyHyouji(Tables, (int)MenuHyouji.Eigo);
 
         Assert.Equal([(LanguageType.English, -1)], seen);
-        Assert.Equal(LanguageType.English, LocalizationMain.CurrentLanguage);
+        Assert.Equal(LanguageType.English, Tables.CurrentLanguage);
         Assert.Equal(1, Store.GetInt("MENU"));
         Assert.Equal(1, Store.GetInt("Zuvaro.Localization.CurrentLanguage", -1));
     }
@@ -45,17 +39,9 @@ public sealed class LanguageSettingTests : SaveDataFixture
     public void Setting_the_current_language_again_raises_nothing_and_writes_nothing()
     {
         var raised = 0;
-        void Changed(LanguageType language) => raised++;
-        LocalizationMain.OnLanguageChanged += Changed;
-        try
-        {
-            LocalizationMain.CurrentLanguage = LanguageType.Japanese;
-            Settings.menyHyouji = 0;
-        }
-        finally
-        {
-            LocalizationMain.OnLanguageChanged -= Changed;
-        }
+        Tables.OnLanguageChanged += _ => raised++;
+        Tables.CurrentLanguage = LanguageType.Japanese;
+        Settings.SetMenyHyouji(Tables, 0);
 
         Assert.Equal(0, raised);
         Assert.False(Store.HasKey("Zuvaro.Localization.CurrentLanguage"));
@@ -65,8 +51,8 @@ public sealed class LanguageSettingTests : SaveDataFixture
     [Fact]
     public void A_menu_value_that_is_no_language_is_stored_but_leaves_the_current_language()
     {
-        Settings.menyHyouji = 7;
+        Settings.SetMenyHyouji(Tables, 7);
         Assert.Equal(7, Store.GetInt("MENU"));
-        Assert.Equal(LanguageType.Japanese, LocalizationMain.CurrentLanguage);
+        Assert.Equal(LanguageType.Japanese, Tables.CurrentLanguage);
     }
 }

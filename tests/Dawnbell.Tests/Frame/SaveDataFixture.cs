@@ -1,5 +1,4 @@
 using Dawnbell.Frame;
-using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Microsoft.Extensions.Time.Testing;
 
@@ -11,7 +10,6 @@ public abstract class SaveDataFixture : IDisposable
     protected SaveDataFixture()
     {
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        LocalizationMain.CurrentLanguage = LanguageType.Japanese;
         SaveData.Store = Store;
         SaveData.Clock = Clock;
     }
@@ -25,7 +23,6 @@ public abstract class SaveDataFixture : IDisposable
 
     public void Dispose()
     {
-        LocalizationMain.CurrentLanguage = LanguageType.Japanese;
         SaveData.Store = new MemoryKeyValueStore();
         SaveData.Clock = TimeProvider.System;
         GC.SuppressFinalize(this);

@@ -96,6 +96,43 @@ public class ModelDataValidationTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> CommentedFiles => new()
+    {
+        { "line comment on the first line", "// exported by hand\n" + ModelJson.Wrap(Mesh) },
+        { "block comment before the object", "/* header\n   two lines */ " + ModelJson.Wrap(Mesh) },
+        { "byte-order mark, blank lines, then comments", "\uFEFF\n\n  // one\n// two\n" + ModelJson.Wrap(Mesh) },
+        { "comments between members and after values", ModelJson.Wrap("/* the one mesh */ " + Mesh.Replace("\"Texture\": 0,", "\"Texture\": 0, // first texture\n", StringComparison.Ordinal)) },
+        { "comment after the closing brace", ModelJson.Wrap(Mesh) + "\n// end of file" },
+        { "trailing commas in objects and arrays", ModelJson.Wrap(Mesh.Replace("[0, 1, 2]", "[0, 1, 2,]", StringComparison.Ordinal) + ",") },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommentedFiles))]
+    public void Comments_and_trailing_commas_are_tolerated_wherever_JSON_allows_whitespace(string placement, string text)
+    {
+        var data = ModelDataReader.Read(Encoding.UTF8.GetBytes(text), ModelJson.File);
+        Assert.True(Assert.Single(data.Meshes).Id == "M", placement);
+    }
+
+    [Theory]
+    [InlineData("// only a comment\n")]
+    [InlineData("/* never closed { \"Format\": \"puppix-model\" }")]
+    [InlineData("// a comment, then binary\nBIN\u0001\u0000")]
+    [InlineData("/* a comment, then an array */ [ { \"Format\": \"puppix-model\" } ]")]
+    public void A_comment_does_not_make_other_data_a_model(string text)
+    {
+        var e = Assert.Throws<PuppixFormatException>(() => ModelDataReader.Read(Encoding.UTF8.GetBytes(text), ModelJson.File));
+        Assert.Equal("test.puppix.json: unsupported model data format", e.Message);
+    }
+
+    [Fact]
+    public void A_syntax_error_after_a_leading_comment_is_reported_as_malformed_JSON()
+    {
+        var text = "// draft\n" + """{ "Format": "puppix-model", "Version": 1, "Canvas": { "Width": 1, "Hei""";
+        var e = Assert.Throws<PuppixFormatException>(() => ModelDataReader.Read(Encoding.UTF8.GetBytes(text), ModelJson.File));
+        Assert.StartsWith("test.puppix.json: malformed JSON", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_valid_file_with_a_byte_order_mark_and_unknown_members_reads()
     {

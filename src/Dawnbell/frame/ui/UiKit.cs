@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
+using Dawnbell.Localization;
 
 namespace Dawnbell.Frame.UI;
 
@@ -64,6 +65,31 @@ public static class UiKit
         label.Color = color;
         anchor.ApplyTo(label);
         return label;
+    }
+
+    /// <summary>A label showing the text of <paramref name="key"/> in the current language, following every change of language.</summary>
+    public static LanguageTypeToLabel LocalizedText(Node parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, params object[] arguments)
+    {
+        var label = Text(parent, name, string.Empty, size, color, anchor);
+        return Localize(label, key, size, arguments);
+    }
+
+    /// <summary>Makes <paramref name="label"/> show the text of <paramref name="key"/> (at <paramref name="size"/>, smaller for Japanese) from now on.</summary>
+    public static LanguageTypeToLabel Localize(Label label, string key, float size, params object[] arguments)
+    {
+        var localized = label.Node.AddComponent<LanguageTypeToLabel>();
+        localized.label = label;
+        localized.BaseFontSize = size;
+        localized.SetKey(key, arguments);
+        return localized;
+    }
+
+    /// <summary>A <see cref="Button"/> whose caption is the text of <paramref name="key"/> in the current language.</summary>
+    public static ZuvaroButton LocalizedButton(Node parent, string name, string key, Vector2 position, Vector2 size, ButtonStyle style = ButtonStyle.Primary)
+    {
+        var button = Button(parent, name, string.Empty, position, size, style);
+        Localize(button.Node.Find("Label")!.GetComponent<Label>()!, key, Theme.TextButton);
+        return button;
     }
 
     /// <summary>A debounced pill button with its label, pressed tint and press reaction.</summary>
