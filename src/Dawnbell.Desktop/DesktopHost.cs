@@ -14,7 +14,8 @@ namespace Dawnbell.Desktop;
 /// frames a second when the screen is still, and draws nothing while hidden (logic still ticks, so alarms and messages
 /// arrive). Input is polled between paced frames, so quick clicks are never lost.
 /// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
-/// again, into a window-sized target that keeps the picture, and the target is copied to the window.
+/// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
+/// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.
 /// </summary>
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
@@ -34,6 +35,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// uses would make a software rasteriser finish that draw first.</summary>
     private const int BatchBuffers = 8;
     private const int BatchQuads = 4096;
+
+    /// <summary>Mesa's software rasterisers: their back buffer is kept between swaps.</summary>
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe"];
 
     private const int GlReadFramebuffer = 0x8CA8;
     private const int GlDrawFramebuffer = 0x8CA9;
@@ -57,6 +61,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private bool quit;
     private bool hidden;
     private bool focused = true;
+    private readonly bool backBufferKept;
+    private bool windowCurrent;
+    private Rectangle changed;
     private int textureChanges = -1;
 
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
@@ -80,6 +87,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
         recorder = new FrameRecorder(fonts);
+        var renderer = NativeRlgl.Renderer();
+        backBufferKept = SoftwareRenderers.Any(name => renderer.StartsWith(name, StringComparison.Ordinal));
+        Log.Info($"DesktopHost: GL renderer \"{renderer}\"{(backBufferKept ? ", changed areas copied alone" : string.Empty)}");
     }
 
     /// <summary>Decides what the window's close button does: true quits, false keeps running (the handler hid the window).</summary>
@@ -127,7 +137,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         recorder.Invalidate();
         DrawChanges();
         Raylib.BeginDrawing();
-        CopySceneToWindow();
+        CopySceneToWindow(null);
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         input.Collect();
@@ -150,6 +160,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         }
 
         hidden = !visible;
+        windowCurrent = false;
         Log.Info(visible ? "Window shown" : "Window hidden");
     }
 
@@ -220,8 +231,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                     lastPresent = now;
                     presented = true;
                     Raylib.BeginDrawing();
-                    CopySceneToWindow();
+                    CopySceneToWindow(drew && backBufferKept && windowCurrent ? changed : null);
                     Raylib.EndDrawing();
+                    windowCurrent = true;
                     if (!drewFirst)
                     {
                         drewFirst = true;
@@ -230,6 +242,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 }
             }
 
+            windowCurrent &= visible;
             if (!presented)
             {
                 Raylib.PollInputEvents();
@@ -275,6 +288,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
             scene = Raylib.LoadRenderTexture(width, height);
             recorder.Invalidate();
+            windowCurrent = false;
         }
 
         // New glyphs or replaced pixels can change what unchanged commands draw.
@@ -299,16 +313,20 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         canvas.End();
         Raylib.EndTextureMode();
         stats.DamagedPixels += (long)(area.Width * area.Height);
+        changed = area;
         return true;
     }
 
-    /// <summary>Copies the kept picture to the window's back buffer, pixel for pixel (no blending).</summary>
-    private void CopySceneToWindow()
+    /// <summary>Copies the kept picture, or an <paramref name="area"/> of it (window pixels), to the window's back buffer, pixel for pixel.</summary>
+    private void CopySceneToWindow(Rectangle? area)
     {
+        var (x, y, width, height) = area is { } a
+            ? ((int)a.X, scene.Texture.Height - (int)(a.Y + a.Height), (int)a.Width, (int)a.Height)
+            : (0, 0, scene.Texture.Width, scene.Texture.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, scene.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        NativeRlgl.BlitFramebuffer(0, 0, scene.Texture.Width, scene.Texture.Height, 0, 0, scene.Texture.Width, scene.Texture.Height, GlColorBufferBit);
+        NativeRlgl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
@@ -328,6 +346,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         if (now != focused)
         {
             focused = now;
+            windowCurrent = false;
             Log.Info(now ? "Window focused" : "Window lost focus");
         }
     }
