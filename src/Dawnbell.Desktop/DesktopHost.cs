@@ -121,6 +121,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
     public bool WindowVisible => !hidden;
 
+    public bool WindowFocused => focused;
+
     /// <summary>Wakes a sleeping frame loop (callable from any thread).</summary>
     public void Wake() => wake.Set();
 

@@ -1,5 +1,6 @@
 using Dawnbell.Alarm;
 using Dawnbell.Desktop.Audio;
+using Dawnbell.Desktop.Rendering;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
@@ -68,6 +69,7 @@ internal static class Program
         SaveData.Store = store;
         SaveData.Clock = TimeProvider.System;
 
+        SoftwareGl.LimitThreads();
         using var host = new DesktopHost(options.Background);
         var world = new World(host, TimeProvider.System);
         world.Services.Set<IKeyValueStore>(store);

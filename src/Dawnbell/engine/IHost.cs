@@ -15,6 +15,9 @@ public interface IHost
 
     bool WindowVisible { get; }
 
+    /// <summary>True while the window has the input focus (false while another program's window has it).</summary>
+    bool WindowFocused { get; }
+
     /// <summary>Maps a rectangle on the reference canvas to window pixels.</summary>
     RectF CanvasToWindow(RectF rect);
 

@@ -10,7 +10,9 @@ namespace Dawnbell.Models;
 /// Shows a character in its node's rectangle: owns the loaded model, advances it with the frame time and draws it through
 /// the canvas's <see cref="IMeshCanvas"/> side. The character has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/>
 /// while it only idles, <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the lips move, or the
-/// user is acting; it asks the host for frames at that rate, and stops while the window is hidden.
+/// user is acting; it asks the host for frames at that rate, and stops while the window is hidden. An idling character
+/// whose window has been in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the
+/// window is focused again.
 /// Pointer positions are turned into model space for look-at and hits.
 /// </summary>
 public sealed class PuppixView : Component, IDrawable
@@ -24,7 +26,11 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>How early (as a share of the update interval) a frame may come and still update, so frame jitter skips nothing.</summary>
     private const double EarlyShare = 0.25;
 
+    /// <summary>Seconds in the background after which an idling character rests.</summary>
+    public const double RestAfterUnfocusedSeconds = 30;
+
     private IReadOnlyList<TextureHandle> textures = [];
+    private double unfocusedFor;
     private double elapsed;
     private double due;
     private float pending;
@@ -161,7 +167,14 @@ public sealed class PuppixView : Component, IDrawable
             return;
         }
 
-        var rate = Math.Max(1f, Lively ? MaxUpdatesPerSecond : IdleUpdatesPerSecond);
+        var lively = Lively;
+        unfocusedFor = World.Host.WindowFocused ? 0 : unfocusedFor + Time.UnscaledDeltaTime;
+        if (!lively && unfocusedFor >= RestAfterUnfocusedSeconds)
+        {
+            return;
+        }
+
+        var rate = Math.Max(1f, lively ? MaxUpdatesPerSecond : IdleUpdatesPerSecond);
         World.RequestFrameRate(rate);
         var dt = Time.DeltaTime;
         elapsed += dt;

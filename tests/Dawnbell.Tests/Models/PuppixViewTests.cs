@@ -69,6 +69,31 @@ public sealed class PuppixViewTests
     }
 
     [Fact]
+    public void An_idling_character_rests_after_half_a_minute_in_the_background_until_a_gesture_or_the_focus()
+    {
+        var fixture = new RenderFixture();
+        var world = fixture.Host.World;
+        fixture.Host.WindowFocused = false;
+        fixture.Host.Run(29);
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+        fixture.Host.Run(1.5f);
+        var updates = fixture.View.UpdateCount;
+        fixture.Host.Run(1);
+        Assert.Equal(0, world.FrameRateAsked);
+        Assert.Equal(updates, fixture.View.UpdateCount);
+
+        fixture.Model.Motions.Play("tap");
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.DisplayRate, world.FrameRateAsked);
+        fixture.Host.Run(1.5f);
+        Assert.Equal(0, world.FrameRateAsked);
+
+        fixture.Host.WindowFocused = true;
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+    }
+
+    [Fact]
     public void Canvas_points_map_to_model_space_for_hits_and_look()
     {
         var fixture = new RenderFixture();

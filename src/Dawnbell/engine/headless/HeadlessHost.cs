@@ -39,6 +39,9 @@ public sealed class HeadlessHost : IHost
 
     public bool WindowVisible { get; private set; } = true;
 
+    /// <summary>Tests take the focus away as another program would.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public bool QuitRequested { get; private set; }
 
     public int BringToFrontCount { get; private set; }

@@ -20,7 +20,7 @@ public sealed class HomeScreen : Component
 
     private Label clock = null!;
     private Label date = null!;
-    private string shown = string.Empty;
+    private long shownMinute = -1;
 
     /// <param name="canvas">The screen's canvas.</param>
     /// <param name="quit">What the menu's Quit does.</param>
@@ -54,15 +54,16 @@ public sealed class HomeScreen : Component
 
     protected internal override void Update()
     {
+        // The minute is compared, not its text: a frame that shows the same time allocates nothing.
         var now = World.Clock.GetLocalNow();
-        var text = now.ToString("HH:mm", CultureInfo.InvariantCulture);
-        if (text == shown)
+        var minute = now.DateTime.Ticks / TimeSpan.TicksPerMinute;
+        if (minute == shownMinute)
         {
             return;
         }
 
-        shown = text;
-        clock.Text = text;
+        shownMinute = minute;
+        clock.Text = now.ToString("HH:mm", CultureInfo.InvariantCulture);
         date.Text = now.ToString("dddd, d MMMM", CultureInfo.InvariantCulture);
         World.RequestFrames(0.1f);
     }
