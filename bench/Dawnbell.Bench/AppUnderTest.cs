@@ -152,7 +152,7 @@ internal sealed record FrameFigures(double CpuPercent, JsonObject Before, JsonOb
 {
     public double DrawnPerSecond => Delta("drawn_frames") / Elapsed;
 
-    public double AllocatedPerFrame => Delta("frames") <= 0 ? double.NaN : Delta("allocated_bytes") / Delta("frames");
+    public double AllocatedPerFrame => Delta("allocation_frames") <= 0 ? double.NaN : Delta("allocated_bytes") / Delta("allocation_frames");
 
     /// <summary>A total per drawn frame.</summary>
     public double Stage(string name) => Delta("drawn_frames") <= 0 ? double.NaN : Delta(name) / Delta("drawn_frames");

@@ -212,9 +212,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             running.Frame((float)(now - last), events);
             last = now;
             var updated = Stopwatch.GetTimestamp();
+            // Frames in which automation acted are left out of the allocation figure: what it asks for is not the app's work.
             var between = GC.GetAllocatedBytesForCurrentThread();
             BetweenFrames?.Invoke();
-            allocated -= GC.GetAllocatedBytesForCurrentThread() - between;
+            var automated = GC.GetAllocatedBytesForCurrentThread() != between;
             screenSaver.Tick(KeepScreenOn(), now);
             NoteFocus();
             var visible = !hidden && !Raylib.IsWindowMinimized();
@@ -223,7 +224,6 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             long recorded = updated, submitted = updated;
             if (visible)
             {
-                between = GC.GetAllocatedBytesForCurrentThread();
                 recorder.Record(running);
                 recorded = Stopwatch.GetTimestamp();
                 drew = DrawChanges();
@@ -252,7 +252,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             }
 
             input.Collect();
-            stats.Add(started, updated, recorded, submitted, Stopwatch.GetTimestamp(), drew, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            stats.Add(started, updated, recorded, submitted, Stopwatch.GetTimestamp(), drew, automated ? null : GC.GetAllocatedBytesForCurrentThread() - allocated);
             Pace(running, clock, now, visible);
         }
 

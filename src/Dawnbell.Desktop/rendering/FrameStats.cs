@@ -23,12 +23,16 @@ internal sealed class FrameStats
     /// <summary>Copying the picture to the window and swapping buffers (the software rasteriser finishes here).</summary>
     public long PresentTicks { get; private set; }
 
-    /// <summary>Bytes the frame loop allocated on its thread (automation's own work left out).</summary>
+    /// <summary>Bytes the frame loop allocated on its thread, over <see cref="AllocationFrames"/>.</summary>
     public long AllocatedBytes { get; private set; }
+
+    /// <summary>Frames whose allocations were counted (those in which automation did nothing).</summary>
+    public long AllocationFrames { get; private set; }
 
     public long DamagedPixels { get; set; }
 
-    public void Add(long started, long updated, long recorded, long submitted, long presented, bool drew, long allocated)
+    /// <summary>Adds one frame: the timestamps that end its stages, whether it drew, and the bytes it allocated (null: not counted).</summary>
+    public void Add(long started, long updated, long recorded, long submitted, long presented, bool drew, long? allocated)
     {
         Frames++;
         DrawnFrames += drew ? 1 : 0;
@@ -36,7 +40,11 @@ internal sealed class FrameStats
         RecordTicks += recorded - updated;
         SubmitTicks += submitted - recorded;
         PresentTicks += presented - submitted;
-        AllocatedBytes += allocated;
+        if (allocated is { } bytes)
+        {
+            AllocatedBytes += bytes;
+            AllocationFrames++;
+        }
     }
 
     /// <summary>The totals by name; times in microseconds.</summary>
@@ -50,6 +58,7 @@ internal sealed class FrameStats
         ("draw_submit_us", Microseconds(SubmitTicks)),
         ("present_us", Microseconds(PresentTicks)),
         ("allocated_bytes", AllocatedBytes),
+        ("allocation_frames", AllocationFrames),
         ("damaged_pixels", DamagedPixels),
     ];
 
