@@ -18,6 +18,9 @@ internal static class Program
     private const string StillScene = "HomeScene";
     private const int Runs = 3;
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+
+    /// <summary>A still screen runs few frames: its code is compiled again, optimised, only after about half a minute.</summary>
+    private static readonly TimeSpan SettleStill = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan Measure = TimeSpan.FromSeconds(6);
 
     /// <summary>Unfocused, the window is measured for this long in all (split into <see cref="Runs"/> parts).</summary>
@@ -29,7 +32,7 @@ internal static class Program
         using (var still = AppUnderTest.Start(display, StillScene))
         {
             Print("first_frame_ms", still.FirstFrameMilliseconds(), "ms", "0");
-            still.Wait(Settle);
+            still.Wait(SettleStill);
             PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(Measure)));
             still.Send("""{"cmd":"window","visible":false}""");
             still.Wait(TimeSpan.FromSeconds(1));

@@ -25,6 +25,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     public const double IdleRateSeconds = 1.0 / 4;
     public const int PollMilliseconds = 16;
 
+    /// <summary>Input polling of a still screen: a first touch waits at most this long, and polling costs half as much.</summary>
+    public const int StillPollMilliseconds = 33;
+
     /// <summary>Frames a second a character may have while the window is shown but not focused (and no alarm rings).</summary>
     public const float UnfocusedFramesPerSecond = 10;
 
@@ -369,6 +372,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             interval = Math.Max(Math.Min(interval, next), FullRateSeconds);
         }
 
+        var poll = !visible ? 50 : full || running.FrameRateAsked > 0 ? PollMilliseconds : StillPollMilliseconds;
         var due = frameStart + interval;
         wake.Reset();
         while (!quit)
@@ -379,7 +383,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 return;
             }
 
-            var slice = (int)Math.Ceiling(Math.Min(left * 1000, visible ? PollMilliseconds : 50));
+            var slice = (int)Math.Ceiling(Math.Min(left * 1000, poll));
             if (wake.Wait(slice))
             {
                 return;

@@ -27,7 +27,7 @@ public sealed class PuppixView : Component, IDrawable
     private const double EarlyShare = 0.25;
 
     /// <summary>Seconds in the background after which an idling character rests.</summary>
-    public const double RestAfterUnfocusedSeconds = 30;
+    public const double RestAfterUnfocusedSeconds = 5;
 
     private IReadOnlyList<TextureHandle> textures = [];
     private double unfocusedFor;

@@ -69,12 +69,12 @@ public sealed class PuppixViewTests
     }
 
     [Fact]
-    public void An_idling_character_rests_after_half_a_minute_in_the_background_until_a_gesture_or_the_focus()
+    public void An_idling_character_rests_after_a_while_in_the_background_until_a_gesture_or_the_focus()
     {
         var fixture = new RenderFixture();
         var world = fixture.Host.World;
         fixture.Host.WindowFocused = false;
-        fixture.Host.Run(29);
+        fixture.Host.Run((float)PuppixView.RestAfterUnfocusedSeconds - 1);
         Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
         fixture.Host.Run(1.5f);
         var updates = fixture.View.UpdateCount;
