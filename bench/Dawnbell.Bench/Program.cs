@@ -23,7 +23,7 @@ internal static class Program
     private static readonly TimeSpan SettleStill = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan Measure = TimeSpan.FromSeconds(6);
 
-    /// <summary>Unfocused, the window is measured for this long in all (split into <see cref="Runs"/> parts).</summary>
+    /// <summary>Each unfocused measurement covers this long from the moment the window loses the focus.</summary>
     private static readonly TimeSpan Unfocused = TimeSpan.FromSeconds(30);
 
     private static int Main()
@@ -52,9 +52,13 @@ internal static class Program
         Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
         Print("damaged_pixels_per_frame", Median(frames.Select(f => f.Stage("damaged_pixels"))), "px", "0");
 
-        app.Unfocus();
-        var part = Unfocused / Runs;
-        var unfocused = Repeat(() => app.Frames(part));
+        var unfocused = Repeat(() =>
+        {
+            app.Focus();
+            app.Wait(Settle);
+            app.Unfocus();
+            return app.Frames(Unfocused);
+        });
         PrintCpu("unfocused_cpu_percent", [.. unfocused.Select(f => f.CpuPercent)]);
         Print("unfocused_fps", Median(unfocused.Select(f => f.DrawnPerSecond)), "fps");
 

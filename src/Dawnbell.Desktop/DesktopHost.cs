@@ -186,7 +186,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     public void Run(World running)
     {
         world = running;
-        running.Messages.Queued += Wake;
+        running.Scheduled += Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var drewFirst = false;
@@ -259,7 +259,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             Pace(running, clock, now, visible);
         }
 
-        running.Messages.Queued -= Wake;
+        running.Scheduled -= Wake;
     }
 
     public void Dispose()
@@ -375,6 +375,13 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         var poll = !visible ? 50 : full || running.FrameRateAsked > 0 ? PollMilliseconds : StillPollMilliseconds;
         var due = frameStart + interval;
         wake.Reset();
+
+        // Work scheduled while this frame ran (its wake came before the reset) runs at once.
+        if (running.HasScheduled)
+        {
+            return;
+        }
+
         while (!quit)
         {
             var left = due - clock.Elapsed.TotalSeconds;

@@ -49,12 +49,12 @@ internal static class InstanceStartup
 
     /// <summary>
     /// Claims the data folder for this run; null when another run has it, which is then brought to the
-    /// front (unless this start is a hidden one). Commands reach <paramref name="messages"/> once it is set.
+    /// front (unless this start is a hidden one). Commands reach the world from <paramref name="world"/> once it is set.
     /// </summary>
-    public static SingleInstance? Claim(string socketPath, bool background, Func<MessageBus?> messages)
+    public static SingleInstance? Claim(string socketPath, bool background, Func<World?> world)
     {
         var instance = SingleInstance.TryClaim(socketPath, command =>
-            messages() is { } bus ? AppLifetime.Answer(command, bus) : "starting");
+            world() is { } running ? AppLifetime.Answer(command, running) : "starting");
         if (instance is not null)
         {
             return instance;

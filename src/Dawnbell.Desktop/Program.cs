@@ -4,7 +4,6 @@ using Dawnbell.Desktop.Rendering;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
-using Dawnbell.Models.Preview;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
@@ -32,9 +31,13 @@ internal static class Program
             return 0;
         }
 
+        // The composition root: every service is built here once and handed to the world.
+#pragma warning disable RS0030 // The composition root is the one place that takes the system's clock.
+        var clock = TimeProvider.System;
+#pragma warning restore RS0030
         var folders = DataFolders.Resolve(options.DataDir);
         folders.Create();
-        Log.OpenFile(options.LogFile ?? folders.LogFile);
+        Log.OpenFile(options.LogFile ?? folders.LogFile, clock);
         Log.Info($"Dawnbell starting; data folder {folders.Data}");
 
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
@@ -49,7 +52,7 @@ internal static class Program
             return InstanceStartup.QuitRunning(socketPath);
         }
 
-        MessageBus? commands = null;
+        World? commands = null;
         using var instance = InstanceStartup.Claim(socketPath, options.Background, () => commands);
         if (instance is null)
         {
@@ -64,39 +67,35 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        AppSettings.Current = AppSettings.Load(folders.SettingsFile);
-        using var store = new SqliteKeyValueStore(folders.StoreFile);
-        SaveData.Store = store;
-        SaveData.Clock = TimeProvider.System;
-
+        var settings = AppSettings.Load(folders.SettingsFile);
+        using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
         SoftwareGl.LimitThreads();
         using var host = new DesktopHost(options.Background);
-        var world = new World(host, TimeProvider.System);
-        world.Services.Set<IKeyValueStore>(store);
+        var world = new World(host, clock);
+        AppComposition.Install(world, store, settings);
         world.Services.Set(folders);
         world.Services.Set<IClipboard>(new RaylibClipboard());
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
-        PuppixPreviewScreen.ModelPath = options.Model;
         if (options.Automation)
         {
             StartAutomation(world, host);
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
-        AlarmSetup.Register();
+        var app = AlarmSetup.Register(new DawnbellApp { ModelPath = options.Model });
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
-        host.CloseRequested = () => AppLifetime.OnCloseRequested(host);
+        host.CloseRequested = () => AppLifetime.OnCloseRequested(world);
         host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
-        commands = world.Messages;
+        commands = world;
 
         host.FirstFrameDrawn += () =>
         {
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after process start (scene {world.Scenes.ActiveScene})");
+            Log.Info($"First frame drawn {(clock.GetLocalNow().DateTime - started).TotalMilliseconds:0} ms after process start (scene {world.Scenes.ActiveScene})");
         };
-        DawnbellApp.Start(world, options.Scene);
+        app.Start(world, options.Scene);
         host.Run(world);
         Log.Info("Dawnbell quit");
         Log.Close();

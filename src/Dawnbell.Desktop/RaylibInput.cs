@@ -19,9 +19,7 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
         (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.VolumeUp, Key.VolumeUp), (KeyboardKey.VolumeDown, Key.VolumeDown),
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.S, Key.S), (KeyboardKey.V, Key.V),
-        (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
     ];
 
     /// <summary>Keys that repeat while held, as in any text field.</summary>

@@ -6,26 +6,25 @@ using Dawnbell.Frame.Screens;
 
 namespace Dawnbell;
 
-/// <summary>Brings the program up in a world: process-wide state, load-time hooks, the screens, and the first screen.</summary>
-public static class DawnbellApp
+/// <summary>
+/// Brings the program up in a world whose services the composition root built: the load-time hooks, the screens, and
+/// the first screen. Subsystems add their hooks and screens before <see cref="Start"/>.
+/// </summary>
+public sealed class DawnbellApp
 {
     /// <summary>Work done when the program is loaded, before any screen opens (the alarm receiver).</summary>
-    public static List<Action<World>> LoadHooks { get; } = [];
+    public List<Action<World>> LoadHooks { get; } = [];
 
     /// <summary>Screens that subsystems add at start-up (they replace a placeholder of the same name).</summary>
-    public static List<Action<World>> ScreenRegistrations { get; } = [];
+    public List<Action<World>> ScreenRegistrations { get; } = [];
+
+    /// <summary>The character the preview screen shows (the --model option); null for the built-in sample.</summary>
+    public string? ModelPath { get; init; }
 
     /// <param name="world">The world to start in.</param>
     /// <param name="firstScene">The screen to open first; the start screen by default.</param>
-    public static void Start(World world, string? firstScene = null)
+    public void Start(World world, string? firstScene = null)
     {
-        FadeManager.Reset();
-        StackSceneManager.Reset();
-        PersistentInstantiator.Reset();
-        DontDestroy.Reset();
-        MainThreadHelper.ClearQueue();
-        ZuvaroAlarmReceiver.alarmReceived = false;
-
         Localization.LocalizationMain.Of(world);
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
@@ -49,20 +48,20 @@ public static class DawnbellApp
     /// </summary>
     public static void Quit(World world)
     {
-        var warning = AppLifetime.QuitWarning(AppLifetime.ActiveAlarmCount());
+        var warning = AppLifetime.QuitWarning(AppLifetime.ActiveAlarmCount(world.AppToMyAlarmManager));
         if (warning.Length == 0)
         {
             world.Host.Quit();
             return;
         }
 
-        MessageDialogManager.instance.ShowDialog(QuitTitle, warning + "\n" + QuitHint, world.Host.Quit);
+        MessageDialogManager.For(world).ShowDialog(QuitTitle, warning + "\n" + QuitHint, world.Host.Quit);
     }
 
     public const string QuitTitle = "Quit Dawnbell?";
     public const string QuitHint = "OK quits; Esc keeps Dawnbell running.";
 
-    private static void RegisterScreens(World world)
+    private void RegisterScreens(World world)
     {
         ScreenRegistry.Register(world, SceneNames.Startup, StartupScreen.Build);
         ScreenRegistry.Register(world, SceneNames.Home, canvas => HomeScreen.Build(canvas, Quit));
@@ -74,7 +73,7 @@ public static class DawnbellApp
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
-        Models.Preview.PuppixPreviewScreen.Register(world);
+        Models.Preview.PuppixPreviewScreen.Register(world, ModelPath);
         Models.Preview.IdleCharacterScreen.Register(world);
         foreach (var register in ScreenRegistrations)
         {

@@ -99,6 +99,66 @@ public class AlarmEndToEndTests
         Assert.True(program.Quit());
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissedAlarmFiveMinutesOldRingsAtStartUpWithinFiveSecondsAndOnlyOnce(bool background)
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        var due = WriteAlarm(data, 0, secondsAhead: -300);
+        var started = Stopwatch.StartNew();
+        using (var program = background ? DawnbellProcess.Start(data, "--background") : DawnbellProcess.Start(data))
+        {
+            while (program.Scene() != "AlarmJikan" && started.Elapsed.TotalSeconds < 5)
+            {
+                program.Send("wait", ("seconds", 0.1));
+            }
+
+            Assert.True(program.Scene() == "AlarmJikan", $"no ringing screen {started.Elapsed.TotalSeconds:0.0} s after the start\n{program.LogTail()}");
+            Assert.Equal($"Alarm 0 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+            Assert.Contains("\"ID\":0", File.ReadAllText(Path.Combine(data, DesktopAlarmService.JournalFileName)), StringComparison.Ordinal);
+            Assert.True(program.Quit());
+        }
+
+        using var again = DawnbellProcess.Start(data);
+        Assert.True(again.WaitForScene("HomeScene"), again.LogTail());
+        Assert.Single(File.ReadLines(Path.Combine(data, "logs", "dawnbell.log")), l => l.Contains("ring alarm 0", StringComparison.Ordinal));
+        Assert.True(again.Quit());
+    }
+
+    [DisplayFact]
+    public void AWeeklyAlarmAWeekOnAndAnAlarmBesideBadAndBackupFilesRingOneAfterTheOther()
+    {
+        // Under a zone west of UTC, so that the last hour of 9999-12-31 local time lies past the last instant there is.
+        var zone = TimeZoneInfo.FindSystemTimeZoneById("America/New_York");
+        var now = TimeZoneInfo.ConvertTime(DateTimeOffset.Now, zone).DateTime;
+        var due = now.AddSeconds(10).AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
+        var second = due.AddSeconds(2);
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        var weekly = AlarmInstanceRepeater.NoRepeat;
+        weekly.Set(due.DayOfWeek, true);
+        WriteRecord(data, "0", new AlarmInstance { ID = 0, isActive = true, clock = AlarmInstanceClock.FromDateTime(due.AddDays(-7)), repeater = weekly });
+        WriteRecord(data, "0~", new AlarmInstance { ID = 0, isActive = true, clock = AlarmInstanceClock.FromDateTime(due.AddSeconds(-5)) });
+        WriteRecord(data, "1", new AlarmInstance { ID = 1, isActive = true, clock = AlarmInstanceClock.FromDateTime(second) });
+        WriteRecord(data, "3", new AlarmInstance { ID = 3, isActive = true, clock = new AlarmInstanceClock(9999, 12, 31, 23, 59, 0), isOnSnooze = true, snoozeTime = 10 });
+        WriteRecord(data, "4", new AlarmInstance { ID = 4, isActive = true, clock = new AlarmInstanceClock(9999, 12, 31, 23, 0, 0) });
+        using var program = DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["TZ"] = "America/New_York" }, data);
+
+        var limit = DateTime.Now.AddSeconds(10 + RingSlackSeconds + FadeSeconds + 20);
+        Assert.True(WaitFor(program, () => Shown(program) == $"Alarm 0 at {due:HH}:{due:mm}", limit), program.LogTail());
+        program.Send("wait", ("seconds", 3));
+        Assert.Equal($"Alarm 0 at {due:HH}:{due:mm}", Shown(program));
+
+        program.Tap("Canvas/Card/HomeButton");
+        Assert.True(WaitFor(program, () => Shown(program) == $"Alarm 1 at {second:HH}:{second:mm}", DateTime.Now.AddSeconds(10)), program.LogTail());
+        var log = File.ReadAllText(Path.Combine(data, "logs", "dawnbell.log"));
+        Assert.Contains("alarms/0~ is not an alarm file", log, StringComparison.Ordinal);
+        Assert.Contains("alarms/3: clock 9999/12/31 23:59:0 names no time", log, StringComparison.Ordinal);
+        Assert.Contains("alarms/4: clock 9999/12/31 23:0:0 names no time", log, StringComparison.Ordinal);
+        Assert.Single(log.Split('\n'), l => l.Contains("ring alarm 0", StringComparison.Ordinal));
+        Assert.True(program.Quit());
+    }
+
     /// <summary>Writes an active one-time alarm file due <paramref name="secondsAhead"/> from now (a whole second).</summary>
     private static DateTime WriteAlarm(string data, int id, int secondsAhead, bool active = true)
     {
@@ -108,6 +168,31 @@ public class AlarmEndToEndTests
         Directory.CreateDirectory(Path.Combine(data, "alarms"));
         File.WriteAllText(Path.Combine(data, "alarms", id.ToString(System.Globalization.CultureInfo.InvariantCulture)), PlainJson.Serialize(alarm));
         return due;
+    }
+
+    private static void WriteRecord(string data, string name, AlarmInstance alarm)
+    {
+        Directory.CreateDirectory(Path.Combine(data, "alarms"));
+        File.WriteAllText(Path.Combine(data, "alarms", name), PlainJson.Serialize(alarm));
+    }
+
+    /// <summary>The text of the ringing screen's alarm line, or null while another screen shows.</summary>
+    private static string? Shown(DawnbellProcess program) =>
+        program.Scene() == "AlarmJikan" ? program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>() : null;
+
+    private static bool WaitFor(DawnbellProcess program, Func<bool> condition, DateTime limit)
+    {
+        while (DateTime.Now < limit)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            program.Send("wait", ("seconds", 0.1));
+        }
+
+        return condition();
     }
 
     /// <summary>The local time at which the ringing screen was first seen.</summary>

@@ -37,6 +37,8 @@ public class StoreEndToEndTests
         File.WriteAllText(Path.Combine(dataDir, "store.db"), "this is not a database");
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"ConnectivityProbe\": ");
         using var program = DawnbellProcess.Start(dataDir);
+        program.ExpectError("AppSettings - the settings file");
+        program.ExpectError("SqliteKeyValueStore - the store");
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         Assert.Equal("none", program.Send("store", ("key", "UserSetting-Name"))["type"]?.GetValue<string>());
         Assert.True(program.Quit());

@@ -6,45 +6,32 @@ using Dawnbell.Platform;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// The directory of alarm files: one file per alarm named by its decimal ID, no extension, holding the plain
-/// record's JSON. An empty directory path means the directory is unknown: reads find nothing and writes fail.
+/// The directory of alarm files: one file per alarm named by its decimal ID (0 to 4), no extension, holding the
+/// plain record's JSON. Files of other names (an editor's backup "0~", "3.json", "..1") are not alarms.
+/// An empty directory path means the directory is unknown: reads find nothing and writes fail.
 /// </summary>
 internal static class AlarmFiles
 {
-    /// <summary>The files of the directory, sorted by name; none when it is unknown or missing.</summary>
-    public static string[] List(string directory)
-    {
-        if (directory.Length == 0 || !Directory.Exists(directory))
-        {
-            return [];
-        }
+    /// <summary>The alarm files of the directory, sorted by name; none when it is unknown or missing.</summary>
+    public static string[] List(string directory) => [.. AllFiles(directory).Where(f => IsAlarmFileName(Path.GetFileName(f)))];
 
-        try
-        {
-            var files = Directory.GetFiles(directory).Where(f => !AtomicFile.IsTempFile(f)).ToArray();
-            Array.Sort(files, StringComparer.Ordinal);
-            return files;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"AlarmFiles.List - {directory}: {e.Message}");
-            return [];
-        }
-    }
+    /// <summary>The files of the directory that are neither alarm files nor temporary files of an atomic write.</summary>
+    public static string[] Others(string directory) =>
+        [.. AllFiles(directory).Where(f => !IsAlarmFileName(Path.GetFileName(f)) && !AtomicFile.IsTempFile(f))];
+
+    /// <summary>True for the names of alarm files: the decimal ID, "0" to "4".</summary>
+    public static bool IsAlarmFileName(string name) =>
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+        && id < SaveData.AlarmData.MAX_ALARM_NUMBER && name == Name(id);
 
     public static string Name(int alarmID) => alarmID.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The files whose name without extension is the ID; the one without extension first.</summary>
-    public static IEnumerable<string> Matching(string directory, int alarmID) =>
-        List(directory)
-            .Where(f => Path.GetFileNameWithoutExtension(f) == Name(alarmID))
-            .OrderBy(f => Path.GetFileName(f) == Name(alarmID) ? 0 : 1);
+    /// <summary>The alarm file of the ID, or null when there is none.</summary>
+    public static string? Find(string directory, int alarmID) =>
+        List(directory).FirstOrDefault(f => Path.GetFileName(f) == Name(alarmID));
 
-    public static string? Find(string directory, int alarmID) => Matching(directory, alarmID).FirstOrDefault();
-
-    /// <summary>The record in a file, or null (logged) when it cannot be read or does not parse.</summary>
-    public static T? Read<T>(string file)
-        where T : class
+    /// <summary>The alarm record in an alarm file, its ID taken from the file name; null (logged) when it cannot be read or does not parse.</summary>
+    public static AlarmInstance? ReadAlarm(string file)
     {
         string text;
         try
@@ -57,10 +44,18 @@ internal static class AlarmFiles
             return null;
         }
 
-        var record = PlainJson.Deserialize<T>(text);
+        var record = PlainJson.Deserialize<AlarmInstance>(text);
         if (record is null)
         {
             Log.Warning($"AlarmFiles.Read - {file} is not an alarm record");
+            return null;
+        }
+
+        var id = int.Parse(Path.GetFileName(file), NumberStyles.None, CultureInfo.InvariantCulture);
+        if (record.ID != id)
+        {
+            Log.Warning($"AlarmFiles.Read - {file} says ID {record.ID}; the file name decides: {id}");
+            record.ID = id;
         }
 
         return record;
@@ -96,7 +91,7 @@ internal static class AlarmFiles
         }
     }
 
-    /// <summary>Deletes every file of the ID; true if one was deleted.</summary>
+    /// <summary>Deletes every file of the ID (with or without an extension); true if one was deleted.</summary>
     public static bool Delete(string directory, int alarmID)
     {
         var deleted = false;
@@ -114,5 +109,29 @@ internal static class AlarmFiles
         }
 
         return deleted;
+    }
+
+    /// <summary>The files whose name without extension is the ID: the alarm file and stale copies such as "3.json".</summary>
+    private static IEnumerable<string> Matching(string directory, int alarmID) =>
+        AllFiles(directory).Where(f => Path.GetFileNameWithoutExtension(f) == Name(alarmID) && !AtomicFile.IsTempFile(f));
+
+    private static string[] AllFiles(string directory)
+    {
+        if (directory.Length == 0 || !Directory.Exists(directory))
+        {
+            return [];
+        }
+
+        try
+        {
+            var files = Directory.GetFiles(directory);
+            Array.Sort(files, StringComparer.Ordinal);
+            return files;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"AlarmFiles.List - {directory}: {e.Message}");
+            return [];
+        }
     }
 }

@@ -46,6 +46,32 @@ public struct AlarmInstanceClock
         year is >= 1 and <= 9999 && month is >= 1 and <= 12 && day >= 1 && day <= System.DateTime.DaysInMonth(year, month)
         && hour is >= 0 and <= 23 && minute is >= 0 and <= 59 && second is >= 0 and <= 59;
 
+    /// <summary>The local date-time of the six fields, or false when they do not form one.</summary>
+    public readonly bool TryGetDateTime(out DateTime value)
+    {
+        value = IsValid() ? DateTime : default;
+        return IsValid();
+    }
+
+    /// <summary>The clock <paramref name="minutes"/> later, or false when that is not a valid date-time (before year 1 or after 9999).</summary>
+    public readonly bool TryAddMinutes(int minutes, out AlarmInstanceClock result)
+    {
+        result = this;
+        if (!TryGetDateTime(out var start))
+        {
+            return false;
+        }
+
+        var ticks = start.Ticks + ((long)minutes * TimeSpan.TicksPerMinute);
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        {
+            return false;
+        }
+
+        result = FromDateTime(new DateTime(ticks, DateTimeKind.Unspecified));
+        return true;
+    }
+
     public readonly AlarmInstanceClock AddSeconds(double seconds) => FromDateTime(DateTime.AddSeconds(seconds));
 
     public readonly AlarmInstanceClock AddMinutes(double minutes) => FromDateTime(DateTime.AddMinutes(minutes));

@@ -70,16 +70,24 @@ public struct AlarmInstanceRepeater
         return days;
     }
 
-    /// <summary>The alarm's stored clock moved forward to the nearest repeat day; unchanged without repeat days.</summary>
+    /// <summary>
+    /// The alarm's stored clock moved forward to the nearest repeat day; unchanged without repeat days, and when the
+    /// clock is not a date-time or cannot move that far (past year 9999).
+    /// </summary>
     public static AlarmInstanceClock GetNearestAlarmClock(AlarmInstance alarm)
     {
-        var d = (int)alarm.clock.DateTime.DayOfWeek;
+        if (!alarm.clock.TryGetDateTime(out var stored))
+        {
+            return alarm.clock;
+        }
+
+        var d = (int)stored.DayOfWeek;
         var best = int.MaxValue;
         foreach (var r in alarm.repeater.GetRepeatDayOfWeeks())
         {
             best = Math.Min(best, ((r - d) + 7) % 7);
         }
 
-        return best is int.MaxValue or 0 ? alarm.clock : alarm.clock.AddDays(best);
+        return best is int.MaxValue or 0 || !alarm.clock.TryAddMinutes(best * 24 * 60, out var moved) ? alarm.clock : moved;
     }
 }

@@ -8,14 +8,16 @@ namespace Dawnbell.Alarm;
 public static class AlarmSetup
 {
     /// <summary>Adds the receiver's load-time hook and the ringing screen to the app's start-up (once).</summary>
-    public static void Register()
+    public static DawnbellApp Register(DawnbellApp app)
     {
-        if (!DawnbellApp.LoadHooks.Contains(AlarmReceiver.InitializeObject))
+        if (!app.LoadHooks.Contains(AlarmReceiver.InitializeObject))
         {
-            DawnbellApp.LoadHooks.Add(AlarmReceiver.InitializeObject);
-            DawnbellApp.LoadHooks.Add(AppLifetime.InitializeObject);
-            DawnbellApp.ScreenRegistrations.Add(RegisterScreen);
+            app.LoadHooks.Add(AlarmReceiver.InitializeObject);
+            app.LoadHooks.Add(AppLifetime.InitializeObject);
+            app.ScreenRegistrations.Add(RegisterScreen);
         }
+
+        return app;
     }
 
     /// <summary>Creates the desktop services over <paramref name="dataFolder"/>, puts them into the world and starts the service.</summary>

@@ -21,7 +21,7 @@ public sealed class AppLifetime : Component
     public const string CommandRegister = "register";
 
     /// <summary>Number of alarm files with an active alarm.</summary>
-    public static int ActiveAlarmCount() => AppToMyAlarmManager.LoadAll().Count(a => a.isActive);
+    public static int ActiveAlarmCount(AppToMyAlarmManager alarms) => alarms.LoadAll().Count(a => a.isActive);
 
     /// <summary>The warning for quitting with <paramref name="active"/> active alarms; empty when there are none.</summary>
     public static string QuitWarning(int active) => active == 0
@@ -37,9 +37,10 @@ public sealed class AppLifetime : Component
     }
 
     /// <summary>The window's close button: hides the window while alarms are active; true when the program should end.</summary>
-    public static bool OnCloseRequested(IHost host)
+    public static bool OnCloseRequested(World world)
     {
-        var active = ActiveAlarmCount();
+        var host = world.Host;
+        var active = ActiveAlarmCount(world.AppToMyAlarmManager);
         if (active == 0)
         {
             return true;
@@ -52,10 +53,11 @@ public sealed class AppLifetime : Component
 
     /// <summary>
     /// Answers a command from another start of the program (on the socket's thread) and hands the action to the
-    /// main thread through <paramref name="messages"/>.
+    /// main thread through the world's messages.
     /// </summary>
-    public static string Answer(string command, MessageBus messages)
+    public static string Answer(string command, World world)
     {
+        var messages = world.Messages;
         switch (command)
         {
             case CommandShow:
@@ -68,7 +70,7 @@ public sealed class AppLifetime : Component
                 messages.Send(CLASS_NAME, nameof(OnCommand), CommandRegister);
                 return "re-reading the alarm files";
             case CommandQuit:
-                var warning = QuitWarning(ActiveAlarmCount());
+                var warning = QuitWarning(ActiveAlarmCount(world.AppToMyAlarmManager));
                 messages.Send(CLASS_NAME, nameof(OnCommand), CommandQuit);
                 return warning.Length == 0 ? "quitting" : "quitting; " + warning;
             default:
@@ -85,9 +87,9 @@ public sealed class AppLifetime : Component
                 World.Host.BringToFront();
                 break;
             case CommandRegister:
-                AppToMyAlarmManager.RegisterAlarm();
+                World.AppToMyAlarmManager.RegisterAlarm();
                 break;
-            case CommandClose when OnCloseRequested(World.Host):
+            case CommandClose when OnCloseRequested(World):
             case CommandQuit:
                 Log.Info($"AppLifetime - {command}: quitting");
                 World.Host.Quit();

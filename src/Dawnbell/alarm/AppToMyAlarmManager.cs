@@ -5,19 +5,20 @@ namespace Dawnbell.Alarm;
 
 /// <summary>
 /// The bridge to the alarm service: its directory of alarm files (asked once and cached; asked again after
-/// a failure), re-reads, cancels, the platform queries, and the plain-record access to the alarm files.
+/// a failure), re-reads, cancels, the platform queries, and the plain-record access to the alarm files. One per
+/// world (<c>World.AppToMyAlarmManager</c>), over the world's alarm and activity services.
 /// </summary>
-public static class AppToMyAlarmManager
+public sealed class AppToMyAlarmManager(Services services)
 {
     public const string ALARM_LIBRARY_FOLDER = "AlarmLibrary";
     public const string OVERLAY_CALLBACK_METHOD_NAME = "AlarmManager#OnOverlayPermissionResult";
 
-    private static IAlarmService? alarmService;
-    private static IActivityService? activity;
-    private static string alarmSaveDataPath = string.Empty;
+    private IAlarmService? alarmService;
+    private IActivityService? activity;
+    private string alarmSaveDataPath = string.Empty;
 
     /// <summary>The alarm-file directory; the empty text when the service cannot tell it.</summary>
-    public static string AlarmSaveDataPath
+    public string AlarmSaveDataPath
     {
         get
         {
@@ -30,12 +31,11 @@ public static class AppToMyAlarmManager
         }
     }
 
-    /// <summary>Obtains the services of the current world and asks for the alarm-file directory.</summary>
-    public static void InitializeJavaClass()
+    /// <summary>Obtains the world's services and asks for the alarm-file directory.</summary>
+    public void InitializeJavaClass()
     {
-        var services = World.Current?.Services;
-        alarmService = services?.TryGet<IAlarmService>();
-        activity = services?.TryGet<IActivityService>();
+        alarmService = services.TryGet<IAlarmService>();
+        activity = services.TryGet<IActivityService>();
         if (alarmService is null)
         {
             Log.Error("AppToMyAlarmManager.InitializeJavaClass - no alarm service");
@@ -49,7 +49,7 @@ public static class AppToMyAlarmManager
         alarmSaveDataPath = AskSaveDataPath();
     }
 
-    public static void RegisterAlarm()
+    public void RegisterAlarm()
     {
         try
         {
@@ -62,7 +62,7 @@ public static class AppToMyAlarmManager
     }
 
     /// <exception cref="InvalidOperationException">"Failed to cancel an alarm." when the service fails.</exception>
-    public static void CancelAlarm(int alarmID)
+    public void CancelAlarm(int alarmID)
     {
         try
         {
@@ -75,29 +75,42 @@ public static class AppToMyAlarmManager
         }
     }
 
-    public static bool IsAndroidOsQ() => Required(activity, nameof(IsAndroidOsQ)).IsAndroidOsQ();
+    /// <summary>Tells the service that the ringing screen shows the alarm, so its ring is recorded as rung; a failure is logged.</summary>
+    public void AcknowledgeRing(int alarmID)
+    {
+        try
+        {
+            Required(alarmService, nameof(AcknowledgeRing)).AcknowledgeRing(alarmID);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AppToMyAlarmManager.AcknowledgeRing - {e.Message}");
+        }
+    }
 
-    public static bool CanDrawOverlays() => Required(activity, nameof(CanDrawOverlays)).CanDrawOverlays();
+    public bool IsAndroidOsQ() => Required(activity, nameof(IsAndroidOsQ)).IsAndroidOsQ();
 
-    public static void RequestOverlayPermission() =>
+    public bool CanDrawOverlays() => Required(activity, nameof(CanDrawOverlays)).CanDrawOverlays();
+
+    public void RequestOverlayPermission() =>
         Required(activity, nameof(RequestOverlayPermission)).RequestOverlayPermission(OVERLAY_CALLBACK_METHOD_NAME);
 
-    public static void Add() => Required(activity, nameof(Add)).Add();
+    public void Add() => Required(activity, nameof(Add)).Add();
 
-    public static void Clear() => Required(activity, nameof(Clear)).Clear();
+    public void Clear() => Required(activity, nameof(Clear)).Clear();
 
     /// <summary>Every alarm file parsed as a plain record, in listing order; files that do not parse are left out.</summary>
-    public static List<AlarmInstance> LoadAll() =>
-        [.. AlarmFiles.List(AlarmSaveDataPath).Select(AlarmFiles.Read<AlarmInstance>).OfType<AlarmInstance>()];
+    public List<AlarmInstance> LoadAll() =>
+        [.. AlarmFiles.List(AlarmSaveDataPath).Select(AlarmFiles.ReadAlarm).OfType<AlarmInstance>()];
 
     /// <summary>The plain record in the file named by the ID, or null.</summary>
-    public static AlarmInstance? LoadAlarmInstance(int alarmID) =>
-        AlarmFiles.Find(AlarmSaveDataPath, alarmID) is { } file ? AlarmFiles.Read<AlarmInstance>(file) : null;
+    public AlarmInstance? LoadAlarmInstance(int alarmID) =>
+        AlarmFiles.Find(AlarmSaveDataPath, alarmID) is { } file ? AlarmFiles.ReadAlarm(file) : null;
 
     /// <summary>Writes the plain record's file; false when it could not be written.</summary>
-    public static bool SaveAlarmInstance(AlarmInstance alarm) => AlarmFiles.Write(AlarmSaveDataPath, alarm);
+    public bool SaveAlarmInstance(AlarmInstance alarm) => AlarmFiles.Write(AlarmSaveDataPath, alarm);
 
-    private static string AskSaveDataPath()
+    private string AskSaveDataPath()
     {
         try
         {
@@ -113,4 +126,16 @@ public static class AppToMyAlarmManager
     private static T Required<T>(T? handle, string method)
         where T : class =>
         handle ?? throw new InvalidOperationException($"{method}: the {typeof(T).Name} is not available");
+}
+
+/// <summary>How a component reaches the alarm bridge and the receiver through its world.</summary>
+public static class AlarmAccess
+{
+    extension(World world)
+    {
+        public AppToMyAlarmManager AppToMyAlarmManager => world.Services.Get<AppToMyAlarmManager>();
+
+        /// <summary>The live alarm receiver, or null before it was created.</summary>
+        public AlarmReceiver? AlarmReceiver => world.Services.TryGet<AlarmReceiver>() is { IsDestroyed: false } receiver ? receiver : null;
+    }
 }

@@ -26,9 +26,20 @@ public static class LocalTime
         return GapEnd(wall, zone);
     }
 
-    /// <summary>Real seconds from <paramref name="now"/> to the instant of the wall time <paramref name="wall"/>.</summary>
-    public static double SecondsUntil(DateTime wall, TimeProvider now) =>
-        (ToInstant(wall, now.LocalTimeZone) - now.GetUtcNow()).TotalSeconds;
+    /// <summary>The instant of <paramref name="wall"/>, or false when it lies outside the range of instants (near year 1 or 9999).</summary>
+    public static bool TryToInstant(DateTime wall, TimeZoneInfo zone, out DateTimeOffset instant)
+    {
+        try
+        {
+            instant = ToInstant(wall, zone);
+            return true;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            instant = default;
+            return false;
+        }
+    }
 
     // The instant at which the clock jumped over the skipped wall time: the first one whose offset is the later offset.
     private static DateTimeOffset GapEnd(DateTime wall, TimeZoneInfo zone)

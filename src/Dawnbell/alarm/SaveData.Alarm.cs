@@ -1,27 +1,37 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Frame;
 
-public static partial class SaveData
+public sealed partial class SaveData
 {
     /// <summary>
     /// The list of alarms, stored twice: the plain record as a file in the alarm service's directory, and
     /// the full record with its voice settings under "AlarmInstance_{ID}" in the store. The file decides
     /// the plain fields; only <c>extraSetting</c> comes from the store entry.
     /// </summary>
-    public static class Alarm
+    public sealed class AlarmData
     {
         public const int MAX_ALARM_NUMBER = 5;
         public const string KEY_ALARM_INSTANCE = "AlarmInstance";
 
-        private static string Directory => AppToMyAlarmManager.AlarmSaveDataPath;
+        private readonly IKeyValueStore store;
+        private readonly Func<string> directory;
 
-        /// <summary>Number of files in the alarm directory, whatever their names.</summary>
-        public static int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
+        internal AlarmData(SaveData owner, Func<string> directory)
+        {
+            store = owner.Store;
+            this.directory = directory;
+        }
+
+        private string Directory => directory();
+
+        /// <summary>Number of alarm files in the alarm directory (files of other names are not alarms).</summary>
+        public int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
 
         /// <summary>The smallest ID from 0 up not used by a stored alarm.</summary>
-        public static int GetFreeSlotID()
+        public int GetFreeSlotID()
         {
             var k = 0;
             foreach (var alarm in LoadAll())
@@ -38,25 +48,25 @@ public static partial class SaveData
         }
 
         /// <summary>Writes the alarm's file (replacing any file of its ID); false when it could not be written.</summary>
-        public static bool Save(AlarmInstance alarm) => AlarmFiles.Write(Directory, alarm);
+        public bool Save(AlarmInstance alarm) => AlarmFiles.Write(Directory, alarm);
 
         /// <summary>Deletes the alarm's file; false when it had none.</summary>
-        public static bool Delete(AlarmInstance alarm) => AlarmFiles.Delete(Directory, alarm.ID);
+        public bool Delete(AlarmInstance alarm) => AlarmFiles.Delete(Directory, alarm.ID);
 
         /// <summary>
         /// The alarm of that ID with its voice settings, or null when it has no file or the file does not parse.
         /// Without a voice settings entry the record gets empty voice settings.
         /// </summary>
-        public static AlarmInstance<AlarmInstanceExtra>? Load(int alarmID) =>
-            AlarmFiles.Find(Directory, alarmID) is { } file ? Complete(AlarmFiles.Read<AlarmInstance>(file)) : null;
+        public AlarmInstance<AlarmInstanceExtra>? Load(int alarmID) =>
+            AlarmFiles.Find(Directory, alarmID) is { } file ? Complete(AlarmFiles.ReadAlarm(file)) : null;
 
         /// <summary>Every alarm that parses, with its voice settings, sorted by ID.</summary>
-        public static List<AlarmInstance<AlarmInstanceExtra>> LoadAll()
+        public List<AlarmInstance<AlarmInstanceExtra>> LoadAll()
         {
             var alarms = new List<AlarmInstance<AlarmInstanceExtra>>();
             foreach (var file in AlarmFiles.List(Directory))
             {
-                if (File.Exists(file) && Complete(AlarmFiles.Read<AlarmInstance>(file)) is { } alarm)
+                if (File.Exists(file) && Complete(AlarmFiles.ReadAlarm(file)) is { } alarm)
                 {
                     alarms.Add(alarm);
                 }
@@ -67,10 +77,10 @@ public static partial class SaveData
         }
 
         /// <summary>The full record stored under the ID's voice settings key, or null when absent or unparsable.</summary>
-        public static AlarmInstance<AlarmInstanceExtra>? LoadAlarmVoiceSettings(int id)
+        public AlarmInstance<AlarmInstanceExtra>? LoadAlarmVoiceSettings(int id)
         {
             var key = SaveKeys.AlarmInstance(id);
-            var text = key.Get();
+            var text = key.Get(store);
             if (text.Length == 0)
             {
                 return null;
@@ -88,26 +98,26 @@ public static partial class SaveData
             return record;
         }
 
-        public static List<AlarmInstance<AlarmInstanceExtra>> LoadAllAlarmVoiceSettings() =>
+        public List<AlarmInstance<AlarmInstanceExtra>> LoadAllAlarmVoiceSettings() =>
             [.. Enumerable.Range(0, MAX_ALARM_NUMBER).Select(LoadAlarmVoiceSettings).OfType<AlarmInstance<AlarmInstanceExtra>>()];
 
-        public static void SaveAlarmVoiceSettings(AlarmInstance<AlarmInstanceExtra> alarm)
+        public void SaveAlarmVoiceSettings(AlarmInstance<AlarmInstanceExtra> alarm)
         {
             alarm.extraSetting.FillAbsentStrings();
-            SaveKeys.AlarmInstance(alarm.ID).Set(PlainJson.Serialize(alarm));
+            SaveKeys.AlarmInstance(alarm.ID).Set(store, PlainJson.Serialize(alarm));
         }
 
-        public static void DeleteAlarmVoiceSettings(int id)
+        public void DeleteAlarmVoiceSettings(int id)
         {
             var key = SaveKeys.AlarmInstance(id);
-            if (key.Exists)
+            if (key.Exists(store))
             {
-                key.Delete();
+                key.Delete(store);
             }
         }
 
         /// <summary>Empties every stored alarm's ten voice slot strings (a new character was picked); music paths stay.</summary>
-        public static void ClearAllVoiceSlots()
+        public void ClearAllVoiceSlots()
         {
             foreach (var alarm in LoadAll())
             {
@@ -117,7 +127,7 @@ public static partial class SaveData
             }
         }
 
-        private static AlarmInstance<AlarmInstanceExtra>? Complete(AlarmInstance? plain)
+        private AlarmInstance<AlarmInstanceExtra>? Complete(AlarmInstance? plain)
         {
             if (plain is null)
             {

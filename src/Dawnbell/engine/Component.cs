@@ -56,6 +56,19 @@ public abstract class Component
 
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);
 
+    /// <summary>Runs <paramref name="action"/> on the main thread at the top of the next frame, unless this component is gone by then; callable from any thread.</summary>
+    public void Schedule(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        World.Schedule(() =>
+        {
+            if (!IsDestroyed)
+            {
+                action();
+            }
+        });
+    }
+
     public void Destroy()
     {
         if (IsDestroyed)
@@ -92,10 +105,6 @@ public abstract class Component
     }
 
     protected internal virtual void Update()
-    {
-    }
-
-    protected internal virtual void LateUpdate()
     {
     }
 
@@ -164,7 +173,7 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            Log.Error($"{GetType().Name}: {e}");
+            World.ReportError(GetType().Name, e);
         }
     }
 }

@@ -82,8 +82,13 @@ public sealed class CoroutineRunner
     private readonly List<Coroutine> running = [];
     private readonly List<Coroutine> snapshot = [];
     private readonly FrameTime time;
+    private readonly Action<string, Exception> fault;
 
-    internal CoroutineRunner(FrameTime time) => this.time = time;
+    internal CoroutineRunner(FrameTime time, Action<string, Exception> fault)
+    {
+        this.time = time;
+        this.fault = fault;
+    }
 
     public int Count => running.Count;
 
@@ -165,7 +170,7 @@ public sealed class CoroutineRunner
             }
             catch (Exception e)
             {
-                Log.Error($"{co.Owner.GetType().Name} timed step failed: {e}");
+                fault($"{co.Owner.GetType().Name} timed step", e);
                 Stop(co);
                 return;
             }

@@ -24,14 +24,8 @@ public enum Key
     VolumeDown,
     A,
     C,
-    S,
     V,
     X,
-    Z,
-    F1,
-    F2,
-    F3,
-    F12,
 }
 
 [Flags]
@@ -79,15 +73,12 @@ public readonly record struct InputEvent(
 /// <summary>
 /// Per-frame input state built from the queued events: pointers (0 is the left button or first finger,
 /// 1 the right button or second finger), keys that went down, typed text and the wheel.
-/// A press and release within one frame are both seen.
 /// </summary>
 public sealed class InputState
 {
     public const int MaxPointers = 4;
 
     private readonly bool[] held = new bool[MaxPointers];
-    private readonly bool[] down = new bool[MaxPointers];
-    private readonly bool[] up = new bool[MaxPointers];
     private readonly Vector2[] positions = new Vector2[MaxPointers];
     private readonly HashSet<Key> keysDown = [];
 
@@ -100,12 +91,6 @@ public sealed class InputState
     /// <summary>The events of this frame, in order.</summary>
     public IReadOnlyList<InputEvent> Events { get; private set; } = [];
 
-    public bool GetPointer(int pointer) => Valid(pointer) && held[pointer];
-
-    public bool GetPointerDown(int pointer) => Valid(pointer) && down[pointer];
-
-    public bool GetPointerUp(int pointer) => Valid(pointer) && up[pointer];
-
     public Vector2 PointerPosition(int pointer = 0) => Valid(pointer) ? positions[pointer] : default;
 
     /// <summary>Number of pointers held down now.</summary>
@@ -115,8 +100,6 @@ public sealed class InputState
 
     internal void BeginFrame(IReadOnlyList<InputEvent> events)
     {
-        Array.Clear(down);
-        Array.Clear(up);
         keysDown.Clear();
         TypedText = string.Empty;
         WheelDelta = 0;
@@ -133,12 +116,10 @@ public sealed class InputState
         {
             case InputEventKind.PointerDown when Valid(e.Pointer):
                 held[e.Pointer] = true;
-                down[e.Pointer] = true;
                 positions[e.Pointer] = e.Position;
                 break;
             case InputEventKind.PointerUp when Valid(e.Pointer):
                 held[e.Pointer] = false;
-                up[e.Pointer] = true;
                 positions[e.Pointer] = e.Position;
                 break;
             case InputEventKind.PointerMove when Valid(e.Pointer):

@@ -1,36 +1,21 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Dawnbell.Engine;
 
 /// <summary>
 /// Messages addressed to an object name and a method name with one text argument, as native services answer.
-/// Sending is allowed from any thread; delivery happens on the main thread at the start of a frame.
+/// Sending is allowed from any thread; each message is delivered on the main thread through the world's schedule.
 /// </summary>
 public sealed class MessageBus
 {
-    private readonly ConcurrentQueue<(string Target, string Method, string Argument)> queue = new();
+    private readonly World world;
 
-    /// <summary>Raised on any thread after a message was queued, so a sleeping host can wake.</summary>
-    public event Action? Queued;
+    internal MessageBus(World world) => this.world = world;
 
-    public bool HasPending => !queue.IsEmpty;
+    public void Send(string targetObject, string method, string argument) =>
+        world.Schedule(() => DeliverOne(targetObject, method, argument));
 
-    public void Send(string targetObject, string method, string argument)
-    {
-        queue.Enqueue((targetObject, method, argument));
-        Queued?.Invoke();
-    }
-
-    internal void Deliver(World world)
-    {
-        while (queue.TryDequeue(out var message))
-        {
-            DeliverOne(world, message.Target, message.Method, message.Argument);
-        }
-    }
-
-    private static void DeliverOne(World world, string target, string method, string argument)
+    private void DeliverOne(string target, string method, string argument)
     {
         var node = world.FindNode(target);
         if (node is null)
@@ -53,7 +38,7 @@ public sealed class MessageBus
             }
             catch (TargetInvocationException e)
             {
-                Log.Error($"MessageBus: {target}.{method} failed: {e.InnerException}");
+                world.ReportError($"MessageBus: {target}.{method}", e.InnerException ?? e);
             }
 
             return;

@@ -9,6 +9,16 @@ public sealed class PointerRouter
     public const float DragThreshold = 12f;
 
     private readonly Dictionary<int, PointerEventData> pressed = [];
+    private readonly UiTree tree;
+    private readonly Action<string, Exception> fault;
+
+    /// <param name="tree">The world's draw order and hit testing.</param>
+    /// <param name="fault">Where a handler's exception is reported.</param>
+    public PointerRouter(UiTree tree, Action<string, Exception> fault)
+    {
+        this.tree = tree;
+        this.fault = fault;
+    }
 
     public void Route(InputEvent e, IReadOnlyList<Node> roots)
     {
@@ -24,7 +34,7 @@ public sealed class PointerRouter
                 Up(e, roots);
                 break;
             case InputEventKind.Wheel:
-                var target = UiTree.Hit(roots, e.Position);
+                var target = tree.Hit(roots, e.Position);
                 var data = new PointerEventData { Pointer = e.Pointer, Position = e.Position, ScrollDelta = e.Wheel, PressedNode = target };
                 Send<IScrollHandler>(target, data, h => h.OnScroll(data));
                 break;
@@ -36,7 +46,7 @@ public sealed class PointerRouter
 
     private void Down(InputEvent e, IReadOnlyList<Node> roots)
     {
-        var target = UiTree.Hit(roots, e.Position);
+        var target = tree.Hit(roots, e.Position);
         var data = new PointerEventData { Pointer = e.Pointer, Position = e.Position, PressPosition = e.Position, PressedNode = target };
         pressed[e.Pointer] = data;
         Send<IPointerDownHandler>(target, data, h => h.OnPointerDown(data));
@@ -80,7 +90,7 @@ public sealed class PointerRouter
             return;
         }
 
-        var releasedOver = UiTree.Hit(roots, e.Position);
+        var releasedOver = tree.Hit(roots, e.Position);
         var clickTarget = Handler<IPointerClickHandler>(node);
         if (clickTarget is not null && clickTarget == Handler<IPointerClickHandler>(releasedOver))
         {
@@ -106,7 +116,7 @@ public sealed class PointerRouter
         return null;
     }
 
-    private static void Send<T>(Node? node, PointerEventData data, Action<T> call)
+    private void Send<T>(Node? node, PointerEventData data, Action<T> call)
         where T : class
     {
         if (Handler<T>(node) is { } handler)
@@ -117,7 +127,7 @@ public sealed class PointerRouter
             }
             catch (Exception ex)
             {
-                Log.Error($"{handler.GetType().Name}: pointer handler failed: {ex}");
+                fault($"{handler.GetType().Name}: pointer handler", ex);
             }
         }
     }

@@ -12,6 +12,16 @@ public sealed class Services
         where T : class =>
         TryGet<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service was set up");
 
+    /// <summary>Removes the service of type <typeparamref name="T"/> when it is <paramref name="service"/>.</summary>
+    public void Remove<T>(T service)
+        where T : class
+    {
+        if (TryGet<T>() == service)
+        {
+            map.Remove(typeof(T));
+        }
+    }
+
     public T? TryGet<T>()
         where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

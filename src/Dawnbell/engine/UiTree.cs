@@ -3,47 +3,44 @@ using System.Numerics;
 namespace Dawnbell.Engine;
 
 /// <summary>
-/// Draw order and hit testing over the live nodes: layers by sorting order, then tree order. An instance keeps its
-/// lists between calls, so drawing a frame allocates nothing.
+/// Draw order and hit testing over the live nodes: layers by sorting order, then tree order. One per world; its
+/// buffers are reused from call to call, so drawing and hit testing allocate nothing once they have grown.
 /// </summary>
 public sealed class UiTree
 {
+    private readonly List<Layer> layers = [];
+    private readonly List<Layer> spare = [];
     private readonly List<Node> order = [];
-    private readonly List<(Node Node, int Layer)> collected = [];
-    private readonly List<(int Order, int Index)> layers = [];
 
-    /// <summary>Active nodes in the order they draw (later draws on top).</summary>
-    public static List<Node> DrawOrder(IEnumerable<Node> roots) => [.. new UiTree().Order(roots)];
-
-    /// <summary>The topmost node that catches a pointer at <paramref name="point"/>, or null.</summary>
-    public static Node? Hit(IEnumerable<Node> roots, Vector2 point)
+    /// <summary>Active nodes in the order they draw (later draws on top); valid until the next call.</summary>
+    public IReadOnlyList<Node> DrawOrder(IReadOnlyList<Node> roots)
     {
-        var order = new UiTree().Order(roots);
-        for (var i = order.Count - 1; i >= 0; i--)
+        foreach (var layer in layers)
         {
-            var node = order[i];
-            if (!node.Rect.Contains(point) || !CanvasGroup.RaycastsAllowed(node))
-            {
-                continue;
-            }
-
-            var components = node.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is IRaycastTarget { RaycastTarget: true } target && components[c].IsActiveAndEnabled && target.HitTest(point))
-                {
-                    return node;
-                }
-            }
+            layer.Nodes.Clear();
+            spare.Add(layer);
         }
 
-        return null;
+        layers.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i], 0, null);
+        }
+
+        // Stable: equal sorting orders keep their tree order.
+        layers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        order.Clear();
+        foreach (var layer in layers)
+        {
+            order.AddRange(layer.Nodes);
+        }
+
+        return order;
     }
 
-    /// <summary>Draws every active node's drawables in draw order.</summary>
     public void Draw(IReadOnlyList<Node> roots, ICanvas canvas)
     {
-        var nodes = Order(roots);
+        var nodes = DrawOrder(roots);
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
@@ -56,7 +53,8 @@ public sealed class UiTree
             var components = node.Components;
             for (var c = 0; c < components.Count; c++)
             {
-                if (components[c] is IDrawable drawable && components[c].IsActiveAndEnabled)
+                var component = components[c];
+                if (component is IDrawable drawable && component.IsActiveAndEnabled)
                 {
                     drawable.Draw(canvas, alpha);
                 }
@@ -64,74 +62,79 @@ public sealed class UiTree
         }
     }
 
-    /// <summary>The draw order, in a list this instance reuses on its next call.</summary>
-    public IReadOnlyList<Node> Order(IEnumerable<Node> roots)
+    /// <summary>The topmost node that catches a pointer at <paramref name="point"/>, or null.</summary>
+    public Node? Hit(IReadOnlyList<Node> roots, Vector2 point)
     {
-        order.Clear();
-        collected.Clear();
-        layers.Clear();
-        if (roots is IReadOnlyList<Node> list)
+        var nodes = DrawOrder(roots);
+        for (var i = nodes.Count - 1; i >= 0; i--)
         {
-            for (var i = 0; i < list.Count; i++)
+            var node = nodes[i];
+            if (!node.Rect.Contains(point) || !CanvasGroup.RaycastsAllowed(node))
             {
-                Collect(list[i], 0, -1);
-            }
-        }
-        else
-        {
-            foreach (var root in roots)
-            {
-                Collect(root, 0, -1);
-            }
-        }
-
-        // Layers by sorting order, ties in the order they were met (a stable insertion sort: there are few layers).
-        for (var i = 1; i < layers.Count; i++)
-        {
-            var layer = layers[i];
-            var j = i - 1;
-            while (j >= 0 && layers[j].Order > layer.Order)
-            {
-                layers[j + 1] = layers[j];
-                j--;
+                continue;
             }
 
-            layers[j + 1] = layer;
-        }
-
-        foreach (var layer in layers)
-        {
-            foreach (var (node, index) in collected)
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (index == layer.Index)
+                var component = components[c];
+                if (component is IRaycastTarget { RaycastTarget: true } target && component.IsActiveAndEnabled && target.HitTest(point))
                 {
-                    order.Add(node);
+                    return node;
                 }
             }
         }
 
-        return order;
+        return null;
     }
 
-    private void Collect(Node node, int sorting, int layer)
+    private void Collect(Node node, int sorting, Layer? current)
     {
         if (!node.ActiveInHierarchy)
         {
             return;
         }
 
-        if (layer < 0 || node.GetComponent<Overlay>() is { IsActiveAndEnabled: true })
+        var overlay = node.GetComponent<Overlay>() is { IsActiveAndEnabled: true } o ? o : null;
+        if (current is null || overlay is not null)
         {
-            sorting = node.GetComponent<Overlay>() is { IsActiveAndEnabled: true } overlay ? overlay.SortingOrder : sorting;
-            layer = layers.Count;
-            layers.Add((sorting, layer));
+            sorting = overlay?.SortingOrder ?? sorting;
+            current = NewLayer(sorting);
         }
 
-        collected.Add((node, layer));
+        current.Nodes.Add(node);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], sorting, layer);
+            Collect(children[i], sorting, current);
         }
+    }
+
+    private Layer NewLayer(int sorting)
+    {
+        Layer layer;
+        if (spare.Count > 0)
+        {
+            layer = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else
+        {
+            layer = new Layer();
+        }
+
+        layer.Order = sorting;
+        layer.Index = layers.Count;
+        layers.Add(layer);
+        return layer;
+    }
+
+    private sealed class Layer
+    {
+        public int Order { get; set; }
+
+        public int Index { get; set; }
+
+        public List<Node> Nodes { get; } = [];
     }
 }

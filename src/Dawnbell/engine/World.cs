@@ -1,8 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace Dawnbell.Engine;
 
 /// <summary>
 /// The running program: frame clock, wall clock, input, screens, timed steps, messages and the live objects.
-/// One frame: input, messages, updates, timed steps, late updates, then a pending screen change.
+/// One frame: input, the scheduled actions (messages among them), updates, timed steps, then a pending screen change.
+/// The composition root (the program, or the test host) creates the world and puts its services in <see cref="Services"/>.
 /// </summary>
 public sealed class World
 {
@@ -16,8 +19,8 @@ public sealed class World
 
     private readonly List<Component> live = [];
     private readonly List<Component> updateSnapshot = [];
-    private readonly PointerRouter router = new();
-    private readonly UiTree tree = new();
+    private readonly ConcurrentQueue<Action> scheduled = new();
+    private readonly PointerRouter router;
     private readonly Node[] roots = new Node[2];
     private double fullRateUntil;
     private float frameRateAsked;
@@ -27,17 +30,25 @@ public sealed class World
         Host = host;
         Clock = clock;
         Time = new FrameTime();
-        Coroutines = new CoroutineRunner(Time);
+        Coroutines = new CoroutineRunner(Time, ReportError);
         Scenes = new SceneManager(this);
+        Messages = new MessageBus(this);
+        router = new PointerRouter(Ui, ReportError);
         PersistentRoot = new Node(this, "DontDestroyOnLoad", null);
         SceneRoot = new Node(this, "Scene", null);
         roots[0] = SceneRoot;
         roots[1] = PersistentRoot;
-        Current = this;
     }
 
-    /// <summary>The world of this process (the newest one created).</summary>
-    public static World Current { get; private set; } = null!;
+    /// <summary>
+    /// Raised on the main thread for every exception a barrier of the engine caught (an update, a timed step, a
+    /// screen build, a pointer handler, a message, a scheduled action). The program logs it and runs on; the test
+    /// hosts fail the test.
+    /// </summary>
+    public event Action<string, Exception>? Faulted;
+
+    /// <summary>Raised on any thread after an action was scheduled, so a sleeping host can wake at once.</summary>
+    public event Action? Scheduled;
 
     public IHost Host { get; }
 
@@ -48,7 +59,10 @@ public sealed class World
 
     public InputState Input { get; } = new();
 
-    public MessageBus Messages { get; } = new();
+    public MessageBus Messages { get; }
+
+    /// <summary>Draw order and hit testing of this world's nodes.</summary>
+    public UiTree Ui { get; } = new();
 
     public SceneManager Scenes { get; }
 
@@ -65,6 +79,9 @@ public sealed class World
     /// <summary>The scene's root and the persistent root, in draw order.</summary>
     public IReadOnlyList<Node> Roots => roots;
 
+    /// <summary>True while scheduled actions wait for the next frame.</summary>
+    public bool HasScheduled => !scheduled.IsEmpty;
+
     /// <summary>
     /// Frames a second something on screen asked for during the last frame (a character's own rate), 0 when nothing did;
     /// <see cref="WantsFullFrameRate"/> goes above it.
@@ -73,7 +90,7 @@ public sealed class World
 
     /// <summary>True while frames should run at the full rate.</summary>
     public bool WantsFullFrameRate =>
-        Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || Messages.HasPending || Coroutines.NextWake() == 0;
+        Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || HasScheduled || Coroutines.NextWake() == 0;
 
     /// <summary>Real seconds until a timed step wants to run again, or null when nothing waits.</summary>
     public double? NextWakeSeconds => Coroutines.NextWake();
@@ -86,6 +103,24 @@ public sealed class World
     /// <summary>Moves a top-level node to the persistent root, so it survives screen changes.</summary>
     public void DontDestroyOnLoad(Node node) => node.SetParent(PersistentRoot);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread at the top of the next frame; callable from any thread. The
+    /// host is woken at once, also when the screen is still. This is the one way onto the main thread.
+    /// </summary>
+    public void Schedule(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        scheduled.Enqueue(action);
+        Scheduled?.Invoke();
+    }
+
+    /// <summary>Reports an exception a barrier caught: logged, and raised as <see cref="Faulted"/>.</summary>
+    public void ReportError(string where, Exception e)
+    {
+        Log.Error($"{where}: {e}");
+        Faulted?.Invoke(where, e);
+    }
+
     /// <summary>Keeps frames at the full rate for a while (something on screen is moving).</summary>
     public void RequestFrames(float seconds = ActiveSeconds) =>
         fullRateUntil = Math.Max(fullRateUntil, Time.UnscaledTime + seconds);
@@ -96,7 +131,7 @@ public sealed class World
     /// <summary>The first live, active node with this name, searched breadth-first over both roots.</summary>
     public Node? FindNode(string name)
     {
-        var queue = new Queue<Node>(Roots);
+        var queue = new Queue<Node>(roots);
         while (queue.Count > 0)
         {
             var node = queue.Dequeue();
@@ -117,7 +152,7 @@ public sealed class World
     /// <summary>Finds a node by its path ("Canvas/Panel/Button").</summary>
     public Node? FindPath(string path)
     {
-        foreach (var root in Roots)
+        foreach (var root in roots)
         {
             if (root.Find(path) is { } node)
             {
@@ -151,7 +186,7 @@ public sealed class World
             router.Route(events[i], roots);
         }
 
-        Messages.Deliver(this);
+        RunScheduled();
         updateSnapshot.Clear();
         updateSnapshot.AddRange(live);
         foreach (var c in updateSnapshot)
@@ -169,16 +204,11 @@ public sealed class World
         }
 
         Coroutines.Tick();
-        foreach (var c in updateSnapshot)
-        {
-            Run(c, static c => c.LateUpdate());
-        }
-
         Scenes.EndOfFrame();
         FrameRateAsked = frameRateAsked;
     }
 
-    public void Draw(ICanvas canvas) => tree.Draw(roots, canvas);
+    public void Draw(ICanvas canvas) => Ui.Draw(roots, canvas);
 
     internal void Register(Component component) => live.Add(component);
 
@@ -192,7 +222,28 @@ public sealed class World
         router.Reset();
     }
 
-    private static void Run(Component c, Action<Component> step)
+    /// <summary>Runs the actions scheduled before this frame; those they schedule wait for the next one.</summary>
+    private void RunScheduled()
+    {
+        for (var n = scheduled.Count; n > 0 && scheduled.TryDequeue(out var action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                ReportError("Scheduled action", e);
+            }
+        }
+
+        if (!scheduled.IsEmpty)
+        {
+            RequestFrames();
+        }
+    }
+
+    private void Run(Component c, Action<Component> step)
     {
         if (!c.IsActiveAndEnabled)
         {
@@ -205,7 +256,7 @@ public sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}: {e}");
+            ReportError(c.GetType().Name, e);
         }
     }
 }

@@ -5,7 +5,8 @@ using Dawnbell.Engine;
 namespace Dawnbell.Frame;
 
 /// <summary>
-/// The program's settings, read once at start-up from "settings.json" in the data folder (see docs/settings.md).
+/// The program's settings, read once at start-up from "settings.json" in the data folder (see docs/settings.md);
+/// the world's are <c>World.Settings</c>.
 /// Every member is optional; unknown members are ignored; a file that cannot be read leaves every default in place.
 /// The product runs no servers of its own, so every address defaults to empty (that service is off).
 /// </summary>
@@ -19,9 +20,6 @@ public sealed record AppSettings
         RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
-
-    /// <summary>The settings in use; replaced at start-up by <see cref="Load"/>.</summary>
-    public static AppSettings Current { get; set; } = new();
 
     /// <summary>Root of the content server, a scheme and host without a trailing "/".</summary>
     public string ContentServerRoot { get; init; } = "";

@@ -5,31 +5,15 @@ namespace Dawnbell.Frame;
 
 /// <summary>
 /// The stack of keyed back actions: the back key (Escape) runs the action of the panel or screen opened last.
-/// Created on first use as a process-wide object "BackButton".
+/// Created on first use as the persistent object "BackButton" of the world's screen flow (<c>World.BackButton</c>).
 /// </summary>
 public sealed class BackButton : Component
 {
+    public const string ObjectName = "BackButton";
     public const float DefaultWaitTimeBeforeAbleToPressBack = 0.33333f;
 
-    private static BackButton? instance;
     private readonly List<(string Key, Action Action)> backButtonAction = [];
     private float delay;
-
-    public static BackButton Instance
-    {
-        get
-        {
-            if (instance is { IsDestroyed: false } && instance.World == World.Current)
-            {
-                return instance;
-            }
-
-            var node = World.Current.CreateNode("BackButton");
-            World.Current.DontDestroyOnLoad(node);
-            instance = node.AddComponent<BackButton>();
-            return instance;
-        }
-    }
 
     public bool isBlockingBackButton { get; set; }
 
@@ -87,14 +71,6 @@ public sealed class BackButton : Component
             {
                 Log.Info(key);
             }
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 

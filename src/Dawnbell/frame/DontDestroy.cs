@@ -2,22 +2,19 @@ using Dawnbell.Engine;
 
 namespace Dawnbell.Frame;
 
-/// <summary>Marks the one object that survives screen changes; a later one with this marker destroys itself.</summary>
+/// <summary>Marks the one object that survives screen changes (<see cref="ScreenStack.DontDestroySingleton"/>); a later one with this marker destroys itself.</summary>
 public sealed class DontDestroy : Component
 {
-    public static DontDestroy? Singleton { get; private set; }
-
-    internal static void Reset() => Singleton = null;
-
     protected override void Awake()
     {
-        if (Singleton is { IsDestroyed: false } && Singleton.World == World)
+        var screens = World.Screens;
+        if (screens.DontDestroySingleton is { IsDestroyed: false })
         {
             Node.Destroy();
             return;
         }
 
-        Singleton = this;
+        screens.DontDestroySingleton = this;
         World.DontDestroyOnLoad(Node);
     }
 }

@@ -4,56 +4,61 @@ using Dawnbell.Engine;
 namespace Dawnbell.Frame;
 
 /// <summary>
-/// Fades the screen to black and loads the next one, or fades a new screen in from black.
-/// The overlay belongs to the screen that built it; the flags and <see cref="alpha"/> live for the process.
+/// Fades the screen to black and loads the next one, or fades a new screen in from black. The overlay belongs to the
+/// screen that built it; the flags and <see cref="alpha"/> belong to the world's screen flow, which runs the fade
+/// every frame (<c>World.FadeManager</c>). A fade-out asked for while a fade-in runs begins when the fade-in ends.
 /// </summary>
-public static class FadeManager
+public sealed class FadeManager
 {
     /// <summary>Seconds for a full fade.</summary>
     public const float fadeTime = 1.3f;
 
     public const int SortingOrder = 100;
 
-    public static Node? fadeCanvas { get; private set; }
+    private readonly ScreenStack screens;
 
-    public static Image? fadeImage { get; private set; }
+    internal FadeManager(ScreenStack screens) => this.screens = screens;
 
-    public static float alpha { get; internal set; }
+    public Node? fadeCanvas { get; private set; }
 
-    public static bool isFadeIn { get; private set; }
+    public Image? fadeImage { get; private set; }
 
-    public static bool isFadeOut { get; private set; }
+    public float alpha { get; internal set; }
 
-    public static string nextScene { get; private set; } = string.Empty;
+    public bool isFadeIn { get; private set; }
 
-    public static void FadeOut(string sceneName)
+    public bool isFadeOut { get; private set; }
+
+    public string nextScene { get; private set; } = string.Empty;
+
+    /// <summary>What <see cref="nextScene"/> is opened with (the ringing screen's alarm).</summary>
+    public object? NextArgument { get; private set; }
+
+    public void FadeOut(string sceneName, object? argument = null)
     {
+        if (!screens.MayLeaveFor(sceneName))
+        {
+            return;
+        }
+
         var image = EnsureOverlay();
         nextScene = sceneName;
+        NextArgument = argument;
         image.Color = Color.Clear;
         fadeCanvas!.SetActive(true);
         isFadeOut = true;
+        screens.World.RequestFrames();
     }
 
-    public static void FadeIn()
+    public void FadeIn()
     {
         var image = EnsureOverlay();
         image.Color = Color.Black;
         isFadeIn = true;
+        screens.World.RequestFrames();
     }
 
-    /// <summary>Forgets all fade state (a new program run in the same process).</summary>
-    internal static void Reset()
-    {
-        fadeCanvas = null;
-        fadeImage = null;
-        alpha = 0;
-        isFadeIn = false;
-        isFadeOut = false;
-        nextScene = string.Empty;
-    }
-
-    internal static void Tick(World world, float deltaTime)
+    internal void Tick(float deltaTime)
     {
         var wasFading = isFadeIn || isFadeOut;
         if (isFadeIn)
@@ -63,7 +68,12 @@ public static class FadeManager
             {
                 isFadeIn = false;
                 alpha = 0;
-                fadeCanvas?.SetActive(false);
+
+                // A fade-out that waited for this fade-in keeps the overlay and begins on the next frame.
+                if (!isFadeOut)
+                {
+                    fadeCanvas?.SetActive(false);
+                }
             }
         }
         else if (isFadeOut)
@@ -73,13 +83,15 @@ public static class FadeManager
             {
                 isFadeOut = false;
                 alpha = 1;
-                world.Scenes.LoadScene(nextScene);
+                var argument = NextArgument;
+                NextArgument = null;
+                screens.World.Scenes.LoadScene(nextScene, argument);
             }
         }
 
         if (wasFading)
         {
-            world.RequestFrames();
+            screens.World.RequestFrames();
             if (fadeImage is { IsDestroyed: false })
             {
                 fadeImage.Color = Color.Black.WithAlpha(alpha);
@@ -87,31 +99,23 @@ public static class FadeManager
         }
     }
 
-    private static Image EnsureOverlay()
+    private Image EnsureOverlay()
     {
-        var world = World.Current;
-        if (fadeCanvas is { IsDestroyed: false } && fadeCanvas.World == world && fadeImage is not null)
+        if (fadeCanvas is { IsDestroyed: false } && fadeImage is not null)
         {
             return fadeImage;
         }
 
-        var canvas = world.CreateNode("CanvasFade");
+        var canvas = screens.World.CreateNode("CanvasFade");
         canvas.AnchorMin = Vector2.Zero;
         canvas.AnchorMax = Vector2.One;
         canvas.Size = Vector2.Zero;
         canvas.AddComponent<Overlay>().SortingOrder = SortingOrder;
-        canvas.AddComponent<FadeDriver>();
         var imageNode = canvas.AddChild("ImageFade");
         imageNode.Size = new Vector2(9999, 9999);
         fadeImage = imageNode.AddComponent<Image>();
         fadeImage.Color = Color.Black.WithAlpha(alpha);
         fadeCanvas = canvas;
         return fadeImage;
-    }
-
-    /// <summary>Runs the fade step every frame while this screen's overlay exists.</summary>
-    private sealed class FadeDriver : Component
-    {
-        protected internal override void Update() => Tick(World, Time.DeltaTime);
     }
 }

@@ -2,73 +2,53 @@ using Dawnbell.Engine;
 
 namespace Dawnbell.Frame;
 
-/// <summary>Hands actions from worker threads to the main thread, one action per frame, in order.</summary>
-public sealed class MainThreadHelper : Component
+/// <summary>
+/// Hands actions from worker threads to the main thread, one action per frame, in order, through the world's
+/// schedule (<c>World.MainThreadHelper</c>). An action that fails is reported and the queue goes on.
+/// </summary>
+public sealed class MainThreadHelper
 {
-    private static readonly Lock QueueLock = new();
-    private static readonly Queue<Action> ActionsFromOutsideMainThread = new();
+    private readonly Lock queueLock = new();
+    private readonly Queue<Action> actionsFromOutsideMainThread = new();
+    private readonly World world;
+    private bool runScheduled;
 
-    public static MainThreadHelper? Instance { get; private set; }
+    internal MainThreadHelper(World world) => this.world = world;
 
     /// <summary>Callable from any thread.</summary>
-    public static void RequestCallbackFromMainThread(Action action)
+    public void RequestCallbackFromMainThread(Action action)
     {
-        lock (QueueLock)
+        bool schedule;
+        lock (queueLock)
         {
-            ActionsFromOutsideMainThread.Enqueue(action);
+            actionsFromOutsideMainThread.Enqueue(action);
+            schedule = !runScheduled;
+            runScheduled = true;
+        }
+
+        if (schedule)
+        {
+            world.Schedule(RunOne);
         }
     }
 
-    /// <summary>Drops queued actions (a new program run in the same process, as in tests).</summary>
-    internal static void ClearQueue()
-    {
-        lock (QueueLock)
-        {
-            ActionsFromOutsideMainThread.Clear();
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is { IsDestroyed: false } && Instance != this && Instance.World == World)
-        {
-            Node.Destroy();
-            return;
-        }
-
-        Instance = this;
-    }
-
-    protected internal override void Update()
+    private void RunOne()
     {
         Action? next;
         bool more;
-        lock (QueueLock)
+        lock (queueLock)
         {
-            ActionsFromOutsideMainThread.TryDequeue(out next);
-            more = ActionsFromOutsideMainThread.Count > 0;
+            actionsFromOutsideMainThread.TryDequeue(out next);
+            more = actionsFromOutsideMainThread.Count > 0;
+            runScheduled = more;
         }
 
+        // The next action waits for the next frame.
         if (more)
         {
-            World.RequestFrames();
+            world.Schedule(RunOne);
         }
 
-        try
-        {
-            next?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"MainThreadHelper: {e.Message}");
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        next?.Invoke();
     }
 }

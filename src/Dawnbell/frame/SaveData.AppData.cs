@@ -2,10 +2,10 @@ using Dawnbell.Engine;
 
 namespace Dawnbell.Frame;
 
-public static partial class SaveData
+public sealed partial class SaveData
 {
     /// <summary>The connectivity check: a GET of the probe address (<see cref="AppSettings.ConnectivityProbe"/>) on a worker.</summary>
-    public static class AppData
+    public sealed class AppDataCheck(AppSettings settings, Action<Action> schedule)
     {
         /// <summary>A probe that takes longer counts as offline.</summary>
         public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(10);
@@ -13,20 +13,20 @@ public static partial class SaveData
         private static readonly HttpClient Http = new() { Timeout = ProbeTimeout };
 
         /// <summary>True when the probe address yields non-empty text; false on any failure, an empty text or an empty address.</summary>
-        public static Task<bool> isConnectedToInternetAsyncTask() => Probe(AppSettings.Current.ConnectivityProbe);
+        public Task<bool> isConnectedToInternetAsyncTask() => Probe(settings.ConnectivityProbe);
 
         /// <summary>
         /// Runs the check, then calls <paramref name="onTrue"/> or <paramref name="onFalse"/> (each if given) on the main thread
-        /// through <see cref="MainThreadHelper"/>. The returned task ends when the callback has been queued.
+        /// through the world's schedule. The returned task ends when the callback has been queued.
         /// </summary>
-        public static Task IsConnectedToInternetAsyncTaskWithCallback(Action? onTrue, Action? onFalse) =>
+        public Task IsConnectedToInternetAsyncTaskWithCallback(Action? onTrue, Action? onFalse) =>
             isConnectedToInternetAsyncTask().ContinueWith(
                 check =>
                 {
                     var callback = check.IsCompletedSuccessfully && check.Result ? onTrue : onFalse;
                     if (callback is not null)
                     {
-                        MainThreadHelper.RequestCallbackFromMainThread(callback);
+                        schedule(callback);
                     }
                 },
                 CancellationToken.None,

@@ -1,48 +1,46 @@
 using Dawnbell.Localization;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Frame;
 
-public static partial class SaveData
+public sealed partial class SaveData
 {
-    public static partial class UserSettings
+    /// <summary>The language choices, as the stored numbers of their enumerations.</summary>
+    public sealed class LanguageSettingData(IKeyValueStore store)
     {
-        /// <summary>The language choices, as the stored numbers of their enumerations.</summary>
-        public static class SaveDataLanguageSetting
+        /// <summary>The menu language (<see cref="MenuHyouji"/>).</summary>
+        public int menyHyouji => SaveKeys.Menu.Get(store);
+
+        /// <summary>The subtitle language (<see cref="Localization.JimakuHyouji"/>).</summary>
+        public int JimakuHyouji
         {
-            /// <summary>The menu language (<see cref="MenuHyouji"/>).</summary>
-            public static int menyHyouji => SaveKeys.Menu.Get();
+            get => SaveKeys.JimakuHyouji.Get(store);
+            set => SaveKeys.JimakuHyouji.Set(store, value);
+        }
 
-            /// <summary>Stores the menu language, first setting <paramref name="tables"/>' current language to the same number.</summary>
-            public static void SetMenyHyouji(LocalizationMain tables, int value)
+        /// <summary>The recognised-speech display language (<see cref="Localization.OnseiNinshikiHyouji"/>); 0 when absent.</summary>
+        public int OnseiNinshikiHyouji
+        {
+            get => SaveKeys.OnseiNinshikiHyouji.Get(store);
+            set => SaveKeys.OnseiNinshikiHyouji.Set(store, value);
+        }
+
+        /// <summary>The recogniser language (<see cref="VoiceRecognitionLanguageType"/>).</summary>
+        public int VoiceRecognitionLanguage
+        {
+            get => SaveKeys.VoiceRecognitionLanguage.Get(store);
+            set => SaveKeys.VoiceRecognitionLanguage.Set(store, value);
+        }
+
+        /// <summary>Stores the menu language, first setting <paramref name="tables"/>' current language to the same number.</summary>
+        public void SetMenyHyouji(LocalizationMain tables, int value)
+        {
+            if (Enum.IsDefined((LanguageType)value))
             {
-                if (Enum.IsDefined((LanguageType)value))
-                {
-                    tables.CurrentLanguage = (LanguageType)value;
-                }
-
-                SaveKeys.Menu.Set(value);
+                tables.CurrentLanguage = (LanguageType)value;
             }
 
-            /// <summary>The subtitle language (<see cref="Localization.JimakuHyouji"/>).</summary>
-            public static int JimakuHyouji
-            {
-                get => SaveKeys.JimakuHyouji.Get();
-                set => SaveKeys.JimakuHyouji.Set(value);
-            }
-
-            /// <summary>The recognised-speech display language (<see cref="Localization.OnseiNinshikiHyouji"/>); 0 when absent.</summary>
-            public static int OnseiNinshikiHyouji
-            {
-                get => SaveKeys.OnseiNinshikiHyouji.Get();
-                set => SaveKeys.OnseiNinshikiHyouji.Set(value);
-            }
-
-            /// <summary>The recogniser language (<see cref="VoiceRecognitionLanguageType"/>).</summary>
-            public static int VoiceRecognitionLanguage
-            {
-                get => SaveKeys.VoiceRecognitionLanguage.Get();
-                set => SaveKeys.VoiceRecognitionLanguage.Set(value);
-            }
+            SaveKeys.Menu.Set(store, value);
         }
     }
 }

@@ -6,8 +6,9 @@ using Dawnbell.Engine;
 namespace Dawnbell.Frame;
 
 /// <summary>
-/// The loader overlay, one per process: loads a screen asynchronously behind a progress bar, or synchronously
-/// without the overlay on machines with little memory. The back key is blocked for the whole load.
+/// The loader overlay, one per world (<see cref="ScreenStack.Loader"/>): loads a screen asynchronously behind a progress
+/// bar, or synchronously without the overlay on machines with little memory. The back key is blocked for the whole load.
+/// Screens ask for a load with <c>World.Screens.LoadScene</c>.
 /// </summary>
 public sealed class SceneLoader : Component
 {
@@ -18,8 +19,6 @@ public sealed class SceneLoader : Component
 
     private readonly List<Action<bool>> listeners = [];
     private Node view = null!;
-
-    public static SceneLoader? instance { get; private set; }
 
     public Image fillBar { get; private set; } = null!;
 
@@ -87,20 +86,7 @@ public sealed class SceneLoader : Component
         return root;
     }
 
-    /// <summary>Loads a screen through the loader; without a loader (or one that refused to start), loads it directly.</summary>
-    public static void LoadScene(string sceneName)
-    {
-        if (instance is { IsDestroyed: false } loader)
-        {
-            loader.Load(sceneName);
-            return;
-        }
-
-        Log.Warning("SceneLoader: no loader overlay; loading " + sceneName + " directly");
-        World.Current.Scenes.LoadScene(sceneName);
-    }
-
-    public static void ListenLoadEvent(Action<bool> listener) => instance?.listeners.Add(listener);
+    public void ListenLoadEvent(Action<bool> listener) => listeners.Add(listener);
 
     /// <summary>Texts and fill for progress <paramref name="p"/> (0..1) after <paramref name="frameTime"/> seconds.</summary>
     public void SetPercentage(float p, float frameTime)
@@ -123,36 +109,26 @@ public sealed class SceneLoader : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } && instance != this && instance.World == World)
+        if (!World.Screens.AdoptLoader(this))
         {
-            Log.Error("SceneLoader seems to be instantiated twice");
             Node.Destroy();
             return;
         }
 
-        instance = this;
         view.SetActive(false);
     }
 
-    protected override void OnDestroy()
+    internal void Load(string sceneName, object? argument)
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
-    private void Load(string sceneName)
-    {
-        BackButton.Instance.isBlockingBackButton = true;
+        World.BackButton.isBlockingBackButton = true;
         if (World.Host.SystemMemoryMegabytes >= MinimumMemoryForAsyncLoadMb)
         {
             view.SetActive(true);
-            StartCoroutine(LoadAsync(World.Scenes.LoadSceneAsync(sceneName)));
+            StartCoroutine(LoadAsync(World.Scenes.LoadSceneAsync(sceneName, argument)));
         }
         else
         {
-            StartCoroutine(LoadSync(World.Scenes.LoadScene(sceneName)));
+            StartCoroutine(LoadSync(World.Scenes.LoadScene(sceneName, argument)));
         }
     }
 
@@ -175,7 +151,7 @@ public sealed class SceneLoader : Component
 
     private void Finish()
     {
-        BackButton.Instance.isBlockingBackButton = false;
+        World.BackButton.isBlockingBackButton = false;
         view.SetActive(false);
         var toCall = listeners.ToArray();
         listeners.Clear();

@@ -15,18 +15,19 @@ public static class ScreenRegistry
     /// <param name="name">The screen's fixed name.</param>
     /// <param name="build">Fills the screen's "Canvas".</param>
     public static void Register(World world, string name, Action<Node> build) =>
-        world.Scenes.Register(name, root =>
+        Register(world, name, (canvas, _) => build(canvas));
+
+    /// <param name="world">The world to register in.</param>
+    /// <param name="name">The screen's fixed name.</param>
+    /// <param name="build">Fills the screen's "Canvas" with what the screen was opened with (null for none).</param>
+    public static void Register(World world, string name, Action<Node, object?> build) =>
+        world.Scenes.Register(name, (root, argument) =>
         {
             var systems = root.AddChild("Systems");
             systems.AddComponent<PersistentInstantiator>();
             var process = root.AddChild("ProcessObjects");
             process.AddComponent<DontDestroy>();
-            if (!process.IsDestroyed)
-            {
-                process.AddComponent<MainThreadHelper>();
-            }
-
-            build(CreateCanvas(root));
+            build(CreateCanvas(root), argument);
         });
 
     /// <summary>A node that fills its parent.</summary>

@@ -1,34 +1,47 @@
+using Dawnbell.Engine;
+
 namespace Dawnbell.Frame;
 
-/// <summary>The way back through the screens: a process-wide stack of scene names, never stored.</summary>
-public static class StackSceneManager
+/// <summary>The way back through the screens: a stack of scene names of the world's screen flow, never stored (<c>World.StackSceneManager</c>).</summary>
+public sealed class StackSceneManager
 {
     public const string EmptyMarker = "Null";
 
-    private static readonly Stack<string> stack = new();
+    private readonly Stack<string> stack = new();
+    private readonly ScreenStack screens;
+
+    internal StackSceneManager(ScreenStack screens) => this.screens = screens;
 
     /// <summary>Names on the stack, top first.</summary>
-    public static IReadOnlyList<string> Entries => [.. stack];
+    public IReadOnlyList<string> Entries => [.. stack];
 
-    public static void SceneChange(string sceneName)
+    public void SceneChange(string sceneName)
     {
-        SceneStackPush(sceneName);
-        SceneLoader.LoadScene(sceneName);
-    }
-
-    public static void BackScene()
-    {
-        if (SceneStackPeek() == EmptyMarker)
+        if (!screens.MayLeaveFor(sceneName))
         {
-            Engine.Log.Info("シーンがスタックされていません。ホーム画面に戻ります");
-            Engine.World.Current.Scenes.LoadScene(SceneNames.Home);
             return;
         }
 
-        SceneLoader.LoadScene(SceneStackPop());
+        SceneStackPush(sceneName);
+        screens.LoadScene(sceneName);
     }
 
-    public static void SceneStackPush(string sceneName)
+    public void BackScene()
+    {
+        if (SceneStackPeek() == EmptyMarker)
+        {
+            Log.Info("シーンがスタックされていません。ホーム画面に戻ります");
+            screens.Open(SceneNames.Home);
+            return;
+        }
+
+        if (screens.MayLeaveFor(SceneStackPeek()))
+        {
+            screens.LoadScene(SceneStackPop());
+        }
+    }
+
+    public void SceneStackPush(string sceneName)
     {
         if (!stack.Contains(SceneNames.Home))
         {
@@ -41,14 +54,14 @@ public static class StackSceneManager
             return;
         }
 
-        var current = Engine.World.Current.Scenes.ActiveScene;
-        Engine.Log.Info("現在のシーン名をスタック：" + current);
+        var current = screens.World.Scenes.ActiveScene;
+        Log.Info("現在のシーン名をスタック：" + current);
         stack.Push(current);
     }
 
-    public static string SceneStackPeek() => stack.Count == 0 ? EmptyMarker : stack.Peek();
+    public string SceneStackPeek() => stack.Count == 0 ? EmptyMarker : stack.Peek();
 
-    public static string SceneStackPop()
+    public string SceneStackPop()
     {
         if (stack.Count == 0)
         {
@@ -57,14 +70,12 @@ public static class StackSceneManager
 
         if (stack.Peek() == SceneNames.Home)
         {
-            Engine.Log.Info("HomeSceneしかストックされていない");
+            Log.Info("HomeSceneしかストックされていない");
             return SceneNames.Home;
         }
 
         var top = stack.Pop();
-        Engine.Log.Info(top + "：ポップ");
+        Log.Info(top + "：ポップ");
         return top;
     }
-
-    internal static void Reset() => stack.Clear();
 }

@@ -32,14 +32,14 @@ public sealed class Startup : Component
     public StartupPhase startupPhase { get; private set; } = StartupPhase.LogoON;
 
     /// <summary>The device-integrity check; a desktop build has none to fail.</summary>
-    public static Func<bool> IntegrityCheck { get; set; } = () => true;
+    public Func<bool> IntegrityCheck { get; set; } = () => true;
 
     private bool passed;
     private bool holdStarted;
 
     protected internal override void Start()
     {
-        if (ZuvaroAlarmReceiver.alarmReceived)
+        if (World.Screens.ZuvaroAlarmReceiver.alarmReceived)
         {
             logo.Node.SetActive(false);
             return;
@@ -56,7 +56,7 @@ public sealed class Startup : Component
 
     protected internal override void Update()
     {
-        if (ZuvaroAlarmReceiver.alarmReceived)
+        if (World.Screens.ZuvaroAlarmReceiver.alarmReceived)
         {
             logo.Node.SetActive(false);
             return;
@@ -101,13 +101,8 @@ public sealed class Startup : Component
     {
         startupPhase = StartupPhase.Wait;
 
-        // An alarm that arrived during the logos has already asked for its own screen; going home would bury it.
-        if (FadeManager.isFadeOut && FadeManager.nextScene != SceneNames.Home)
-        {
-            return;
-        }
-
-        FadeManager.FadeOut(SceneNames.Home);
+        // An alarm that arrived during the logos keeps its own screen: the screen flow does not let home replace it.
+        World.FadeManager.FadeOut(SceneNames.Home);
     }
 
     private IEnumerator SetPhaseAfterWait(StartupPhase phase)

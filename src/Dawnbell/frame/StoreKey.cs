@@ -1,9 +1,11 @@
+using Dawnbell.Platform;
+
 namespace Dawnbell.Frame;
 
-/// <summary>A key of the store (<see cref="SaveData.Store"/>); the typed kinds add the value's type and default.</summary>
+/// <summary>A key of the store (the world's <see cref="SaveData.Store"/>); the typed kinds add the value's type and default.</summary>
 public abstract record StoreKey(string Name)
 {
-    public bool Exists => SaveData.Store.HasKey(Name);
+    public bool Exists(IKeyValueStore store) => store.HasKey(Name);
 
-    public void Delete() => SaveData.Store.DeleteKey(Name);
+    public void Delete(IKeyValueStore store) => store.DeleteKey(Name);
 }

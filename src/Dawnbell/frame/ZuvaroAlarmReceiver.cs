@@ -1,7 +1,7 @@
 namespace Dawnbell.Frame;
 
-/// <summary>Process-wide flag consulted by the start screen; the ringing screen clears it when it opens.</summary>
-public static class ZuvaroAlarmReceiver
+/// <summary>The flag the start screen consults (<c>World.Screens.ZuvaroAlarmReceiver</c>); the ringing screen clears it when it opens.</summary>
+public sealed class ZuvaroAlarmReceiver
 {
-    public static bool alarmReceived { get; set; }
+    public bool alarmReceived { get; set; }
 }

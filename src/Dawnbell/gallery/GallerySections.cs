@@ -77,20 +77,20 @@ internal static class GallerySections
         Left(message.Node, 0, 8);
         message.onClick += () =>
         {
-            UiSound.Play(SoundController.SE.BUTTON_OK);
-            MessageDialogManager.instance.ShowDialog("お知らせ", "新しいアラームの声が届きました。\n\nThe morning voices have arrived.", null, Theme.TextPrimary, Theme.TextSecondary, TextAnchor.UpperLeft);
+            body.World.UiSound.Play(SoundController.SE.BUTTON_OK);
+            body.World.MessageDialogManager.ShowDialog("お知らせ", "新しいアラームの声が届きました。\n\nThe morning voices have arrived.", null, Theme.TextPrimary, Theme.TextSecondary, TextAnchor.UpperLeft);
         };
         var error = UiKit.Button(body, "Error", "エラー", Vector2.Zero, new Vector2(280, Row), UiKit.ButtonStyle.Secondary);
         Left(error.Node, 312, 8);
-        error.onClick += () => ErrorMessageManager.ShowDialog("モデルの読み込みに失敗しました。\nもう一度お試しください。");
+        error.onClick += () => ErrorMessageManager.ShowDialog(body.World, "モデルの読み込みに失敗しました。\nもう一度お試しください。");
         var help = UiKit.Button(body, "Help", "ヘルプ", Vector2.Zero, new Vector2(280, Row), UiKit.ButtonStyle.Secondary);
         Left(help.Node, 624, 8);
         var canvas = body.World.FindNode(ScreenRegistry.CanvasName) ?? body;
         help.onClick += () =>
         {
-            UiSound.Play(SoundController.SE.BUTTON_OK);
-            var dialog = UserSettingsHelpDialog.instance is { IsDestroyed: false } live && live.World == canvas.World ? live
-                : UserSettingsHelpDialog.Create(canvas, "ヘルプ", "ここではあなたの名前と呼び方を設定できます。\n\n名前はひらがなで入力すると、キャラクターが正しいアクセントで呼んでくれます。\n\nYou can set your name and how the character calls you.");
+            body.World.UiSound.Play(SoundController.SE.BUTTON_OK);
+            var dialog = UserSettingsHelpDialog.Find(canvas.World)
+                ?? UserSettingsHelpDialog.Create(canvas, "ヘルプ", "ここではあなたの名前と呼び方を設定できます。\n\n名前はひらがなで入力すると、キャラクターが正しいアクセントで呼んでくれます。\n\nYou can set your name and how the character calls you.");
             dialog.Open();
         };
     }

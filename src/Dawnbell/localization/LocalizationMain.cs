@@ -63,7 +63,7 @@ public sealed class LocalizationMain
                 return;
             }
 
-            store.SetInt(SaveKeys.CurrentLanguage.Name, (int)value);
+            SaveKeys.CurrentLanguage.Set(store, (int)value);
             currentLanguage = value;
             OnLanguageChanged?.Invoke(value);
         }
@@ -82,7 +82,7 @@ public sealed class LocalizationMain
             return existing;
         }
 
-        var store = world.Services.TryGet<IKeyValueStore>() ?? SaveData.Store;
+        var store = world.Services.Get<IKeyValueStore>();
         var created = LoadBuiltIn(store);
         created.CurrentLanguage = DesktopLocale.StartLanguage(store, Environment.GetEnvironmentVariable);
         world.Services.Set(created);

@@ -10,14 +10,16 @@ public static class SampleCharacter
     public const string AssetPath = "models/" + ZipName;
 
     /// <summary>Copies and extracts the sample into <paramref name="cacheFolder"/>; its settings file, or null (logged) when that failed.</summary>
-    public static string? Prepare(string cacheFolder)
+    /// <param name="cacheFolder">Where the sample is extracted.</param>
+    /// <param name="assetsFolder">The built-in resources; the program's own by default.</param>
+    public static string? Prepare(string cacheFolder, string? assetsFolder = null)
     {
         try
         {
             Directory.CreateDirectory(cacheFolder);
             var zip = Path.Combine(cacheFolder, ZipName);
             var temporary = zip + ".part";
-            File.Copy(Assets.PathOf(AssetPath), temporary, overwrite: true);
+            File.Copy(Path.Combine(assetsFolder ?? Assets.Root, AssetPath), temporary, overwrite: true);
             File.Move(temporary, zip, overwrite: true);
             var settings = PackageExtractor.Extract(zip, cacheFolder);
             if (settings is null)

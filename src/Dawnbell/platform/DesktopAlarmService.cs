@@ -5,11 +5,13 @@ namespace Dawnbell.Platform;
 
 /// <summary>
 /// The alarm service of the desktop, in the program's process. It schedules, from the alarm files in
-/// "alarms/" of the data folder, a ring at each active alarm's <c>clock</c> and, while it snoozes, one at the
-/// snooze time; when a ring is due it hands the alarm ID to <c>ring</c>. It waits on a timer for the next
-/// ring and on a coarse watchdog tick that catches wall-clock jumps and resumes from suspend. A ring that
-/// fell due before the service started rings if it is at most <see cref="MissedRingLimit"/> late.
-/// Every ring is journalled, so none rings twice.
+/// "alarms/" of the data folder, the rings of every active alarm (<see cref="AlarmRings"/>: a one-time alarm at
+/// its <c>clock</c>, a repeating one on each of its repeat days, and the snooze ring while it snoozes); when a
+/// ring is due it hands the alarm ID to <c>ring</c>. It waits on a timer for the next ring and on a coarse
+/// watchdog tick that catches wall-clock jumps and resumes from suspend. A ring that fell due before its alarm
+/// was read (before the service started, or before a tool wrote the file) rings if it is at most
+/// <see cref="MissedRingLimit"/> late. A ring is journalled once the ringing screen has shown it
+/// (<see cref="AcknowledgeRing"/>), so none rings twice; one handed on but never shown rings again after a restart.
 /// </summary>
 public sealed class DesktopAlarmService : IAlarmService, IDisposable
 {
@@ -30,13 +32,18 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     private readonly TimeProvider clock;
     private readonly Action<int> ring;
     private readonly RingJournal journal;
-    private readonly List<PlannedRing> plan = [];
-    private readonly List<PlannedRing> withdrawn = [];
+    private readonly Dictionary<int, ReadAlarm> alarms = [];
+    private readonly List<ReadAlarm> withdrawn = [];
+
+    // Rings handed to the receiver whose ringing screen has not shown them yet.
+    private readonly HashSet<(int Id, DateTimeOffset Due)> awaiting = [];
+    private readonly HashSet<string> ignoredNames = [];
     private ITimer? ringTimer;
     private ITimer? watchdog;
     private readonly DateTimeOffset startedAt;
     private DateTimeOffset lastWall;
     private long lastTimestamp;
+    private bool started;
     private bool disposed;
 
     /// <param name="dataFolder">The program's data folder; alarm files live in its "alarms/".</param>
@@ -51,14 +58,14 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         startedAt = clock.GetUtcNow();
     }
 
-    /// <summary>The planned rings, earliest first (for diagnostics and tests).</summary>
+    /// <summary>The rings not yet handed on, earliest first (for diagnostics and tests).</summary>
     public IReadOnlyList<(int Id, DateTimeOffset Due)> PendingRings
     {
         get
         {
             lock (gate)
             {
-                return [.. plan.Where(p => !journal.Contains(p.Id, p.Due)).OrderBy(p => p.Due).Select(p => (p.Id, p.Due))];
+                return [.. Rings().Where(p => !Handled(p)).OrderBy(p => p.Due).Select(p => (p.Id, p.Due))];
             }
         }
     }
@@ -86,19 +93,35 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     {
         lock (gate)
         {
-            plan.Clear();
-            PassWithdrawnRings();
+            var now = clock.GetUtcNow();
+            PassWithdrawnRings(now);
+            var before = new Dictionary<int, ReadAlarm>(alarms);
+            alarms.Clear();
             foreach (var file in AlarmFiles.List(directory))
             {
-                if (AlarmFiles.Read<AlarmInstance>(file) is { isActive: true } alarm)
+                if (AlarmFiles.ReadAlarm(file) is not { isActive: true } alarm)
                 {
-                    AddRings(alarm, file);
+                    continue;
                 }
+
+                AlarmRings.Around(alarm, clock, out var problem);
+                if (problem is not null)
+                {
+                    Log.Warning($"DesktopAlarmService - {file}: {problem}");
+                }
+
+                // An unchanged alarm keeps the moment it became known, so a ring it had planned is not taken for a missed one.
+                var rule = new AlarmInstance(alarm);
+                var since = !started ? startedAt : before.TryGetValue(alarm.ID, out var old) && SameRule(old.Alarm, rule) ? old.Since : now;
+                alarms[alarm.ID] = new ReadAlarm(rule, since);
             }
 
-            journal.KeepOnly(plan.Select(p => (p.Id, p.Due)));
+            started = true;
+            LogIgnoredFiles();
+            var planned = Rings();
+            journal.KeepOnly(planned.Select(p => (p.Id, p.Due)));
             journal.Save();
-            Log.Info($"DesktopAlarmService.RegisterAlarm - {plan.Count} ring(s) planned");
+            Log.Info($"DesktopAlarmService.RegisterAlarm - {planned.Count(p => p.Due > now)} ring(s) planned");
         }
 
         Check();
@@ -108,11 +131,33 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     {
         lock (gate)
         {
-            withdrawn.AddRange(plan.Where(p => p.Id == alarmID));
-            plan.RemoveAll(p => p.Id == alarmID);
+            if (alarms.Remove(alarmID, out var alarm))
+            {
+                withdrawn.Add(alarm);
+            }
         }
 
         Check();
+    }
+
+    public void AcknowledgeRing(int alarmID)
+    {
+        lock (gate)
+        {
+            var shown = awaiting.Where(a => a.Id == alarmID).ToList();
+            if (shown.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var r in shown)
+            {
+                awaiting.Remove(r);
+                journal.Add(r.Id, r.Due);
+            }
+
+            journal.Save();
+        }
     }
 
     public void Dispose()
@@ -125,31 +170,31 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         }
     }
 
+    private static bool SameRule(AlarmInstance a, AlarmInstance b) =>
+        a.clock.Equals(b.clock) && a.repeater.Equals(b.repeater) && a.isOnSnooze == b.isOnSnooze && a.snoozeTime == b.snoozeTime;
+
+    private bool Handled(AlarmRing r) => journal.Contains(r.Id, r.Due) || awaiting.Contains((r.Id, r.Due));
+
+    // The rings of every read alarm at this moment; an alarm whose values name no instant has none.
+    private List<AlarmRing> Rings() => [.. alarms.Values.SelectMany(a => AlarmRings.Around(a.Alarm, clock, out _))];
+
     // A withdrawn ring whose time passed before the re-read does not ring late; later ones are planned again.
-    private void PassWithdrawnRings()
+    private void PassWithdrawnRings(DateTimeOffset now)
     {
-        var now = clock.GetUtcNow();
-        foreach (var p in withdrawn.Where(p => p.Due <= now))
+        foreach (var r in withdrawn.SelectMany(a => AlarmRings.Around(a.Alarm, clock, out _)).Where(r => r.Due <= now && !Handled(r)))
         {
-            journal.Add(p.Id, p.Due);
+            journal.Add(r.Id, r.Due);
         }
 
         withdrawn.Clear();
     }
 
-    private void AddRings(AlarmInstance alarm, string file)
+    // Files that are not alarms are named in the log once per run.
+    private void LogIgnoredFiles()
     {
-        if (!alarm.clock.IsValid() || (alarm.isOnSnooze && alarm.snoozeTime != 0 && !alarm.SnoozeClock.IsValid()))
+        foreach (var file in AlarmFiles.Others(directory).Where(f => ignoredNames.Add(Path.GetFileName(f))))
         {
-            Log.Warning($"DesktopAlarmService - {file} has no valid clock ({alarm.clock}); not scheduled");
-            return;
-        }
-
-        var zone = clock.LocalTimeZone;
-        plan.Add(new PlannedRing(alarm.ID, LocalTime.ToInstant(alarm.clock.DateTime, zone), alarm.clock));
-        if (alarm.isOnSnooze && alarm.snoozeTime > 0)
-        {
-            plan.Add(new PlannedRing(alarm.ID, LocalTime.ToInstant(alarm.SnoozeClock.DateTime, zone), alarm.SnoozeClock));
+            Log.Info($"DesktopAlarmService - {file} is not an alarm file (alarm files are named 0 to 4); ignored");
         }
     }
 
@@ -183,23 +228,29 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
             }
 
             var now = clock.GetUtcNow();
-            var handled = false;
-            foreach (var p in plan.Where(p => p.Due <= now && !journal.Contains(p.Id, p.Due)).OrderBy(p => p.Due))
+            var missed = false;
+            var reached = alarms.Values
+                .SelectMany(a => AlarmRings.Around(a.Alarm, clock, out _).Select(r => (Ring: r, a.Since)))
+                .Where(x => x.Ring.Due <= now && !Handled(x.Ring))
+                .OrderBy(x => x.Ring.Due)
+                .ToList();
+            foreach (var (r, since) in reached)
             {
-                journal.Add(p.Id, p.Due);
-                handled = true;
-                var late = now - p.Due;
-                if (p.Due < startedAt && late > MissedRingLimit)
+                var late = now - r.Due;
+                if (r.Due < since && late > MissedRingLimit)
                 {
-                    Log.Warning($"DesktopAlarmService - missed ring of alarm {p.Id} at {p.Wall} ({late.TotalMinutes:F0} min late); not rung");
+                    Log.Warning($"DesktopAlarmService - missed ring of alarm {r.Id} at {r.Wall} ({late.TotalMinutes:F0} min late); not rung");
+                    journal.Add(r.Id, r.Due);
+                    missed = true;
                     continue;
                 }
 
-                Log.Info($"DesktopAlarmService - ring alarm {p.Id} at {p.Wall}");
-                due.Add(p.Id);
+                awaiting.Add((r.Id, r.Due));
+                Log.Info($"DesktopAlarmService - ring alarm {r.Id} at {r.Wall}");
+                due.Add(r.Id);
             }
 
-            if (handled)
+            if (missed)
             {
                 journal.Save();
             }
@@ -215,7 +266,7 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
 
     private void Arm(DateTimeOffset now)
     {
-        var next = plan.Where(p => p.Due > now).Select(p => (DateTimeOffset?)p.Due).Min();
+        var next = Rings().Where(p => p.Due > now).Select(p => (DateTimeOffset?)p.Due).Min();
         if (next is null)
         {
             ringTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -238,5 +289,6 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         }
     }
 
-    private sealed record PlannedRing(int Id, DateTimeOffset Due, AlarmInstanceClock Wall);
+    // An alarm as read from its file, and the moment it became known with these values.
+    private sealed record ReadAlarm(AlarmInstance Alarm, DateTimeOffset Since);
 }

@@ -14,4 +14,10 @@ public interface IAlarmService
 
     /// <summary>Withdraws the pending rings of one alarm until the next re-read.</summary>
     void CancelAlarm(int alarmID);
+
+    /// <summary>
+    /// The ringing screen shows the alarm: the rings of it that were handed on are recorded as rung, so that no
+    /// re-read or restart rings them again. A ring handed on and never shown rings again after a restart.
+    /// </summary>
+    void AcknowledgeRing(int alarmID);
 }

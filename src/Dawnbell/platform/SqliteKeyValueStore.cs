@@ -26,10 +26,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <param name="path">The store file; its folder is created when missing.</param>
     /// <param name="clock">Wall clock for the suffix of a damaged file moved aside.</param>
-    public SqliteKeyValueStore(string path, TimeProvider? clock = null)
+    public SqliteKeyValueStore(string path, TimeProvider clock)
     {
         Path = System.IO.Path.GetFullPath(path);
-        connection = OpenOrRecover(Path, clock ?? TimeProvider.System);
+        connection = OpenOrRecover(Path, clock);
     }
 
     /// <summary>The store file.</summary>

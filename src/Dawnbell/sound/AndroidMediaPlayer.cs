@@ -5,7 +5,8 @@ namespace Dawnbell.Sound;
 
 /// <summary>
 /// The bridge to the native WAV player: writes clips as WAV files into a private folder, plays them once or as the background track
-/// on the alarm stream, and carries the player's completion message back. One instance on the persistent object "AndroidMediaPlayer".
+/// on the alarm stream, and carries the player's completion message back. One per world, on the persistent object
+/// "AndroidMediaPlayer" (<c>World.AndroidMediaPlayer</c>).
 /// </summary>
 public sealed class AndroidMediaPlayer : Component
 {
@@ -13,23 +14,26 @@ public sealed class AndroidMediaPlayer : Component
     public const string DIRECTORY_SUBFOLDER = "TEMPWAV";
     public const string CompletedMethod = nameof(OnCompleted);
 
-    private static AndroidMediaPlayer? instance;
     private IWavPlayer? wavPlayer;
     private string privatePath = string.Empty;
     private Action? onCompleted;
 
-    /// <summary>The one player, created on first use.</summary>
-    public static AndroidMediaPlayer Instance => Existing ?? Create();
-
-    /// <summary>The live player, without creating one.</summary>
-    internal static AndroidMediaPlayer? Existing => instance is { IsDestroyed: false } i && i.World == World.Current ? i : null;
-
-    private static AndroidMediaPlayer Create()
+    /// <summary>The world's player, created on first use.</summary>
+    public static AndroidMediaPlayer For(World world)
     {
-        var node = World.Current.CreateNode(ObjectName);
-        World.Current.DontDestroyOnLoad(node);
+        if (Existing(world) is { } live)
+        {
+            return live;
+        }
+
+        var node = world.CreateNode(ObjectName);
+        world.DontDestroyOnLoad(node);
         return node.AddComponent<AndroidMediaPlayer>();
     }
+
+    /// <summary>The world's live player, without creating one.</summary>
+    internal static AndroidMediaPlayer? Existing(World world) =>
+        world.Services.TryGet<AndroidMediaPlayer>() is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The native player's private folder; asked again while it is empty.</summary>
     public string PrivatePath
@@ -38,7 +42,7 @@ public sealed class AndroidMediaPlayer : Component
         {
             if (privatePath.Length == 0)
             {
-                privatePath = CallJavaMethod("GetPrivatePath", p => p.GetPrivatePath(), string.Empty) ?? string.Empty;
+                privatePath = CallPlayer("GetPrivatePath", p => p.GetPrivatePath(), string.Empty) ?? string.Empty;
             }
 
             return privatePath;
@@ -48,8 +52,8 @@ public sealed class AndroidMediaPlayer : Component
     /// <summary>The folder the WAV files are written to; empty while the private folder is unknown.</summary>
     public string WavFolder => PrivatePath.Length == 0 ? string.Empty : Path.Combine(PrivatePath, DIRECTORY_SUBFOLDER);
 
-    /// <summary>Removes the player's object; its WAV files are deleted and the next use creates a new player.</summary>
-    public static void DestroyInstance() => Existing?.Node.Destroy();
+    /// <summary>Removes the world's player object; its WAV files are deleted and the next use creates a new player.</summary>
+    public static void DestroyInstance(World world) => Existing(world)?.Node.Destroy();
 
     /// <summary>The path of the clip's WAV file, written when it does not exist yet (never rewritten); empty on failure.</summary>
     public string WriteWav(AudioClip clip) => WavFileStore.Write(WavFolder, clip);
@@ -70,7 +74,7 @@ public sealed class AndroidMediaPlayer : Component
             this.onCompleted = onCompleted;
         }
 
-        CallJavaMethod("Play", p => p.Play(path, ObjectName, CompletedMethod, volume));
+        CallPlayer("Play", p => p.Play(path, ObjectName, CompletedMethod, volume));
     }
 
     public void PlayBGM(AudioClip clip, Action? onBeforePlay = null, float volume = 1f) => PlayBGM(WriteWav(clip), onBeforePlay, volume);
@@ -84,32 +88,32 @@ public sealed class AndroidMediaPlayer : Component
             return;
         }
 
-        CallJavaMethod("PlayBGM", p => p.PlayBGM(path, volume));
+        CallPlayer("PlayBGM", p => p.PlayBGM(path, volume));
         onBeforePlay?.Invoke();
     }
 
-    public void StopBGM() => CallJavaMethod("StopBGM", p => p.StopBGM());
+    public void StopBGM() => CallPlayer("StopBGM", p => p.StopBGM());
 
-    public void PauseBGM() => CallJavaMethod("PauseBGM", p => p.PauseBGM());
+    public void PauseBGM() => CallPlayer("PauseBGM", p => p.PauseBGM());
 
-    public void StartBGM() => CallJavaMethod("StartBGM", p => p.StartBGM());
+    public void StartBGM() => CallPlayer("StartBGM", p => p.StartBGM());
 
-    public void ReleaseBGM() => CallJavaMethod("ReleaseBGM", p => p.ReleaseBGM());
+    public void ReleaseBGM() => CallPlayer("ReleaseBGM", p => p.ReleaseBGM());
 
-    public void Pause() => CallJavaMethod("Pause", p => p.Pause());
+    public void Pause() => CallPlayer("Pause", p => p.Pause());
 
-    public void Resume() => CallJavaMethod("Resume", p => p.Resume());
+    public void Resume() => CallPlayer("Resume", p => p.Resume());
 
-    public void SetVolumeBGM(float value) => CallJavaMethod("SetVolumeBGM", p => p.SetVolumeBGM(value));
+    public void SetVolumeBGM(float value) => CallPlayer("SetVolumeBGM", p => p.SetVolumeBGM(value));
 
-    public bool IsPlayingBGM() => CallJavaMethod("IsPlaying", p => p.IsPlaying(), false);
+    public bool IsPlayingBGM() => CallPlayer("IsPlaying", p => p.IsPlaying(), false);
 
     /// <summary>Message target of the native player: runs the stored completion action, which stays stored.</summary>
     public void OnCompleted(string message) => onCompleted?.Invoke();
 
     protected override void Awake()
     {
-        instance = this;
+        World.Services.Set(this);
         wavPlayer = World.Services.TryGet<IWavPlayer>();
         if (wavPlayer is null)
         {
@@ -120,10 +124,7 @@ public sealed class AndroidMediaPlayer : Component
     protected override void OnDestroy()
     {
         WavFileStore.DeleteAll(WavFolder);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        World.Services.Remove(this);
     }
 
     private bool IsWavPlayerNull()
@@ -136,14 +137,14 @@ public sealed class AndroidMediaPlayer : Component
         return wavPlayer is null;
     }
 
-    private void CallJavaMethod(string name, Action<IWavPlayer> call) =>
-        CallJavaMethod<object?>(name, p =>
+    private void CallPlayer(string name, Action<IWavPlayer> call) =>
+        CallPlayer<object?>(name, p =>
         {
             call(p);
             return null;
         }, null);
 
-    private T CallJavaMethod<T>(string name, Func<IWavPlayer, T> call, T fallback)
+    private T CallPlayer<T>(string name, Func<IWavPlayer, T> call, T fallback)
     {
         if (IsWavPlayerNull())
         {

@@ -1,4 +1,3 @@
-using Dawnbell.Engine;
 using Dawnbell.Platform.Audio;
 using Puppix.Behaviours;
 
@@ -6,7 +5,7 @@ namespace Dawnbell.Sound;
 
 /// <summary>
 /// An engine sound source: plays its clip on the music stream, following the listener volume.
-/// Without a mixer in the world it stays silent and never plays. The character's mouth reads what it plays (<see cref="IPlayingAudio"/>).
+/// Without a mixer (set by its owner from the world's services) it stays silent and never plays. The character's mouth reads what it plays (<see cref="IPlayingAudio"/>).
 /// </summary>
 public sealed class AudioSource : IPlayingAudio
 {
@@ -14,6 +13,9 @@ public sealed class AudioSource : IPlayingAudio
     private float volume = 1f;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>The mixer it plays through; null keeps it silent.</summary>
+    public AudioMixer? Mixer { get; set; }
 
     public bool Loop { get; set; }
 
@@ -67,7 +69,7 @@ public sealed class AudioSource : IPlayingAudio
     public void Play()
     {
         Stop();
-        if (Clip is null || World.Current?.Services.TryGet<AudioMixer>() is not { } mixer)
+        if (Clip is null || Mixer is not { } mixer)
         {
             return;
         }

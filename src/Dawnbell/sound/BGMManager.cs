@@ -28,12 +28,12 @@ public sealed class BGMManager : Component
 
         if (scene == homeSceneName)
         {
-            SoundController.StopBGM();
+            World.SoundController?.StopBGM();
         }
         else if (!homeMusicActiveScenes.Contains(scene))
         {
             Log.Info("Moving from home scene, stop bgm");
-            SoundController.StopBGM();
+            World.SoundController?.StopBGM();
         }
     }
 }

@@ -53,22 +53,22 @@ public sealed class SoundCheckScreen : Component
 
     public void OnClickPlayAlarmVoice()
     {
-        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        World.VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
         result.Text = "Playing";
         startedAt = Time.UnscaledTime;
-        AndroidMediaPlayer.Instance.Play(tone ??= Tone(), OnVoiceCompleted);
+        World.AndroidMediaPlayer.Play(tone ??= Tone(), OnVoiceCompleted);
     }
 
-    public void OnClickPlayEffect() => SoundController.PlaySE(SoundController.SE.BUTTON_OK);
+    public void OnClickPlayEffect() => World.SoundController?.PlaySE(SoundController.SE.BUTTON_OK);
 
     public void OnClickBack()
     {
-        BackButton.Instance.PoppinParty(OnClickBack);
-        StackSceneManager.BackScene();
+        World.BackButton.PoppinParty(OnClickBack);
+        World.StackSceneManager.BackScene();
     }
 
-    protected override void Awake() => BackButton.Instance.Push(OnClickBack);
+    protected override void Awake() => World.BackButton.Push(OnClickBack);
 
     protected internal override void Update()
     {
@@ -86,6 +86,6 @@ public sealed class SoundCheckScreen : Component
         var text = string.Create(CultureInfo.InvariantCulture, $"Completed after {seconds:0.00} s");
         result.Text = text;
         Log.Info("SoundCheck -> " + text);
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
+        World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, World.VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
     }
 }

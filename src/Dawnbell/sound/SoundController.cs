@@ -7,7 +7,8 @@ namespace Dawnbell.Sound;
 
 /// <summary>
 /// The interface's sound service: button and event effects, the alarm music through the native background track,
-/// ducking of that music while the character speaks in the ringing scene, and the app-wide mute. One instance, kept across scenes.
+/// ducking of that music while the character speaks in the ringing scene, and the app-wide mute. One per world, kept across
+/// scenes: <c>World.SoundController</c> (null in a world without sound).
 /// </summary>
 public sealed class SoundController : Component
 {
@@ -38,15 +39,10 @@ public sealed class SoundController : Component
         ERROR,
     }
 
-    private static SoundController? current;
-
-    /// <summary>The live controller of the current world, if any.</summary>
-    public static SoundController? instance => current is { IsDestroyed: false } c && c.World == World.Current ? c : null;
-
     /// <summary>The app-wide listener volume, 1 or 0.</summary>
-    public static float volume { get; private set; } = 1f;
+    public float volume { get; private set; } = 1f;
 
-    public static bool isMuted => volume == 0f;
+    public bool isMuted => volume == 0f;
 
     /// <summary>Engine music (looping).</summary>
     public AudioSource MusicSource { get; } = new() { Loop = true };
@@ -79,25 +75,25 @@ public sealed class SoundController : Component
     public static string ResourceNameOf(SE se) => $"{EffectsFolder}/{se.ToString().ToLowerInvariant()}";
 
     /// <summary>Plays an effect; with <paramref name="onFinished"/>, cancels an earlier pending finish action and calls this one after the clip's length in real time.</summary>
-    public static void PlaySE(SE se, Action? onFinished = null) => instance?.PlayEffect(se, onFinished);
+    public void PlaySE(SE se, Action? onFinished = null) => PlayEffect(se, onFinished);
 
     /// <summary>The effect's clip; null when none is assigned.</summary>
-    public static AudioClip? GetSE(SE se) => instance?.effects[(int)se];
+    public AudioClip? GetSE(SE se) => effects[(int)se];
 
     /// <summary>Starts the native background track on "file://" plus the path, at volume 1.</summary>
-    public static void PlayBGM(string filepath)
+    public void PlayBGM(string filepath)
     {
         var address = AudioClipLoader.FileScheme + filepath;
         Log.Info($"Loadpath : [{address}]");
-        AndroidMediaPlayer.Instance.PlayBGM(address, null, 1f);
+        World.AndroidMediaPlayer.PlayBGM(address, null, 1f);
     }
 
     /// <summary>Stops the engine music source (the native background track is left alone).</summary>
-    public static void StopBGM() => instance?.MusicSource.Stop();
+    public void StopBGM() => MusicSource.Stop();
 
-    public static void Mute() => SetListenerVolume(0f);
+    public void Mute() => SetListenerVolume(0f);
 
-    public static void Unmute() => SetListenerVolume(1f);
+    public void Unmute() => SetListenerVolume(1f);
 
     public void SetSE(SE se, AudioClip? clip) => effects[(int)se] = clip;
 
@@ -112,16 +108,20 @@ public sealed class SoundController : Component
 
     protected override void Awake()
     {
-        if (instance is { } other && other != this)
+        if (World.SoundController is { } other && other != this)
         {
             Node.Destroy();
             return;
         }
 
-        current = this;
+        World.Services.Set(this);
+        var mixer = World.Services.TryGet<AudioMixer>();
+        MusicSource.Mixer = mixer;
+        JingleSource.Mixer = mixer;
+        EffectSource.Mixer = mixer;
     }
 
-    protected internal override void Start() => volume = SaveKeys.AudioListenerVolume.Get();
+    protected internal override void Start() => volume = SaveKeys.AudioListenerVolume.Get(World.Store);
 
     protected internal override void Update()
     {
@@ -131,19 +131,13 @@ public sealed class SoundController : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this)
-        {
-            current = null;
-        }
-    }
+    protected override void OnDestroy() => World.Services.Remove(this);
 
-    private static void SetListenerVolume(float value)
+    private void SetListenerVolume(float value)
     {
         volume = value;
-        SaveKeys.AudioListenerVolume.Set(value);
-        if (World.Current?.Services.TryGet<AudioMixer>() is { } mixer)
+        SaveKeys.AudioListenerVolume.Set(World.Store, value);
+        if (World.Services.TryGet<AudioMixer>() is { } mixer)
         {
             mixer.ListenerVolume = value;
         }
@@ -188,6 +182,26 @@ public sealed class SoundController : Component
 
         v = character.IsSpeaking ? Math.Max(v - DuckStep, minimum) : Math.Min(v + DuckStep, normal);
         MusicSource.Volume = v;
-        AndroidMediaPlayer.Instance.SetVolumeBGM(v);
+        World.AndroidMediaPlayer.SetVolumeBGM(v);
+    }
+}
+
+/// <summary>How a component reaches the sound service and the native player through its world.</summary>
+public static class SoundAccess
+{
+    extension(World world)
+    {
+        /// <summary>The world's sound controller; null in a world without one.</summary>
+        public SoundController? SoundController
+        {
+            get
+            {
+                var controller = world.Services.TryGet<SoundController>();
+                return controller is { IsDestroyed: false } ? controller : null;
+            }
+        }
+
+        /// <summary>The bridge to the native WAV player, created on first use.</summary>
+        public AndroidMediaPlayer AndroidMediaPlayer => AndroidMediaPlayer.For(world);
     }
 }

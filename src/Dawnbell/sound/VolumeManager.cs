@@ -1,29 +1,33 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 
 namespace Dawnbell.Sound;
 
-/// <summary>The native stream volumes, wrapped, and the steps saved in the store under "VOLUME_DATA_" plus the stream's name.</summary>
-public static class VolumeManager
+/// <summary>
+/// The native stream volumes, wrapped, and the steps saved in the store under "VOLUME_DATA_" plus the stream's name;
+/// <c>World.VolumeManager</c>.
+/// </summary>
+public sealed class VolumeManager(INativeVolumeManager? native, IKeyValueStore store)
 {
     /// <summary>Whether the volume keys change the alarm stream.</summary>
-    public static bool isPhysicalVolumeButtonAlarmStream
+    public bool isPhysicalVolumeButtonAlarmStream
     {
         get => CallWithReturnValue("GetIsPhysicalVolumeButtonAlarmStream", v => v.GetIsPhysicalVolumeButtonAlarmStream(), false);
         set => Call("SetPhysicalVolumeButtonToAlarmStream", v => v.SetPhysicalVolumeButtonToAlarmStream(value));
     }
 
     /// <summary>The stream's current step; -1 when the call fails.</summary>
-    public static int GetVolume(StreamType type) => CallWithReturnValue("GetVolume", v => v.GetVolume((int)type), -1);
+    public int GetVolume(StreamType type) => CallWithReturnValue("GetVolume", v => v.GetVolume((int)type), -1);
 
     /// <summary>The stream's highest step; -1 when the call fails.</summary>
-    public static int GetMaxVolume(StreamType type) => CallWithReturnValue("GetMaxVolume", v => v.GetMaxVolume((int)type), -1);
+    public int GetMaxVolume(StreamType type) => CallWithReturnValue("GetMaxVolume", v => v.GetMaxVolume((int)type), -1);
 
-    public static void SetVolume(StreamType type, float fraction) => Call("SetVolume", v => v.SetVolume((int)type, fraction));
+    public void SetVolume(StreamType type, float fraction) => Call("SetVolume", v => v.SetVolume((int)type, fraction));
 
     /// <summary>Stores the stream's current step. A failed reading (-1) is not stored, so a later restore does not silence the stream.</summary>
-    public static void SaveCurrentVolume(StreamType type)
+    public void SaveCurrentVolume(StreamType type)
     {
         var step = GetVolume(type);
         if (step < 0)
@@ -32,22 +36,21 @@ public static class VolumeManager
             return;
         }
 
-        SaveKeys.VolumeData(type.ToString()).Set(step);
+        SaveKeys.VolumeData(type.ToString()).Set(store, step);
     }
 
     /// <summary>The stored step; 0 when none is stored.</summary>
-    public static int LoadCurrentVolumeInt(StreamType type) => SaveKeys.VolumeData(type.ToString()).Get();
+    public int LoadCurrentVolumeInt(StreamType type) => SaveKeys.VolumeData(type.ToString()).Get(store);
 
     /// <summary>The stored step as a fraction of the stream's highest step; 0 when the highest step is unknown (-1 or 0).</summary>
-    public static float LoadCurrentVolumeFloat(StreamType type)
+    public float LoadCurrentVolumeFloat(StreamType type)
     {
         var max = GetMaxVolume(type);
         return max <= 0 ? 0f : (float)LoadCurrentVolumeInt(type) / max;
     }
 
-    private static INativeVolumeManager? Native()
+    private INativeVolumeManager? Native()
     {
-        var native = World.Current?.Services.TryGet<INativeVolumeManager>();
         if (native is null)
         {
             Log.Warning("VolumeManager is null");
@@ -56,7 +59,7 @@ public static class VolumeManager
         return native;
     }
 
-    private static void Call(string name, Action<INativeVolumeManager> call)
+    private void Call(string name, Action<INativeVolumeManager> call)
     {
         if (Native() is not { } native)
         {
@@ -74,7 +77,7 @@ public static class VolumeManager
         }
     }
 
-    private static T CallWithReturnValue<T>(string name, Func<INativeVolumeManager, T> call, T fallback)
+    private T CallWithReturnValue<T>(string name, Func<INativeVolumeManager, T> call, T fallback)
     {
         if (Native() is not { } native)
         {
@@ -91,5 +94,14 @@ public static class VolumeManager
             Log.Error($"ErrorMessage : {e.Message}");
             return fallback;
         }
+    }
+}
+
+/// <summary>How a component reaches the stream volumes through its world.</summary>
+public static class VolumeAccess
+{
+    extension(World world)
+    {
+        public VolumeManager VolumeManager => new(world.Services.TryGet<INativeVolumeManager>(), world.Store);
     }
 }

@@ -46,7 +46,7 @@ public static class PackagePath
     {
         ArgumentNullException.ThrowIfNull(motionFile);
         var name = motionFile[(motionFile.LastIndexOfAny(['/', '\\']) + 1)..];
-        const string Suffix = ".motion3.json";
-        return name.EndsWith(Suffix, StringComparison.OrdinalIgnoreCase) ? name[..^Suffix.Length] : name;
+        const string suffix = ".motion3.json";
+        return name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase) ? name[..^suffix.Length] : name;
     }
 }

@@ -5,13 +5,15 @@ namespace Dawnbell.EndToEnd.Support;
 
 /// <summary>
 /// The real program in a real window on the test display, driven through its automation protocol
-/// (one JSON command per line on standard input, one JSON answer per line on standard output).
+/// (one JSON command per line on standard input, one JSON answer per line on standard output). When it is disposed,
+/// an error line in the program's log that the test did not declare with <see cref="ExpectError"/> fails the test.
 /// </summary>
 public sealed class DawnbellProcess : IDisposable
 {
     public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Process process;
+    private readonly List<string> expectedErrors = [];
 
     private DawnbellProcess(Process process, string dataDir)
     {
@@ -126,6 +128,21 @@ public sealed class DawnbellProcess : IDisposable
         }
     }
 
+    /// <summary>Error lines containing <paramref name="text"/> are expected and fail nothing.</summary>
+    public void ExpectError(string text) => expectedErrors.Add(text);
+
+    /// <summary>The error lines of the program's log that no <see cref="ExpectError"/> covers.</summary>
+    public IReadOnlyList<string> UnexpectedErrors()
+    {
+        var log = Path.Combine(DataDir, "logs", "dawnbell.log");
+        if (!File.Exists(log))
+        {
+            return [];
+        }
+
+        return [.. File.ReadLines(log).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) && !expectedErrors.Exists(e => l.Contains(e, StringComparison.Ordinal)))];
+    }
+
     public string LogTail()
     {
         var log = Path.Combine(DataDir, "logs", "dawnbell.log");
@@ -157,6 +174,10 @@ public sealed class DawnbellProcess : IDisposable
         }
 
         process.Dispose();
+        if (UnexpectedErrors() is { Count: > 0 } errors)
+        {
+            throw new InvalidOperationException("the program logged errors the test did not expect:\n" + string.Join('\n', errors));
+        }
     }
 
     private static JsonObject? Find(JsonArray nodes, string path)

@@ -1,7 +1,6 @@
 using Dawnbell.Alarm;
-using Dawnbell.Engine.Headless;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
 
@@ -13,11 +12,11 @@ public sealed class AlarmDirectoryFixture : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "dawnbell-alarm-" + Guid.NewGuid().ToString("N"));
         Directory = directory ?? Path.Combine(Root, "alarms");
         System.IO.Directory.CreateDirectory(Root);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(store: Store);
         Service = new PathOnlyAlarmService(Directory);
         Host.World.Services.Set<IAlarmService>(Service);
-        SaveData.Store = Store;
-        AppToMyAlarmManager.InitializeJavaClass();
+        Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
+        Host.World.AppToMyAlarmManager.InitializeJavaClass();
     }
 
     public string Root { get; }
@@ -38,7 +37,11 @@ public sealed class AlarmDirectoryFixture : IDisposable
         File.WriteAllText(FileOf(name), text);
     }
 
-    public void Dispose() => System.IO.Directory.Delete(Root, recursive: true);
+    public void Dispose()
+    {
+        System.IO.Directory.Delete(Root, recursive: true);
+        Host.Dispose();
+    }
 
     /// <summary>Reports a directory (or fails while <see cref="Failing"/>) and counts the other calls.</summary>
     public sealed class PathOnlyAlarmService(string directory) : IAlarmService
@@ -58,5 +61,7 @@ public sealed class AlarmDirectoryFixture : IDisposable
         public void RegisterAlarm() => Calls.Add(Failing ? throw new IOException("service down") : "register");
 
         public void CancelAlarm(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"cancel {alarmID}");
+
+        public void AcknowledgeRing(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"acknowledge {alarmID}");
     }
 }

@@ -9,39 +9,45 @@ public sealed class AlarmDirectoryUnknownTests
     public void WithoutADirectoryReadsFindNothingAndSavesFail()
     {
         using var fx = new AlarmDirectoryFixture();
+        fx.Host.ExpectError("service down");
+        fx.Host.ExpectError("no alarm directory");
         fx.Service.Failing = true;
-        AppToMyAlarmManager.InitializeJavaClass();
+        fx.Host.World.AppToMyAlarmManager.InitializeJavaClass();
 
-        Assert.Equal(0, SaveData.Alarm.GetAlarmNumber());
-        Assert.Empty(SaveData.Alarm.LoadAll());
-        Assert.Null(SaveData.Alarm.Load(0));
-        Assert.False(SaveData.Alarm.Save(AlarmSamples.Alarm(0)));
-        Assert.False(SaveData.Alarm.Delete(AlarmSamples.Alarm(0)));
+        Assert.Equal(0, fx.Host.World.SaveData.Alarm.GetAlarmNumber());
+        Assert.Empty(fx.Host.World.SaveData.Alarm.LoadAll());
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(0));
+        Assert.False(fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(0)));
+        Assert.False(fx.Host.World.SaveData.Alarm.Delete(AlarmSamples.Alarm(0)));
     }
 
     [Fact]
     public void AMissingDirectoryReadsAsEmptyAndIsCreatedBySave()
     {
         using var fx = new AlarmDirectoryFixture();
+        fx.Host.ExpectError("service down");
+        fx.Host.ExpectError("no alarm directory");
 
         Assert.False(Directory.Exists(fx.Directory));
-        Assert.Empty(SaveData.Alarm.LoadAll());
-        Assert.True(SaveData.Alarm.Save(AlarmSamples.Alarm(0)));
-        Assert.Equal(1, SaveData.Alarm.GetAlarmNumber());
+        Assert.Empty(fx.Host.World.SaveData.Alarm.LoadAll());
+        Assert.True(fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(0)));
+        Assert.Equal(1, fx.Host.World.SaveData.Alarm.GetAlarmNumber());
     }
 
     [Fact]
     public void PathIsCachedOnceKnownAndAskedAgainAfterAFailure()
     {
         using var fx = new AlarmDirectoryFixture();
+        fx.Host.ExpectError("service down");
+        fx.Host.ExpectError("no alarm directory");
         fx.Service.Failing = true;
-        AppToMyAlarmManager.InitializeJavaClass();
+        fx.Host.World.AppToMyAlarmManager.InitializeJavaClass();
         var asked = fx.Service.PathRequests;
 
-        Assert.Equal(string.Empty, AppToMyAlarmManager.AlarmSaveDataPath);
+        Assert.Equal(string.Empty, fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath);
         fx.Service.Failing = false;
-        Assert.Equal(fx.Directory, AppToMyAlarmManager.AlarmSaveDataPath);
-        Assert.Equal(fx.Directory, AppToMyAlarmManager.AlarmSaveDataPath);
+        Assert.Equal(fx.Directory, fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath);
+        Assert.Equal(fx.Directory, fx.Host.World.AppToMyAlarmManager.AlarmSaveDataPath);
 
         Assert.Equal(asked + 2, fx.Service.PathRequests);
     }
@@ -50,10 +56,12 @@ public sealed class AlarmDirectoryUnknownTests
     public void RegisterFailuresAreSwallowedAndCancelFailuresRaiseTheirMessage()
     {
         using var fx = new AlarmDirectoryFixture();
+        fx.Host.ExpectError("service down");
+        fx.Host.ExpectError("no alarm directory");
         fx.Service.Failing = true;
 
-        AppToMyAlarmManager.RegisterAlarm();
-        var e = Assert.Throws<InvalidOperationException>(() => AppToMyAlarmManager.CancelAlarm(2));
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
+        var e = Assert.Throws<InvalidOperationException>(() => fx.Host.World.AppToMyAlarmManager.CancelAlarm(2));
 
         Assert.Equal("Failed to cancel an alarm.", e.Message);
     }

@@ -18,29 +18,31 @@ public sealed class AlarmListTests : IDisposable
     {
         foreach (var id in stored)
         {
-            SaveData.Alarm.Save(AlarmSamples.Alarm(id));
+            fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(id));
         }
 
-        Assert.Equal(expected, SaveData.Alarm.GetFreeSlotID());
+        Assert.Equal(expected, fx.Host.World.SaveData.Alarm.GetFreeSlotID());
     }
 
     [Theory]
     [InlineData(4, false, true)]
     [InlineData(5, false, false)]
-    [InlineData(4, true, false)]
-    public void FiveFilesOfAnyKindBlockANewAlarm(int alarms, bool strayFile, bool canAdd)
+    [InlineData(4, true, true)]
+    public void FiveAlarmFilesBlockANewAlarmAndFilesOfOtherNamesDoNotCount(int alarms, bool strayFiles, bool canAdd)
     {
         for (var id = 0; id < alarms; id++)
         {
-            SaveData.Alarm.Save(AlarmSamples.Alarm(id));
+            fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(id));
         }
 
-        if (strayFile)
+        if (strayFiles)
         {
             fx.WriteFile("notes.txt", "not an alarm");
+            fx.WriteFile("0~", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(0))));
+            fx.WriteFile("5", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(5))));
         }
 
-        Assert.Equal(canAdd, SaveData.Alarm.GetAlarmNumber() < SaveData.Alarm.MAX_ALARM_NUMBER);
+        Assert.Equal(canAdd, fx.Host.World.SaveData.Alarm.GetAlarmNumber() < SaveData.AlarmData.MAX_ALARM_NUMBER);
     }
 
     [Fact]
@@ -50,51 +52,58 @@ public sealed class AlarmListTests : IDisposable
         fx.WriteFile("2.json", "{\"ID\":2,\"snoozeTime\":2}");
         fx.WriteFile("12", "{\"ID\":12}");
 
-        SaveData.Alarm.Save(AlarmSamples.Alarm(2));
+        fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(2));
 
         Assert.Equal(["12", "2"], Directory.GetFiles(fx.Directory).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(10, SaveData.Alarm.Load(2)!.snoozeTime);
+        Assert.Equal(10, fx.Host.World.SaveData.Alarm.Load(2)!.snoozeTime);
     }
 
     [Fact]
-    public void LoadAllSortsByIdWhateverTheFileNamesAndSkipsDamagedFiles()
+    public void LoadAllSortsByIdTakesTheIdFromTheFileNameAndSkipsDamagedFilesAndOtherNames()
     {
-        fx.WriteFile("a", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(4))));
-        fx.WriteFile("0", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3))));
+        fx.WriteFile("4", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(4, minute: 44))));
+        fx.WriteFile("0", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3, minute: 3))));
         fx.WriteFile("1", "{\"ID\":1,\"isActive\":tr");
-        fx.WriteFile("5", string.Empty);
-        fx.WriteFile("z", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(0))));
+        fx.WriteFile("2", string.Empty);
+        foreach (var stray in new[] { "3~", "3.json", "..3", "03", "+3", "a", ".tmp-3-0123" })
+        {
+            fx.WriteFile(stray, PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(3))));
+        }
 
-        Assert.Equal([0, 3, 4], SaveData.Alarm.LoadAll().Select(a => a.ID));
-        Assert.Null(SaveData.Alarm.Load(1));
+        Assert.Equal([(0, 3), (4, 44)], fx.Host.World.SaveData.Alarm.LoadAll().Select(a => (a.ID, a.clock.minute)));
+        Assert.Equal([0, 4], fx.Host.World.AppToMyAlarmManager.LoadAll().Select(a => a.ID).Order());
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(1));
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(3));
+        Assert.Null(fx.Host.World.AppToMyAlarmManager.LoadAlarmInstance(3));
+        Assert.Equal(4, fx.Host.World.SaveData.Alarm.GetAlarmNumber());
     }
 
     [Fact]
     public void DeleteRemovesTheFileAndReportsWhetherThereWasOne()
     {
         var alarm = AlarmSamples.Alarm(1);
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.Host.World.SaveData.Alarm.Save(alarm);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
 
-        Assert.True(SaveData.Alarm.Delete(alarm));
-        SaveData.Alarm.DeleteAlarmVoiceSettings(1);
+        Assert.True(fx.Host.World.SaveData.Alarm.Delete(alarm));
+        fx.Host.World.SaveData.Alarm.DeleteAlarmVoiceSettings(1);
 
-        Assert.False(SaveData.Alarm.Delete(alarm));
-        Assert.Null(SaveData.Alarm.Load(1));
+        Assert.False(fx.Host.World.SaveData.Alarm.Delete(alarm));
+        Assert.Null(fx.Host.World.SaveData.Alarm.Load(1));
         Assert.False(fx.Store.HasKey("AlarmInstance_1"));
     }
 
     [Fact]
     public void VoiceSettingsListCoversIdsZeroToFourAndSkipsBadEntries()
     {
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(7));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(7));
         fx.Store.SetString("AlarmInstance_1", "[1,2");
 
-        Assert.Equal([0, 3], SaveData.Alarm.LoadAllAlarmVoiceSettings().Select(a => a.ID));
-        Assert.Null(SaveData.Alarm.LoadAlarmVoiceSettings(1));
-        Assert.Null(SaveData.Alarm.LoadAlarmVoiceSettings(2));
+        Assert.Equal([0, 3], fx.Host.World.SaveData.Alarm.LoadAllAlarmVoiceSettings().Select(a => a.ID));
+        Assert.Null(fx.Host.World.SaveData.Alarm.LoadAlarmVoiceSettings(1));
+        Assert.Null(fx.Host.World.SaveData.Alarm.LoadAlarmVoiceSettings(2));
     }
 
     [Fact]
@@ -102,12 +111,12 @@ public sealed class AlarmListTests : IDisposable
     {
         var alarm = AlarmSamples.Alarm(0);
         alarm.extraSetting.alarmBgmFilepath = "/music/a.ogg";
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.Host.World.SaveData.Alarm.Save(alarm);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
 
-        SaveData.Alarm.ClearAllVoiceSlots();
+        fx.Host.World.SaveData.Alarm.ClearAllVoiceSlots();
 
-        var extra = SaveData.Alarm.Load(0)!.extraSetting;
+        var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
         Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
         Assert.Equal("/music/a.ogg", extra.alarmBgmFilepath);
     }
@@ -118,7 +127,7 @@ public sealed class AlarmListTests : IDisposable
         var small = AlarmSamples.Alarm(0);
         var large = AlarmSamples.Alarm(0);
         large.snoozeTime = 123456789;
-        SaveData.Alarm.Save(small);
+        fx.Host.World.SaveData.Alarm.Save(small);
         var forms = new[] { small, large }.Select(a => PlainJson.Serialize(new AlarmInstance(a))).ToHashSet();
         var torn = new List<string>();
 
@@ -126,7 +135,7 @@ public sealed class AlarmListTests : IDisposable
         {
             for (var i = 0; i < 300; i++)
             {
-                AppToMyAlarmManager.SaveAlarmInstance(i % 2 == 0 ? large : small);
+                fx.Host.World.AppToMyAlarmManager.SaveAlarmInstance(i % 2 == 0 ? large : small);
             }
         });
         while (!writer.IsCompleted)

@@ -1,8 +1,8 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
 
@@ -14,17 +14,15 @@ public sealed class AlarmReceiverTests : IDisposable
 
     public AlarmReceiverTests()
     {
-        SaveData.Store = new MemoryKeyValueStore();
-        SaveData.Clock = host.Clock;
-        AlarmSetup.Register();
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
-        DawnbellApp.Start(host.World, SceneNames.Home);
+        AlarmSetup.Register(new DawnbellApp()).Start(host.World, SceneNames.Home);
         host.Run(2);
     }
 
     public void Dispose()
     {
         service.Dispose();
+        host.Dispose();
         Directory.Delete(dataFolder, recursive: true);
     }
 
@@ -32,9 +30,9 @@ public sealed class AlarmReceiverTests : IDisposable
     public void DueAlarmOpensTheRingingScreenWithItsRecordAndTheWindowComesBack()
     {
         var alarm = AlarmSamples.Alarm(3, hour: 7, minute: 0);
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        AppToMyAlarmManager.RegisterAlarm();
+        host.World.SaveData.Alarm.Save(alarm);
+        host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        host.World.AppToMyAlarmManager.RegisterAlarm();
         host.SetWindowVisible(false);
 
         host.Run(57);
@@ -44,7 +42,7 @@ public sealed class AlarmReceiverTests : IDisposable
         Assert.Equal(new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero), host.Clock.GetUtcNow().AddSeconds(-FadeManager.fadeTime), TimeSpan.FromSeconds(0.1));
         Assert.True(host.WindowVisible);
         Assert.Equal(1, host.BringToFrontCount);
-        Assert.Equal("/voices/ohayo.wav", AlarmJikanManager.alarmInstance!.extraSetting.alarmVoiceSlot1_clipName);
+        Assert.Equal("/voices/ohayo.wav", host.World.FindObjectOfType<AlarmJikanPlaceholder>()!.alarmInstance!.extraSetting.alarmVoiceSlot1_clipName);
         Assert.Equal("Alarm 3 at 07:00", host.World.FindPath("Canvas/Card/AlarmID")!.GetComponent<Label>()!.Text);
     }
 
@@ -57,7 +55,7 @@ public sealed class AlarmReceiverTests : IDisposable
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 3));
         host.Run(1.5f);
         Assert.Equal("Alarm 4 could not be loaded", host.World.FindPath("Canvas/Card/AlarmID")!.GetComponent<Label>()!.Text);
-        Assert.Null(AlarmJikanManager.alarmInstance);
+        Assert.Null(host.World.FindObjectOfType<AlarmJikanPlaceholder>()!.alarmInstance);
 
         if (useBackKey)
         {
@@ -84,12 +82,12 @@ public sealed class AlarmReceiverTests : IDisposable
     [Fact]
     public void AScreenWithAReceiverOfItsOwnKeepsTheLoadTimeOne()
     {
-        var first = AlarmReceiver.instance;
+        var first = host.World.AlarmReceiver;
         var second = host.World.CreateNode("SceneReceiver");
         second.AddComponent<AlarmReceiver>();
 
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, AlarmReceiver.instance);
+        Assert.Same(first, host.World.AlarmReceiver);
         Assert.Equal("AlarmReceiver", first!.Node.Path);
         Assert.Same(host.World.PersistentRoot, first.Node.Parent);
     }

@@ -1,8 +1,7 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
 
@@ -30,17 +29,25 @@ public sealed class AlarmServiceFixture : IDisposable
     public List<string> Rung => Receiver.Received;
 
     /// <summary>Writes an alarm file the way the store does, for a local wall time of the clock's zone.</summary>
-    public void WriteAlarm(int id, string wall, bool active = true, bool snoozing = false, int snoozeTime = 0)
+    public void WriteAlarm(int id, string wall, bool active = true, bool snoozing = false, int snoozeTime = 0, string days = "")
     {
         var alarm = new AlarmInstance
         {
             ID = id,
             isActive = active,
             clock = AlarmInstanceClock.FromDateTime(Clocks.Wall(wall)),
+            repeater = Clocks.Days(days),
             isOnSnooze = snoozing,
             snoozeTime = snoozeTime,
         };
-        Assert.True(AppToMyAlarmManager.SaveAlarmInstance(alarm));
+        Assert.True(Host.World.AppToMyAlarmManager.SaveAlarmInstance(alarm));
+    }
+
+    /// <summary>Writes a file into the alarm folder as another tool would, under any name.</summary>
+    public void WriteFile(string name, string text)
+    {
+        Directory.CreateDirectory(Path.Combine(DataFolder, DesktopAlarmService.FolderName));
+        File.WriteAllText(Path.Combine(DataFolder, DesktopAlarmService.FolderName, name), text);
     }
 
     /// <summary>Moves virtual time and runs a frame so that queued messages are delivered.</summary>
@@ -60,6 +67,7 @@ public sealed class AlarmServiceFixture : IDisposable
     public void Dispose()
     {
         Service.Dispose();
+        Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }
 
@@ -67,16 +75,26 @@ public sealed class AlarmServiceFixture : IDisposable
     {
         var service = new DesktopAlarmService(DataFolder, Host.Clock, id => Host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Host.World.Services.Set<IAlarmService>(service);
-        SaveData.Store = new MemoryKeyValueStore();
-        AppToMyAlarmManager.InitializeJavaClass();
+        Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
+        Host.World.AppToMyAlarmManager.InitializeJavaClass();
         service.Start();
         return service;
     }
 
+    /// <summary>Records the rings and, like a ringing screen that shows them, acknowledges them (unless told not to).</summary>
     public sealed class ReceiverProbe : Component
     {
         public List<string> Received { get; } = [];
 
-        public void OnAlarmReceive(string message) => Received.Add(message);
+        public bool Acknowledges { get; set; } = true;
+
+        public void OnAlarmReceive(string message)
+        {
+            Received.Add(message);
+            if (Acknowledges)
+            {
+                World.AppToMyAlarmManager.AcknowledgeRing(int.Parse(message, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
     }
 }

@@ -23,7 +23,7 @@ public sealed class AlarmStoredFormTests : IDisposable
     [Fact]
     public void FileHoldsThePlainRecordByteForByteUnderTheDecimalIdWithoutExtension()
     {
-        Assert.True(SaveData.Alarm.Save(AlarmSamples.Alarm(3)));
+        Assert.True(fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(3)));
 
         Assert.Equal(["3"], Directory.GetFiles(fx.Directory).Select(Path.GetFileName));
         Assert.Equal(PlainJsonText, File.ReadAllText(fx.FileOf("3")));
@@ -32,7 +32,7 @@ public sealed class AlarmStoredFormTests : IDisposable
     [Fact]
     public void VoiceSettingsEntryHoldsTheFullRecordByteForByte()
     {
-        SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(3));
 
         Assert.Equal(PlainJsonText[..^1] + ExtraJsonText, fx.Store.GetString("AlarmInstance_3"));
     }
@@ -44,7 +44,7 @@ public sealed class AlarmStoredFormTests : IDisposable
         alarm.extraSetting.alarmBgmFilepath = null!;
         alarm.extraSetting.alarmVoiceSlot4_text = null!;
 
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
 
         var text = fx.Store.GetString("AlarmInstance_0");
         Assert.Contains("\"alarmVoiceSlot4_text\":\"\"", text, StringComparison.Ordinal);
@@ -57,10 +57,10 @@ public sealed class AlarmStoredFormTests : IDisposable
         var alarm = AlarmSamples.Alarm(1);
         alarm.isOnSnooze = true;
         alarm.extraSetting.alarmBgmFilepath = "/music/morning.ogg";
-        SaveData.Alarm.Save(alarm);
-        SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.Host.World.SaveData.Alarm.Save(alarm);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
 
-        var loaded = SaveData.Alarm.Load(1)!;
+        var loaded = fx.Host.World.SaveData.Alarm.Load(1)!;
 
         Assert.Equal(PlainJson.Serialize(alarm), PlainJson.Serialize(loaded));
     }
@@ -69,10 +69,10 @@ public sealed class AlarmStoredFormTests : IDisposable
     public void FileDecidesThePlainFieldsAndTheEntryOnlyTheVoiceSettings()
     {
         var entry = AlarmSamples.Alarm(2, active: true, hour: 9);
-        SaveData.Alarm.SaveAlarmVoiceSettings(entry);
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(entry);
         fx.WriteFile("2", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(2, active: false, hour: 6))));
 
-        foreach (var loaded in new[] { SaveData.Alarm.Load(2)!, SaveData.Alarm.LoadAll().Single() })
+        foreach (var loaded in new[] { fx.Host.World.SaveData.Alarm.Load(2)!, fx.Host.World.SaveData.Alarm.LoadAll().Single() })
         {
             Assert.False(loaded.isActive);
             Assert.Equal(6, loaded.clock.hour);
@@ -85,7 +85,7 @@ public sealed class AlarmStoredFormTests : IDisposable
     {
         fx.WriteFile("4", PlainJson.Serialize(new AlarmInstance(AlarmSamples.Alarm(4))));
 
-        var loaded = SaveData.Alarm.Load(4)!;
+        var loaded = fx.Host.World.SaveData.Alarm.Load(4)!;
 
         Assert.Equal(4, loaded.ID);
         Assert.All(loaded.extraSetting.clipNames, c => Assert.Equal(string.Empty, c));
@@ -94,12 +94,12 @@ public sealed class AlarmStoredFormTests : IDisposable
     [Fact]
     public void PlainRecordCounterpartsReadAndWriteTheSameFiles()
     {
-        Assert.True(AppToMyAlarmManager.SaveAlarmInstance(AlarmSamples.Alarm(3).WithoutGenericT));
+        Assert.True(fx.Host.World.AppToMyAlarmManager.SaveAlarmInstance(AlarmSamples.Alarm(3).WithoutGenericT));
         fx.WriteFile("1", "{broken");
 
         Assert.Equal(PlainJsonText, File.ReadAllText(fx.FileOf("3")));
-        Assert.Equal(3, AppToMyAlarmManager.LoadAlarmInstance(3)!.ID);
-        Assert.Null(AppToMyAlarmManager.LoadAlarmInstance(2));
-        Assert.Equal([3], AppToMyAlarmManager.LoadAll().Select(a => a.ID));
+        Assert.Equal(3, fx.Host.World.AppToMyAlarmManager.LoadAlarmInstance(3)!.ID);
+        Assert.Null(fx.Host.World.AppToMyAlarmManager.LoadAlarmInstance(2));
+        Assert.Equal([3], fx.Host.World.AppToMyAlarmManager.LoadAll().Select(a => a.ID));
     }
 }

@@ -17,7 +17,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.WriteAlarm(0, "2026-01-05 07:00", active: active);
 
-        Assert.Equal(quits, AppLifetime.OnCloseRequested(fx.Host));
+        Assert.Equal(quits, AppLifetime.OnCloseRequested(fx.Host.World));
         Assert.Equal(quits, fx.Host.WindowVisible);
     }
 
@@ -28,7 +28,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.WriteAlarm(0, "2026-01-05 07:00", active: active);
 
-        Assert.Equal("closing", AppLifetime.Answer("close", fx.Host.World.Messages));
+        Assert.Equal("closing", AppLifetime.Answer("close", fx.Host.World));
         fx.Host.Step();
 
         Assert.Equal(quits, fx.Host.QuitRequested);
@@ -40,7 +40,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.Host.SetWindowVisible(false);
 
-        Assert.Equal("shown", AppLifetime.Answer("show", fx.Host.World.Messages));
+        Assert.Equal("shown", AppLifetime.Answer("show", fx.Host.World));
         Assert.False(fx.Host.WindowVisible);
         fx.Host.Step();
 
@@ -53,7 +53,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.WriteAlarm(0, "2026-01-05 06:30");
 
-        Assert.Equal("re-reading the alarm files", AppLifetime.Answer("register", fx.Host.World.Messages));
+        Assert.Equal("re-reading the alarm files", AppLifetime.Answer("register", fx.Host.World));
         fx.Host.Step();
         fx.Advance(1800);
 
@@ -72,7 +72,7 @@ public sealed class AppLifetimeTests : IDisposable
 
         fx.WriteAlarm(4, "2026-01-05 07:00", active: false);
 
-        Assert.Equal(reply, AppLifetime.Answer("quit", fx.Host.World.Messages));
+        Assert.Equal(reply, AppLifetime.Answer("quit", fx.Host.World));
         fx.Host.Step();
         Assert.True(fx.Host.QuitRequested);
     }

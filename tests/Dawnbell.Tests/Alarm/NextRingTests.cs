@@ -139,6 +139,21 @@ public class NextRingTests
         Assert.Equal(1, NextRing.FirstDue(alarms, Clocks.At("2026-01-05 07:01"))!.ID);
     }
 
+    [Theory]
+    [InlineData("UTC", 2026, 2, 30, 7, "")]
+    [InlineData("America/New_York", 9999, 12, 31, 23, "")]
+    [InlineData("UTC", 9999, 12, 31, 7, "Monday")]
+    [InlineData("Asia/Tokyo", 1, 1, 1, 0, "")]
+    public void StoredClocksOffOrAtTheEdgeOfTheCalendarAreNotDueAndDoNotThrow(string zone, int year, int month, int day, int hour, string days)
+    {
+        var alarm = new AlarmInstance { isActive = true, clock = new AlarmInstanceClock(year, month, day, hour, 0, 0), repeater = Clocks.Days(days) };
+        var now = Clocks.At("2026-01-05 07:00", zone);
+
+        Assert.False(NextRing.IsDue(alarm, now));
+        Assert.True(NextRing.SecondsUntilRing(alarm, now) > NextRing.WEEK_SECONDS);
+        Assert.Equal(alarm.clock, AlarmInstanceRepeater.GetNearestAlarmClock(alarm));
+    }
+
     [Fact]
     public void ClockTextHasNoZeroPadding() =>
         Assert.Equal("2026/1/5 7:0:0", new AlarmInstanceClock(2026, 1, 5, 7, 0, 0).ToString());

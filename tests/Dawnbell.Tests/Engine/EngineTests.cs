@@ -1,6 +1,6 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Engine;
 

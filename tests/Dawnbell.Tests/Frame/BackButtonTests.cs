@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
@@ -18,7 +18,7 @@ public class BackButtonTests
     private static (HeadlessHost Host, BackButton Back, Panel A, Panel B) Setup()
     {
         var host = new HeadlessHost();
-        var back = BackButton.Instance;
+        var back = host.World.BackButton;
         var a = host.World.CreateNode("a").AddComponent<Panel>();
         var b = host.World.CreateNode("b").AddComponent<Panel>();
         host.Run(1);

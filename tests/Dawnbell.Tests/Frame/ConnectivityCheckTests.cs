@@ -1,10 +1,12 @@
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
-public sealed class ConnectivityCheckTests : IDisposable
+public sealed class ConnectivityCheckTests
 {
+    private static SaveData.AppDataCheck Check(string address) => new(new AppSettings { ConnectivityProbe = address }, action => action());
+
     [Theory]
     [InlineData(200, "ok", true)]
     [InlineData(200, " ", true)]
@@ -14,8 +16,7 @@ public sealed class ConnectivityCheckTests : IDisposable
     public async Task Online_only_when_the_probe_yields_non_empty_text(int status, string body, bool online)
     {
         using var server = new TinyHttpServer(status, body);
-        AppSettings.Current = new AppSettings { ConnectivityProbe = server.Address };
-        Assert.Equal(online, await SaveData.AppData.isConnectedToInternetAsyncTask());
+        Assert.Equal(online, await Check(server.Address).isConnectedToInternetAsyncTask());
         Assert.Equal(1, server.Requests);
     }
 
@@ -26,16 +27,14 @@ public sealed class ConnectivityCheckTests : IDisposable
     [InlineData("ftp://127.0.0.1/x")]
     public async Task No_usable_address_is_offline(string address)
     {
-        AppSettings.Current = new AppSettings { ConnectivityProbe = address };
-        Assert.False(await SaveData.AppData.isConnectedToInternetAsyncTask());
+        Assert.False(await Check(address).isConnectedToInternetAsyncTask());
     }
 
     [Fact]
     public async Task An_unreachable_server_is_offline_and_logged()
     {
-        AppSettings.Current = new AppSettings { ConnectivityProbe = TinyHttpServer.UnreachableAddress() };
         using var log = new LogCapture();
-        Assert.False(await SaveData.AppData.isConnectedToInternetAsyncTask());
+        Assert.False(await Check(TinyHttpServer.UnreachableAddress()).isConnectedToInternetAsyncTask());
         Assert.Equal(1, log.Count("connectivity probe"));
     }
 
@@ -44,14 +43,12 @@ public sealed class ConnectivityCheckTests : IDisposable
     [InlineData("", "false")]
     public async Task The_callback_runs_on_the_main_thread_at_the_next_frame(string body, string expected)
     {
-        var host = new HeadlessHost();
-        host.World.CreateNode("MainThreadHelper").AddComponent<MainThreadHelper>();
-        host.Step();
         using var server = new TinyHttpServer(200, body);
-        AppSettings.Current = new AppSettings { ConnectivityProbe = server.Address };
+        using var host = new HeadlessHost(settings: new AppSettings { ConnectivityProbe = server.Address });
+        host.Step();
         var calls = new List<(string Which, int Thread)>();
 
-        await SaveData.AppData.IsConnectedToInternetAsyncTaskWithCallback(
+        await host.World.SaveData.AppData.IsConnectedToInternetAsyncTaskWithCallback(
             () => calls.Add(("true", Environment.CurrentManagedThreadId)),
             () => calls.Add(("false", Environment.CurrentManagedThreadId)));
         Assert.Empty(calls);
@@ -64,9 +61,6 @@ public sealed class ConnectivityCheckTests : IDisposable
     [Fact]
     public async Task Missing_callbacks_are_skipped()
     {
-        AppSettings.Current = new AppSettings();
-        await SaveData.AppData.IsConnectedToInternetAsyncTaskWithCallback(null, null);
+        await Check("").IsConnectedToInternetAsyncTaskWithCallback(null, null);
     }
-
-    public void Dispose() => AppSettings.Current = new AppSettings();
 }

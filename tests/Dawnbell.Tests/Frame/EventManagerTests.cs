@@ -1,5 +1,5 @@
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
@@ -47,7 +47,7 @@ public class EventManagerTests
     public async Task TenActionsFromAWorkerRunOnTenConsecutiveFramesInOrder()
     {
         var host = new HeadlessHost();
-        DawnbellApp.Start(host.World, SceneNames.Home);
+        new DawnbellApp().Start(host.World, SceneNames.Home);
         host.Step();
         var ran = new List<(int Action, long Frame)>();
         await Task.Run(() =>
@@ -55,11 +55,12 @@ public class EventManagerTests
             for (var i = 0; i < 10; i++)
             {
                 var n = i;
-                MainThreadHelper.RequestCallbackFromMainThread(() => ran.Add((n, host.World.Time.FrameCount)));
+                host.World.MainThreadHelper.RequestCallbackFromMainThread(() => ran.Add((n, host.World.Time.FrameCount)));
             }
         });
-        MainThreadHelper.RequestCallbackFromMainThread(() => throw new InvalidOperationException("fails"));
-        MainThreadHelper.RequestCallbackFromMainThread(() => ran.Add((99, host.World.Time.FrameCount)));
+        host.ExpectError("InvalidOperationException: fails");
+        host.World.MainThreadHelper.RequestCallbackFromMainThread(() => throw new InvalidOperationException("fails"));
+        host.World.MainThreadHelper.RequestCallbackFromMainThread(() => ran.Add((99, host.World.Time.FrameCount)));
         host.Run(0.5f);
         Assert.Equal([.. Enumerable.Range(0, 10), 99], ran.Select(r => r.Action));
         var frames = ran.Select(r => r.Frame).ToArray();

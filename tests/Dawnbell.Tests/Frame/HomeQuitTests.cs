@@ -15,7 +15,7 @@ public class HomeQuitTests
             fixture.WriteAlarm(0, "2026-01-05 07:00");
         }
 
-        DawnbellApp.Start(fixture.Host.World, SceneNames.Home);
+        new DawnbellApp().Start(fixture.Host.World, SceneNames.Home);
         fixture.Host.Run(2);
         return fixture;
     }
@@ -34,7 +34,7 @@ public class HomeQuitTests
         using var fixture = OpenHome(withActiveAlarm: true);
         var host = fixture.Host;
         host.Tap(host.World.FindPath("Canvas/Menu/Quit")!);
-        var dialog = MessageDialogManager.instance.Dialog;
+        var dialog = host.World.MessageDialogManager.Dialog;
         host.Run(1);
         Assert.False(host.QuitRequested);
         Assert.True(dialog.IsOpen);

@@ -110,7 +110,7 @@ public sealed class SqliteKeyValueStoreContractTests : KeyValueStoreContract
     private readonly TempFolder folder = new();
     private readonly SqliteKeyValueStore store;
 
-    public SqliteKeyValueStoreContractTests() => store = new SqliteKeyValueStore(folder.File("store.db"));
+    public SqliteKeyValueStoreContractTests() => store = new SqliteKeyValueStore(folder.File("store.db"), TimeProvider.System);
 
     protected override IKeyValueStore Store => store;
 

@@ -1,11 +1,12 @@
 using Dawnbell.Localization;
-using Settings = Dawnbell.Frame.SaveData.UserSettings.SaveDataLanguageSetting;
 
 namespace Dawnbell.Tests.Frame;
 
 public sealed class LanguageSettingTests : SaveDataFixture
 {
     private LocalizationMain Tables => field ??= new LocalizationMain(Store, [], string.Empty);
+
+    private Dawnbell.Frame.SaveData.LanguageSettingData Settings => SaveData.UserSettings.SaveDataLanguageSetting;
 
     [Fact]
     public void A_fresh_store_reads_the_defaults()

@@ -2,12 +2,13 @@ using Dawnbell.Engine;
 
 namespace Dawnbell.Tests.Frame;
 
-/// <summary>Collects the log lines written while it is alive.</summary>
+/// <summary>Collects the log lines this test writes while it is alive.</summary>
 internal sealed class LogCapture : IDisposable
 {
     private readonly List<string> lines = [];
+    private readonly IDisposable listening;
 
-    public LogCapture() => Log.Written += Add;
+    public LogCapture() => listening = Log.Listen(Add);
 
     public IReadOnlyList<string> Lines
     {
@@ -22,7 +23,7 @@ internal sealed class LogCapture : IDisposable
 
     public int Count(string text) => Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    public void Dispose() => Log.Written -= Add;
+    public void Dispose() => listening.Dispose();
 
     private void Add(string line)
     {

@@ -4,27 +4,21 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
-/// <summary>SaveData over a fresh in-memory store and a fake clock (UTC), put back on dispose.</summary>
-public abstract class SaveDataFixture : IDisposable
+/// <summary>SaveData over a fresh in-memory store and a fake clock (UTC).</summary>
+public abstract class SaveDataFixture
 {
     protected SaveDataFixture()
     {
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        SaveData.Store = Store;
-        SaveData.Clock = Clock;
+        SaveData = new SaveData(Store, Clock, new AppSettings(), action => action(), () => string.Empty);
     }
 
     protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2021, 2, 28, 12, 0, 0, TimeSpan.Zero));
 
     protected MemoryKeyValueStore Store { get; } = new();
 
+    protected SaveData SaveData { get; }
+
     protected void SetNow(int year, int month, int day, int hour = 12, int minute = 0) =>
         Clock.SetUtcNow(new DateTimeOffset(year, month, day, hour, minute, 0, TimeSpan.Zero));
-
-    public void Dispose()
-    {
-        SaveData.Store = new MemoryKeyValueStore();
-        SaveData.Clock = TimeProvider.System;
-        GC.SuppressFinalize(this);
-    }
 }

@@ -28,8 +28,8 @@ public sealed class SaveKeysTests : SaveDataFixture
     {
         Assert.Equal("ASSET_BUNLDE_INFO_c001_f_voice", SaveKeys.AssetBundleInfo("c001_f_voice").Name);
         Assert.Equal("VOLUME_DATA_STREAM_ALARM", SaveKeys.VolumeData("STREAM_ALARM").Name);
-        Assert.Equal("built-in", SaveKeys.SpeakPartBundle.Get("built-in"));
-        Assert.Equal("0", SaveKeys.CurrentTime.Get());
-        Assert.Equal(0.33f, SaveKeys.MinOrthoSize.Get());
+        Assert.Equal("built-in", SaveKeys.SpeakPartBundle.Get(Store, "built-in"));
+        Assert.Equal("0", SaveKeys.CurrentTime.Get(Store));
+        Assert.Equal(0.33f, SaveKeys.MinOrthoSize.Get(Store));
     }
 }

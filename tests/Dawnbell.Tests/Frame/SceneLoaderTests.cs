@@ -1,5 +1,5 @@
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
@@ -7,9 +7,9 @@ public class SceneLoaderTests
 {
     private static SceneLoader StartLoader(HeadlessHost host)
     {
-        DawnbellApp.Start(host.World, SceneNames.Home);
+        new DawnbellApp().Start(host.World, SceneNames.Home);
         host.Step();
-        return SceneLoader.instance!;
+        return host.World.Screens.Loader!;
     }
 
     [Theory]
@@ -53,9 +53,9 @@ public class SceneLoaderTests
         var loader = StartLoader(host);
         var finished = new List<bool>();
         var shown = false;
-        SceneLoader.ListenLoadEvent(finished.Add);
-        SceneLoader.LoadScene(SceneNames.Timer);
-        Assert.True(BackButton.Instance.isBlockingBackButton);
+        loader.ListenLoadEvent(finished.Add);
+        host.World.Screens.LoadScene(SceneNames.Timer);
+        Assert.True(host.World.BackButton.isBlockingBackButton);
         Assert.True(host.RunUntil(() =>
         {
             shown |= host.World.FindPath("LoadingOverlay/View")?.ActiveInHierarchy == true;
@@ -63,14 +63,14 @@ public class SceneLoaderTests
         }, 2));
         Assert.Equal(overlayShown, shown);
         Assert.Equal([true], finished);
-        Assert.False(BackButton.Instance.isBlockingBackButton);
+        Assert.False(host.World.BackButton.isBlockingBackButton);
         Assert.Equal(SceneNames.Timer, host.World.Scenes.ActiveScene);
 
-        SceneLoader.LoadScene(SceneNames.Home);
+        host.World.Screens.LoadScene(SceneNames.Home);
         Assert.True(host.RunUntil(() => !host.World.Scenes.IsLoading, 2));
         host.Step();
         Assert.Equal([true], finished);
-        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(loader, host.World.Screens.Loader);
     }
 
     [Fact]
@@ -78,8 +78,9 @@ public class SceneLoaderTests
     {
         var host = new HeadlessHost();
         var loader = StartLoader(host);
+        host.ExpectError("SceneLoader seems to be instantiated twice");
         var second = SceneLoader.Create(host.World);
         Assert.True(second.IsDestroyed);
-        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(loader, host.World.Screens.Loader);
     }
 }

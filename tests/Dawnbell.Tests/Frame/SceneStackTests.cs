@@ -1,5 +1,5 @@
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
@@ -8,7 +8,7 @@ public class SceneStackTests
     private static HeadlessHost StartAt(string scene)
     {
         var host = new HeadlessHost();
-        DawnbellApp.Start(host.World, scene);
+        new DawnbellApp().Start(host.World, scene);
         host.Step();
         return host;
     }
@@ -19,30 +19,30 @@ public class SceneStackTests
     public void BackFromTimerOpenedFromHomeReturnsHomeAndHomeStaysOnTheStack()
     {
         var host = StartAt(SceneNames.Home);
-        StackSceneManager.SceneChange(SceneNames.Timer);
+        host.World.StackSceneManager.SceneChange(SceneNames.Timer);
         Settle(host);
         Assert.Equal(SceneNames.Timer, host.World.Scenes.ActiveScene);
-        Assert.Equal([SceneNames.Home], StackSceneManager.Entries);
+        Assert.Equal([SceneNames.Home], host.World.StackSceneManager.Entries);
 
-        StackSceneManager.BackScene();
+        host.World.StackSceneManager.BackScene();
         Settle(host);
         Assert.Equal(SceneNames.Home, host.World.Scenes.ActiveScene);
-        StackSceneManager.BackScene();
+        host.World.StackSceneManager.BackScene();
         Settle(host);
         Assert.Equal(SceneNames.Home, host.World.Scenes.ActiveScene);
-        Assert.Equal([SceneNames.Home], StackSceneManager.Entries);
+        Assert.Equal([SceneNames.Home], host.World.StackSceneManager.Entries);
     }
 
     [Fact]
     public void AScreenReachedFromAnotherScreenReturnsToIt()
     {
         var host = StartAt(SceneNames.Home);
-        StackSceneManager.SceneChange(SceneNames.Alarm);
+        host.World.StackSceneManager.SceneChange(SceneNames.Alarm);
         Settle(host);
-        StackSceneManager.SceneChange(SceneNames.Help);
+        host.World.StackSceneManager.SceneChange(SceneNames.Help);
         Settle(host);
-        Assert.Equal([SceneNames.Alarm, SceneNames.Home], StackSceneManager.Entries);
-        StackSceneManager.BackScene();
+        Assert.Equal([SceneNames.Alarm, SceneNames.Home], host.World.StackSceneManager.Entries);
+        host.World.StackSceneManager.BackScene();
         Settle(host);
         Assert.Equal(SceneNames.Alarm, host.World.Scenes.ActiveScene);
     }
@@ -53,32 +53,32 @@ public class SceneStackTests
     [InlineData(new string[0], SceneNames.Timer, new[] { SceneNames.Home })]
     public void PushRules(string[] before, string pushed, string[] after)
     {
-        StartAt(SceneNames.Home);
+        var host = StartAt(SceneNames.Home);
         foreach (var name in before)
         {
-            StackSceneManager.SceneStackPush(name);
+            host.World.StackSceneManager.SceneStackPush(name);
         }
 
-        StackSceneManager.SceneStackPush(pushed);
-        Assert.Equal(after, StackSceneManager.Entries);
+        host.World.StackSceneManager.SceneStackPush(pushed);
+        Assert.Equal(after, host.World.StackSceneManager.Entries);
     }
 
     [Fact]
     public void PopAndPeekOnAnEmptyOrHomeOnlyStack()
     {
-        StartAt(SceneNames.Home);
-        Assert.Equal("Null", StackSceneManager.SceneStackPeek());
-        Assert.Equal("Null", StackSceneManager.SceneStackPop());
-        StackSceneManager.SceneStackPush(SceneNames.Home);
-        Assert.Equal(SceneNames.Home, StackSceneManager.SceneStackPop());
-        Assert.Equal([SceneNames.Home], StackSceneManager.Entries);
+        var host = StartAt(SceneNames.Home);
+        Assert.Equal("Null", host.World.StackSceneManager.SceneStackPeek());
+        Assert.Equal("Null", host.World.StackSceneManager.SceneStackPop());
+        host.World.StackSceneManager.SceneStackPush(SceneNames.Home);
+        Assert.Equal(SceneNames.Home, host.World.StackSceneManager.SceneStackPop());
+        Assert.Equal([SceneNames.Home], host.World.StackSceneManager.Entries);
     }
 
     [Fact]
     public void BackOnAnEmptyStackLoadsHomeDirectly()
     {
         var host = StartAt(SceneNames.News);
-        StackSceneManager.BackScene();
+        host.World.StackSceneManager.BackScene();
         host.Step();
         Assert.Equal(SceneNames.Home, host.World.Scenes.ActiveScene);
     }

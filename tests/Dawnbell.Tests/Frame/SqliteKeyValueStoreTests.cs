@@ -14,7 +14,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void Values_survive_reopening()
     {
-        using (var store = new SqliteKeyValueStore(StorePath))
+        using (var store = new SqliteKeyValueStore(StorePath, TimeProvider.System))
         {
             store.SetInt("i", 42);
             store.SetFloat("f", 0.33f);
@@ -23,7 +23,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.DeleteKey("gone");
         }
 
-        using var reopened = new SqliteKeyValueStore(StorePath);
+        using var reopened = new SqliteKeyValueStore(StorePath, TimeProvider.System);
         Assert.Equal(42, reopened.GetInt("i"));
         Assert.Equal(0.33f, reopened.GetFloat("f"));
         Assert.Equal("あいう", reopened.GetString("s"));
@@ -33,9 +33,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void A_write_is_visible_to_another_connection_at_once()
     {
-        using var store = new SqliteKeyValueStore(StorePath);
+        using var store = new SqliteKeyValueStore(StorePath, TimeProvider.System);
         store.SetString("s", "committed");
-        using var other = new SqliteKeyValueStore(StorePath);
+        using var other = new SqliteKeyValueStore(StorePath, TimeProvider.System);
         Assert.Equal("committed", other.GetString("s"));
     }
 
@@ -82,7 +82,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     {
         File.WriteAllText(folder.File("a-file"), "");
         using var log = new LogCapture();
-        using var store = new SqliteKeyValueStore(Path.Combine(folder.File("a-file"), "store.db"));
+        using var store = new SqliteKeyValueStore(Path.Combine(folder.File("a-file"), "store.db"), TimeProvider.System);
         store.SetInt("k", 3);
         Assert.Equal(3, store.GetInt("k"));
         Assert.Equal(1, log.Count("cannot open"));
@@ -91,7 +91,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void Reads_and_writes_after_dispose_log_instead_of_throwing()
     {
-        var store = new SqliteKeyValueStore(StorePath);
+        var store = new SqliteKeyValueStore(StorePath, TimeProvider.System);
         store.Dispose();
         using var log = new LogCapture();
         store.SetInt("k", 1);
@@ -120,7 +120,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     private void WriteManyRows()
     {
-        using var store = new SqliteKeyValueStore(StorePath);
+        using var store = new SqliteKeyValueStore(StorePath, TimeProvider.System);
         for (var i = 0; i < 200; i++)
         {
             store.SetString("row" + i, new string('v', 100));

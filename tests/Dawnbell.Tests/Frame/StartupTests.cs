@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
@@ -10,7 +10,7 @@ public class StartupTests
     public void LogosFadeInStayFadeOutThenHomeFadesIn()
     {
         var host = new HeadlessHost();
-        DawnbellApp.Start(host.World);
+        new DawnbellApp().Start(host.World);
         host.Step();
         var startup = host.World.FindObjectOfType<Startup>()!;
         Assert.NotNull(startup);
@@ -20,14 +20,14 @@ public class StartupTests
         host.Run(startup.waitTime - 0.05f);
         Assert.Equal(Startup.StartupPhase.LogoON, startup.startupPhase);
         Assert.True(host.RunUntil(() => startup.startupPhase == Startup.StartupPhase.Wait, 3));
-        Assert.True(FadeManager.isFadeOut);
+        Assert.True(host.World.FadeManager.isFadeOut);
 
         host.Run(FadeManager.fadeTime - 0.1f);
         Assert.Equal(SceneNames.Startup, host.World.Scenes.ActiveScene);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Home, 0.3f));
         host.Step();
-        Assert.True(FadeManager.isFadeIn);
-        Assert.True(host.RunUntil(() => !FadeManager.isFadeIn, FadeManager.fadeTime + 0.1f));
+        Assert.True(host.World.FadeManager.isFadeIn);
+        Assert.True(host.RunUntil(() => !host.World.FadeManager.isFadeIn, FadeManager.fadeTime + 0.1f));
         Assert.False(host.World.FindNode("CanvasFade")?.ActiveInHierarchy ?? false);
     }
 
@@ -35,9 +35,9 @@ public class StartupTests
     public void AnAlarmThatArrivesDuringTheLogosIsNotBuriedByTheFadeHome()
     {
         var host = new HeadlessHost();
-        DawnbellApp.Start(host.World);
+        new DawnbellApp().Start(host.World);
         host.Run(0.5f);
-        FadeManager.FadeOut(SceneNames.AlarmJikan);
+        host.World.FadeManager.FadeOut(SceneNames.AlarmJikan);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 10));
         host.Run(5);
         Assert.Equal(SceneNames.AlarmJikan, host.World.Scenes.ActiveScene);

@@ -21,7 +21,7 @@ internal static class StartupHook
             return;
         }
 
-        var store = new SqliteKeyValueStore(path);
+        var store = new SqliteKeyValueStore(path, TimeProvider.System);
         for (var round = 0; ; round++)
         {
             store.SetString("big", BigValue(round));

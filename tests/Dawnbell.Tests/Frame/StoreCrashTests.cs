@@ -38,7 +38,7 @@ public sealed class StoreCrashTests : IDisposable
         }
 
         Assert.Equal(RoundsBeforeKill, acknowledged);
-        using var store = new SqliteKeyValueStore(storePath);
+        using var store = new SqliteKeyValueStore(storePath, TimeProvider.System);
         var round = store.GetInt("round", -1);
         Assert.True(round >= acknowledged, $"round {round} was acknowledged as {acknowledged}");
         var big = store.GetString("big");

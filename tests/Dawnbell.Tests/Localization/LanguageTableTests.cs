@@ -1,7 +1,7 @@
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Localization;
@@ -109,7 +109,8 @@ public sealed class LanguageTableTests
     [Fact]
     public void A_second_set_of_tables_for_a_world_is_refused_and_the_first_stays()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
+        host.ExpectError(LocalizationMain.InstantiatedTwice);
         var first = LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
         using var log = new LogCapture();
         var second = LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
@@ -145,7 +146,8 @@ public sealed class LanguageTableTests
     [Fact]
     public void A_label_without_a_key_logs_and_a_key_not_in_the_table_shows_the_key()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
+        host.ExpectError(LanguageTypeToLabel.NoKey);
         LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
         var canvas = host.World.CreateNode("Canvas");
         using var log = new LogCapture();

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Dawnbell.Engine;
 using Dawnbell.Models;
 using Dawnbell.Tests.Frame;
 
@@ -54,19 +53,10 @@ public sealed class PackageExtractorTests : IDisposable
     public void A_damaged_sample_is_logged_and_gives_no_model()
     {
         using var log = new LogCapture();
-        var root = Assets.Root;
-        try
-        {
-            Assets.Root = folder.File("assets");
-            Directory.CreateDirectory(folder.File("assets/models"));
-            File.WriteAllText(folder.File("assets/" + SampleCharacter.AssetPath), "not a zip");
-            Assert.Null(SampleCharacter.Prepare(folder.File("cache")));
-            Assert.Equal(1, log.Count("SampleCharacter: cannot prepare the sample character"));
-        }
-        finally
-        {
-            Assets.Root = root;
-        }
+        Directory.CreateDirectory(folder.File("assets/models"));
+        File.WriteAllText(folder.File("assets/" + SampleCharacter.AssetPath), "not a zip");
+        Assert.Null(SampleCharacter.Prepare(folder.File("cache"), folder.File("assets")));
+        Assert.Equal(1, log.Count("SampleCharacter: cannot prepare the sample character"));
     }
 
     public void Dispose() => folder.Dispose();

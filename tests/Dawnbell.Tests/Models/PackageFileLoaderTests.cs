@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Models;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 using Puppix.Settings;
 

@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Models.Preview;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Models;
 
@@ -8,7 +8,7 @@ public sealed class PreviewScreenTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public PreviewScreenTests() => PuppixPreviewScreen.ModelPath = RenderFixture.SettingsFile;
+    private string? modelPath = RenderFixture.SettingsFile;
 
     private PuppixPreviewScreen Screen => host.World.FindObjectOfType<PuppixPreviewScreen>()!;
 
@@ -55,7 +55,7 @@ public sealed class PreviewScreenTests : IDisposable
         RenderFixture.CopyTo(folder.Path);
         var settings = Path.Combine(folder.Path, "fixture.model3.json");
         File.WriteAllText(settings, File.ReadAllText(settings).Replace("sounds/tap.wav", "../../outside.wav", StringComparison.Ordinal));
-        PuppixPreviewScreen.ModelPath = settings;
+        modelPath = settings;
         Open();
         Assert.True(Screen.PlayGroup("Tap@Head"));
         Assert.Equal(1, log.Count("../../outside.wav is not a path inside the package"));
@@ -129,16 +129,17 @@ public sealed class PreviewScreenTests : IDisposable
     [Fact]
     public void A_model_that_cannot_be_loaded_shows_why()
     {
-        PuppixPreviewScreen.ModelPath = "/nonexistent/x.model3.json";
+        modelPath = "/nonexistent/x.model3.json";
+        host.ExpectError("PuppixView: ");
         Open();
         Assert.Contains(host.Canvas.Texts, t => t == "No model");
     }
 
-    public void Dispose() => PuppixPreviewScreen.ModelPath = null;
+    public void Dispose() => host.Dispose();
 
     private void Open()
     {
-        PuppixPreviewScreen.Register(host.World);
+        PuppixPreviewScreen.Register(host.World, modelPath);
         host.World.Scenes.LoadScene(PuppixPreviewScreen.SceneName);
         host.Step();
         host.Step();

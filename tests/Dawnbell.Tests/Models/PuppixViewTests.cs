@@ -129,6 +129,7 @@ public sealed class PuppixViewTests
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var fixture = new RenderFixture();
+        fixture.Host.ExpectError("PuppixView: ");
         Assert.False(fixture.View.Load(folder.File("missing.model3.json")));
         Assert.Null(fixture.View.Model);
         File.WriteAllText(folder.File("broken.model3.json"), "{ \"Version\": 3, \"FileReferences\": { \"Moc\": \"none.puppix.json\" } }");

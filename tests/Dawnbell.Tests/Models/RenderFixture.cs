@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Models;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Models;
 

@@ -10,7 +10,7 @@ public class AndroidMediaPlayerTests
     {
         using var rig = new AudioRig();
         var clip = AudioRig.Tone("", 0.1f);
-        var path = AndroidMediaPlayer.Instance.WriteWav(clip);
+        var path = rig.Player.WriteWav(clip);
         var folder = Path.Combine(rig.DataFolder, AudioSystem.PrivateFolderName, AndroidMediaPlayer.DIRECTORY_SUBFOLDER);
         Assert.Equal(Path.Combine(folder, clip.GetHashCode() + ".wav"), path);
         Assert.True(File.Exists(path));
@@ -21,7 +21,7 @@ public class AndroidMediaPlayerTests
     public void SecondRequestReusesTheFileAndSameNamedClipsShareIt()
     {
         using var rig = new AudioRig();
-        var player = AndroidMediaPlayer.Instance;
+        var player = rig.Player;
         var first = AudioRig.Tone("ohayou", 0.1f);
         var path = player.WriteWav(first);
         var written = File.ReadAllBytes(path);
@@ -36,27 +36,27 @@ public class AndroidMediaPlayerTests
     public void SeparatorsInAClipNameStayInsideTheFolder()
     {
         using var rig = new AudioRig();
-        var path = AndroidMediaPlayer.Instance.WriteWav(AudioRig.Tone("../../escape", 0.05f));
-        Assert.Equal(AndroidMediaPlayer.Instance.WavFolder, Path.GetDirectoryName(path));
+        var path = rig.Player.WriteWav(AudioRig.Tone("../../escape", 0.05f));
+        Assert.Equal(rig.Player.WavFolder, Path.GetDirectoryName(path));
     }
 
     [Fact]
     public void DestroyingThePlayerDeletesItsWavFilesAndTheNextUseMakesANewOne()
     {
         using var rig = new AudioRig();
-        var player = AndroidMediaPlayer.Instance;
+        var player = rig.Player;
         var paths = new[] { player.WriteWav(AudioRig.Tone("a", 0.05f)), player.WriteWav(AudioRig.Tone("b", 0.05f)) };
-        AndroidMediaPlayer.DestroyInstance();
+        AndroidMediaPlayer.DestroyInstance(rig.World);
         Assert.All(paths, p => Assert.False(File.Exists(p)));
-        Assert.NotSame(player, AndroidMediaPlayer.Instance);
-        Assert.Equal(AndroidMediaPlayer.ObjectName, AndroidMediaPlayer.Instance.Node.Name);
+        Assert.NotSame(player, rig.Player);
+        Assert.Equal(AndroidMediaPlayer.ObjectName, rig.Player.Node.Name);
     }
 
     [Fact]
     public void CompletionArrivesAfterTheClipsLengthAndAPlayWithoutActionKeepsTheEarlierOne()
     {
         using var rig = new AudioRig();
-        var player = AndroidMediaPlayer.Instance;
+        var player = rig.Player;
         var calls = new List<string>();
         player.Play(AudioRig.Tone("first", 0.5f), () => calls.Add("first"));
         Assert.Equal(StreamType.STREAM_ALARM, Assert.Single(rig.Mixer!.Voices).Stream);
@@ -75,8 +75,8 @@ public class AndroidMediaPlayerTests
     {
         using var rig = new AudioRig();
         var ran = false;
-        AndroidMediaPlayer.Instance.Play("", () => ran = true);
-        AndroidMediaPlayer.Instance.PlayBGM("", () => ran = true);
+        rig.Player.Play("", () => ran = true);
+        rig.Player.PlayBGM("", () => ran = true);
         rig.Host.Run(0.1f);
         Assert.False(ran);
         Assert.Empty(rig.Mixer!.Voices);
@@ -92,7 +92,7 @@ public class AndroidMediaPlayerTests
     {
         using var rig = new AudioRig();
         var done = 0;
-        AndroidMediaPlayer.Instance.Play(AudioRig.Fixture(file), () => done++);
+        rig.Player.Play(AudioRig.Fixture(file), () => done++);
         rig.Host.Step();
         rig.Host.Step();
         Assert.Equal(1, done);
@@ -104,7 +104,9 @@ public class AndroidMediaPlayerTests
     public void WithoutTheNativePlayerCallsAreLoggedAndSkipped()
     {
         using var rig = new AudioRig(installAudio: false);
-        var player = AndroidMediaPlayer.Instance;
+        rig.Host.ExpectError("InitJavaClass() -> Failed to get WavPlayer class.");
+        rig.Host.ExpectError("WriteWavAsync() -> Failed to create new directory.");
+        var player = rig.Player;
         Assert.True(rig.Logged("InitJavaClass() -> Failed to get WavPlayer class."));
         Assert.Equal("", player.WriteWav(AudioRig.Tone("x", 0.05f)));
         Assert.False(player.IsPlayingBGM());
@@ -117,8 +119,9 @@ public class AndroidMediaPlayerTests
     public void FailingNativeCallIsLoggedWithItsName()
     {
         using var rig = new AudioRig(installAudio: false);
+        rig.Host.ExpectError("CallJavaMethod -> ");
         rig.World.Services.Set<IWavPlayer>(new ThrowingWavPlayer());
-        Assert.False(AndroidMediaPlayer.Instance.IsPlayingBGM());
+        Assert.False(rig.Player.IsPlayingBGM());
         Assert.True(rig.Logged("CallJavaMethod -> Failed to call method with name 'IsPlaying'"));
         Assert.True(rig.Logged("CallJavaMethod -> ErrorMessage : broken"));
     }
@@ -127,7 +130,7 @@ public class AndroidMediaPlayerTests
     public void BackgroundTrackLoopsOnTheAlarmStreamUntilStopped()
     {
         using var rig = new AudioRig();
-        var player = AndroidMediaPlayer.Instance;
+        var player = rig.Player;
         var before = false;
         player.PlayBGM(AudioRig.Tone("music", 0.2f), () => before = true, 0.7f);
         Assert.True(before);

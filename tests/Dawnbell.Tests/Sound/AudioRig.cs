@@ -1,9 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Sound;
 
@@ -11,19 +10,18 @@ namespace Dawnbell.Tests.Sound;
 internal sealed class AudioRig : IDisposable
 {
     private readonly List<string> lines = [];
+    private readonly IDisposable listening;
 
     public AudioRig(bool installAudio = true)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(store: Store);
         DataFolder = Directory.CreateTempSubdirectory("dawnbell-sound-").FullName;
-        World.Services.Set<IKeyValueStore>(Store);
-        SaveData.Store = Store;
         if (installAudio)
         {
             Mixer = AudioSystem.Install(World, Output, DataFolder);
         }
 
-        Log.Written += lines.Add;
+        listening = Log.Listen(Add);
     }
 
     public HeadlessHost Host { get; }
@@ -38,7 +36,19 @@ internal sealed class AudioRig : IDisposable
 
     public AudioMixer? Mixer { get; }
 
-    public IReadOnlyList<string> Lines => lines;
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return [.. lines];
+            }
+        }
+    }
+
+    /// <summary>The world's native player, created on first use.</summary>
+    public AndroidMediaPlayer Player => World.AndroidMediaPlayer;
 
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Sound", "fixtures", name);
 
@@ -62,12 +72,21 @@ internal sealed class AudioRig : IDisposable
         Host.Step();
     }
 
-    public bool Logged(string text) => lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    public bool Logged(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     public void Dispose()
     {
-        Log.Written -= lines.Add;
-        AndroidMediaPlayer.DestroyInstance();
+        listening.Dispose();
+        AndroidMediaPlayer.DestroyInstance(World);
         Directory.Delete(DataFolder, true);
+        Host.Dispose();
+    }
+
+    private void Add(string line)
+    {
+        lock (lines)
+        {
+            lines.Add(line);
+        }
     }
 }

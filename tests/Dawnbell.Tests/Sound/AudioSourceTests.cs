@@ -9,7 +9,7 @@ public class AudioSourceTests
     public void AnEngineSourceTracksItsPositionPausesAndEnds()
     {
         using var rig = new AudioRig();
-        var source = new AudioSource { Clip = AudioRig.Tone("line", 0.5f), Volume = 0.5f };
+        var source = new AudioSource { Clip = AudioRig.Tone("line", 0.5f), Volume = 0.5f, Mixer = rig.Mixer };
         source.Play();
         Assert.Equal(StreamType.STREAM_MUSIC, Assert.Single(rig.Mixer!.Voices).Stream);
         rig.Host.Run(0.2f);
@@ -39,7 +39,7 @@ public class AudioSourceTests
             data[2 * frame] = 1f;
         }
 
-        var source = new AudioSource { Clip = new AudioClip("line", 2, rate, data) };
+        var source = new AudioSource { Clip = new AudioClip("line", 2, rate, data), Mixer = rig.Mixer };
         var window = new float[100];
         Assert.Equal(0, source.ReadPlayedSamples(window));
         source.Play();

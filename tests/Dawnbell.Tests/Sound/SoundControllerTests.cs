@@ -1,7 +1,7 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Sound;
 
@@ -15,12 +15,12 @@ public class SoundControllerTests
         Assert.Equal(
             ["BUTTON_OK", "BUTTON_BACK", "MENU_OPEN", "MENU_CLOSE", "TIMEPICKER", "SPEECH_START", "CHARASLIDE", "CLOTH_CHANGE", "MUTE_DISABLE", "START_STOPWATCH", "END_STOPWATCH", "ERROR"],
             Enum.GetNames<SoundController.SE>());
-        Assert.All(Enum.GetValues<SoundController.SE>(), se => Assert.NotNull(SoundController.GetSE(se)));
+        Assert.All(Enum.GetValues<SoundController.SE>(), se => Assert.NotNull(rig.World.SoundController!.GetSE(se)));
 
-        SoundController.PlaySE(SoundController.SE.MENU_OPEN);
+        rig.World.SoundController!.PlaySE(SoundController.SE.MENU_OPEN);
         var voice = Assert.Single(rig.Mixer!.Voices);
         Assert.Equal((StreamType.STREAM_MUSIC, "menu_open"), (voice.Stream, voice.Clip.Name));
-        SoundController.PlaySE(SoundController.SE.BUTTON_OK);
+        rig.World.SoundController!.PlaySE(SoundController.SE.BUTTON_OK);
         Assert.Equal("button_ok", Assert.Single(rig.Mixer.Voices).Clip.Name);
         Assert.True(controller.EffectSource.IsPlaying);
     }
@@ -32,9 +32,9 @@ public class SoundControllerTests
         var controller = SoundController.Create(rig.World);
         controller.SetSE(SoundController.SE.BUTTON_OK, AudioRig.Tone("ok", 0.3f));
         var calls = new List<string>();
-        SoundController.PlaySE(SoundController.SE.BUTTON_OK, () => calls.Add("first"));
+        rig.World.SoundController!.PlaySE(SoundController.SE.BUTTON_OK, () => calls.Add("first"));
         rig.Host.Run(0.1f);
-        SoundController.PlaySE(SoundController.SE.BUTTON_OK, () => calls.Add("second"));
+        rig.World.SoundController!.PlaySE(SoundController.SE.BUTTON_OK, () => calls.Add("second"));
         rig.Host.Run(0.25f);
         Assert.Empty(calls);
         rig.Host.Run(0.1f);
@@ -50,7 +50,7 @@ public class SoundControllerTests
         var controller = SoundController.Create(rig.World);
         controller.SetSE(SoundController.SE.ERROR, null);
         var ran = false;
-        SoundController.PlaySE(SoundController.SE.ERROR, () => ran = true);
+        rig.World.SoundController!.PlaySE(SoundController.SE.ERROR, () => ran = true);
         rig.Host.Run(2f);
         Assert.False(ran);
         Assert.Empty(rig.Mixer!.Voices);
@@ -62,16 +62,16 @@ public class SoundControllerTests
         using var rig = new AudioRig();
         SoundController.Create(rig.World);
         var alarmVoice = rig.Mixer!.Play(AudioRig.Tone("voice", 5f), StreamType.STREAM_ALARM, 1f);
-        SoundController.Mute();
-        SoundController.PlaySE(SoundController.SE.BUTTON_OK);
+        rig.World.SoundController!.Mute();
+        rig.World.SoundController!.PlaySE(SoundController.SE.BUTTON_OK);
         var effect = rig.Mixer.Voices.Single(v => v.Stream == StreamType.STREAM_MUSIC);
-        Assert.True(SoundController.isMuted);
+        Assert.True(rig.World.SoundController!.isMuted);
         Assert.Equal(0f, rig.Store.GetFloat("AUDIO_LISTENER_VOLUME", 1f));
         Assert.Equal(0f, effect.EffectiveGain);
         Assert.True(alarmVoice.EffectiveGain > 0);
 
-        SoundController.Unmute();
-        Assert.False(SoundController.isMuted);
+        rig.World.SoundController!.Unmute();
+        Assert.False(rig.World.SoundController!.isMuted);
         Assert.Equal(1f, rig.Store.GetFloat("AUDIO_LISTENER_VOLUME"));
         Assert.True(effect.EffectiveGain > 0);
     }
@@ -83,8 +83,8 @@ public class SoundControllerTests
         rig.Store.SetFloat("AUDIO_LISTENER_VOLUME", 0f);
         SoundController.Create(rig.World);
         rig.Host.Step();
-        Assert.True(SoundController.isMuted);
-        SoundController.Unmute();
+        Assert.True(rig.World.SoundController!.isMuted);
+        rig.World.SoundController!.Unmute();
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class SoundControllerTests
         using var rig = new AudioRig();
         var first = SoundController.Create(rig.World);
         var second = SoundController.Create(rig.World);
-        Assert.Same(first, SoundController.instance);
+        Assert.Same(first, rig.World.SoundController);
         Assert.True(second.IsDestroyed);
     }
 
@@ -103,7 +103,7 @@ public class SoundControllerTests
         using var rig = new AudioRig();
         SoundController.Create(rig.World);
         var path = AudioRig.Fixture("stereo16.ogg");
-        SoundController.PlayBGM(path);
+        rig.World.SoundController!.PlayBGM(path);
         Assert.True(rig.Logged($"Loadpath : [file://{path}]"));
         rig.FinishBackgroundLoad();
         var voice = Assert.Single(rig.Mixer!.Voices);
@@ -141,7 +141,7 @@ public class SoundControllerTests
     {
         using var rig = new AudioRig();
         SoundController.Create(rig.World);
-        AndroidMediaPlayer.Instance.PlayBGM(AudioRig.Tone("music", 1f));
+        rig.Player.PlayBGM(AudioRig.Tone("music", 1f));
         rig.FinishBackgroundLoad();
         var character = EnterRingingScene(rig, withCharacter: true)!;
         character.IsSpeaking = true;

@@ -10,15 +10,15 @@ public class VolumeTests
     public void SavedStepsAreRestoredUnderTheStreamsKey()
     {
         using var rig = new AudioRig();
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0.6f);
-        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        rig.World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0.6f);
+        rig.World.VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
         Assert.Equal(9, rig.Store.GetInt("VOLUME_DATA_STREAM_MUSIC"));
 
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
-        Assert.Equal(0, VolumeManager.GetVolume(StreamType.STREAM_MUSIC));
-        Assert.Equal(9, VolumeManager.LoadCurrentVolumeInt(StreamType.STREAM_MUSIC));
-        VolumeManager.SetVolume(StreamType.STREAM_MUSIC, VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
-        Assert.Equal(9, VolumeManager.GetVolume(StreamType.STREAM_MUSIC));
+        rig.World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        Assert.Equal(0, rig.World.VolumeManager.GetVolume(StreamType.STREAM_MUSIC));
+        Assert.Equal(9, rig.World.VolumeManager.LoadCurrentVolumeInt(StreamType.STREAM_MUSIC));
+        rig.World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, rig.World.VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
+        Assert.Equal(9, rig.World.VolumeManager.GetVolume(StreamType.STREAM_MUSIC));
     }
 
     [Theory]
@@ -30,9 +30,9 @@ public class VolumeTests
     public void NothingSavedLoadsAsZero(StreamType stream, int max)
     {
         using var rig = new AudioRig();
-        Assert.Equal(max, VolumeManager.GetMaxVolume(stream));
-        Assert.Equal(0, VolumeManager.LoadCurrentVolumeInt(stream));
-        Assert.Equal(0f, VolumeManager.LoadCurrentVolumeFloat(stream));
+        Assert.Equal(max, rig.World.VolumeManager.GetMaxVolume(stream));
+        Assert.Equal(0, rig.World.VolumeManager.LoadCurrentVolumeInt(stream));
+        Assert.Equal(0f, rig.World.VolumeManager.LoadCurrentVolumeFloat(stream));
     }
 
     [Theory]
@@ -43,17 +43,17 @@ public class VolumeTests
         using var rig = new AudioRig(installAudio: false);
         rig.World.Services.Set<INativeVolumeManager>(new FixedVolumes(3, max));
         rig.Store.SetInt("VOLUME_DATA_STREAM_ALARM", 5);
-        Assert.Equal(0f, VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_ALARM));
+        Assert.Equal(0f, rig.World.VolumeManager.LoadCurrentVolumeFloat(StreamType.STREAM_ALARM));
     }
 
     [Fact]
     public void WithoutTheNativeClassCallsGiveDefaultsAndAFailedReadingIsNotSaved()
     {
         using var rig = new AudioRig(installAudio: false);
-        Assert.Equal(-1, VolumeManager.GetVolume(StreamType.STREAM_MUSIC));
-        Assert.Equal(-1, VolumeManager.GetMaxVolume(StreamType.STREAM_MUSIC));
-        Assert.False(VolumeManager.isPhysicalVolumeButtonAlarmStream);
-        VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        Assert.Equal(-1, rig.World.VolumeManager.GetVolume(StreamType.STREAM_MUSIC));
+        Assert.Equal(-1, rig.World.VolumeManager.GetMaxVolume(StreamType.STREAM_MUSIC));
+        Assert.False(rig.World.VolumeManager.isPhysicalVolumeButtonAlarmStream);
+        rig.World.VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
         Assert.False(rig.Store.HasKey("VOLUME_DATA_STREAM_MUSIC"));
         Assert.True(rig.Logged("VolumeManager is null"));
     }
@@ -62,9 +62,11 @@ public class VolumeTests
     public void FailingNativeCallsAreLoggedWithTheirNames()
     {
         using var rig = new AudioRig(installAudio: false);
+        rig.Host.ExpectError("Failed to call method with name");
+        rig.Host.ExpectError("ErrorMessage : broken");
         rig.World.Services.Set<INativeVolumeManager>(new FixedVolumes(3, 7) { Broken = true });
-        Assert.Equal(-1, VolumeManager.GetVolume(StreamType.STREAM_RING));
-        VolumeManager.SetVolume(StreamType.STREAM_RING, 1f);
+        Assert.Equal(-1, rig.World.VolumeManager.GetVolume(StreamType.STREAM_RING));
+        rig.World.VolumeManager.SetVolume(StreamType.STREAM_RING, 1f);
         Assert.True(rig.Logged("CallWithReturnValue<T> -> Failed to call method with name 'GetVolume'"));
         Assert.True(rig.Logged("Call -> Failed to call method with name 'SetVolume'"));
         Assert.True(rig.Logged("ErrorMessage : broken"));
@@ -79,8 +81,8 @@ public class VolumeTests
         rig.Host.Press(Key.Plus);
         Assert.Equal((music + 1, alarm), (streams.Steps(StreamType.STREAM_MUSIC), streams.Steps(StreamType.STREAM_ALARM)));
 
-        VolumeManager.isPhysicalVolumeButtonAlarmStream = true;
-        Assert.True(VolumeManager.isPhysicalVolumeButtonAlarmStream);
+        rig.World.VolumeManager.isPhysicalVolumeButtonAlarmStream = true;
+        Assert.True(rig.World.VolumeManager.isPhysicalVolumeButtonAlarmStream);
         rig.Host.Press(Key.VolumeDown);
         rig.Host.Press(Key.Minus);
         Assert.Equal((music + 1, alarm - 2), (streams.Steps(StreamType.STREAM_MUSIC), streams.Steps(StreamType.STREAM_ALARM)));

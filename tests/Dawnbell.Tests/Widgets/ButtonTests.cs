@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
+using Dawnbell.Frame;
 using Dawnbell.Frame.UI;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -12,9 +13,9 @@ public sealed class ButtonTests : IDisposable
     private readonly List<string> clicks = [];
     private readonly List<SoundController.SE> sounds = [];
 
-    public ButtonTests() => UiSound.Player = sounds.Add;
+    public ButtonTests() => host.World.UiSound.Player = sounds.Add;
 
-    public void Dispose() => UiSound.Player = UiSound.Default;
+    public void Dispose() => host.Dispose();
 
     private Node Place(string name, Vector2 position, Vector2? size = null)
     {
@@ -68,7 +69,7 @@ public sealed class ButtonTests : IDisposable
         var a = Zuvaro("A", -300);
         var b = Zuvaro("B", 300);
         host.Step();
-        ZuvaroButton.AllStopHalfSeconds();
+        ZuvaroButton.AllStopHalfSeconds(host.World);
         host.Run(after - (1f / 60f));
         host.Tap(a.Node);
         host.Tap(b.Node);

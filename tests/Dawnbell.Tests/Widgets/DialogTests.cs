@@ -1,9 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -15,18 +14,18 @@ public sealed class DialogTests : IDisposable
 
     public DialogTests()
     {
-        UiSound.Player = sounds.Add;
+        host.World.UiSound.Player = sounds.Add;
         canvas = host.World.CreateNode(ScreenRegistry.CanvasName);
         ScreenRegistry.Stretch(canvas);
         host.Run(0.5f);
     }
 
-    public void Dispose() => UiSound.Player = UiSound.Default;
+    public void Dispose() => host.Dispose();
 
     private MessageDialog OpenDialog(List<string> hooks)
     {
-        MessageDialogManager.instance.ShowDialog("お知らせ", "本文");
-        var dialog = MessageDialogManager.instance.Dialog;
+        host.World.MessageDialogManager.ShowDialog("お知らせ", "本文");
+        var dialog = host.World.MessageDialogManager.Dialog;
         dialog.onBeforeOpen = () => hooks.Add("before open");
         dialog.onAfterOpen = () => hooks.Add("after open");
         dialog.onBeforeClose = () => hooks.Add("before close");
@@ -39,12 +38,12 @@ public sealed class DialogTests : IDisposable
     {
         var hooks = new List<string>();
         var dialog = OpenDialog(hooks);
-        Assert.Equal(["Dawnbell.Frame.Dialogs.ErrorMessage.Close"], BackButton.Instance.Keys);
+        Assert.Equal(["Dawnbell.Frame.Dialogs.ErrorMessage.Close"], host.World.BackButton.Keys);
         host.Run(0.5f);
         Assert.True(dialog.Node.ActiveSelf);
         host.Press(Key.Escape);
         host.Run(0.5f);
-        Assert.Equal(0, BackButton.Instance.Count);
+        Assert.Equal(0, host.World.BackButton.Count);
         Assert.False(dialog.Node.ActiveSelf);
         Assert.False(dialog.IsOpen);
         Assert.Equal(["after open", "before close", "after close"], hooks);
@@ -53,22 +52,22 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void TheButtonClosesTheDialogWithTheBackSoundAndRemovesItsEntry()
     {
-        BackButton.Instance.Push(HomeBack);
+        host.World.BackButton.Push(HomeBack);
         var dialog = OpenDialog([]);
         host.Run(0.5f);
         host.Tap(dialog.button.Node);
         host.Run(0.5f);
         Assert.Equal([SoundController.SE.BUTTON_BACK], sounds);
         Assert.False(dialog.Node.ActiveSelf);
-        Assert.Equal([$"{typeof(DialogTests).FullName}.{nameof(HomeBack)}"], BackButton.Instance.Keys);
+        Assert.Equal([$"{typeof(DialogTests).FullName}.{nameof(HomeBack)}"], host.World.BackButton.Keys);
     }
 
     [Fact]
     public void AButtonEventReplacesClosing()
     {
         var pressed = 0;
-        MessageDialogManager.instance.ShowDialog("t", "m", () => pressed++);
-        var dialog = MessageDialogManager.instance.Dialog;
+        host.World.MessageDialogManager.ShowDialog("t", "m", () => pressed++);
+        var dialog = host.World.MessageDialogManager.Dialog;
         host.Run(0.5f);
         host.Tap(dialog.button.Node);
         host.Run(0.5f);
@@ -80,18 +79,18 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void ErrorDialogHasARedTitleAndIsCreatedOnceUnderTheCanvas()
     {
-        ErrorMessageManager.ShowDialog("読み込みに失敗しました。");
+        ErrorMessageManager.ShowDialog(host.World, "読み込みに失敗しました。");
         host.Run(0.5f);
-        ErrorMessageManager.ShowDialog("もう一度");
+        ErrorMessageManager.ShowDialog(host.World, "もう一度");
         host.Run(0.5f);
-        var dialog = MessageDialogManager.instance.Dialog;
+        var dialog = host.World.MessageDialogManager.Dialog;
         Assert.Equal([SoundController.SE.ERROR, SoundController.SE.ERROR], sounds);
         Assert.Single(canvas.Children, c => c.GetComponent<MessageDialog>() is not null);
         Assert.Equal(canvas, dialog.Node.Parent);
         Assert.Equal(("エラー発生!!", Theme.Danger), (dialog.titleText.Text, dialog.titleText.Color));
         Assert.Equal(("もう一度", Color.Black), (dialog.messageText.Text, dialog.messageText.Color));
         Assert.Contains("エラー発生!!", host.Canvas.Texts);
-        Assert.Equal(1, BackButton.Instance.Count);
+        Assert.Equal(1, host.World.BackButton.Count);
     }
 
     [Fact]

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
-using Dawnbell.Frame.UI;
+using Dawnbell.Frame;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -16,7 +16,7 @@ public sealed class NumberScrollerTests : IDisposable
 
     public NumberScrollerTests()
     {
-        UiSound.Player = sounds.Add;
+        host.World.UiSound.Player = sounds.Add;
         var node = host.World.CreateNode("Hours");
         node.Size = new Vector2(240, 360);
         picker = node.AddComponent<NumberScroller>();
@@ -27,7 +27,7 @@ public sealed class NumberScrollerTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => UiSound.Player = UiSound.Default;
+    public void Dispose() => host.Dispose();
 
     private void Settle() => Assert.True(host.RunUntil(() => !picker.Model.IsAnimating, 10));
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
 using Dawnbell.Sound;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -13,7 +13,7 @@ public sealed class SmallComponentTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose() => DevicePlatformInfo.Current = DevicePlatform.Desktop;
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(DevicePlatform.Desktop, "android", false, false)]
@@ -22,7 +22,7 @@ public sealed class SmallComponentTests : IDisposable
     [InlineData(DevicePlatform.MacOS, "ios", false, true)]
     public void PlatformTextsAndElements(DevicePlatform platform, string text, bool androidShown, bool iosShown)
     {
-        DevicePlatformInfo.Current = platform;
+        host.World.Platform.Current = platform;
         var label = host.World.CreateNode("Text").AddComponent<Label>();
         var transport = label.Node.AddComponent<TextTransport>();
         transport.androidText = "android";
@@ -61,14 +61,14 @@ public sealed class SmallComponentTests : IDisposable
     public void HelpDialogMovesIntoTheLayerAboveAndClosesWithTheBackSound()
     {
         var sounds = new List<SoundController.SE>();
-        UiSound.Player = sounds.Add;
+        host.World.UiSound.Player = sounds.Add;
         try
         {
             var canvas = ScreenRegistry.Stretch(host.World.CreateNode("Canvas"));
             var dialog = UserSettingsHelpDialog.Create(canvas, "ヘルプ", "名前の呼び方を設定できます。");
             dialog.Open();
             host.Run(0.5f);
-            Assert.Same(dialog, UserSettingsHelpDialog.instance);
+            Assert.Same(dialog, UserSettingsHelpDialog.Find(host.World));
             Assert.Equal(canvas, dialog.Node.Parent);
             Assert.Null(canvas.Find("HelpLayer"));
             Assert.Equal(new RectF(0, UserSettingsHelpDialog.TopInset, World.CanvasWidth, World.CanvasHeight - UserSettingsHelpDialog.TopInset), dialog.Node.Rect);
@@ -76,11 +76,11 @@ public sealed class SmallComponentTests : IDisposable
             host.Run(0.5f);
             Assert.Equal([SoundController.SE.BUTTON_BACK], sounds);
             Assert.False(dialog.Node.ActiveSelf);
-            Assert.Equal(0, BackButton.Instance.Count);
+            Assert.Equal(0, host.World.BackButton.Count);
         }
         finally
         {
-            UiSound.Player = UiSound.Default;
+            host.World.UiSound.Player = host.World.UiSound.Default;
         }
     }
 

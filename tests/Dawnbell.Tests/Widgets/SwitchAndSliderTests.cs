@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 

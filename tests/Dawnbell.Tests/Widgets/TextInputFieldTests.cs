@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 

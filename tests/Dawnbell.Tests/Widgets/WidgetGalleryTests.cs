@@ -1,10 +1,10 @@
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Engine.Headless;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
 using Dawnbell.Gallery;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;
 
@@ -56,10 +56,10 @@ public class WidgetGalleryTests
         host.Tap(host.World.FindPath(button)!);
         host.Run(0.5f);
         Assert.Contains(title, host.Canvas.Texts);
-        Assert.Equal(1, BackButton.Instance.Count);
+        Assert.Equal(1, host.World.BackButton.Count);
         host.Press(Key.Escape);
         host.Run(0.5f);
-        Assert.Equal(0, BackButton.Instance.Count);
+        Assert.Equal(0, host.World.BackButton.Count);
         var dialog = Assert.Single(Components(host.World.SceneRoot).OfType<ErrorMessage>());
         Assert.False(dialog.Node.ActiveSelf);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Widgets;
@@ -139,7 +138,7 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
         DefaultValue = built.DefaultValue;
         built.ValueChanged += () =>
         {
-            UiSound.Play(SoundController.SE.TIMEPICKER);
+            World.UiSound.Play(SoundController.SE.TIMEPICKER);
             OnValueChanged?.Invoke();
         };
         var content = Node.AddChild("Content");

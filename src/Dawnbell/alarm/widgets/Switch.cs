@@ -13,8 +13,8 @@ public sealed class Switch : Component, IDrawable, IRaycastTarget, IPointerClick
     private SwitchModel? model;
     private bool initialValue;
 
-    /// <summary>Lever speed for every switch, units per second; a switch sets it to the screen height when it starts.</summary>
-    public static float TravelSpeed { get; set; } = World.CanvasHeight;
+    /// <summary>Lever speed, units per second: the screen height.</summary>
+    public const float TravelSpeed = World.CanvasHeight;
 
     public event Action<bool>? OnValueChange;
 
@@ -64,11 +64,7 @@ public sealed class Switch : Component, IDrawable, IRaycastTarget, IPointerClick
         canvas.FillCircle(center, leverRadius * 0.28f, mark.WithAlpha(0.9f * alpha));
     }
 
-    protected internal override void Start()
-    {
-        TravelSpeed = World.CanvasHeight;
-        _ = Model;
-    }
+    protected internal override void Start() => _ = Model;
 
     protected internal override void Update()
     {

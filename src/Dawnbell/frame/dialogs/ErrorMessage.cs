@@ -43,20 +43,20 @@ public class ErrorMessage : Component
         Node.SetAsLastSibling();
         IsOpen = true;
         Animator.SetTrigger(OpenState);
-        BackButton.Instance.Push(Close);
+        World.BackButton.Push(Close);
     }
 
     public void Close()
     {
         if (!IsOpen)
         {
-            BackButton.Instance.PoppinParty(Close);
+            World.BackButton.PoppinParty(Close);
             return;
         }
 
         IsOpen = false;
         Animator.SetTrigger(CloseState);
-        BackButton.Instance.PoppinParty(Close);
+        World.BackButton.PoppinParty(Close);
     }
 
     public void OnBeforeOpen() => onBeforeOpen?.Invoke();

@@ -9,9 +9,9 @@ public static class ErrorMessageManager
 {
     public const string Title = "エラー発生!!";
 
-    public static void ShowDialog(string message)
+    public static void ShowDialog(World world, string message)
     {
-        UiSound.Play(SoundController.SE.ERROR);
-        MessageDialogManager.instance.ShowDialog(Title, message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
+        world.UiSound.Play(SoundController.SE.ERROR);
+        world.MessageDialogManager.ShowDialog(Title, message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
     }
 }

@@ -6,26 +6,18 @@ namespace Dawnbell.Frame.Dialogs;
 
 /// <summary>
 /// Shows the screen's text dialog, creating it on first use under the screen's "Canvas". One manager lives per
-/// screen; <see cref="instance"/> creates it when the screen has none.
+/// screen; <see cref="For"/> (<c>World.MessageDialogManager</c>) creates it when the screen has none.
 /// </summary>
 public sealed class MessageDialogManager : Component
 {
-    private static MessageDialogManager? current;
+    public const string ObjectName = "MessageDialogManager";
+
     private MessageDialog? dialog;
 
-    public static MessageDialogManager instance
-    {
-        get
-        {
-            if (current is { IsDestroyed: false } live && live.World == World.Current)
-            {
-                return live;
-            }
-
-            current = World.Current.CreateNode("MessageDialogManager").AddComponent<MessageDialogManager>();
-            return current;
-        }
-    }
+    /// <summary>The manager of the screen shown in <paramref name="world"/>, created when it has none.</summary>
+    public static MessageDialogManager For(World world) =>
+        world.SceneRoot.GetComponentInChildren<MessageDialogManager>()
+        ?? world.CreateNode(ObjectName).AddComponent<MessageDialogManager>();
 
     /// <summary>Builds the dialog under the parent layer; the plain text dialog unless a screen sets another.</summary>
     public Func<Node, MessageDialog> template { get; set; } = MessageDialog.Create;
@@ -76,15 +68,17 @@ public sealed class MessageDialogManager : Component
 
     public void CloseDialog()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Dialog.Close();
     }
+}
 
-    protected override void OnDestroy()
+/// <summary>How a component reaches the screen's dialog manager through its world.</summary>
+public static class DialogAccess
+{
+    extension(World world)
     {
-        if (current == this)
-        {
-            current = null;
-        }
+        /// <summary>The screen's text-dialog manager, created on first use.</summary>
+        public MessageDialogManager MessageDialogManager => Dialogs.MessageDialogManager.For(world);
     }
 }

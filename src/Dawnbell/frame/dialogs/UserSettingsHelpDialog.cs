@@ -13,7 +13,8 @@ public sealed class UserSettingsHelpDialog : ErrorMessage
 {
     public const float TopInset = 130;
 
-    public static UserSettingsHelpDialog? instance { get; private set; }
+    /// <summary>The live help dialog of the screen shown in <paramref name="world"/>, or null.</summary>
+    public static UserSettingsHelpDialog? Find(World world) => world.Services.TryGet<UserSettingsHelpDialog>() is { IsDestroyed: false } live ? live : null;
 
     public Label Body { get; private set; } = null!;
 
@@ -51,13 +52,13 @@ public sealed class UserSettingsHelpDialog : ErrorMessage
 
     public void OnClickClose()
     {
-        UiSound.Play(SoundController.SE.BUTTON_BACK);
+        World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Close();
     }
 
     protected override void Awake()
     {
-        instance = this;
+        World.Services.Set(this);
         if (Node.Parent is { } layer && layer.Parent is { } above && !World.IsRoot(layer))
         {
             Node.SetParent(above);
@@ -72,11 +73,5 @@ public sealed class UserSettingsHelpDialog : ErrorMessage
         base.Awake();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => World.Services.Remove(this);
 }

@@ -43,14 +43,14 @@ public sealed class HomeScreen : Component
         {
             var (scene, title) = Destinations[i];
             var position = new Vector2(((i % 2) * 460) - 230, -265 + ((i / 2) * 130));
-            ScreenKit.PillButton(menu, scene, title, position, new Vector2(420, 110), () => StackSceneManager.SceneChange(scene), primary: i == 0);
+            ScreenKit.PillButton(menu, scene, title, position, new Vector2(420, 110), () => canvas.World.StackSceneManager.SceneChange(scene), primary: i == 0);
         }
 
-        ScreenKit.PillButton(menu, SceneNames.News, "News", new Vector2(230, 125), new Vector2(420, 110), () => FadeManager.FadeOut(SceneNames.News), primary: false);
+        ScreenKit.PillButton(menu, SceneNames.News, "News", new Vector2(230, 125), new Vector2(420, 110), () => canvas.World.FadeManager.FadeOut(SceneNames.News), primary: false);
         ScreenKit.PillButton(menu, "Quit", "Quit", new Vector2(0, 260), new Vector2(300, 90), () => quit(canvas.World), primary: false);
     }
 
-    protected internal override void Start() => FadeManager.FadeIn();
+    protected internal override void Start() => World.FadeManager.FadeIn();
 
     protected internal override void Update()
     {

@@ -18,9 +18,9 @@ public sealed class PlaceholderScreen : Component
 
     public void OnClickBack()
     {
-        BackButton.Instance.PoppinParty(OnClickBack);
-        StackSceneManager.BackScene();
+        World.BackButton.PoppinParty(OnClickBack);
+        World.StackSceneManager.BackScene();
     }
 
-    protected override void Awake() => BackButton.Instance.Push(OnClickBack);
+    protected override void Awake() => World.BackButton.Push(OnClickBack);
 }

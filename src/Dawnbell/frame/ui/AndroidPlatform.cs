@@ -1,10 +1,9 @@
 using Dawnbell.Engine;
-using Dawnbell.Platform;
 
 namespace Dawnbell.Frame.UI;
 
 /// <summary>Its element is shown only on Android.</summary>
 public sealed class AndroidPlatform : Component
 {
-    protected override void Awake() => Node.SetActive(DevicePlatformInfo.IsAndroid);
+    protected override void Awake() => Node.SetActive(World.Platform.IsAndroid);
 }

@@ -9,7 +9,7 @@ public sealed class CheckButton : CheckToggle
 
     protected override void OnClicked()
     {
-        UiSound.Play(value ? SoundController.SE.ERROR : SoundController.SE.MUTE_DISABLE);
+        World.UiSound.Play(value ? SoundController.SE.ERROR : SoundController.SE.MUTE_DISABLE);
         value = !value;
         onClick?.Invoke();
     }

@@ -1,5 +1,4 @@
 using Dawnbell.Engine;
-using Dawnbell.Platform;
 
 namespace Dawnbell.Frame.UI;
 
@@ -14,7 +13,7 @@ public sealed class TextTransport : Component
     {
         if (Node.GetComponent<Label>() is { } label)
         {
-            label.Text = DevicePlatformInfo.IsApple ? iOSText : androidText;
+            label.Text = World.Platform.IsApple ? iOSText : androidText;
         }
     }
 }

@@ -1,16 +1,25 @@
+using Dawnbell.Engine;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.UI;
 
 /// <summary>
-/// The one place the interface kit plays its effects through: the sound controller, unless a test listens
-/// in by setting <see cref="Player"/>.
+/// The one place the interface kit plays its effects through (<c>World.UiSound</c>): the world's sound controller,
+/// unless a test listens in by setting <see cref="Player"/>.
 /// </summary>
-public static class UiSound
+public sealed class UiSound
 {
-    public static Action<SoundController.SE> Player { get; set; } = Default;
+    private readonly World world;
 
-    public static void Play(SoundController.SE effect) => Player(effect);
+    public UiSound(World world)
+    {
+        this.world = world;
+        Player = Default;
+    }
 
-    public static void Default(SoundController.SE effect) => SoundController.PlaySE(effect);
+    public Action<SoundController.SE> Player { get; set; }
+
+    public void Play(SoundController.SE effect) => Player(effect);
+
+    public void Default(SoundController.SE effect) => world.SoundController?.PlaySE(effect);
 }

@@ -42,9 +42,9 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
-    /// <summary>Suspends every button of the current world for half a second from now.</summary>
-    public static void AllStopHalfSeconds() =>
-        ZuvaroButtonGate.For(World.Current).allInteractable = World.Current.Clock.GetUtcNow();
+    /// <summary>Suspends every button of <paramref name="world"/> for half a second from now.</summary>
+    public static void AllStopHalfSeconds(World world) =>
+        ZuvaroButtonGate.For(world).allInteractable = world.Clock.GetUtcNow();
 
     public void OnPointerDown(PointerEventData e)
     {

@@ -1,10 +1,9 @@
 using Dawnbell.Engine;
-using Dawnbell.Platform;
 
 namespace Dawnbell.Frame.UI;
 
 /// <summary>Its element is shown only on iOS and macOS.</summary>
 public sealed class iOSPlatform : Component
 {
-    protected override void Awake() => Node.SetActive(DevicePlatformInfo.IsApple);
+    protected override void Awake() => Node.SetActive(World.Platform.IsApple);
 }

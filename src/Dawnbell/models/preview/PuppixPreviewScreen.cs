@@ -4,6 +4,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
 using Puppix;
 using Puppix.Behaviours;
@@ -55,8 +56,8 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     private long updatesAtSecond;
     private long updatesPerSecond;
 
-    /// <summary>The settings file to show (the program's --model option); null shows the built-in sample character.</summary>
-    public static string? ModelPath { get; set; }
+    /// <summary>The settings file shown (the program's --model option); null shows the built-in sample character.</summary>
+    public string? ModelPath { get; private set; }
 
     public PuppixView View => view;
 
@@ -67,9 +68,12 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
 
     public bool RaycastTarget => view.Model is not null;
 
-    public static void Register(World world) => ScreenRegistry.Register(world, SceneName, Build);
+    /// <param name="world">The world to register in.</param>
+    /// <param name="modelPath">The settings file to show; null shows the built-in sample character.</param>
+    public static void Register(World world, string? modelPath) =>
+        ScreenRegistry.Register(world, SceneName, canvas => Build(canvas, modelPath));
 
-    public static void Build(Node canvas)
+    public static void Build(Node canvas, string? modelPath)
     {
         var backdrop = ScreenRegistry.Stretch(canvas.AddChild("Backdrop")).AddComponent<Image>();
         backdrop.Color = Backdrop;
@@ -81,6 +85,8 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         node.Size = new Vector2(0, ModelHeight);
         var view = node.AddComponent<PuppixView>();
         var screen = node.AddComponent<PuppixPreviewScreen>();
+        screen.ModelPath = modelPath;
+        screen.voice.Mixer = canvas.World.Services.TryGet<AudioMixer>();
         screen.view = view;
         screen.outlines = ScreenRegistry.Stretch(node.AddChild("HitAreaOutlines")).AddComponent<HitAreaOutlines>();
         screen.outlines.View = view;

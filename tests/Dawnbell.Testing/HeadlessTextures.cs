@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 
-namespace Dawnbell.Engine.Headless;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Testing;
 
 /// <summary>Textures without a GPU: only the size is read (from a PNG's header); anything else gets 1 x 1.</summary>
 public sealed class HeadlessTextures(string assetsFolder) : ITextureSource

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Dawnbell.Engine;
 using Puppix;
 
-namespace Dawnbell.Engine.Headless;
+namespace Dawnbell.Testing;
 
 /// <summary>
 /// A canvas that records what is drawn as text lines, with a simple text metric (half the size per narrow character, the full size per wide one).

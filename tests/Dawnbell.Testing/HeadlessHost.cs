@@ -1,19 +1,32 @@
 using System.Numerics;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Platform;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Dawnbell.Engine.Headless;
+namespace Dawnbell.Testing;
 
 /// <summary>
-/// The host of the tests: a virtual wall clock, frames stepped by hand, injected input and recorded drawing.
-/// The window is the reference canvas at scale 1.
+/// The host of the tests and their composition root: a virtual wall clock, frames stepped by hand, injected input,
+/// recorded drawing, and a world with every service built (over an in-memory store unless one is given). The window
+/// is the reference canvas at scale 1. An exception an engine barrier caught, or an error line logged in the test, fails
+/// the next <see cref="Step"/> unless the test declared it with <see cref="ExpectError"/>.
 /// </summary>
-public sealed class HeadlessHost : IHost
+public sealed class HeadlessHost : IHost, IDisposable
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
     private readonly List<InputEvent> pending = [];
+    private readonly List<string> expected = [];
+    private readonly List<string> unexpected = [];
+    private readonly IDisposable listening;
 
-    public HeadlessHost(DateTimeOffset? start = null, TimeZoneInfo? zone = null, string? assetsFolder = null)
+    /// <param name="start">The virtual wall clock's start; 2026-01-05 07:00 UTC by default.</param>
+    /// <param name="zone">The clock's local time zone; the machine's by default.</param>
+    /// <param name="assetsFolder">The built-in resources; the program's own by default.</param>
+    /// <param name="store">The key-value store; a fresh in-memory one by default.</param>
+    /// <param name="settings">The settings; the defaults by default.</param>
+    public HeadlessHost(DateTimeOffset? start = null, TimeZoneInfo? zone = null, string? assetsFolder = null, IKeyValueStore? store = null, AppSettings? settings = null)
     {
         Clock = new FakeTimeProvider(start ?? new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero));
         if (zone is not null)
@@ -22,12 +35,17 @@ public sealed class HeadlessHost : IHost
         }
 
         Textures = new HeadlessTextures(assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        Store = store ?? new MemoryKeyValueStore();
         World = new World(this, Clock);
+        AppComposition.Install(World, Store, settings ?? new AppSettings());
+        listening = Log.Listen(Heard);
     }
 
     public FakeTimeProvider Clock { get; }
 
     public World World { get; }
+
+    public IKeyValueStore Store { get; }
 
     public RecordingCanvas Canvas { get; } = new();
 
@@ -60,6 +78,31 @@ public sealed class HeadlessHost : IHost
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Error lines containing <paramref name="text"/> are expected from now on and fail nothing.</summary>
+    public void ExpectError(string text)
+    {
+        lock (unexpected)
+        {
+            expected.Add(text);
+        }
+    }
+
+    /// <summary>Fails with the unexpected errors logged since the last check.</summary>
+    public void ThrowOnUnexpectedErrors()
+    {
+        string[] errors;
+        lock (unexpected)
+        {
+            errors = [.. unexpected];
+            unexpected.Clear();
+        }
+
+        if (errors.Length > 0)
+        {
+            throw new UnexpectedErrorException(errors);
+        }
+    }
+
     /// <summary>Queues an input event for the next frame.</summary>
     public void Inject(InputEvent e) => pending.Add(e);
 
@@ -72,6 +115,7 @@ public sealed class HeadlessHost : IHost
         World.Frame(seconds, events);
         Canvas.Clear();
         World.Draw(Canvas);
+        ThrowOnUnexpectedErrors();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> have passed.</summary>
@@ -114,4 +158,34 @@ public sealed class HeadlessHost : IHost
         Inject(InputEvent.Press(key));
         Step();
     }
+
+    /// <summary>Stops listening; fails with errors logged after the last frame.</summary>
+    public void Dispose()
+    {
+        listening.Dispose();
+        ThrowOnUnexpectedErrors();
+    }
+
+    private void Heard(string line)
+    {
+        if (!Log.IsError(line))
+        {
+            return;
+        }
+
+        lock (unexpected)
+        {
+            if (!expected.Exists(e => line.Contains(e, StringComparison.Ordinal)))
+            {
+                unexpected.Add(line);
+            }
+        }
+    }
+}
+
+/// <summary>Error lines a test did not declare with <see cref="HeadlessHost.ExpectError"/>.</summary>
+public sealed class UnexpectedErrorException(IReadOnlyList<string> lines)
+    : Exception("Unexpected error logged in the test host:\n" + string.Join("\n", lines))
+{
+    public IReadOnlyList<string> Lines { get; } = lines;
 }

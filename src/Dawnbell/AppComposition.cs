@@ -1,0 +1,33 @@
+using Dawnbell.Alarm;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
+using Dawnbell.Platform;
+
+namespace Dawnbell;
+
+/// <summary>
+/// The composition root's shared half: builds every service of the program once into a new world. The program and the
+/// test host call it with their own platform parts (the store, the settings); the rest (alarm service, audio,
+/// clipboard) they add to <see cref="World.Services"/> themselves. The language tables are read the first time they
+/// are asked for (<see cref="LocalizationMain.Of"/>). Nothing else creates these services.
+/// </summary>
+public static class AppComposition
+{
+    /// <param name="world">A new world, not yet started.</param>
+    /// <param name="store">The key-value store.</param>
+    /// <param name="settings">The settings read at start-up.</param>
+    public static void Install(World world, IKeyValueStore store, AppSettings settings)
+    {
+        var services = world.Services;
+        var alarms = new AppToMyAlarmManager(services);
+        services.Set(store);
+        services.Set(settings);
+        services.Set(alarms);
+        services.Set(new DevicePlatformInfo());
+        services.Set(new UiSound(world));
+        var screens = ScreenStack.Install(world);
+        services.Set(new SaveData(store, world.Clock, settings, screens.MainThreadHelper.RequestCallbackFromMainThread, () => alarms.AlarmSaveDataPath));
+    }
+}
