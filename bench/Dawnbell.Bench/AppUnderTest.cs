@@ -65,6 +65,13 @@ internal sealed partial class AppUnderTest : IDisposable
         return (CpuSeconds() - before) / clock.Elapsed.TotalSeconds * 100;
     }
 
+    /// <summary>True when the screen asks for frames of its own (a character moves on it).</summary>
+    public bool AsksForFrames()
+    {
+        Wait(TimeSpan.FromSeconds(2));
+        return (JsonNode.Parse(Send("""{"cmd":"stats"}"""))?["frameRate"]?.GetValue<double>() ?? 0) > 0;
+    }
+
     /// <summary>CPU and the frame loop's totals over <paramref name="time"/>.</summary>
     public FrameFigures Frames(TimeSpan time)
     {

@@ -12,10 +12,13 @@ namespace Dawnbell.Bench;
 /// </summary>
 internal static class Program
 {
-    /// <summary>The screen that shows the idling character as the home screen does.</summary>
-    private const string CharacterScene = "IdleCharacter";
+    private const string HomeScene = "HomeScene";
 
-    private const string StillScene = "HomeScene";
+    /// <summary>Shows the idling character as the home screen does, for as long as the home screen has none.</summary>
+    private const string IdleCharacterScene = "IdleCharacter";
+
+    /// <summary>A still screen, when the home screen moves.</summary>
+    private const string StaticScene = "HelpScene";
     private const int Runs = 3;
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
 
@@ -29,9 +32,18 @@ internal static class Program
     private static int Main()
     {
         using var display = DisplayServer.Start();
-        using (var still = AppUnderTest.Start(display, StillScene))
+        bool homeMoves;
+        using (var home = AppUnderTest.Start(display, HomeScene))
         {
-            Print("first_frame_ms", still.FirstFrameMilliseconds(), "ms", "0");
+            Print("first_frame_ms", home.FirstFrameMilliseconds(), "ms", "0");
+            homeMoves = home.AsksForFrames();
+        }
+
+        // Once the home screen shows the character, it is what is measured.
+        var characterScene = homeMoves ? HomeScene : IdleCharacterScene;
+        Console.WriteLine($"character_scene: {characterScene}");
+        using (var still = AppUnderTest.Start(display, homeMoves ? StaticScene : HomeScene))
+        {
             still.Wait(SettleStill);
             PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(Measure)));
             still.Send("""{"cmd":"window","visible":false}""");
@@ -39,7 +51,7 @@ internal static class Program
             PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)));
         }
 
-        using var app = AppUnderTest.Start(display, CharacterScene);
+        using var app = AppUnderTest.Start(display, characterScene);
         app.Focus();
         app.Wait(Settle);
         var frames = Repeat(() => app.Frames(Measure));
