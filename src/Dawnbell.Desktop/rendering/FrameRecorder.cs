@@ -33,9 +33,6 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         Model,
     }
 
-    /// <summary>Commands of the last recorded frame.</summary>
-    public int Count => count;
-
     /// <summary>Records what the world draws now; the frame recorded before is kept for <see cref="Damage"/>.</summary>
     public void Record(World world)
     {
