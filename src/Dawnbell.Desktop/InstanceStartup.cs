@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
@@ -48,16 +49,28 @@ internal static class InstanceStartup
     }
 
     /// <summary>
-    /// Claims the data folder for this run; null when another run has it, which is then brought to the
-    /// front (unless this start is a hidden one). Commands reach the world from <paramref name="world"/> once it is set.
+    /// Claims the data folder for this run; false when another run has it, which is then brought to the front
+    /// (unless this start is a hidden one). When the socket cannot be made at all (a read-only folder) the check is
+    /// skipped with a warning and this run goes on unclaimed (<paramref name="instance"/> null).
+    /// Commands reach the world from <paramref name="world"/> once it is set.
     /// </summary>
-    public static SingleInstance? Claim(string socketPath, bool background, Func<World?> world)
+    public static bool Claim(string socketPath, bool background, Func<World?> world, out SingleInstance? instance)
     {
-        var instance = SingleInstance.TryClaim(socketPath, command =>
-            world() is { } running ? AppLifetime.Answer(command, running) : "starting");
+        try
+        {
+            instance = SingleInstance.TryClaim(socketPath, command =>
+                world() is { } running ? AppLifetime.Answer(command, running) : "starting");
+        }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"SingleInstance - the socket {socketPath} cannot be made ({e.Message}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
+            instance = null;
+            return true;
+        }
+
         if (instance is not null)
         {
-            return instance;
+            return true;
         }
 
         if (!background)
@@ -67,6 +80,6 @@ internal static class InstanceStartup
 
         Console.WriteLine("dawnbell: Dawnbell is already running" + (background ? "." : "; brought it to the front."));
         Log.Info("Dawnbell is already running for this data folder; this start ends");
-        return null;
+        return false;
     }
 }

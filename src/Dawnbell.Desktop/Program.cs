@@ -31,14 +31,30 @@ internal static class Program
             return 0;
         }
 
+        if (PathProblem(options) is { } pathProblem)
+        {
+            Console.Error.WriteLine($"dawnbell: {pathProblem}");
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return ExitUsage;
+        }
+
         // The composition root: every service is built here once and handed to the world.
 #pragma warning disable RS0030 // The composition root is the one place that takes the system's clock.
         var clock = TimeProvider.System;
 #pragma warning restore RS0030
-        var folders = DataFolders.Resolve(options.DataDir);
-        folders.Create();
+        var folderProblems = new List<string>();
+        var folders = DataFolders.Resolve(options.DataDir).Create(folderProblems);
         Log.OpenFile(options.LogFile ?? folders.LogFile, clock);
         Log.Info($"Dawnbell starting; data folder {folders.Data}");
+        foreach (var problem in folderProblems)
+        {
+            Log.Error(problem);
+        }
+
+        if (AtomicFile.RemoveLeftovers([folders.Data, folders.Cache], clock) is > 0 and var leftovers)
+        {
+            Log.Info($"Removed {leftovers} temporary file(s) left by unfinished writes");
+        }
 
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
         if (options.InstallAutostart)
@@ -53,17 +69,15 @@ internal static class Program
         }
 
         World? commands = null;
-        using var instance = InstanceStartup.Claim(socketPath, options.Background, () => commands);
-        if (instance is null)
+        if (!InstanceStartup.Claim(socketPath, options.Background, () => commands, out var claimed))
         {
             return 0;
         }
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        using var instance = claimed;
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            const string message = "dawnbell: no display found (DISPLAY is not set). Dawnbell needs an X11 desktop session (or XWayland, or Xvfb).";
-            Console.Error.WriteLine(message);
-            Log.Error(message);
+            Log.Error(noDisplay);
             return ExitNoDisplay;
         }
 
@@ -80,7 +94,12 @@ internal static class Program
         SoundController.Create(world);
         if (options.Automation)
         {
+            world.Services.Set<IFilePicker>(new AutomationFilePicker());
             StartAutomation(world, host);
+        }
+        else if (ZenityFilePicker.Find() is { } zenity)
+        {
+            world.Services.Set<IFilePicker>(new ZenityFilePicker(zenity, world.Schedule));
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
@@ -97,10 +116,15 @@ internal static class Program
         };
         app.Start(world, options.Scene);
         host.Run(world);
+        Stage.HomeStage.SaveOnQuit(world);
         Log.Info("Dawnbell quit");
         Log.Close();
         return 0;
     }
+
+    private static string? PathProblem(CommandLineOptions options) =>
+        (options.DataDir is { } data ? DataFolders.PathProblem("--data-dir", data, folder: true) : null)
+        ?? (options.LogFile is { } log ? DataFolders.PathProblem("--log-file", log, folder: false) : null);
 
     private static void StartAutomation(World world, DesktopHost host)
     {

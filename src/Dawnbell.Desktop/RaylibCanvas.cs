@@ -84,6 +84,19 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
         Raylib.DrawTexturePro(t, src, Rect(destination), Vector2.Zero, 0, Convert(tint));
     }
 
+    public void DrawImageTurned(TextureHandle texture, Vector2 center, Vector2 size, int quarterTurns, bool flipX, bool flipY, Color tint)
+    {
+        if (!textures.TryGet(texture, out var t))
+        {
+            return;
+        }
+
+        var src = new Rectangle(0, 0, flipX ? -t.Width : t.Width, flipY ? -t.Height : t.Height);
+        var c = Offset + (center * Scale);
+        var dest = new Rectangle(c.X, c.Y, size.X * Scale, size.Y * Scale);
+        Raylib.DrawTexturePro(t, src, dest, new Vector2(dest.Width, dest.Height) / 2, 90 * (quarterTurns % 4), Convert(tint));
+    }
+
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         fonts.Require(text);

@@ -64,7 +64,8 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
             if (down != held[i])
             {
                 held[i] = down;
-                events.Add(down ? InputEvent.Down(position, Pointers[i].Pointer) : InputEvent.Up(position, Pointers[i].Pointer));
+                var e = down ? InputEvent.Down(position, Pointers[i].Pointer) : InputEvent.Up(position, Pointers[i].Pointer);
+                events.Add(e with { Modifiers = Modifiers() });
             }
         }
 
@@ -93,22 +94,7 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
 
     private void CollectKeys()
     {
-        var modifiers = KeyModifiers.None;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
-        {
-            modifiers |= KeyModifiers.Control;
-        }
-
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
-        {
-            modifiers |= KeyModifiers.Shift;
-        }
-
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
-        {
-            modifiers |= KeyModifiers.Alt;
-        }
-
+        var modifiers = Modifiers();
         for (var raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
         {
             foreach (var (raylibKey, key) in KeyMap)
@@ -128,6 +114,27 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
                 events.Add(InputEvent.Press(key, modifiers));
             }
         }
+    }
+
+    private static KeyModifiers Modifiers()
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            modifiers |= KeyModifiers.Control;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            modifiers |= KeyModifiers.Shift;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            modifiers |= KeyModifiers.Alt;
+        }
+
+        return modifiers;
     }
 
     private void CollectText()

@@ -10,21 +10,30 @@ internal static unsafe class RaylibLog
 {
     public static void Install() => Raylib.SetTraceLogCallback(&OnMessage);
 
+    // An exception must never leave this callback: it would end the process inside native code.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
-        var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-        switch ((TraceLogLevel)level)
+        try
         {
-            case TraceLogLevel.Error or TraceLogLevel.Fatal:
-                Log.Error(message);
-                break;
-            case TraceLogLevel.Warning:
-                Log.Warning(message);
-                break;
-            case TraceLogLevel.Info:
-                Log.Info(message);
-                break;
+            var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            switch ((TraceLogLevel)level)
+            {
+                case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                    Log.Error(message);
+                    break;
+                case TraceLogLevel.Warning:
+                    Log.Warning(message);
+                    break;
+                case TraceLogLevel.Info:
+                    Log.Info(message);
+                    break;
+            }
+        }
+#pragma warning disable CA1031 // Whatever fails here is dropped rather than thrown into raylib.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
         }
     }
 }

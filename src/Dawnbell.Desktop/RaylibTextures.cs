@@ -1,4 +1,5 @@
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -25,13 +26,18 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             return existing;
         }
 
-        if (!File.Exists(key))
+        byte[] bytes;
+        try
         {
-            Log.Warning($"Textures: no image at {key}");
+            bytes = RegularFile.ReadAllBytes(key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Textures: no image at {key} ({e.Message})");
             return null;
         }
 
-        var image = Raylib.LoadImage(key);
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(key).ToLowerInvariant(), bytes);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"Textures: {key} is not an image that can be decoded");

@@ -72,7 +72,7 @@ public sealed record CommandLineOptions
                     break;
                 case "--data-dir" or "--log-file" or "--scene" or "--model":
                     var value = Value();
-                    if (value is null)
+                    if (string.IsNullOrEmpty(value))
                     {
                         error = $"{arg} needs a value";
                         return null;

@@ -3,6 +3,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
+using Dawnbell.Localization;
 
 namespace Dawnbell;
 
@@ -25,7 +26,7 @@ public sealed class DawnbellApp
     /// <param name="firstScene">The screen to open first; the start screen by default.</param>
     public void Start(World world, string? firstScene = null)
     {
-        Localization.LocalizationMain.Of(world);
+        LocalizationMain.Of(world);
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
         {
@@ -48,18 +49,16 @@ public sealed class DawnbellApp
     /// </summary>
     public static void Quit(World world)
     {
-        var warning = AppLifetime.QuitWarning(AppLifetime.ActiveAlarmCount(world.AppToMyAlarmManager));
-        if (warning.Length == 0)
+        var active = AppLifetime.ActiveAlarmCount(world.AppToMyAlarmManager);
+        if (active == 0)
         {
             world.Host.Quit();
             return;
         }
 
-        MessageDialogManager.For(world).ShowDialog(QuitTitle, warning + "\n" + QuitHint, world.Host.Quit);
+        var tables = world.Localization;
+        MessageDialogManager.For(world).ShowDialog(tables.GetValue("quit.title"), tables.Format("quit.warning", active), world.Host.Quit, "quit.button");
     }
-
-    public const string QuitTitle = "Quit Dawnbell?";
-    public const string QuitHint = "OK quits; Esc keeps Dawnbell running.";
 
     private void RegisterScreens(World world)
     {
@@ -69,6 +68,9 @@ public sealed class DawnbellApp
         {
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
+
+        LanguageSetting.Register(world);
+        Frame.Help.HelpViewsManager.Register(world);
 
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);

@@ -16,12 +16,13 @@ public class StartupEndToEndTests
 
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         program.Send("wait", ("seconds", 1.6));
+        program.SkipTutorial();
         using var home = Screenshot.Take(program, "home");
         var sky = home.Mean(0.1, 0.02, 0.8, 0.05);
-        var menu = home.Mean(0.3, 0.75, 0.4, 0.02);
+        var bar = home.Mean(0.42, 0.94, 0.16, 0.02);
         Assert.True(sky.B > sky.R && sky.B > 60, $"the top of the home screen is the indigo sky, was {sky}");
-        Assert.True(menu.R > 200 && menu.G > 200, $"the menu panel at the bottom is light, was {menu}");
-        Assert.Equal(true, program.FindNode("Canvas/Menu/Alarm")?["active"]?.GetValue<bool>());
+        Assert.True(bar.R > 200 && bar.G < 170, $"the menu button at the bottom is coral, was {bar}");
+        Assert.Equal(true, program.FindNode("Canvas/HomeBar/MenuButton")?["active"]?.GetValue<bool>());
         Assert.True(program.Quit());
     }
 
@@ -31,9 +32,12 @@ public class StartupEndToEndTests
         using var program = DawnbellProcess.Start(null, "--scene", "HomeScene");
         Assert.True(program.WaitForScene("HomeScene"));
         program.Send("wait", ("seconds", 1.5));
-        program.Tap("Canvas/Menu/Timer");
+        program.SkipTutorial();
+        program.Tap("Canvas/HomeBar/MenuButton");
+        program.Send("wait", ("seconds", 0.3));
+        program.Tap("Canvas/MenuPanel/Card/Timer");
         Assert.True(program.WaitForScene("Timer"), program.LogTail());
-        Assert.Equal("Timer", program.FindNode("Canvas/Card/Title")?["text"]?.GetValue<string>());
+        Assert.Equal("Timer", program.FindNode("Canvas/Card/Title/Text")?["text"]?.GetValue<string>());
         program.Send("wait", ("seconds", 0.5));
         program.Send("key", ("key", "Escape"));
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());

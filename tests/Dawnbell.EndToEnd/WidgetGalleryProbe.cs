@@ -9,7 +9,8 @@ public static class WidgetGalleryProbe
 
     public static DawnbellProcess Open()
     {
-        var program = DawnbellProcess.Start(null, "--scene", "WidgetGallery");
+        // The gallery's samples are Japanese; its dialogs follow the interface language, so it runs in Japanese too.
+        var program = DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["LANG"] = "ja_JP.UTF-8" }, null, "--scene", "WidgetGallery");
         Assert.True(program.WaitForScene("WidgetGallery"), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
         return program;

@@ -33,6 +33,9 @@ public sealed class RecordingCanvas : ICanvas, IMeshCanvas
     public void DrawImage(TextureHandle texture, RectF source, RectF destination, Color tint) =>
         Record($"image {texture.Key} {Format(destination)} {Format(tint)}");
 
+    public void DrawImageTurned(TextureHandle texture, Vector2 center, Vector2 size, int quarterTurns, bool flipX, bool flipY, Color tint) =>
+        Record($"image-turned {texture.Key} {F(center.X)},{F(center.Y)} {F(size.X)}x{F(size.Y)} q{quarterTurns}{(flipX ? " flipX" : string.Empty)}{(flipY ? " flipY" : string.Empty)} {Format(tint)}");
+
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         Texts.Add(text);

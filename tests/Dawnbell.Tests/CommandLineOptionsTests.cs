@@ -16,6 +16,8 @@ public class CommandLineOptionsTests
     [Theory]
     [InlineData(new[] { "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--data-dir", "--automation" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--log-file", "" }, "--log-file needs a value")]
     [InlineData(new[] { "--frobnicate" }, "unknown option \"--frobnicate\"")]
     public void MistakesAreNamed(string[] args, string error)
     {

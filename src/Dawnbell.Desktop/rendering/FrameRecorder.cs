@@ -27,6 +27,7 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         StrokeRect,
         FillCircle,
         Image,
+        TurnedImage,
         Text,
         PushClip,
         PopClip,
@@ -103,6 +104,9 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
                 case Kind.Image:
                     canvas.DrawImage(c.Texture!, c.Source, c.Rect, c.Color);
                     break;
+                case Kind.TurnedImage:
+                    canvas.DrawImageTurned(c.Texture!, new Vector2(c.Rect.X, c.Rect.Y), new Vector2(c.Rect.Width, c.Rect.Height), (int)c.Value, ((int)c.Extra & 1) != 0, ((int)c.Extra & 2) != 0, c.Color);
+                    break;
                 case Kind.Text:
                     canvas.DrawText(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Value, c.Color);
                     break;
@@ -151,6 +155,19 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         c.Source = source;
         c.Color = tint;
         c.Hash = HashCode.Combine(texture, source, destination, tint);
+    }
+
+    public void DrawImageTurned(TextureHandle texture, Vector2 center, Vector2 size, int quarterTurns, bool flipX, bool flipY, Color tint)
+    {
+        // Turned, the picture lies within the square of its longer side.
+        var half = Math.Max(size.X, size.Y) / 2;
+        ref var c = ref Add(Kind.TurnedImage, new RectF(center.X - half, center.Y - half, 2 * half, 2 * half));
+        c.Rect = new RectF(center.X, center.Y, size.X, size.Y);
+        c.Texture = texture;
+        c.Value = quarterTurns;
+        c.Extra = (flipX ? 1 : 0) | (flipY ? 2 : 0);
+        c.Color = tint;
+        c.Hash = HashCode.Combine(texture, center, size, quarterTurns, flipX, flipY, tint);
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color)

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
+using Dawnbell.Frame.UI;
 
 namespace Dawnbell.Alarm;
 
@@ -25,18 +25,20 @@ public sealed class AlarmJikanPlaceholder : Component
         var ring = argument as AlarmJikanManager.Ring;
         ScreenKit.Background(canvas, canvas.World);
         var card = ScreenKit.Card(canvas, new Vector2(900, 620));
-        ScreenKit.Text(card, "Title", "Alarm", Theme.TextHeading, new Vector2(0, -200), new Vector2(820, 100), Theme.TextPrimary);
-        ScreenKit.Text(card, "AlarmID", Describe(ring), Theme.TextBody, new Vector2(0, -60), new Vector2(820, 160), Theme.TextSecondary);
+        UiKit.LocalizedText(UiKit.Place(card, "Title", new Vector2(0, -200), new Vector2(820, 100)), "Text", "scene.title.alarmJikan", Theme.TextHeading, Theme.TextPrimary);
+        var (key, arguments) = Describe(ring);
+        var id = ScreenKit.Text(card, "AlarmID", string.Empty, Theme.TextBody, new Vector2(0, -60), new Vector2(820, 160), Theme.TextSecondary);
+        UiKit.Localize(id, key, Theme.TextBody, arguments);
         var screen = canvas.AddChild("Screen").AddComponent<AlarmJikanPlaceholder>();
         screen.alarmInstance = ring?.alarmInstance;
         screen.alarmID = ring?.ID ?? -1;
-        ScreenKit.PillButton(card, "HomeButton", "Home", new Vector2(0, 180), new Vector2(420, 120), screen.OnClickHome);
+        UiKit.LocalizedButton(card, "HomeButton", "common.button.home", new Vector2(0, 180), new Vector2(420, 120)).onClick += screen.OnClickHome;
     }
 
-    /// <summary>The text naming the alarm that rang.</summary>
-    public static string Describe(AlarmJikanManager.Ring? ring) => ring?.alarmInstance is { } alarm
-        ? string.Format(CultureInfo.InvariantCulture, "Alarm {0} at {1:00}:{2:00}", alarm.ID, alarm.clock.hour, alarm.clock.minute)
-        : string.Format(CultureInfo.InvariantCulture, "Alarm {0} could not be loaded", ring?.ID ?? -1);
+    /// <summary>The key and values of the text naming the alarm that rang.</summary>
+    public static (string Key, object[] Arguments) Describe(AlarmJikanManager.Ring? ring) => ring?.alarmInstance is { } alarm
+        ? ("ringing.placeholder.alarm", [alarm.ID, alarm.clock.hour, alarm.clock.minute])
+        : ("ringing.placeholder.notLoaded", [ring?.ID ?? -1]);
 
     public void OnClickHome()
     {

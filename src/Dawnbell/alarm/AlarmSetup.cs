@@ -32,5 +32,9 @@ public static class AlarmSetup
         return service;
     }
 
-    private static void RegisterScreen(World world) => ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanPlaceholder.Build);
+    private static void RegisterScreen(World world)
+    {
+        ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanPlaceholder.Build);
+        Editor.AlarmScreen.Register(world);
+    }
 }

@@ -30,7 +30,10 @@ public sealed partial class SaveData
         /// <summary>Number of alarm files in the alarm directory (files of other names are not alarms).</summary>
         public int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
 
-        /// <summary>The smallest ID from 0 up not used by a stored alarm.</summary>
+        /// <summary>
+        /// The smallest ID from 0 up not used by a stored alarm. An ID whose file is there but unreadable is not
+        /// free either, so a new alarm never overwrites it.
+        /// </summary>
         public int GetFreeSlotID()
         {
             var k = 0;
@@ -41,6 +44,11 @@ public sealed partial class SaveData
                     break;
                 }
 
+                k++;
+            }
+
+            while (AlarmFiles.Find(Directory, k) is not null)
+            {
                 k++;
             }
 

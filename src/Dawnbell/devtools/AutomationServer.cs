@@ -1,7 +1,9 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
+using Dawnbell.Stage;
 
 namespace Dawnbell.DevTools;
 
@@ -104,6 +106,12 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 return Ok(new JsonObject { ["tree"] = UiTreeDump.Dump(world) });
             case "tap":
                 return Tap(command["path"]?.GetValue<string>() ?? string.Empty);
+            case "drag":
+                return Drag(command);
+            case "wheel":
+                return Wheel(command);
+            case "background":
+                return Background(command["path"]?.GetValue<string>() ?? string.Empty);
             case "key":
                 return PressKey(command["key"]?.GetValue<string>() ?? string.Empty);
             case "type":
@@ -123,6 +131,10 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 return Ok(new JsonObject { ["visible"] = world.Host.WindowVisible });
             case "stats":
                 return Stats();
+            case "pick":
+                return world.Services.TryGet<IFilePicker>() is AutomationFilePicker picker
+                    && picker.Answer(command["path"]?.GetValue<string>() ?? IFilePicker.Canceled)
+                    ? Ok() : Error("no file pick is waiting");
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":
@@ -178,6 +190,107 @@ public sealed class AutomationServer(World world, Action<string> reply)
         return null;
     }
 
+    /// <summary>
+    /// Presses at "from" (window pixels), moves along the straight line to "to" one step a frame for "seconds" and
+    /// releases there; "button" is "left" (finger 0) or "right" (finger 1), "ctrl" holds Control for the whole drag.
+    /// </summary>
+    private JsonObject? Drag(JsonObject command)
+    {
+        var from = ToCanvas(Point(command["from"]));
+        var to = ToCanvas(Point(command["to"]));
+        var seconds = Math.Max(0, command["seconds"]?.GetValue<double>() ?? 0.5);
+        var pointer = (command["button"]?.GetValue<string>() ?? "left") switch
+        {
+            "left" => 0,
+            "right" => 1,
+            var other => throw new FormatException($"unknown button \"{other}\""),
+        };
+        var modifiers = command["ctrl"]?.GetValue<bool>() == true ? KeyModifiers.Control : KeyModifiers.None;
+        injected.Add(InputEvent.Move(from, pointer) with { Modifiers = modifiers });
+        injected.Add(InputEvent.Down(from, pointer) with { Modifiers = modifiers });
+        var start = world.Time.UnscaledTime;
+        var frame = world.Time.FrameCount;
+        var released = false;
+        pending = () =>
+        {
+            if (world.Time.FrameCount == frame)
+            {
+                return null;
+            }
+
+            frame = world.Time.FrameCount;
+            if (released)
+            {
+                return Ok();
+            }
+
+            var t = seconds <= 0 ? 1 : Math.Min(1, (world.Time.UnscaledTime - start) / seconds);
+            var p = Vector2.Lerp(from, to, (float)t);
+            injected.Add(InputEvent.Move(p, pointer) with { Modifiers = modifiers });
+            if (t >= 1)
+            {
+                injected.Add(InputEvent.Up(to, pointer) with { Modifiers = modifiers });
+                released = true;
+            }
+
+            return null;
+        };
+        return null;
+    }
+
+    private JsonObject Background(string path)
+    {
+        if (world.FindObjectOfType<PickerController>() is not { } picker)
+        {
+            return Error("no background picture on this screen");
+        }
+
+        if (path.Length == 0)
+        {
+            picker.ResetBackGround();
+        }
+        else
+        {
+            picker.PickedBackgroundFile(path);
+        }
+
+        return Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation });
+    }
+
+    private static Vector2 Point(JsonNode? node) =>
+        node is JsonArray { Count: 2 } a ? new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>()) : throw new FormatException("a point is [x, y]");
+
+    /// <summary>
+    /// Turns the mouse wheel by "delta" (or "amount") notches, over "at" (window pixels) or over the centre of the node at
+    /// "path"; a negative amount is a notch toward the user (one by default).
+    /// </summary>
+    private JsonObject Wheel(JsonObject command)
+    {
+        Vector2 point;
+        if (command["at"] is { } at)
+        {
+            point = ToCanvas(Point(at));
+        }
+        else if (world.FindPath(command["path"]?.GetValue<string>() ?? string.Empty) is { ActiveInHierarchy: true } node)
+        {
+            point = node.Rect.Center;
+        }
+        else
+        {
+            return Error($"no active node at \"{command["path"]}\"");
+        }
+
+        injected.Add(InputEvent.Scroll(point, (command["delta"] ?? command["amount"])?.GetValue<float>() ?? -1));
+        return Ok();
+    }
+
+    /// <summary>A window pixel in canvas units.</summary>
+    private Vector2 ToCanvas(Vector2 window)
+    {
+        var canvas = world.Host.CanvasToWindow(world.CanvasRect);
+        return new Vector2((window.X - canvas.X) / canvas.Width * World.CanvasWidth, (window.Y - canvas.Y) / canvas.Height * World.CanvasHeight);
+    }
+
     private JsonObject PressKey(string keyName)
     {
         if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None)
@@ -201,19 +314,19 @@ public sealed class AutomationServer(World world, Action<string> reply)
         if (command.TryGetPropertyValue("set", out var value) && value is not null)
         {
             var type = command["type"]?.GetValue<string>() ?? "string";
-            switch (type)
+            bool? written = type switch
             {
-                case "int":
-                    store.SetInt(key, value.GetValue<int>());
-                    break;
-                case "float":
-                    store.SetFloat(key, value.GetValue<float>());
-                    break;
-                case "string":
-                    store.SetString(key, value.GetValue<string>());
-                    break;
-                default:
+                "int" => store.SetInt(key, value.GetValue<int>()),
+                "float" => store.SetFloat(key, value.GetValue<float>()),
+                "string" => store.SetString(key, value.GetValue<string>()),
+                _ => null,
+            };
+            switch (written)
+            {
+                case null:
                     return Error($"unknown type \"{type}\"");
+                case false:
+                    return Error($"the store could not write \"{key}\"; it keeps its former value");
             }
         }
 
@@ -225,7 +338,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             "string" => store.GetString(key),
             _ => null,
         };
-        return Ok(new JsonObject { ["type"] = stored, ["value"] = read });
+        return Ok(new JsonObject { ["type"] = stored, ["value"] = read, ["persistent"] = store is not SqliteKeyValueStore { Persistent: false } });
     }
 
     private void Send(JsonObject answer) => reply(answer.ToJsonString());

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Dawnbell.Engine;
+using Dawnbell.Stage;
 
 namespace Dawnbell.DevTools;
 
@@ -40,6 +41,11 @@ public static class UiTreeDump
             json["button"] = button.CanClick;
         }
 
+        if (node.GetComponent<PuppixMain>() is { } stage)
+        {
+            json["character"] = Character(world, stage);
+        }
+
         var children = new JsonArray();
         foreach (var child in node.Children)
         {
@@ -49,6 +55,78 @@ public static class UiTreeDump
         json["children"] = children;
         return json;
     }
+
+    /// <summary>The character on a stage: its screen rectangle, motion, view, last gesture and hit areas with their rectangles.</summary>
+    private static JsonObject Character(World world, PuppixMain stage)
+    {
+        var view = stage.displayImage;
+        var json = new JsonObject
+        {
+            ["loaded"] = view.Model is not null,
+            ["shown"] = view.Model is not null && !view.Hidden,
+            ["motion"] = view.Model?.Motions.Current,
+            ["lookX"] = view.Model?.LookAt is { } look ? Fine(look.X) : null,
+            ["lookY"] = view.Model?.LookAt is { } lookY ? Fine(lookY.Y) : null,
+            ["orthoSize"] = Fine(stage.Stage.Camera.OrthographicSize),
+            ["camera"] = new JsonArray(Fine(stage.Stage.Camera.Position.X), Fine(stage.Stage.Camera.Position.Y)),
+            ["gesture"] = stage.Stage.LastGesture,
+        };
+        if (view.Model is { } model && view.Settings is { } settings)
+        {
+            var all = MeshBoundsOfAll(view, model);
+            json["rect"] = all is { } r ? Rect(world, r) : null;
+            var areas = new JsonArray();
+            foreach (var area in settings.HitAreas)
+            {
+                areas.Add(new JsonObject
+                {
+                    ["name"] = area.Name,
+                    ["id"] = area.Id,
+                    ["rect"] = view.BoundsOf(area.Id) is { } b ? Rect(world, b) : null,
+                });
+            }
+
+            json["hitAreas"] = areas;
+        }
+
+        return json;
+    }
+
+    private static RectF? MeshBoundsOfAll(Models.PuppixView view, Puppix.PuppixModel model)
+    {
+        RectF? all = null;
+        foreach (var drawable in model.Drawables)
+        {
+            if (drawable.Opacity > 0 && view.BoundsOf(drawable.Id) is { } b)
+            {
+                all = all is { } a ? Union(a, b) : b;
+            }
+        }
+
+        return all is { } r ? Intersect(r, view.World.CanvasRect) : null;
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var x = Math.Min(a.X, b.X);
+        var y = Math.Min(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(a.Right, b.Right) - x, Math.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    private static RectF Intersect(RectF a, RectF canvas)
+    {
+        var x = Math.Max(a.X, canvas.X);
+        var y = Math.Max(a.Y, canvas.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, canvas.Right) - x), Math.Max(0, Math.Min(a.Bottom, canvas.Bottom) - y));
+    }
+
+    private static JsonArray Rect(World world, RectF canvas)
+    {
+        var r = world.Host.CanvasToWindow(canvas);
+        return new JsonArray(Round(r.X), Round(r.Y), Round(r.Width), Round(r.Height));
+    }
+
+    private static JsonNode Fine(float v) => (JsonNode)MathF.Round(v, 3);
 
     private static JsonNode Round(float v) => (JsonNode)MathF.Round(v, 1);
 }

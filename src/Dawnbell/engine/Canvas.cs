@@ -40,6 +40,12 @@ public interface ICanvas
     /// <summary>Draws <paramref name="source"/> (texels) of a texture into <paramref name="destination"/>.</summary>
     void DrawImage(TextureHandle texture, RectF source, RectF destination, Color tint);
 
+    /// <summary>
+    /// Draws a whole texture mirrored in its own axes as asked, sized to <paramref name="size"/>, then turned clockwise
+    /// by <paramref name="quarterTurns"/> quarter turns about <paramref name="center"/>.
+    /// </summary>
+    void DrawImageTurned(TextureHandle texture, Vector2 center, Vector2 size, int quarterTurns, bool flipX, bool flipY, Color tint);
+
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
 

@@ -115,6 +115,7 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.PointerDown when Valid(e.Pointer):
+                Modifiers = e.Modifiers;
                 held[e.Pointer] = true;
                 positions[e.Pointer] = e.Position;
                 break;

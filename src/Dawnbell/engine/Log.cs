@@ -10,6 +10,7 @@ namespace Dawnbell.Engine;
 public static class Log
 {
     public const string ErrorLevel = "ERROR";
+    private const string WarningLevel = "WARN";
 
     private const int RingSize = 200;
     private static readonly Lock Gate = new();
@@ -18,17 +19,42 @@ public static class Log
 
     // The process's log file and the clock of its timestamps: one per process, set by the program at start-up.
     private static TextWriter? file;
+    private static string? filePath;
     private static TimeProvider? stamps;
+    private static bool toStandardError;
 
-    /// <summary>Opens the log file; its lines and the ring's are stamped by <paramref name="clock"/>.</summary>
-    public static void OpenFile(string path, TimeProvider clock)
+    /// <summary>
+    /// Opens the log file; its lines and the ring's are stamped by <paramref name="clock"/>. From now on warnings and
+    /// errors are also written to standard error. When the file cannot be opened (or later cannot be written: a full
+    /// disk), every line goes to standard error instead; the reason is returned (null when the file is open).
+    /// </summary>
+    public static string? OpenFile(string path, TimeProvider clock)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         lock (Gate)
         {
             file?.Dispose();
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = null;
             stamps = clock;
+            toStandardError = true;
+            filePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                if (Directory.Exists(path))
+                {
+                    throw new IOException("a folder has that name");
+                }
+
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file = new StreamWriter(stream) { AutoFlush = true };
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                var reason = $"the log {path} cannot be written ({e.Message}); log lines go to standard error";
+                ToStandardError(reason);
+                return reason;
+            }
         }
     }
 
@@ -36,7 +62,15 @@ public static class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last lines could not be flushed (a full disk); they were already on their way to standard error.
+            }
+
             file = null;
         }
     }
@@ -54,7 +88,7 @@ public static class Log
 
     public static void Info(string message) => Write("INFO", message);
 
-    public static void Warning(string message) => Write("WARN", message);
+    public static void Warning(string message) => Write(WarningLevel, message);
 
     public static void Error(string message) => Write(ErrorLevel, message);
 
@@ -83,12 +117,67 @@ public static class Log
                 Ring.Dequeue();
             }
 
-            file?.WriteLine(line);
+            WriteOut(level, message, line);
         }
 
         for (var l = Listeners.Value; l is not null; l = l.Next)
         {
             l.Hear(line);
+        }
+    }
+
+    // Never throws: a line that cannot reach the file goes to standard error, and so do the later ones.
+    private static void WriteOut(string level, string message, string line)
+    {
+        if (file is not null)
+        {
+            try
+            {
+                file.WriteLine(line);
+                if (toStandardError && level is ErrorLevel or WarningLevel)
+                {
+                    ToStandardError(message);
+                }
+
+                return;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                DropFile($"the log {filePath} cannot be written any more ({e.Message}); log lines go to standard error");
+            }
+        }
+
+        if (toStandardError)
+        {
+            ToStandardError(line);
+        }
+    }
+
+    private static void DropFile(string reason)
+    {
+        var broken = file;
+        file = null;
+        try
+        {
+            broken?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its buffer cannot be flushed either.
+        }
+
+        ToStandardError(reason);
+    }
+
+    private static void ToStandardError(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine("dawnbell: " + text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard error is closed: nowhere is left to write to.
         }
     }
 

@@ -24,4 +24,18 @@ public sealed class Services
 
     public T? TryGet<T>()
         where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> and kept the first time it is asked for.</summary>
+    public T GetOrAdd<T>(Func<T> create)
+        where T : class
+    {
+        if (TryGet<T>() is { } service)
+        {
+            return service;
+        }
+
+        service = create();
+        Set(service);
+        return service;
+    }
 }

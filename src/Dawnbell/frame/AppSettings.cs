@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Frame;
 
@@ -65,7 +66,7 @@ public sealed record AppSettings
 
         try
         {
-            var settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Options)
+            var settings = JsonSerializer.Deserialize<AppSettings>(RegularFile.ReadAllText(path), Options)
                 ?? throw new JsonException("the file holds null");
             Log.Info($"AppSettings - read {path}");
             return settings;

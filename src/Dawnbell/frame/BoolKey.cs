@@ -7,5 +7,5 @@ public sealed record BoolKey(string Name, bool Default) : StoreKey(Name)
 {
     public bool Get(IKeyValueStore store) => store.GetInt(Name, Default ? 1 : 0) == 1;
 
-    public void Set(IKeyValueStore store, bool value) => store.SetInt(Name, value ? 1 : 0);
+    public bool Set(IKeyValueStore store, bool value) => store.SetInt(Name, value ? 1 : 0);
 }

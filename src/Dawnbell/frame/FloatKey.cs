@@ -7,5 +7,5 @@ public sealed record FloatKey(string Name, float Default) : StoreKey(Name)
 {
     public float Get(IKeyValueStore store) => store.GetFloat(Name, Default);
 
-    public void Set(IKeyValueStore store, float value) => store.SetFloat(Name, value);
+    public bool Set(IKeyValueStore store, float value) => store.SetFloat(Name, value);
 }

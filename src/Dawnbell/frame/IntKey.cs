@@ -7,5 +7,5 @@ public sealed record IntKey(string Name, int Default) : StoreKey(Name)
 {
     public int Get(IKeyValueStore store) => store.GetInt(Name, Default);
 
-    public void Set(IKeyValueStore store, int value) => store.SetInt(Name, value);
+    public bool Set(IKeyValueStore store, int value) => store.SetInt(Name, value);
 }

@@ -8,5 +8,5 @@ public sealed record JsonKey<T>(string Name) : StoreKey(Name)
 {
     public T? Get(IKeyValueStore store) => PlainJson.Deserialize<T>(store.GetString(Name));
 
-    public void Set(IKeyValueStore store, T value) => store.SetString(Name, PlainJson.Serialize(value));
+    public bool Set(IKeyValueStore store, T value) => store.SetString(Name, PlainJson.Serialize(value));
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
+using Dawnbell.Localization;
 
 namespace Dawnbell.Frame;
 
@@ -96,16 +97,16 @@ public sealed class SceneLoader : Component
         var rate = frameTime > 0 ? (p - lastFramePercentage) / frameTime : 0;
         if (rate > 0)
         {
-            estimateTime.Text = EstimateText((1 - p) / rate);
+            estimateTime.Text = EstimateText(World.Localization, (1 - p) / rate);
         }
 
         lastFramePercentage = p;
     }
 
     /// <summary>The estimate line for a number of seconds left.</summary>
-    public static string EstimateText(float remainingSeconds) => remainingSeconds > 60
-        ? "（あと約\u3000" + ((int)(remainingSeconds / 60)).ToString(CultureInfo.InvariantCulture) + " " + "分" + "）"
-        : "（あと約\u3000" + ((int)remainingSeconds).ToString(CultureInfo.InvariantCulture) + " " + "秒" + "）";
+    public static string EstimateText(LocalizationMain tables, float remainingSeconds) => remainingSeconds > 60
+        ? tables.Format("loader.remaining.minutes", (int)(remainingSeconds / 60))
+        : tables.Format("loader.remaining.seconds", (int)remainingSeconds);
 
     protected override void Awake()
     {

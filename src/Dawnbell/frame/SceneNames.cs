@@ -5,6 +5,9 @@ public static class SceneNames
 {
     public const string Home = "HomeScene";
     public const string AlarmJikan = "AlarmJikan";
+
+    /// <summary>The costume selection, which frames the character at size 1; not a screen of this release.</summary>
+    public const string CharacterSelection = "CharacterSelection";
     public const string Alarm = "Alarm";
     public const string Timer = "Timer";
     public const string Stopwatch = "Stopwatch";

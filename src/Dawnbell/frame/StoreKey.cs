@@ -7,5 +7,5 @@ public abstract record StoreKey(string Name)
 {
     public bool Exists(IKeyValueStore store) => store.HasKey(Name);
 
-    public void Delete(IKeyValueStore store) => store.DeleteKey(Name);
+    public bool Delete(IKeyValueStore store) => store.DeleteKey(Name);
 }

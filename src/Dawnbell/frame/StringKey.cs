@@ -10,5 +10,5 @@ public sealed record StringKey(string Name, string Default) : StoreKey(Name)
     /// <summary>The stored text, or <paramref name="defaultValue"/> when absent (for defaults built at run time).</summary>
     public string Get(IKeyValueStore store, string defaultValue) => store.GetString(Name, defaultValue);
 
-    public void Set(IKeyValueStore store, string value) => store.SetString(Name, value);
+    public bool Set(IKeyValueStore store, string value) => store.SetString(Name, value);
 }

@@ -75,19 +75,13 @@ public sealed class LocalizationMain
     public IReadOnlyCollection<string> Keys => dictionary.Keys;
 
     /// <summary>The world's tables, read from the built-in files the first time they are asked for.</summary>
-    public static LocalizationMain Of(World world)
+    public static LocalizationMain Of(World world) => world.Services.GetOrAdd(() =>
     {
-        if (world.Services.TryGet<LocalizationMain>() is { } existing)
-        {
-            return existing;
-        }
-
         var store = world.Services.Get<IKeyValueStore>();
         var created = LoadBuiltIn(store);
         created.CurrentLanguage = DesktopLocale.StartLanguage(store, Environment.GetEnvironmentVariable);
-        world.Services.Set(created);
         return created;
-    }
+    });
 
     /// <summary>Makes <paramref name="tables"/> the world's tables, unless it has some already (that one stays, with an error logged).</summary>
     public static LocalizationMain Install(World world, LocalizationMain tables)

@@ -11,7 +11,7 @@ public static class PackageExtractor
     /// <summary>
     /// Writes every entry of <paramref name="zipPath"/> below <paramref name="destination"/>, in archive order; an entry that
     /// would land outside it (an absolute name, ".." segments) is skipped. Each file is written beside its place and then
-    /// moved there. Returns the last settings file written, or null when the package has none.
+    /// moved there (two extractions of one package at once each finish whole). Returns the last settings file written, or null when the package has none.
     /// Throws <see cref="InvalidDataException"/> for a damaged archive and <see cref="IOException"/> when a file cannot be written.
     /// </summary>
     public static string? Extract(string zipPath, string destination)
@@ -36,7 +36,7 @@ public static class PackageExtractor
             }
 
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var temporary = target + ".part";
+            var temporary = PartName(target);
             using (var input = entry.Open())
             using (var output = File.Create(temporary))
             {
@@ -52,4 +52,7 @@ public static class PackageExtractor
 
         return settings;
     }
+
+    /// <summary>A file name beside <paramref name="target"/> for writing it aside; unique, so two writers never share one.</summary>
+    public static string PartName(string target) => $"{target}.{Guid.NewGuid():N}.part";
 }

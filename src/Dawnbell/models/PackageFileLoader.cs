@@ -1,5 +1,6 @@
 using System.Text;
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 using Puppix.Drawing;
 using Puppix.Settings;
 
@@ -30,7 +31,7 @@ public sealed class PackageFileLoader(string folder, ITextureSource textures) : 
         return full;
     }
 
-    public byte[] LoadBytes(string path) => File.ReadAllBytes(FullPath(path));
+    public byte[] LoadBytes(string path) => RegularFile.ReadAllBytes(FullPath(path));
 
     public string LoadText(string path) => Encoding.UTF8.GetString(LoadBytes(path));
 

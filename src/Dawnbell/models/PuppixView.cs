@@ -1,19 +1,18 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Puppix;
-using Puppix.Behaviours;
 using Puppix.Settings;
 
 namespace Dawnbell.Models;
 
 /// <summary>
-/// Shows a character in its node's rectangle: owns the loaded model, advances it with the frame time and draws it through
-/// the canvas's <see cref="IMeshCanvas"/> side. The character has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/>
-/// while it only idles, <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the lips move, or the
-/// user is acting; it asks the host for frames at that rate, and stops while the window is hidden. An idling character
-/// whose window has been in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the
-/// window is focused again.
-/// Pointer positions are turned into model space for look-at and hits.
+/// Shows a character in its node's rectangle: advances its model with the frame time and draws it through the canvas's
+/// <see cref="IMeshCanvas"/> side. The character is either loaded and owned here (<see cref="Load"/>) or lent by its owner
+/// (<see cref="Show"/>). It has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/> while it only idles,
+/// <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the lips move, or the user is acting; it
+/// asks the host for frames at that rate, and stops while the window is hidden. An idling character whose window has been
+/// in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the window is focused again
+/// or something the user started moves it. Pointer positions are turned into model space for look-at and hits.
 /// </summary>
 public sealed class PuppixView : Component, IDrawable
 {
@@ -29,24 +28,29 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>Seconds in the background after which an idling character rests.</summary>
     public const double RestAfterUnfocusedSeconds = 5;
 
-    private IReadOnlyList<TextureHandle> textures = [];
+    private bool owned;
     private double unfocusedFor;
     private double elapsed;
     private double due;
     private float pending;
 
-    public PuppixModel? Model { get; private set; }
+    public CharacterInstance? Character { get; private set; }
 
-    public ModelSettings? Settings { get; private set; }
+    public PuppixModel? Model => Character?.Model;
+
+    public ModelSettings? Settings => Character?.Settings;
 
     /// <summary>The folder of the loaded settings file (the package), or null.</summary>
-    public string? PackageFolder { get; private set; }
+    public string? PackageFolder => Character?.PackageFolder;
 
     /// <summary>Problems met by the last <see cref="Load"/>, each naming its file.</summary>
     public IReadOnlyList<string> Errors { get; private set; } = [];
 
     /// <summary>While paused the model keeps its pose and is not advanced.</summary>
     public bool Paused { get; set; }
+
+    /// <summary>While hidden nothing is drawn (the model still advances).</summary>
+    public bool Hidden { get; set; }
 
     /// <summary>Updates a second while something the user started moves.</summary>
     public float MaxUpdatesPerSecond { get; set; } = DisplayRate;
@@ -58,88 +62,61 @@ public sealed class PuppixView : Component, IDrawable
     public bool Lively => Model is { } model
         && (model.Motions.PlaysOnce || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
 
+    /// <summary>When set, the character is drawn only inside this canvas rectangle.</summary>
+    public RectF? Clip { get; set; }
+
     /// <summary>Model updates done so far (frames may skip one to stay within the current rate).</summary>
     public long UpdateCount { get; private set; }
 
-    /// <summary>Model units to canvas units for the node's current rectangle.</summary>
-    public Matrix3x2 ModelToCanvas => Model is null
-        ? Matrix3x2.Identity
-        : ModelPlacement.ModelToView(Node.Rect, Model.CanvasWidth, Model.CanvasHeight, Settings?.Layout);
+    /// <summary>Where the model sits, from the node's rectangle and the model's canvas size; the model's own layout when unset.</summary>
+    public Func<RectF, CharacterInstance, Matrix3x2>? Placement { get; set; }
 
-    /// <summary>Loads a character from its settings file on disk; false (with <see cref="Errors"/>) when no model could be built.</summary>
+    /// <summary>Model units to canvas units for the node's current rectangle.</summary>
+    public Matrix3x2 ModelToCanvas => Character is not { } c ? Matrix3x2.Identity
+        : Placement?.Invoke(Node.Rect, c) ?? ModelPlacement.ModelToView(Node.Rect, c.Model.CanvasWidth, c.Model.CanvasHeight, c.Settings.Layout);
+
+    /// <summary>Loads a character from its settings file on disk and owns it; false (with <see cref="Errors"/>) when no model could be built.</summary>
     public bool Load(string settingsFile, Random? random = null)
     {
         Unload();
-        var full = Path.GetFullPath(settingsFile);
-        if (!File.Exists(full))
-        {
-            Errors = [$"{settingsFile}: no such file"];
-            Log.Error($"PuppixView: no model settings file at {full}");
-            return false;
-        }
-
-        PackageFolder = Path.GetDirectoryName(full)!;
-        var loader = new PackageFileLoader(PackageFolder, World.Host.Textures);
-        var result = PuppixLoader.Load(Path.GetFileName(full), loader, random);
-        foreach (var error in result.Errors)
-        {
-            Log.Warning($"PuppixView: {error}");
-        }
-
-        textures = [.. loader.LoadedTextures];
-        Errors = result.Errors;
-        Settings = result.Settings;
-        Model = result.Model;
-        if (Model is null)
-        {
-            Log.Error($"PuppixView: {full} gave no model");
-            Unload();
-            return false;
-        }
-
-        Log.Info($"PuppixView: loaded {full} ({Model.Drawables.Count} meshes, {Model.Parameters.Count} parameters)");
-        return true;
+        Character = CharacterInstance.Load(settingsFile, World.Host.Textures, out var errors, random);
+        Errors = errors;
+        owned = Character is not null;
+        return Character is not null;
     }
 
-    /// <summary>Adds the usual head, body and eye parameters to the look-at, where the model has them.</summary>
-    public void AddStandardLook()
+    /// <summary>Shows a character that someone else owns (and disposes); null shows nothing.</summary>
+    public void Show(CharacterInstance? character)
     {
-        if (Model?.LookAt is not { } look)
+        if (character == Character)
         {
             return;
         }
 
-        look.Set("ParamAngleX", 30, LookAxis.X);
-        look.Set("ParamAngleY", 30, LookAxis.Y);
-        look.Set("ParamAngleZ", -30, LookAxis.Z);
-        look.Set("ParamBodyAngleX", 10, LookAxis.X);
-        look.Set("ParamEyeBallX", 1, LookAxis.X);
-        look.Set("ParamEyeBallY", 1, LookAxis.Y);
+        Unload();
+        Character = character;
+        Errors = character?.Errors ?? [];
     }
+
+    /// <summary>Adds the usual head, body and eye parameters to the look-at, where the model has them.</summary>
+    public void AddStandardLook() => Character?.AddStandardLook();
 
     /// <summary>A canvas point in model units, or null when there is no model.</summary>
     public Vector2? ToModel(Vector2 canvasPoint) =>
         Model is not null && Matrix3x2.Invert(ModelToCanvas, out var inverse) ? Vector2.Transform(canvasPoint, inverse) : null;
 
-    /// <summary>Makes the character look toward a canvas point.</summary>
-    public void LookAt(Vector2 canvasPoint)
+    /// <summary>Makes the character look toward a canvas point, scaled by <paramref name="factor"/>.</summary>
+    public void LookAt(Vector2 canvasPoint, float factor = 1)
     {
-        if (Model?.LookAt is { } look && ToModel(canvasPoint) is { } p)
+        if (Character is { } c && ToModel(canvasPoint) is { } p)
         {
-            look.SetTarget((2 * p.X / Model.CanvasWidth) - 1, 1 - (2 * p.Y / Model.CanvasHeight));
+            c.LookAt(p, factor);
         }
     }
 
     /// <summary>The name of the first hit area under a canvas point, or null.</summary>
-    public string? HitAreaAt(Vector2 canvasPoint)
-    {
-        if (Model is null || Settings is null || ToModel(canvasPoint) is not { } p)
-        {
-            return null;
-        }
-
-        return Settings.HitAreas.FirstOrDefault(a => Model.HitTest(a.Id, p.X, p.Y))?.Name;
-    }
+    public string? HitAreaAt(Vector2 canvasPoint) =>
+        Character is { } c && ToModel(canvasPoint) is { } p ? c.HitAreaAt(p) : null;
 
     /// <summary>The canvas rectangle around a drawable's deformed vertices, or null when it has none.</summary>
     public RectF? BoundsOf(string drawableId)
@@ -154,15 +131,26 @@ public sealed class PuppixView : Component, IDrawable
 
     public void Draw(ICanvas canvas, float alpha)
     {
-        if (Model is not null && canvas is IMeshCanvas meshes)
+        if (Model is null || Hidden || canvas is not IMeshCanvas meshes)
         {
-            meshes.DrawModel(Model, ModelToCanvas, alpha);
+            return;
+        }
+
+        if (Clip is { } clip)
+        {
+            canvas.PushClip(clip);
+        }
+
+        meshes.DrawModel(Model, ModelToCanvas, alpha);
+        if (Clip is not null)
+        {
+            canvas.PopClip();
         }
     }
 
     protected internal override void Update()
     {
-        if (Model is null || Paused || !World.Host.WindowVisible)
+        if (Model is not { } model || Paused || !World.Host.WindowVisible)
         {
             return;
         }
@@ -187,7 +175,7 @@ public sealed class PuppixView : Component, IDrawable
 
         // Updates stay on a fixed grid, so early and late frames even out; after a stall the grid restarts.
         due = Math.Max(due + interval, elapsed - interval);
-        Model.Update(pending);
+        model.Update(pending);
         UpdateCount++;
         pending = 0;
     }
@@ -196,15 +184,13 @@ public sealed class PuppixView : Component, IDrawable
 
     private void Unload()
     {
-        foreach (var texture in textures)
+        if (owned)
         {
-            TextureLeases.Release(World.Host.Textures, texture);
+            Character?.Dispose();
         }
 
-        textures = [];
-        Model = null;
-        Settings = null;
-        PackageFolder = null;
+        owned = false;
+        Character = null;
         pending = 0;
     }
 }

@@ -18,7 +18,7 @@ public static class SampleCharacter
         {
             Directory.CreateDirectory(cacheFolder);
             var zip = Path.Combine(cacheFolder, ZipName);
-            var temporary = zip + ".part";
+            var temporary = PackageExtractor.PartName(zip);
             File.Copy(Path.Combine(assetsFolder ?? Assets.Root, AssetPath), temporary, overwrite: true);
             File.Move(temporary, zip, overwrite: true);
             var settings = PackageExtractor.Extract(zip, cacheFolder);

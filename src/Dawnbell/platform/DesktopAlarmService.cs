@@ -45,6 +45,7 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     private long lastTimestamp;
     private bool started;
     private bool disposed;
+    private bool folderProblemLogged;
 
     /// <param name="dataFolder">The program's data folder; alarm files live in its "alarms/".</param>
     /// <param name="clock">Wall and monotonic time, and the timers.</param>
@@ -83,9 +84,22 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         RegisterAlarm();
     }
 
+    /// <summary>The alarm folder, made when missing; when it cannot be made, reads of it find nothing and writes fail (logged).</summary>
     public string GetAlarmSaveDataPath()
     {
-        Directory.CreateDirectory(directory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!folderProblemLogged)
+            {
+                folderProblemLogged = true;
+                Log.Warning($"DesktopAlarmService - the alarm folder {directory} cannot be made: {e.Message}");
+            }
+        }
+
         return directory;
     }
 

@@ -11,17 +11,27 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = value;
+    public bool SetInt(string key, int value) => Put(key, value);
 
-    public void SetFloat(string key, float value) => values[key] = value;
+    public bool SetFloat(string key, float value) => Put(key, value);
 
-    public void SetString(string key, string value) => values[key] = value;
+    public bool SetString(string key, string value) => Put(key, value);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public bool DeleteKey(string key)
+    {
+        values.Remove(key);
+        return true;
+    }
 
     public string TypeOf(string key) => values.TryGetValue(key, out var v)
         ? v switch { int => "int", float => "float", _ => "string" }
         : "none";
+
+    private bool Put(string key, object value)
+    {
+        values[key] = value;
+        return true;
+    }
 }

@@ -44,7 +44,7 @@ internal sealed class RingJournal(string path)
 
         try
         {
-            var entries = PlainJson.Deserialize<List<Entry>>(File.ReadAllText(path));
+            var entries = PlainJson.Deserialize<List<Entry>>(RegularFile.ReadAllText(path));
             if (entries is null)
             {
                 Log.Warning($"RingJournal - {path} does not parse; starting empty");

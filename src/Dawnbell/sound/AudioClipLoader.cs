@@ -1,4 +1,5 @@
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 using Dawnbell.Sound.Decoders;
 
 namespace Dawnbell.Sound;
@@ -30,7 +31,7 @@ public static class AudioClipLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -56,6 +56,12 @@ public static class PuppixLoader
             if (mesh.Texture >= textures.Length)
                 errors.Add($"{mocPath}: mesh \"{mesh.Id}\" uses texture {mesh.Texture}, {settings.File} lists {textures.Length}");
         }
+        // Without a single texture every mesh would be drawn invisible: that is no character.
+        if (data.Meshes.Count > 0 && Array.TrueForAll(textures, t => t is null))
+        {
+            errors.Add($"{settings.File}: none of its {textures.Length} texture(s) could be loaded, so the character cannot be shown");
+            return null;
+        }
         var model = new PuppixModel(data, textures);
         model.SetParameterGroups(settings.EyeBlinkParameters, settings.LipSyncParameters);
         if (settings.EyeBlinkParameters.Count > 0)

@@ -51,6 +51,11 @@ public sealed class DawnbellProcess : IDisposable
         }
 
         info.Environment["DISPLAY"] = XvfbDisplay.Name;
+
+        // The interface language of a first run follows the locale: English unless a test asks for another.
+        info.Environment["LANG"] = "en_US.UTF-8";
+        info.Environment["LC_ALL"] = string.Empty;
+        info.Environment["LC_MESSAGES"] = string.Empty;
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
@@ -117,6 +122,19 @@ public sealed class DawnbellProcess : IDisposable
     {
         var tree = Send("tree")["tree"]!.AsArray();
         return Find(tree, path);
+    }
+
+    /// <summary>Closes the first-visit tutorial of the home screen, when one is shown.</summary>
+    public void SkipTutorial()
+    {
+        foreach (var tutorial in new[] { "Canvas/Tutorial", "Canvas/EnglishTutorial" })
+        {
+            if (FindNode(tutorial) is not null)
+            {
+                Tap(tutorial + "/Card/Skip");
+                Send("wait", ("seconds", 0.3));
+            }
+        }
     }
 
     public void Tap(string path)

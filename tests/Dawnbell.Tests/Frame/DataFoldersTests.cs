@@ -40,7 +40,7 @@ public sealed class DataFoldersTests
     {
         using var temp = new TempFolder();
         var folders = DataFolders.UnderDirectory(temp.File("nested/data"));
-        folders.Create();
+        Assert.Equal(folders, folders.Create([]));
         Assert.All(new[] { folders.Data, folders.Cache, folders.Alarms, folders.Logs }, f => Assert.True(Directory.Exists(f), f));
     }
 }

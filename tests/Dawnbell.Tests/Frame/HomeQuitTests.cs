@@ -1,12 +1,16 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
+using Dawnbell.Localization;
 using Dawnbell.Tests.Alarm;
 
 namespace Dawnbell.Tests.Frame;
 
 public class HomeQuitTests
 {
+    private const string MenuButton = "Canvas/HomeBar/MenuButton";
+    private const string Quit = "Canvas/MenuPanel/Card/Quit";
+
     private static AlarmServiceFixture OpenHome(bool withActiveAlarm)
     {
         var fixture = new AlarmServiceFixture("2026-01-05 06:00");
@@ -15,8 +19,12 @@ public class HomeQuitTests
             fixture.WriteAlarm(0, "2026-01-05 07:00");
         }
 
+        fixture.Host.Store.SetInt("Tutorial", 1);
+        LocalizationMain.Install(fixture.Host.World, LocalizationMain.LoadBuiltIn(fixture.Host.Store)).CurrentLanguage = LanguageType.English;
         new DawnbellApp().Start(fixture.Host.World, SceneNames.Home);
         fixture.Host.Run(2);
+        fixture.Host.Tap(fixture.Host.World.FindPath(MenuButton)!);
+        fixture.Host.Run(1.1f);
         return fixture;
     }
 
@@ -24,7 +32,7 @@ public class HomeQuitTests
     public void QuitWithNoAlarmSwitchedOnEndsAtOnce()
     {
         using var fixture = OpenHome(withActiveAlarm: false);
-        fixture.Host.Tap(fixture.Host.World.FindPath("Canvas/Menu/Quit")!);
+        fixture.Host.Tap(fixture.Host.World.FindPath(Quit)!);
         Assert.True(fixture.Host.QuitRequested);
     }
 
@@ -33,20 +41,22 @@ public class HomeQuitTests
     {
         using var fixture = OpenHome(withActiveAlarm: true);
         var host = fixture.Host;
-        host.Tap(host.World.FindPath("Canvas/Menu/Quit")!);
+        host.Tap(host.World.FindPath(Quit)!);
         var dialog = host.World.MessageDialogManager.Dialog;
         host.Run(1);
         Assert.False(host.QuitRequested);
         Assert.True(dialog.IsOpen);
-        Assert.Equal(DawnbellApp.QuitTitle, dialog.titleText.Text);
+        Assert.Equal("Quit Dawnbell?", dialog.titleText.Text);
         Assert.Contains("1 alarm(s) active", dialog.messageText.Text);
+        Assert.Equal("Quit", dialog.buttonText.label!.Text);
 
         host.Press(Key.Escape);
         host.Run(1);
         Assert.False(dialog.IsOpen);
         Assert.False(host.QuitRequested);
 
-        host.Tap(host.World.FindPath("Canvas/Menu/Quit")!);
+        host.Run(1);
+        host.Tap(host.World.FindPath(Quit)!);
         host.Run(1);
         host.Tap(dialog.button.Node);
         Assert.True(host.RunUntil(() => host.QuitRequested, 2));

@@ -7,6 +7,7 @@ public class SceneLoaderTests
 {
     private static SceneLoader StartLoader(HeadlessHost host)
     {
+        Localization.TestTables.Install(host.World);
         new DawnbellApp().Start(host.World, SceneNames.Home);
         host.Step();
         return host.World.Screens.Loader!;
@@ -31,7 +32,7 @@ public class SceneLoaderTests
     [InlineData(59.9f, "（あと約\u300059 秒）")]
     [InlineData(185f, "（あと約\u30003 分）")]
     public void EstimateShowsMinutesAboveSixtySecondsElseSeconds(float seconds, string text) =>
-        Assert.Equal(text, SceneLoader.EstimateText(seconds));
+        Assert.Equal(text, SceneLoader.EstimateText(Dawnbell.Localization.LocalizationMain.LoadBuiltIn(new Dawnbell.Platform.MemoryKeyValueStore()), seconds));
 
     [Fact]
     public void EstimateFollowsTheRateOfProgressAndKeepsItsTextWhenNothingMoved()

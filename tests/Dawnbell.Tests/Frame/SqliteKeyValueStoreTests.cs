@@ -9,6 +9,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 4, 5, 6, TimeSpan.Zero));
 
+    private const string OurTable = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)";
+
     private string StorePath => folder.File("store.db");
 
     [Fact]
@@ -65,6 +67,51 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("fresh"));
     }
 
+    public static TheoryData<string, string[], bool> Schemas => new()
+    {
+        { "a kv table of other columns", ["CREATE TABLE kv (a, b)", "INSERT INTO kv VALUES ('name', 'x')"], false },
+        { "another program's tables only", ["CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT)", "INSERT INTO notes (body) VALUES ('x')"], false },
+        { "an empty database", [], true },
+        { "our table beside a later version's", [$"{OurTable}", "INSERT INTO kv VALUES ('row', 'int', 7)", "CREATE TABLE extra (x)"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Schemas))]
+    public void A_database_whose_tables_are_not_ours_is_moved_aside_and_kept(string what, string[] statements, bool ours)
+    {
+        using (var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            connection.Open();
+            foreach (var sql in statements)
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = sql;
+                command.ExecuteNonQuery();
+            }
+        }
+
+        var before = File.ReadAllBytes(StorePath);
+        using var log = new LogCapture();
+
+        using var store = new SqliteKeyValueStore(StorePath, clock);
+
+        var asides = Directory.GetFiles(folder.Path, "store.db.damaged-*");
+        Assert.Equal(ours ? 0 : 1, asides.Length);
+        if (ours)
+        {
+            Assert.Equal(statements.Length > 0 ? 7 : 0, store.GetInt("row"));
+        }
+        else
+        {
+            Assert.Equal(before, File.ReadAllBytes(asides[0]));
+            Assert.Equal(1, log.Count("is damaged"));
+        }
+
+        Assert.True(store.SetInt("fresh", 1), what);
+        Assert.Equal(1, store.GetInt("fresh"));
+        Assert.True(store.Persistent);
+    }
+
     [Fact]
     public void A_second_damage_at_the_same_second_keeps_both_damaged_files()
     {
@@ -94,7 +141,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         var store = new SqliteKeyValueStore(StorePath, TimeProvider.System);
         store.Dispose();
         using var log = new LogCapture();
-        store.SetInt("k", 1);
+        Assert.False(store.SetInt("k", 1));
+        Assert.False(store.SetString("s", "x"));
         Assert.Equal(5, store.GetInt("k", 5));
         Assert.False(store.HasKey("k"));
         Assert.NotEmpty(log.Lines);

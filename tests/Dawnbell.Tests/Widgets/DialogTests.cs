@@ -15,6 +15,7 @@ public sealed class DialogTests : IDisposable
     public DialogTests()
     {
         host.World.UiSound.Player = sounds.Add;
+        Localization.TestTables.Install(host.World);
         canvas = host.World.CreateNode(ScreenRegistry.CanvasName);
         ScreenRegistry.Stretch(canvas);
         host.Run(0.5f);

@@ -13,6 +13,7 @@ public class WidgetGalleryTests
     private static HeadlessHost OpenGallery()
     {
         var host = new HeadlessHost();
+        Localization.TestTables.Install(host.World);
         WidgetGallery.Register(host.World);
         host.World.Scenes.LoadScene(WidgetGallery.SceneName);
         host.Run(1f);

@@ -74,6 +74,31 @@ public class LoaderTests
         Assert.All(items.Where(i => i.TextureIndex == 0), i => Assert.NotNull(i.Texture));
     }
 
+    public static TheoryData<string, Func<FixtureLoader, FixtureLoader>, string[]> NoTextureAtAll => new()
+    {
+        {
+            "both missing",
+            l => l.Without("vela_test/textures/body.png").Without("vela_test/textures/face.png"),
+            ["vela_test/textures/body.png: the texture does not decode", "vela_test/textures/face.png: the texture does not decode", "vela_test/fixture.model3.json: none of its 2 texture(s)"]
+        },
+        {
+            "none listed",
+            l => l.With(FixtureLoader.SettingsPath, FixtureText(FixtureLoader.SettingsPath).Replace("\"Textures\": [\"textures/body.png\", \"textures/face.png\"]", "\"Textures\": []", StringComparison.Ordinal)),
+            ["vela_test/fixture.model3.json: none of its 0 texture(s)"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoTextureAtAll))]
+    public void A_model_without_a_single_usable_texture_gives_no_model_instead_of_an_invisible_one(string _, Func<FixtureLoader, FixtureLoader> arrange, string[] errors)
+    {
+        var result = FixtureLoader.Load(arrange(new FixtureLoader()));
+        Assert.Null(result.Model);
+        var reported = result.Errors.Where(e => !e.Contains(": mesh ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(errors.Length, reported.Length);
+        Assert.All(errors.Zip(reported), pair => Assert.StartsWith(pair.First, pair.Second, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_or_broken_motion_is_reported_and_the_other_files_still_load()
     {

@@ -7,11 +7,11 @@ namespace Dawnbell.Frame.Dialogs;
 /// <summary>Reports an error the user must see: the error sound and the text dialog with a red title.</summary>
 public static class ErrorMessageManager
 {
-    public const string Title = "エラー発生!!";
+    public const string TitleKey = "dialog.error.title";
 
     public static void ShowDialog(World world, string message)
     {
         world.UiSound.Play(SoundController.SE.ERROR);
-        world.MessageDialogManager.ShowDialog(Title, message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
+        world.MessageDialogManager.ShowDialog(world.Localization.GetValue(TitleKey), message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
     }
 }

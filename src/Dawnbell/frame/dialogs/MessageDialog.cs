@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
 
 namespace Dawnbell.Frame.Dialogs;
 
@@ -15,6 +16,9 @@ public sealed class MessageDialog : ErrorMessage
     public Label messageText { get; private set; } = null!;
 
     public ZuvaroButton button { get; private set; } = null!;
+
+    /// <summary>The button's caption.</summary>
+    public LanguageTypeToLabel buttonText { get; private set; } = null!;
 
     /// <summary>Runs when the button is clicked.</summary>
     public Action? ButtonAction { get; set; }
@@ -39,13 +43,14 @@ public sealed class MessageDialog : ErrorMessage
         body.Pivot = new Vector2(0.5f, 0);
         var bodyLabel = UiKit.Text(body, "Text", string.Empty, Theme.TextBody, Theme.TextPrimary, TextAnchor.UpperLeft);
         bodyLabel.Wrap = true;
-        var ok = UiKit.Button(panel, "Button", "OK", new Vector2(0, -Padding), new Vector2(440, Theme.ButtonHeight));
+        var ok = UiKit.LocalizedButton(panel, "Button", Localizator.messageButtonClose, new Vector2(0, -Padding), new Vector2(440, Theme.ButtonHeight));
         ok.Node.AnchorMin = ok.Node.AnchorMax = new Vector2(0.5f, 1);
         ok.Node.Pivot = new Vector2(0.5f, 1);
         var dialog = node.AddComponent<MessageDialog>();
         dialog.titleText = titleLabel;
         dialog.messageText = bodyLabel;
         dialog.button = ok;
+        dialog.buttonText = ok.Node.Find("Label")!.GetComponent<LanguageTypeToLabel>()!;
         ok.onClick += () => dialog.ButtonAction?.Invoke();
         node.SetActive(false);
         return dialog;

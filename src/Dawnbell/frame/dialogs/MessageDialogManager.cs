@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
@@ -11,6 +12,9 @@ namespace Dawnbell.Frame.Dialogs;
 public sealed class MessageDialogManager : Component
 {
     public const string ObjectName = "MessageDialogManager";
+
+    /// <summary>The caption of a button that does something other than closing.</summary>
+    public const string OkKey = "common.button.ok";
 
     private MessageDialog? dialog;
 
@@ -48,13 +52,18 @@ public sealed class MessageDialogManager : Component
 
     public void ShowDialog(string title, string message) => ShowDialog(title, message, null);
 
-    public void ShowDialog(string title, string message, Action? buttonClickedEvent) =>
-        ShowDialog(title, message, buttonClickedEvent, Color.Black, Color.Black, TextAnchor.UpperLeft);
+    /// <param name="title">The title.</param>
+    /// <param name="message">The message.</param>
+    /// <param name="buttonClickedEvent">What the button does; without one it closes the dialog.</param>
+    /// <param name="buttonKey">The key of the button's caption; "Close" without a button event, "OK" with one, by default.</param>
+    public void ShowDialog(string title, string message, Action? buttonClickedEvent, string? buttonKey = null) =>
+        ShowDialog(title, message, buttonClickedEvent, Color.Black, Color.Black, TextAnchor.UpperLeft, buttonKey);
 
     /// <summary>Fills and opens the dialog; without a button event the button closes it.</summary>
-    public void ShowDialog(string title, string message, Action? buttonClickedEvent, Color titleColor, Color messageColor, TextAnchor messageAlignment)
+    public void ShowDialog(string title, string message, Action? buttonClickedEvent, Color titleColor, Color messageColor, TextAnchor messageAlignment, string? buttonKey = null)
     {
         var d = Dialog;
+        d.buttonText.SetKey(buttonKey ?? (buttonClickedEvent is null ? Localizator.messageButtonClose : OkKey));
         d.titleText.Text = title;
         d.titleText.FontSize = Theme.SizeFor(Theme.TextHeading, title);
         d.titleText.Color = titleColor;

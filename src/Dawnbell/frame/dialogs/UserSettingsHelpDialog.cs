@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Frame.Dialogs;
@@ -39,7 +40,7 @@ public sealed class UserSettingsHelpDialog : ErrorMessage
         body.Position = new Vector2(0, -30);
         var label = UiKit.Text(body, "Text", text, Theme.TextBody, Theme.TextPrimary, TextAnchor.UpperLeft);
         label.Wrap = true;
-        var close = UiKit.Button(panel, "CloseButton", "閉じる", new Vector2(0, -56), new Vector2(440, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
+        var close = UiKit.LocalizedButton(panel, "CloseButton", Localizator.messageButtonClose, new Vector2(0, -56), new Vector2(440, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
         close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(0.5f, 1);
         close.Node.Pivot = new Vector2(0.5f, 1);
         var dialog = node.AddComponent<UserSettingsHelpDialog>();

@@ -12,15 +12,5 @@ public sealed class ZuvaroButtonGate
 
     public List<ZuvaroButton> buttonClickedEvents { get; } = [];
 
-    public static ZuvaroButtonGate For(World world)
-    {
-        if (world.Services.TryGet<ZuvaroButtonGate>() is { } gate)
-        {
-            return gate;
-        }
-
-        gate = new ZuvaroButtonGate();
-        world.Services.Set(gate);
-        return gate;
-    }
+    public static ZuvaroButtonGate For(World world) => world.Services.GetOrAdd(() => new ZuvaroButtonGate());
 }

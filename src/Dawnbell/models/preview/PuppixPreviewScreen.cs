@@ -24,7 +24,6 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
 {
     public const string SceneName = "PuppixPreview";
     public const float ModelHeight = 1150;
-    public const string MotionSuffix = ".motion3.json";
 
     /// <summary>Environment variable naming a motion and time to open posed at: "CLIP@SECONDS".</summary>
     public const string PoseVariable = "DAWNBELL_PREVIEW_POSE";
@@ -41,7 +40,6 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     private const float FrameTimeSmoothing = 0.1f;
     private static readonly Color Backdrop = Color.FromRgb(0x8E9AC0);
 
-    private readonly Dictionary<string, int> nextInGroup = [];
     private readonly AudioSource voice = new();
     private PuppixView view = null!;
     private HitAreaOutlines outlines = null!;
@@ -158,25 +156,20 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     /// <summary>Plays the next motion of a group (cycling through its entries); idle groups loop.</summary>
     public bool PlayGroup(string group)
     {
-        if (view.Model is not { } model || view.Settings?.MotionGroups?.FirstOrDefault(g => g.Name == group) is not { Motions.Count: > 0 } found)
+        if (view.Character is not { } character)
         {
             return false;
         }
 
-        var index = nextInGroup.GetValueOrDefault(group) % found.Motions.Count;
-        nextInGroup[group] = index + 1;
-        var motion = found.Motions[index];
-        var file = Path.GetFileName(motion.File);
-        var clip = file.EndsWith(MotionSuffix, StringComparison.Ordinal) ? file[..^MotionSuffix.Length] : file;
         SetStill(false);
-        var started = model.Motions.CrossFade(clip, group.StartsWith("Idle", StringComparison.Ordinal));
-        Log.Info($"PuppixPreview: {group} plays {clip}{(started ? string.Empty : " (not loaded)")}");
-        if (started && motion.Sound is { } sound)
+        var motion = character.PlayGroup(group);
+        Log.Info($"PuppixPreview: {group} plays {(motion is null ? "nothing (not loaded)" : CharacterInstance.ClipName(motion.File))}");
+        if (motion?.Sound is { } sound)
         {
-            Speak(model, sound);
+            Speak(character, sound);
         }
 
-        return started;
+        return motion is not null;
     }
 
     public void OnPointerClick(PointerEventData e)
@@ -270,22 +263,16 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     }
 
     /// <summary>Plays a motion's sound (a path inside the package) and moves the mouth with it.</summary>
-    private void Speak(PuppixModel model, string sound)
+    private void Speak(CharacterInstance character, string sound)
     {
-        string path;
-        try
+        if (character.PackagePath(sound) is not { } path)
         {
-            path = new PackageFileLoader(view.PackageFolder!, World.Host.Textures).FullPath(sound);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Log.Warning($"PuppixPreview: {e.Message}");
             return;
         }
 
         voice.Clip = AudioClipLoader.Load(path);
         voice.Play();
-        if (model.LipSync is { } lipSync)
+        if (character.Model.LipSync is { } lipSync)
         {
             lipSync.Source = voice;
         }

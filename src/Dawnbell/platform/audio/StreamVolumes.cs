@@ -67,9 +67,9 @@ public sealed class StreamVolumes
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = RegularFile.ReadAllText(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"StreamVolumes -> Cannot read {file}: {e.Message}; default levels");
             return;

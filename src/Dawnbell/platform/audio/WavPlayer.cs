@@ -21,10 +21,21 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
     /// <summary>The decoding of the background track in progress, if any.</summary>
     internal Task? BackgroundLoad => bgmLoading;
 
+    /// <summary>The folder for clips written for playback; the temporary folder when that one cannot be made (a read-only data folder).</summary>
     public string GetPrivatePath()
     {
-        Directory.CreateDirectory(privateFolder);
-        return privateFolder;
+        try
+        {
+            Directory.CreateDirectory(privateFolder);
+            return privateFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var fallback = Path.Combine(Path.GetTempPath(), $"dawnbell-{Environment.UserName}-wav");
+            Log.Warning($"WavPlayer.GetPrivatePath -> {privateFolder} cannot be made ({e.Message}); clips are written to {fallback}");
+            Directory.CreateDirectory(fallback);
+            return fallback;
+        }
     }
 
     public void Play(string path, string objectName, string methodName, float volume)

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Dawnbell.Localization;
+
+namespace Dawnbell.Alarm.Editor;
+
+/// <summary>The texts the list and the editor show for an alarm's snooze, repeat days, title and next ring, in the tables' current language.</summary>
+public static class AlarmCaptions
+{
+    /// <summary>"なし" for no snooze, else "{0}分後" with the minutes.</summary>
+    public static string Snooze(int minutes, LocalizationMain texts) =>
+        minutes == 0 ? texts.GetValue(AlarmTexts.SnoozeNone) : texts.Format(AlarmTexts.SnoozeMinutes, minutes);
+
+    /// <summary>The chosen days Sunday first (日月火水木金土 order, joined without separator in Japanese); "繰り返さない" for none.</summary>
+    public static string Repeat(AlarmInstanceRepeater repeater, LocalizationMain texts)
+    {
+        var days = repeater.GetRepeatDayOfWeeks();
+        return days.Count == 0
+            ? texts.GetValue(AlarmTexts.RepeatNone)
+            : string.Join(texts.Formats.GetValueFromKey(AlarmTexts.RepeatSeparator), days.Select(d => texts.GetValue(AlarmTexts.Day(d))));
+    }
+
+    /// <summary>The editor's title: "アラーム設定" followed by ID + 1.</summary>
+    public static string SettingTitle(int id, LocalizationMain texts) => texts.Format(AlarmTexts.SettingTitle, id + 1);
+
+    /// <summary>The next ring of the active alarms and the time until it ("Next: Tue 07:00 (in 9 h 12 min)").</summary>
+    public static string NextRing(IEnumerable<AlarmInstance> alarms, TimeProvider clock, LocalizationMain texts)
+    {
+        if (NextRingOf(alarms, clock) is not { } ring)
+        {
+            return texts.GetValue(AlarmTexts.NextRingNone);
+        }
+
+        var wait = TimeSpan.FromMinutes(Math.Ceiling((LocalTime.ToInstant(ring, clock.LocalTimeZone) - clock.GetUtcNow()).TotalMinutes));
+        var span = wait.TotalHours >= 24
+            ? texts.Format(AlarmTexts.InDays, (int)wait.TotalDays, wait.Hours)
+            : wait.TotalMinutes >= 60
+                ? texts.Format(AlarmTexts.InHours, (int)wait.TotalHours, wait.Minutes)
+                : texts.Format(AlarmTexts.InMinutes, (int)wait.TotalMinutes);
+        return texts.Format(AlarmTexts.NextRing, texts.GetValue(AlarmTexts.Day((int)ring.DayOfWeek)), ring.ToString("HH:mm", CultureInfo.InvariantCulture), span);
+    }
+
+    /// <summary>
+    /// The earliest coming ring of the active alarms, as local wall time: a stored ring or snooze ring still ahead,
+    /// or for a repeating alarm whose stored ring has passed, its next regular ring. A one-time alarm whose ring
+    /// has passed rings no more and is left out.
+    /// </summary>
+    public static DateTime? NextRingOf(IEnumerable<AlarmInstance> alarms, TimeProvider clock)
+    {
+        DateTime? earliest = null;
+        var now = clock.GetUtcNow();
+        foreach (var alarm in alarms.Where(a => a.isActive))
+        {
+            // A clock that names no instant, or a snooze past the end of the calendar, gives no ring.
+            if (!Alarm.NextRing.TryInstant(alarm.clock, clock, out var due) || alarm.clock.DateTime > DateTime.MaxValue.AddDays(-1))
+            {
+                continue;
+            }
+
+            var coming = new List<DateTime>();
+            if (due > now)
+            {
+                coming.Add(alarm.clock.DateTime);
+            }
+            else if (alarm.repeater.isAlarmRepeating)
+            {
+                coming.Add(Alarm.NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock));
+            }
+
+            if (alarm.isOnSnooze && alarm.snoozeTime > 0 && due.AddMinutes(alarm.snoozeTime) > now)
+            {
+                coming.Add(alarm.clock.DateTime.AddMinutes(alarm.snoozeTime));
+            }
+
+            foreach (var ring in coming.Where(r => earliest is null || r < earliest))
+            {
+                earliest = ring;
+            }
+        }
+
+        return earliest;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Dawnbell.Alarm.Widgets;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.UI;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm.Editor;
+
+/// <summary>
+/// One row of the alarm list, named "Row" plus the alarm's ID: the switch, the time as digit images, the snooze
+/// and repeat captions and the music file's name (marked when the file is gone). A tap opens the editor.
+/// </summary>
+public sealed class Alarm_Instance : Component
+{
+    private Alarm_List owner = null!;
+
+    public AlarmInstance<AlarmInstanceExtra> Alarm { get; private set; } = null!;
+
+    public Switch Switch { get; private set; } = null!;
+
+    public static Alarm_Instance Create(Node parent, AlarmInstance<AlarmInstanceExtra> alarm, Vector2 topLeft, Alarm_List owner)
+    {
+        var texts = owner.Texts;
+        var node = UiKit.At(parent, "Row" + alarm.ID.ToString(System.Globalization.CultureInfo.InvariantCulture), topLeft, new Vector2(AlarmScreen.Width - (2 * AlarmScreen.Margin), Alarm_List.RowHeight));
+        var card = UiKit.Card(node, Theme.RadiusLarge);
+        var row = node.AddComponent<Alarm_Instance>();
+        row.owner = owner;
+        row.Alarm = alarm;
+        var sprites = DigitSprites.For(node.World);
+        var color = alarm.isActive ? Theme.TextPrimary : Theme.TextFaint;
+        foreach (var (name, x, value) in new[] { ("Hour", 40f, alarm.clock.hour), ("Minute", 250f, alarm.clock.minute) })
+        {
+            var cell = UiKit.At(node, name, new Vector2(x, 20), new Vector2(180, 140)).AddComponent<SpriteBaseNumber>();
+            cell.Sprites = sprites;
+            cell.Color = color;
+            cell.FontScale = 0.9f;
+            cell.SetValue(value, 2);
+        }
+
+        AlarmScreen.Text(node, "Colon", ":", new Vector2(215, 20), new Vector2(40, 140), Theme.TextNumeral, color, TextAnchor.MiddleCenter);
+        AlarmScreen.Text(node, "Snooze", texts.GetValue(AlarmTexts.Snooze) + "  " + AlarmCaptions.Snooze(alarm.snoozeTime, texts), new Vector2(470, 30), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary);
+        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, texts), new Vector2(470, 100), new Vector2(300, 60), Theme.TextCaption, Theme.TextSecondary).ShrinkToFit = true;
+        var music = alarm.extraSetting.alarmBgmFilepath;
+        if (music.Length > 0)
+        {
+            var missing = !File.Exists(music);
+            var label = AlarmScreen.Text(node, "Music", Alarm_Settings.MusicCaption(music, texts), new Vector2(40, 165), new Vector2(880, 50), Theme.TextCaption, missing ? Theme.Danger : Theme.TextSecondary);
+            label.ShrinkToFit = true;
+        }
+
+        var switchNode = UiKit.At(node, "Switch", new Vector2(790, 50), new Vector2(150, 80));
+        row.Switch = switchNode.AddComponent<Switch>();
+        row.Switch.value = alarm.isActive;
+        row.Switch.OnValueChange += row.OnSwitch;
+        var button = node.AddComponent<ZuvaroButton>();
+        button.TargetImage = card;
+        button.onClick += row.OnClickRow;
+        return row;
+    }
+
+    public void OnClickRow()
+    {
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        owner.Settings.OpenExisting(Alarm);
+    }
+
+    /// <summary>The switch moved: the record is switched and written, its pending ring withdrawn and the service re-reads.</summary>
+    public void OnSwitch(bool on)
+    {
+        World.UiSound.Play(on ? SoundController.SE.MUTE_DISABLE : SoundController.SE.BUTTON_BACK);
+        owner.Settings.Editor.Switch(Alarm, on);
+        owner.Reload();
+    }
+}

@@ -1,0 +1,118 @@
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
+using Dawnbell.Frame.Home;
+using Dawnbell.Models;
+using Dawnbell.Platform;
+
+namespace Dawnbell.Stage;
+
+/// <summary>
+/// The character and background of the home screen: ensures the "Brisel" package folder, shows the background
+/// picture and the stage with zoom and drag, loads the stored model (or on first run the built-in sample), and saves
+/// the character's place and scale when the window hides, the program quits, or the home screen changes to another.
+/// </summary>
+public sealed class HomeStage : Component, IScreenLifecycle
+{
+    public const string PackageFolderName = "Brisel";
+    public const string ModelLoadFailedMessage = "モデル読み込みに失敗しました。";
+
+    private long savedFrame = -1;
+
+    public PuppixMain Main { get; private set; } = null!;
+
+    public PickerController Background { get; private set; } = null!;
+
+    /// <summary>Builds the home screen's background and stage on its canvas, beneath what the screen adds later.</summary>
+    public static HomeStage Build(Node canvas)
+    {
+        var world = canvas.World;
+        EnsurePackageFolder(world);
+        var background = PickerController.Build(canvas);
+        var main = PuppixMain.Build(canvas, LoadHomeCharacter, zoomPan: true);
+        var home = main.Node.AddComponent<HomeStage>();
+        home.Main = main;
+        home.Background = background;
+        HomeState.For(world).SavingCharacter += home.Save;
+        return home;
+    }
+
+    /// <summary>The folder under the data folder where character packages are put for import.</summary>
+    public static string? PackageFolder(World world) =>
+        world.Services.TryGet<DataFolders>() is { } folders ? Path.Combine(folders.Data, PackageFolderName) : null;
+
+    /// <summary>Saves the character's place when the program quits on the home screen.</summary>
+    public static void SaveOnQuit(World world) => world.FindObjectOfType<HomeStage>()?.Save();
+
+    /// <summary>The stored model, or the built-in sample when none is stored; a stored model that fails shows the error dialog.</summary>
+    public static bool LoadHomeCharacter(PuppixStage stage)
+    {
+        var world = stage.World;
+        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
+        if (stored.Length == 0)
+        {
+            Log.Info("移動");
+            var cache = world.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+            return SampleCharacter.Prepare(cache) is { } sample && stage.LoadPackage(sample);
+        }
+
+        if (stage.LoadPackage(stored))
+        {
+            return true;
+        }
+
+        Log.Error($"HomeStage: the stored model {stored} could not be loaded");
+        ErrorMessageManager.ShowDialog(world, ModelLoadFailedMessage);
+        return false;
+    }
+
+    /// <summary>Before the home screen is left for another (the ringing screen is not asked).</summary>
+    public bool OnExiting(string nextScene)
+    {
+        Save();
+        return true;
+    }
+
+    /// <summary>The window was hidden.</summary>
+    public void OnSuspending() => Save();
+
+    protected override void OnDestroy() => HomeState.For(World).SavingCharacter -= Save;
+
+    private static void EnsurePackageFolder(World world)
+    {
+        if (PackageFolder(world) is not { } folder)
+        {
+            return;
+        }
+
+        if (Directory.Exists(folder))
+        {
+            Log.Info("フォルダあり");
+            return;
+        }
+
+        Log.Info("フォルダないので作る");
+        Log.Info(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"HomeStage: cannot create {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Saves the view and the character's place, once a frame however many roads ask.</summary>
+    private void Save()
+    {
+        if (savedFrame == Time.FrameCount)
+        {
+            return;
+        }
+
+        savedFrame = Time.FrameCount;
+        Main.Zoom?.SaveData();
+        Main.Stage.StorePositionAndScale();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
+using Dawnbell.Frame.Screens;
+using Dawnbell.Platform;
+using Dawnbell.Stage;
+using Dawnbell.Testing;
+using Dawnbell.Tests.Frame;
+
+namespace Dawnbell.Tests.Stage;
+
+public class BackgroundTests
+{
+    private static readonly Vector2 Canvas = new(1080, 1920);
+
+    /// <summary>
+    /// Where each stored corner of the picture (top-left, top-right, bottom-right, bottom-left) must appear for the
+    /// picture to look upright: the photograph orientation convention for codes 1 to 8 (0 is as stored).
+    /// </summary>
+    public static TheoryData<int, string> Upright => new()
+    {
+        { 0, "TL TR BR BL" },
+        { 1, "TL TR BR BL" },
+        { 2, "TR TL BL BR" },
+        { 3, "BR BL TL TR" },
+        { 4, "BL BR TR TL" },
+        { 5, "TL BL BR TR" },
+        { 6, "TR BR BL TL" },
+        { 7, "BR TR TL BL" },
+        { 8, "BL TL TR BR" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Upright))]
+    public void EveryOrientationCodeShowsThePictureUprightAndCoveringTheCanvas(int code, string corners)
+    {
+        var texture = code >= 5 ? new Vector2(4000, 3000) : new Vector2(3000, 4000);
+        var fit = BackgroundScaler.Adjust(Canvas, texture, code);
+        var half = fit.Size / 2;
+        var stored = new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y) };
+        var shown = stored.Select(p => Name(BackgroundScaler.Map(fit, p))).ToArray();
+        Assert.Equal(corners, string.Join(" ", shown));
+
+        var extent = stored.Select(p => BackgroundScaler.Map(fit, p)).ToArray();
+        var covered = new Vector2(extent.Max(p => p.X) - extent.Min(p => p.X), extent.Max(p => p.Y) - extent.Min(p => p.Y));
+        Assert.True(covered.X >= Canvas.X - 0.01f && covered.Y >= Canvas.Y - 0.01f, $"covers the canvas: {covered}");
+        Assert.Equal(texture.X / texture.Y, fit.Size.X / fit.Size.Y, 3);
+    }
+
+    [Fact]
+    public void ASidewaysPortraitPhotoIsTurnedAndFittedAgainstTheSwappedCanvas()
+    {
+        var fit = BackgroundScaler.Adjust(Canvas, new Vector2(4032, 3024), 6);
+        Assert.Equal(1, fit.QuarterTurnsClockwise);
+        Assert.Equal(new Vector2(1920, 1440), fit.Size);
+        Assert.Equal(new Vector2(1920, 1920), BackgroundScaler.Adjust(Canvas, null, 1).Size);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-1)]
+    [InlineData(65535)]
+    public void ACodeWithoutARowIsShownAsStored(int code) =>
+        Assert.Equal(BackgroundScaler.Adjust(Canvas, new Vector2(100, 200), 1), BackgroundScaler.Adjust(Canvas, new Vector2(100, 200), code));
+
+    [Theory]
+    [InlineData(false, 6)]
+    [InlineData(true, 6)]
+    [InlineData(false, 3)]
+    [InlineData(true, 8)]
+    public void TheOrientationIsReadFromEitherByteOrder(bool bigEndian, int code) =>
+        Assert.Equal(code, Read(Jpeg.WithOrientation(code, bigEndian)));
+
+    [Fact]
+    public void FilesWithoutAnOrientationReadAsOne()
+    {
+        Assert.Equal(1, Read(Jpeg.WithoutExif()));
+        Assert.Equal(1, Read(Jpeg.WithOrientation(6, bigEndian: false, tag: 0x0110)));
+        Assert.Equal(1, Read(Jpeg.WithOrientation(6, bigEndian: false, entries: 0)));
+        Assert.Equal(1, Read("\x89PNG\r\n\x1a\n"u8.ToArray()));
+        Assert.Equal(1, Read([]));
+        var whole = Jpeg.WithOrientation(6, bigEndian: true);
+        Assert.Equal(1, Read(whole[..(whole.Length - 8)]));
+    }
+
+    [Fact]
+    public void APngIsShownAsStoredAndRemembered()
+    {
+        using var folder = new TempFolder();
+        var png = folder.File("sky.png");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", ScreenKit.BackgroundAsset), png);
+        using var fixture = new BackgroundFixture();
+        Assert.True(fixture.Picker.LoadImage(png));
+        Assert.Equal(png, fixture.Store.GetString(SaveKeys.BackGroundPath.Name));
+        Assert.Equal(1, fixture.Store.GetInt(SaveKeys.FirstBackGroundChange.Name));
+        Assert.Equal(1, fixture.Store.GetInt(SaveKeys.BackgroundOrientation.Name));
+
+        using var again = new BackgroundFixture(fixture.Store);
+        Assert.Equal(png, again.Picker.PicturePath);
+    }
+
+    [Theory]
+    [InlineData("photo.JPG", 6)]
+    [InlineData("photo.jpeg", 6)]
+    [InlineData("photo.jpe", 1)]
+    public void AJpegsOrientationIsStoredAndTheExtensionTestIgnoresCase(string name, int expected)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(name);
+        File.WriteAllBytes(path, Jpeg.WithOrientation(6, bigEndian: false));
+        using var fixture = new BackgroundFixture();
+        Assert.True(fixture.Picker.LoadImage(path));
+        Assert.Equal(expected, fixture.Store.GetInt(SaveKeys.BackgroundOrientation.Name));
+        fixture.Host.Step();
+        Assert.Contains(fixture.Host.Canvas.Commands, c => c.StartsWith("image-turned", StringComparison.Ordinal) && c.Contains($" q{(expected == 6 ? 1 : 0)}", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMissingOrDamagedPictureFallsBackToTheBuiltInOneWithTheDialog(bool missing)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("gone.jpg");
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveKeys.FirstBackGroundChange.Name, 1);
+        store.SetString(SaveKeys.BackGroundPath.Name, path);
+        store.SetInt(SaveKeys.BackgroundOrientation.Name, 6);
+        if (!missing)
+        {
+            File.WriteAllBytes(path, [0xFF, 0xD8, 0x00]);
+        }
+
+        using var log = new LogCapture();
+        using var fixture = new BackgroundFixture(store, expectedError: "PickerController.LoadImage");
+        Assert.Null(fixture.Picker.PicturePath);
+        Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);
+        Assert.Equal(0, store.GetInt(SaveKeys.FirstBackGroundChange.Name));
+        Assert.Equal(1, store.GetInt(SaveKeys.BackgroundOrientation.Name));
+        Assert.Equal(PickerController.MissingPictureMessage, fixture.Host.World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.Equal(1, log.Count("PickerController.LoadImage"));
+    }
+
+    [Fact]
+    public void ResettingShowsTheBuiltInPictureAgain()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("photo.jpg");
+        File.WriteAllBytes(path, Jpeg.WithOrientation(8, bigEndian: true));
+        using var fixture = new BackgroundFixture();
+        fixture.Picker.PickedBackgroundFile(path);
+        Assert.Equal(8, fixture.Picker.Orientation);
+        fixture.Picker.PickedBackgroundFile(PickerController.CanceledAnswer);
+        Assert.Equal(path, fixture.Picker.PicturePath);
+        fixture.Picker.ResetBackGround();
+        Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);
+        Assert.Equal(0, fixture.Store.GetInt(SaveKeys.FirstBackGroundChange.Name));
+        Assert.Equal(1, fixture.Picker.Orientation);
+    }
+
+    private static int Read(byte[] bytes) => new JpegOrientation(new MemoryStream(bytes)).Read();
+
+    private static string Name(Vector2 p) => (p.Y < 0 ? "T" : "B") + (p.X < 0 ? "L" : "R");
+
+    private sealed class BackgroundFixture : IDisposable
+    {
+        public BackgroundFixture(MemoryKeyValueStore? store = null, string? expectedError = null)
+        {
+            Store = store ?? new MemoryKeyValueStore();
+            Host = new HeadlessHost(store: Store);
+            if (expectedError is not null)
+            {
+                Host.ExpectError(expectedError);
+            }
+
+            Picker = PickerController.Build(Host.World.CreateNode("Canvas"));
+        }
+
+        public HeadlessHost Host { get; }
+
+        public void Dispose() => Host.Dispose();
+
+        public MemoryKeyValueStore Store { get; }
+
+        public PickerController Picker { get; }
+    }
+}

@@ -1,0 +1,95 @@
+using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
+using Dawnbell.Platform;
+using Dawnbell.Stage;
+using Dawnbell.Testing;
+using Dawnbell.Tests.Frame;
+using Dawnbell.Tests.Models;
+
+namespace Dawnbell.Tests.Stage;
+
+public class HomeStageTests
+{
+    [Fact]
+    public void TheFirstRunMakesThePackageFolderAndShowsTheSampleCharacter()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        using var home = new Home(folder.Path);
+        home.Open();
+        Assert.True(Directory.Exists(Path.Combine(folder.Path, HomeStage.PackageFolderName)));
+        Assert.Equal(1, log.Count("フォルダないので作る"));
+        Assert.Equal(1, log.Count("移動"));
+        Assert.EndsWith("vela_pink.model3.json", PuppixStage.Of(home.Host.World).CharacterPath, StringComparison.Ordinal);
+
+        home.Open(StageFixture.Plain);
+        home.Open();
+        Assert.Equal(1, log.Count("フォルダあり"));
+    }
+
+    [Fact]
+    public void AStoredModelIsShownAndOneThatFailsShowsTheErrorDialog()
+    {
+        using var folder = new TempFolder();
+        using var home = new Home(folder.Path);
+        home.Store.SetString(SaveKeys.ModelFileFullPath.Name, RenderFixture.SettingsFile);
+        home.Open();
+        Assert.Equal(RenderFixture.SettingsFile, PuppixStage.Of(home.Host.World).CharacterPath);
+
+        home.Open(StageFixture.Plain);
+        home.Store.SetString(SaveKeys.ModelFileFullPath.Name, Path.Combine(folder.Path, "gone.model3.json"));
+        home.Host.ExpectError("no model settings file");
+        home.Host.ExpectError("could not be loaded");
+        home.Open();
+        Assert.Null(PuppixStage.Of(home.Host.World).Character);
+        Assert.Equal(HomeStage.ModelLoadFailedMessage, home.Host.World.MessageDialogManager.Dialog.messageText.Text);
+    }
+
+    [Fact]
+    public void ThePlaceAndScaleAreSavedWhenTheWindowHidesAndWhenTheHomeScreenIsLeft()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        using var home = new Home(folder.Path);
+        home.Store.SetString(SaveKeys.ModelFileFullPath.Name, RenderFixture.SettingsFile);
+        home.Open();
+        var stage = PuppixStage.Of(home.Host.World);
+        stage.ModelScale = 1.5f;
+        home.Host.SetWindowVisible(false);
+        home.Host.Step();
+        Assert.Equal(1, log.Count(PuppixStage.SavePositionLog));
+        Assert.Equal("0.000000, 0.000000, 0.000000,1.500000", home.Store.GetString(SaveKeys.BriselModelPositionScale.Name));
+
+        home.Host.SetWindowVisible(true);
+        home.Host.Step();
+        stage.ModelScale = 0.5f;
+        home.Host.World.StackSceneManager.SceneChange(StageFixture.Plain);
+        Assert.True(home.Host.RunUntil(() => home.Host.World.Scenes.ActiveScene == StageFixture.Plain, 5));
+        Assert.True(log.Count(PuppixStage.SavePositionLog) > 1);
+        Assert.EndsWith(",0.500000", home.Store.GetString(SaveKeys.BriselModelPositionScale.Name), StringComparison.Ordinal);
+    }
+
+    /// <summary>A headless world with a store, a data folder, the home stage on "HomeScene" and a screen without it.</summary>
+    private sealed class Home : IDisposable
+    {
+        public Home(string dataFolder)
+        {
+            Host = new HeadlessHost(store: Store);
+            Host.World.Services.Set(DataFolders.UnderDirectory(dataFolder));
+            ScreenRegistry.Register(Host.World, SceneNames.Home, canvas => HomeStage.Build(canvas));
+            ScreenRegistry.Register(Host.World, StageFixture.Plain, canvas => canvas.AddChild("Nothing"));
+        }
+
+        public HeadlessHost Host { get; }
+
+        public MemoryKeyValueStore Store { get; } = new();
+
+        public void Dispose() => Host.Dispose();
+
+        public void Open(string scene = SceneNames.Home)
+        {
+            Host.World.Scenes.LoadScene(scene);
+            Host.Step();
+        }
+    }
+}
