@@ -26,6 +26,7 @@ internal sealed partial class AppUnderTest : IDisposable
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
             UseShellExecute = false,
         };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir, "--scene", scene })
@@ -34,8 +35,14 @@ internal sealed partial class AppUnderTest : IDisposable
         }
 
         info.Environment["DISPLAY"] = display.Name;
-        var app = new AppUnderTest(Process.Start(info)!, display, dataDir);
+        var process = Process.Start(info)!;
+
+        // The program's own messages would mix with the figures; the log in the data folder keeps them.
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var app = new AppUnderTest(process, display, dataDir);
         app.Send("""{"cmd":"wait","seconds":2}""");
+        app.SkipTutorial();
         return app;
     }
 
@@ -63,6 +70,17 @@ internal sealed partial class AppUnderTest : IDisposable
         var clock = Stopwatch.StartNew();
         Thread.Sleep(time);
         return (CpuSeconds() - before) / clock.Elapsed.TotalSeconds * 100;
+    }
+
+    /// <summary>Closes the home screen's first-visit tutorial (either language's), which would cover the screen.</summary>
+    public void SkipTutorial()
+    {
+        foreach (var tutorial in new[] { "Canvas/Tutorial", "Canvas/EnglishTutorial" })
+        {
+            Send($$"""{"cmd":"tap","path":"{{tutorial}}/Card/Skip"}""");
+        }
+
+        Send("""{"cmd":"wait","seconds":1}""");
     }
 
     /// <summary>True when the screen asks for frames of its own (a character moves on it).</summary>
