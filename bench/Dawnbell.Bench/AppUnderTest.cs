@@ -90,6 +90,31 @@ internal sealed partial class AppUnderTest : IDisposable
         return (JsonNode.Parse(Send("""{"cmd":"stats"}"""))?["frameRate"]?.GetValue<double>() ?? 0) > 0;
     }
 
+    /// <summary>Milliseconds from an alarm's due second to the ringing screen's first frame (its "rings" log line), or NaN.</summary>
+    public double RingLatency()
+    {
+        var now = DateTime.Now;
+        var due = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)).AddSeconds(4);
+        var alarms = Path.Combine(dataDir, "alarms");
+        Directory.CreateDirectory(alarms);
+        File.WriteAllText(Path.Combine(alarms, "0"), string.Create(CultureInfo.InvariantCulture,
+            $$"""{"ID":0,"isActive":true,"clock":{"year":{{due.Year}},"month":{{due.Month}},"day":{{due.Day}},"hour":{{due.Hour}},"minute":{{due.Minute}},"second":{{due.Second}}},"repeater":{"isSunday":false,"isMonday":false,"isTuesday":false,"isWednesday":false,"isThursday":false,"isFriday":false,"isSaturday":false},"isOnSnooze":false,"snoozeTime":5}"""));
+        Dawnbell.Platform.SingleInstance.Send(Dawnbell.Platform.SingleInstance.SocketPath(dataDir), "register");
+        var log = Path.Combine(dataDir, "logs", "dawnbell.log");
+        for (var waited = 0; waited < 20; waited++)
+        {
+            Send("""{"cmd":"wait","seconds":1}""");
+            var rang = RingingFirstFrame().Match(File.ReadAllText(log));
+            if (rang.Success)
+            {
+                var at = DateTime.ParseExact(rang.Groups[1].Value, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+                return (at - due).TotalMilliseconds;
+            }
+        }
+
+        return double.NaN;
+    }
+
     /// <summary>CPU and the frame loop's totals over <paramref name="time"/>.</summary>
     public FrameFigures Frames(TimeSpan time)
     {
@@ -164,6 +189,9 @@ internal sealed partial class AppUnderTest : IDisposable
         var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         return ticks / 100.0;
     }
+
+    [GeneratedRegex(@"^(\S+ \S+) INFO AlarmMessageManager.Fire - alarm 0 rings", RegexOptions.Multiline)]
+    private static partial Regex RingingFirstFrame();
 
     [GeneratedRegex(@"First frame drawn (\d+) ms after process start")]
     private static partial Regex FirstFrame();

@@ -8,7 +8,8 @@ namespace Dawnbell.Bench;
 /// and at 1080 x 1920, with the window unfocused and hidden, and on a still screen; the character's frame rate; the bytes
 /// the frame loop allocates per frame; and what one drawn frame spends in each stage of the loop. Each CPU figure is the
 /// median of several measurements, with their spread (largest minus smallest) on a "_spread" line: the machine may be
-/// shared, so CPU time of the program is measured, never wall-clock throughput.
+/// shared, so CPU time of the program is measured, never wall-clock throughput. Last, the time from an alarm's due
+/// second to the ringing screen's first frame, rung from the hidden window.
 /// </summary>
 internal static class Program
 {
@@ -49,6 +50,7 @@ internal static class Program
             still.Send("""{"cmd":"window","visible":false}""");
             still.Wait(TimeSpan.FromSeconds(1));
             PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)));
+            Print("ring_latency_ms", still.RingLatency(), "ms", "0");
         }
 
         using var app = AppUnderTest.Start(display, characterScene);

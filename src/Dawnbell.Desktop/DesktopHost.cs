@@ -61,6 +61,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly RenderBatch* batch;
     private RenderTexture2D scene;
     private World? world;
+    /// <summary>Frames the window stays on top after <see cref="BringToFront"/>.</summary>
+    private const int TopmostFrames = 10;
+
     private bool quit;
     private bool hidden;
     private bool focused = true;
@@ -68,6 +71,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private bool windowCurrent;
     private Rectangle changed;
     private int textureChanges = -1;
+    private int topmostFrames;
 
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
     private bool closeClicked;
@@ -122,7 +126,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public bool WindowVisible => !hidden;
+    /// <summary>Shown and not minimised.</summary>
+    public bool WindowVisible => !hidden && !Raylib.IsWindowMinimized();
 
     public bool WindowFocused => focused;
 
@@ -178,6 +183,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         }
 
         Raylib.SetWindowFocused();
+
+        // Raised above the other windows: kept on top for a few frames, so the window manager restacks it, then released.
+        Raylib.SetWindowState(ConfigFlags.TopmostWindow);
+        topmostFrames = TopmostFrames;
     }
 
     public void Quit() => quit = true;
@@ -221,6 +230,11 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             var automated = GC.GetAllocatedBytesForCurrentThread() != between;
             screenSaver.Tick(KeepScreenOn(), now);
             NoteFocus();
+            if (topmostFrames > 0 && --topmostFrames == 0)
+            {
+                Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+            }
+
             var visible = !hidden && !Raylib.IsWindowMinimized();
             var drew = false;
             var presented = false;

@@ -89,6 +89,8 @@ internal static class Program
         AppComposition.Install(world, store, settings);
         world.Services.Set(folders);
         world.Services.Set<IClipboard>(new RaylibClipboard());
+        using var notifications = new DesktopNotifications(world.Messages);
+        world.Services.Set<IRingNotifications>(notifications);
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);

@@ -25,7 +25,7 @@ public class AlarmEndToEndTests
 
         Assert.True(seen >= due, $"the ringing screen opened before the alarm was due ({seen:T} < {due:T})");
         Assert.True((seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
-        Assert.Equal($"Alarm 1 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Equal($"{due:HH}:{due:mm}", program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }
 
@@ -47,7 +47,7 @@ public class AlarmEndToEndTests
         Assert.True(seen >= due && (seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
         var log = program.LogTail();
         Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), log);
-        Assert.Equal($"Alarm 3 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Equal($"{due:HH}:{due:mm}", program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }
 
@@ -94,7 +94,7 @@ public class AlarmEndToEndTests
         Assert.Contains("already running", said, StringComparison.Ordinal);
 
         WaitForRingingScreen(program, due);
-        Assert.Equal("Alarm 0 at " + due.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+        Assert.Equal(due.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.Single(File.ReadLines(Path.Combine(data, "logs", "dawnbell.log")), l => l.Contains("ring alarm 0", StringComparison.Ordinal));
         Assert.True(program.Quit());
     }
@@ -115,7 +115,7 @@ public class AlarmEndToEndTests
             }
 
             Assert.True(program.Scene() == "AlarmJikan", $"no ringing screen {started.Elapsed.TotalSeconds:0.0} s after the start\n{program.LogTail()}");
-            Assert.Equal($"Alarm 0 at {due:HH}:{due:mm}", program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>());
+            Assert.Equal($"Alarm 1 at {due:HH}:{due:mm}", Shown(program));
             Assert.Contains("\"ID\":0", File.ReadAllText(Path.Combine(data, DesktopAlarmService.JournalFileName)), StringComparison.Ordinal);
             Assert.True(program.Quit());
         }
@@ -145,12 +145,12 @@ public class AlarmEndToEndTests
         using var program = DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["TZ"] = "America/New_York" }, data);
 
         var limit = DateTime.Now.AddSeconds(10 + RingSlackSeconds + FadeSeconds + 20);
-        Assert.True(WaitFor(program, () => Shown(program) == $"Alarm 0 at {due:HH}:{due:mm}", limit), program.LogTail());
+        Assert.True(WaitFor(program, () => Shown(program) == $"Alarm 1 at {due:HH}:{due:mm}", limit), program.LogTail());
         program.Send("wait", ("seconds", 3));
-        Assert.Equal($"Alarm 0 at {due:HH}:{due:mm}", Shown(program));
+        Assert.Equal($"Alarm 1 at {due:HH}:{due:mm}", Shown(program));
 
-        program.Tap("Canvas/Card/HomeButton");
-        Assert.True(WaitFor(program, () => Shown(program) == $"Alarm 1 at {second:HH}:{second:mm}", DateTime.Now.AddSeconds(10)), program.LogTail());
+        program.Tap("Canvas/AlarmPanel/NoSnoozeWakeup");
+        Assert.True(WaitFor(program, () => Shown(program) == $"Alarm 2 at {second:HH}:{second:mm}", DateTime.Now.AddSeconds(10)), program.LogTail());
         var log = File.ReadAllText(Path.Combine(data, "logs", "dawnbell.log"));
         Assert.Contains("alarms/0~ is not an alarm file", log, StringComparison.Ordinal);
         Assert.Contains("alarms/3: clock 9999/12/31 23:59:0 names no time", log, StringComparison.Ordinal);
@@ -176,9 +176,14 @@ public class AlarmEndToEndTests
         File.WriteAllText(Path.Combine(data, "alarms", name), PlainJson.Serialize(alarm));
     }
 
-    /// <summary>The text of the ringing screen's alarm line, or null while another screen shows.</summary>
+    /// <summary>
+    /// The ringing screen's alarm number (ID + 1, in either language) and time as "Alarm 1 at 07:00", or null while
+    /// another screen shows.
+    /// </summary>
     private static string? Shown(DawnbellProcess program) =>
-        program.Scene() == "AlarmJikan" ? program.FindNode("Canvas/Card/AlarmID")?["text"]?.GetValue<string>() : null;
+        program.Scene() == "AlarmJikan" && program.FindNode("Canvas/AlarmPanel/AlarmName")?["text"]?.GetValue<string>() is { Length: > 0 } name
+            ? $"Alarm {new string([.. name.Where(char.IsAsciiDigit)])} at {program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>()}"
+            : null;
 
     private static bool WaitFor(DawnbellProcess program, Func<bool> condition, DateTime limit)
     {

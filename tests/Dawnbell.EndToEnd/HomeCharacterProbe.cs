@@ -23,16 +23,25 @@ public static class HomeCharacterProbe
         return program;
     }
 
-    /// <summary>Closes the first-visit tutorial, which covers the character, when it is shown.</summary>
+    /// <summary>Closes the first-visit tutorial, which covers the character, once it has opened (it opens after the home fade-in).</summary>
     public static void SkipTutorial(DawnbellProcess program)
     {
-        foreach (var tutorial in new[] { "Canvas/Tutorial", "Canvas/EnglishTutorial" })
+        string[] tutorials = ["Canvas/Tutorial", "Canvas/EnglishTutorial"];
+        for (var i = 0; i < 16; i++)
         {
-            if (program.FindNode(tutorial)?["active"]?.GetValue<bool>() == true)
+            if (tutorials.FirstOrDefault(t => program.FindNode(t)?["active"]?.GetValue<bool>() == true) is { } shown)
             {
-                program.Tap(tutorial + "/Card/Skip");
-                program.Send("wait", ("seconds", 0.8));
+                program.Tap(shown + "/Card/Skip");
+                for (var j = 0; j < 16 && program.FindNode(shown)?["active"]?.GetValue<bool>() == true; j++)
+                {
+                    program.Send("wait", ("seconds", 0.2));
+                }
+
+                program.Send("wait", ("seconds", 0.5));
+                return;
             }
+
+            program.Send("wait", ("seconds", 0.2));
         }
     }
 

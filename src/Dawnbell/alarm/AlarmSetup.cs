@@ -34,7 +34,7 @@ public static class AlarmSetup
 
     private static void RegisterScreen(World world)
     {
-        ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanPlaceholder.Build);
+        ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanManager.Build);
         Editor.AlarmScreen.Register(world);
     }
 }

@@ -105,6 +105,9 @@ public static class SaveKeys
     /// <summary>The full record of an alarm, with its voice settings ("AlarmInstance_0" to "AlarmInstance_4").</summary>
     public static StringKey AlarmInstance(int id) => new(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "AlarmInstance", id), "");
 
+    /// <summary>Absent unless a snoozed alarm's snooze ring was snoozed again: its regular ring and the ring its clock moved to.</summary>
+    public static StringKey SnoozeRegularClock(int id) => new("ALARM_SNOOZE_REGULAR_CLOCK_" + id.ToString(CultureInfo.InvariantCulture), "");
+
     /// <summary>The information record of a cached content bundle.</summary>
     public static StringKey AssetBundleInfo(string bundleName) => new("ASSET_BUNLDE_INFO_" + bundleName, "");
 

@@ -17,6 +17,9 @@ public static class SceneNames
     public const string Closet = "Closet";
     public const string News = "NewsScene";
 
+    /// <summary>The stamp card, reached from home beside the news.</summary>
+    public const string Stamp = "StampScene";
+
     /// <summary>The start screen; the program opens it first and nothing else refers to it.</summary>
     public const string Startup = "Startup";
 

@@ -4,6 +4,7 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Models;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Stage;
 
@@ -15,7 +16,6 @@ namespace Dawnbell.Stage;
 /// </summary>
 public sealed class PickerController : Component, IDrawable
 {
-    public const string CanceledAnswer = "__pick_canceled__";
     public const string MissingPictureMessage = "設定された背景画像がありません。\n最初の背景に戻します。";
 
     private TextureHandle? loaded;
@@ -41,10 +41,10 @@ public sealed class PickerController : Component, IDrawable
         return node.AddComponent<PickerController>();
     }
 
-    /// <summary>The picker's answer: a path, or <see cref="CanceledAnswer"/>.</summary>
+    /// <summary>The picker's answer: a path, or <see cref="IFilePicker.Canceled"/>.</summary>
     public void PickedBackgroundFile(string path)
     {
-        if (path == CanceledAnswer)
+        if (path == IFilePicker.Canceled)
         {
             Log.Info("pick bg. canceled");
             return;

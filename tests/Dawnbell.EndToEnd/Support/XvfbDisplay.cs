@@ -47,6 +47,14 @@ public static class XvfbDisplay
             {
                 if (File.Exists($"/tmp/.X11-unix/X{number}"))
                 {
+                    // Another run may have taken the number between the lock check and the start: the socket is then
+                    // theirs and this server exits; try the next number.
+                    Thread.Sleep(300);
+                    if (process.HasExited)
+                    {
+                        break;
+                    }
+
                     server = process;
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                     return $":{number}";

@@ -1,5 +1,6 @@
 using Dawnbell.Alarm;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
@@ -17,6 +18,10 @@ public sealed class AlarmDirectoryFixture : IDisposable
         Host.World.Services.Set<IAlarmService>(Service);
         Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
         Host.World.AppToMyAlarmManager.InitializeJavaClass();
+
+        // The ringing screen plays its voices through the native player, here over the silent output.
+        AudioSystem.Install(Host.World, new SilentAudioOutput(), Root);
+        Host.World.Services.Set(DataFolders.UnderDirectory(Root));
     }
 
     public string Root { get; }

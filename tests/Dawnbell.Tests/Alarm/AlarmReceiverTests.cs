@@ -2,6 +2,7 @@ using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;
@@ -14,6 +15,8 @@ public sealed class AlarmReceiverTests : IDisposable
 
     public AlarmReceiverTests()
     {
+        AudioSystem.Install(host.World, new SilentAudioOutput(), dataFolder);
+        host.World.Services.Set(DataFolders.UnderDirectory(dataFolder));
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
         AlarmSetup.Register(new DawnbellApp()).Start(host.World, SceneNames.Home);
         host.Run(2);
@@ -42,20 +45,20 @@ public sealed class AlarmReceiverTests : IDisposable
         Assert.Equal(new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero), host.Clock.GetUtcNow().AddSeconds(-FadeManager.fadeTime), TimeSpan.FromSeconds(0.1));
         Assert.True(host.WindowVisible);
         Assert.Equal(1, host.BringToFrontCount);
-        Assert.Equal("/voices/ohayo.wav", host.World.FindObjectOfType<AlarmJikanPlaceholder>()!.alarmInstance!.extraSetting.alarmVoiceSlot1_clipName);
-        Assert.Equal("Alarm 3 at 07:00", host.World.FindPath("Canvas/Card/AlarmID")!.GetComponent<Label>()!.Text);
+        Assert.Equal("/voices/ohayo.wav", host.World.FindObjectOfType<AlarmJikanManager>()!.Alarm!.extraSetting.alarmVoiceSlot1_clipName);
+        Assert.Equal("07:00", host.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void HomeButtonAndBackKeyLeaveThePlaceholderForHome(bool useBackKey)
+    public void AnAlarmThatCannotBeLoadedStillRingsAndWakeUpOrTheBackKeyGoHome(bool useBackKey)
     {
         host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", "4");
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 3));
         host.Run(1.5f);
-        Assert.Equal("Alarm 4 could not be loaded", host.World.FindPath("Canvas/Card/AlarmID")!.GetComponent<Label>()!.Text);
-        Assert.Null(host.World.FindObjectOfType<AlarmJikanPlaceholder>()!.alarmInstance);
+        Assert.Null(host.World.FindObjectOfType<AlarmJikanManager>()!.Alarm);
+        Assert.True(host.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!.ActiveInHierarchy);
 
         if (useBackKey)
         {
@@ -63,7 +66,7 @@ public sealed class AlarmReceiverTests : IDisposable
         }
         else
         {
-            host.Tap(host.World.FindPath("Canvas/Card/HomeButton")!);
+            host.Tap(host.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!);
         }
 
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.Home, 3));

@@ -42,7 +42,7 @@ public sealed class RingDuringScreenChangesTests : IDisposable
         Host.Run(6);
         Assert.Equal(SceneNames.AlarmJikan, World.Scenes.ActiveScene);
         Assert.True(Host.WindowVisible);
-        Assert.Equal(2, World.FindObjectOfType<AlarmJikanPlaceholder>()!.alarmInstance!.ID);
+        Assert.Equal(2, World.FindObjectOfType<AlarmJikanManager>()!.Alarm!.ID);
         Assert.False(World.FadeManager.isFadeIn);
         Assert.False(World.FindNode("CanvasFade")?.ActiveInHierarchy ?? false);
     }

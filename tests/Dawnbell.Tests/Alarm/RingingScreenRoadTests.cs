@@ -3,6 +3,7 @@ using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
@@ -167,7 +168,7 @@ public sealed class RingingScreenRoadTests : IDisposable
         Assert.Equal("Alarm 1 at " + first[^5..], ShownText());
         Assert.Equal([1, 2], Receiver.WaitingRings);
 
-        host.Tap(host.World.FindPath("Canvas/Card/HomeButton")!);
+        host.Tap(host.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!);
         Assert.True(host.RunUntil(() => ShownText() == "Alarm 2 at " + second[^5..], 5));
         host.Run(2);
         Assert.Equal(SceneNames.AlarmJikan, host.World.Scenes.ActiveScene);
@@ -198,6 +199,8 @@ public sealed class RingingScreenRoadTests : IDisposable
             host.SetWindowVisible(false);
         }
 
+        AudioSystem.Install(host.World, new SilentAudioOutput(), dataFolder);
+        host.World.Services.Set(DataFolders.UnderDirectory(dataFolder));
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
         AlarmSetup.Register(new DawnbellApp()).Start(host.World, firstScene);
     }
@@ -211,7 +214,8 @@ public sealed class RingingScreenRoadTests : IDisposable
 
     private string Journal() => File.ReadAllText(Path.Combine(dataFolder, DesktopAlarmService.JournalFileName));
 
-    private string? ShownText() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan
-        ? host.World.FindPath("Canvas/Card/AlarmID")?.GetComponent<Label>()?.Text
+    /// <summary>"Alarm {ID} at HH:mm" of the alarm the ringing screen rings, or null.</summary>
+    private string? ShownText() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan && host.World.FindObjectOfType<AlarmJikanManager>()?.Alarm is { } alarm
+        ? string.Format(CultureInfo.InvariantCulture, "Alarm {0} at {1:00}:{2:00}", alarm.ID, alarm.clock.hour, alarm.clock.minute)
         : null;
 }

@@ -150,7 +150,7 @@ public class BackgroundTests
         using var fixture = new BackgroundFixture();
         fixture.Picker.PickedBackgroundFile(path);
         Assert.Equal(8, fixture.Picker.Orientation);
-        fixture.Picker.PickedBackgroundFile(PickerController.CanceledAnswer);
+        fixture.Picker.PickedBackgroundFile(IFilePicker.Canceled);
         Assert.Equal(path, fixture.Picker.PicturePath);
         fixture.Picker.ResetBackGround();
         Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Editor;
@@ -84,7 +85,7 @@ public sealed class AlarmSoundEffectManager
         var entries = new List<SoundData>();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(modelFilePath));
+            using var document = JsonDocument.Parse(RegularFile.ReadAllText(modelFilePath));
             if (!document.RootElement.TryGetProperty("FileReferences", out var references) || references.ValueKind != JsonValueKind.Object
                 || !references.TryGetProperty("Motions", out var motions) || motions.ValueKind != JsonValueKind.Object)
             {

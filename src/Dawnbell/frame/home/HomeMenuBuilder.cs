@@ -69,17 +69,18 @@ public static class HomeMenuBuilder
             ("Language", "home.button.language", menu.OnClickLanguageSelect),
             ("Help", "home.button.help", menu.OnClickHelp),
             ("News", "home.button.news", () => home.ChangeScene(SceneNames.News)),
+            ("Stamp", "home.button.stamp", () => home.ChangeScene(SceneNames.Stamp)),
             ("Quit", "home.button.quit", () => quit(canvas.World)),
         ];
         for (var i = 0; i < entries.Length; i++)
         {
             var (name, key, click) = entries[i];
-            var position = new Vector2(((i % 2) * 470) - 235, -250 + ((i / 2) * 180));
+            var position = new Vector2(((i % 2) * 470) - 235, -250 + ((i / 2) * 150));
             var style = i == 0 ? UiKit.ButtonStyle.Primary : name == "Quit" ? UiKit.ButtonStyle.Quiet : UiKit.ButtonStyle.Secondary;
             UiKit.LocalizedButton(card, name, key, position, EntrySize, style).onClick += click;
         }
 
-        var hint = UiKit.At(card, "Hint", new Vector2(64, 960), new Vector2(872, 110));
+        var hint = UiKit.At(card, "Hint", new Vector2(64, 995), new Vector2(872, 110));
         var hintText = UiKit.LocalizedText(hint, "Text", "home.menu.hint", Theme.TextCaption, Theme.TextSecondary);
         hintText.label!.Wrap = true;
     }

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Content;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Screens;
+using Dawnbell.News;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// The ringing screen "AlarmJikan": the network time and the day's stamp, the character, the ring itself (through the
+/// panel's <see cref="AlarmMessageManager.Fire"/>), the alarm's music, and the two record updates, wake-up and snooze.
+/// </summary>
+public partial class AlarmJikanManager : Component
+{
+    public const string StageName = "Stage";
+
+    private AlarmMessageManager panel = null!;
+    private int? ringID;
+
+    /// <summary>The character on the screen.</summary>
+    public AlarmJikanCharacter Character { get; private set; } = null!;
+
+    /// <summary>True while the alarm's music file plays as the background track.</summary>
+    public bool HasMusic { get; private set; }
+
+    /// <summary>The alarm this screen rings; null when its record could not be loaded.</summary>
+    public AlarmInstance<AlarmInstanceExtra>? Alarm { get; private set; }
+
+    /// <param name="canvas">The screen's canvas.</param>
+    /// <param name="argument">The <see cref="Ring"/> the screen opens with; null when opened by name alone.</param>
+    public static void Build(Node canvas, object? argument)
+    {
+        var ring = argument as Ring;
+        ScreenKit.Background(canvas, canvas.World);
+        var stage = canvas.AddChild(StageName);
+        stage.AnchorMin = Vector2.Zero;
+        stage.AnchorMax = new Vector2(1, 0.76f);
+        stage.Size = Vector2.Zero;
+        stage.Position = Vector2.Zero;
+        var character = stage.AddComponent<AlarmJikanCharacter>();
+        var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance);
+        var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
+        manager.Alarm = ring?.alarmInstance is { } alarm ? new AlarmInstance<AlarmInstanceExtra>(alarm) : null;
+        manager.ringID = ring?.ID;
+        manager.Character = character;
+        manager.panel = panel;
+        panel.Manager = manager;
+    }
+
+    /// <summary>
+    /// Wake-up: the music stops, the snooze ends, a one-time alarm is switched off and keeps its <c>clock</c>, a repeating
+    /// one moves to its next ring; the record pair is written and the service re-reads.
+    /// </summary>
+    public void Okita(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        World.AndroidMediaPlayer.StopBGM();
+        SnoozeShift.Restore(World.Store, alarm);
+        alarm.isOnSnooze = false;
+        if (!alarm.repeater.isAlarmRepeating)
+        {
+            alarm.isActive = false;
+        }
+
+        NextRing.SetNextAlarm(alarm, World.Clock);
+        Log.Info("next alarm : " + (alarm.clock.IsValid() ? alarm.clock.DateTime.ToString("D", CultureInfo.InvariantCulture) + " " + alarm.clock.DateTime.ToString("T", CultureInfo.InvariantCulture) : alarm.clock.ToString()));
+        Write(alarm);
+    }
+
+    /// <summary>
+    /// Snooze: the alarm snoozes and stays on, so it rings <c>snoozeTime</c> minutes after <c>clock</c>; when that time
+    /// has already passed, <see cref="SnoozeShift"/> makes it ring <c>snoozeTime</c> minutes from now.
+    /// </summary>
+    public void Snooze(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (alarm.snoozeTime > 0 && (SnoozeRing(alarm) is not { } ring || !NextRing.TryInstant(ring, World.Clock, out var due) || due <= World.Clock.GetUtcNow()))
+        {
+            SnoozeShift.Shift(World.Store, alarm, World.Clock);
+        }
+
+        alarm.isOnSnooze = true;
+        alarm.isActive = true;
+        Log.Info("snooze : " + alarm.clock + " + " + alarm.snoozeTime.ToString(CultureInfo.InvariantCulture) + " min");
+        Write(alarm);
+    }
+
+    /// <summary>The ring is over (woken up or snoozed, the record written back): a ring that waits may follow.</summary>
+    public void RingOver()
+    {
+        if (ringID is { } id)
+        {
+            World.AlarmReceiver?.RingOver(id);
+        }
+    }
+
+    /// <summary>The alarm's snooze ring, or null when its <c>clock</c> plus <c>snoozeTime</c> is no date.</summary>
+    public static AlarmInstanceClock? SnoozeRing(AlarmInstance alarm)
+    {
+        if (!alarm.clock.IsValid())
+        {
+            return null;
+        }
+
+        try
+        {
+            return alarm.SnoozeClock;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    protected internal override void Start()
+    {
+        var store = World.Store;
+        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
+        Character.Load(SaveKeys.ModelFileFullPath.Get(World.Store));
+        panel.Fire(Alarm);
+        if (ringID is { } id)
+        {
+            World.AlarmReceiver?.RingShown(id);
+        }
+
+        var music = Alarm?.extraSetting.alarmBgmFilepath ?? string.Empty;
+        if (music.Length > 0 && File.Exists(music))
+        {
+            World.SoundController?.PlayBGM(music);
+            HasMusic = true;
+            Log.Info("BGM : [" + music + "]");
+        }
+    }
+
+    private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (!World.SaveData.Alarm.Save(alarm))
+        {
+            Log.Error($"AlarmJikanManager - the alarm file of alarm {alarm.ID} could not be written");
+        }
+
+        World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        World.AppToMyAlarmManager.RegisterAlarm();
+    }
+}

@@ -1,0 +1,463 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Dawnbell.Alarm.Editor;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Frame.Screens;
+using Dawnbell.Frame.UI;
+using Dawnbell.Localization;
+using Dawnbell.Platform;
+using Dawnbell.Platform.Audio;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Alarm;
+
+/// <summary>
+/// The ringing screen's panel: the wake-up and snooze buttons, the alarm's five voices played one after another on the
+/// alarm stream (each also on the character's audio source, which moves its mouth), the stream volumes while it rings,
+/// the window going to the background and back, and the clean-up when the screen closes.
+/// </summary>
+public sealed class AlarmMessageManager : Component, IScreenLifecycle
+{
+    public const string PanelName = "AlarmPanel";
+    public const float VoiceDelaySeconds = 1f;
+    public const float MutedAlarmFraction = 0.3f;
+    public const float ButtonSoundVolume = 0.3f;
+    public const string CopyPrefix = "tmp-";
+    public const string WakeUpKey = "alarmJikan.button.wakeup";
+    public const string NotificationWakeUp = "wakeup";
+    public const string NotificationSnooze = "snooze";
+
+    /// <summary>The built-in line that sounds when no voice and no music can play, by language.</summary>
+    public const string FallbackVoiceJapanese = "alarm_ohayou";
+    public const string FallbackVoiceEnglish = "alarm_goodmorning";
+
+    private readonly List<int> played = [];
+    private CanvasGroup group = null!;
+    private Button wakeup = null!;
+    private Button noSnoozeWakeup = null!;
+    private Button snooze = null!;
+    private Label clockLabel = null!;
+    private Label slotLabel = null!;
+    private Coroutine? sequence;
+    private AlarmInstance<AlarmInstanceExtra>? alarm;
+    private bool leaving;
+    private bool inBackground;
+
+    public AlarmJikanManager Manager { get; internal set; } = null!;
+
+    /// <summary>The slot playing now, 1 to 5; 0 before the first and after the last.</summary>
+    public int PlayingSlot { get; private set; }
+
+    /// <summary>The slots that were played, 1 to 5, in order.</summary>
+    public IReadOnlyList<int> PlayedSlots => played;
+
+    /// <summary>True once the ring has started (<see cref="Fire"/>).</summary>
+    public bool Fired { get; private set; }
+
+    /// <summary>True once the voice sequence has ended (every slot tried).</summary>
+    public bool SequenceDone { get; private set; }
+
+    /// <summary>True while the built-in fallback voice sounds (no slot could play and there is no music).</summary>
+    public bool FallbackSounding { get; private set; }
+
+    public static AlarmMessageManager Build(Node canvas, AlarmInstance? ringing)
+    {
+        var node = canvas.AddChild(PanelName);
+        node.AnchorMin = new Vector2(0.5f, 1);
+        node.AnchorMax = new Vector2(0.5f, 1);
+        node.Pivot = new Vector2(0.5f, 1);
+        node.Position = new Vector2(0, -50);
+        node.Size = new Vector2(1000, 560);
+        var image = node.AddComponent<Image>();
+        image.Color = Theme.Surface.WithAlpha(0.92f);
+        image.CornerRadius = Theme.RadiusLarge;
+        node.AddComponent<CanvasGroup>();
+        var panel = node.AddComponent<AlarmMessageManager>();
+        var name = ScreenKit.Text(node, "AlarmName", string.Empty, Theme.TextCaption, new Vector2(0, -230), new Vector2(900, 60), Theme.TextSecondary);
+        if (ringing is not null)
+        {
+            UiKit.Localize(name, "alarmJikan.name", Theme.TextCaption, ringing.ID + 1);
+        }
+
+        panel.clockLabel = ScreenKit.Text(node, "Clock", string.Empty, 150, new Vector2(0, -115), new Vector2(900, 170), Theme.TextPrimary);
+        panel.slotLabel = ScreenKit.Text(node, "PlayingSlot", string.Empty, Theme.TextBody, new Vector2(0, 5), new Vector2(900, 70), Theme.TextSecondary);
+        var buttonSize = new Vector2(430, 150);
+        panel.wakeup = Button(node, "Wakeup", WakeUpKey, new Vector2(-235, 165), buttonSize, panel.WakeUpClicked, true);
+        panel.snooze = Button(node, "Snooze", "alarmJikan.button.snooze", new Vector2(235, 165), buttonSize, panel.SnoozeClicked, false);
+        panel.noSnoozeWakeup = Button(node, "NoSnoozeWakeup", WakeUpKey, new Vector2(0, 165), new Vector2(900, 150), panel.WakeUpClicked, true);
+        panel.ShowClock(ringing);
+        return panel;
+    }
+
+    /// <summary>Starts the ring: the alarm stream is made audible, the volume keys move to it, the voices start and the panel shows.</summary>
+    public void Fire(AlarmInstance<AlarmInstanceExtra>? ringing)
+    {
+        alarm = ringing;
+        Fired = true;
+        Log.Info($"AlarmMessageManager.Fire - alarm {ringing?.ID.ToString(CultureInfo.InvariantCulture) ?? "(not loaded)"} rings");
+        var volumes = World.VolumeManager;
+        if (volumes.GetVolume(StreamType.STREAM_ALARM) == 0)
+        {
+            Log.Info("AlarmMessageManager.Fire - the alarm stream is muted; it rings at 0.3 of its maximum");
+            volumes.SetVolume(StreamType.STREAM_ALARM, MutedAlarmFraction);
+        }
+
+        // The stack is cleared, then the back key wakes up.
+        World.BackButton.ClearStack();
+        World.BackButton.Push(WakeUpClicked);
+        volumes.isPhysicalVolumeButtonAlarmStream = true;
+        sequence = StartCoroutine(VoiceSequence());
+        SetPanelShown(true);
+        var plain = ringing is null || ringing.snoozeTime <= 0 || ringing.isOnSnooze;
+        wakeup.Node.SetActive(!plain);
+        snooze.Node.SetActive(!plain);
+        noSnoozeWakeup.Node.SetActive(plain);
+        ShowClock(ringing);
+        Notify(plain);
+    }
+
+    /// <summary>The ring notification's actions: "wakeup", "snooze" and "default" (the notification itself brings the window to the front).</summary>
+    public void OnNotificationAction(string key)
+    {
+        switch (key)
+        {
+            case NotificationWakeUp:
+                WakeUpClicked();
+                break;
+            case NotificationSnooze when snooze.Node.ActiveSelf:
+                SnoozeClicked();
+                break;
+            default:
+                World.Host.BringToFront();
+                break;
+        }
+    }
+
+    /// <summary>The time of the ring: the snooze ring while the alarm snoozes, else its <c>clock</c>.</summary>
+    public void ShowClock(AlarmInstance? ringing)
+    {
+        var ring = ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing?.clock;
+        clockLabel.Text = ring is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
+    }
+
+    /// <summary>Wake-up (both wake-up buttons and the back key).</summary>
+    public void WakeUpClicked()
+    {
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
+        // Home comes whatever happens to the record: a user who woke up is never kept on the ringing screen.
+        try
+        {
+            if (alarm is not null)
+            {
+                Manager.Okita(alarm);
+            }
+            else
+            {
+                World.AndroidMediaPlayer.StopBGM();
+            }
+        }
+        finally
+        {
+            World.BackButton.PoppinParty(WakeUpClicked);
+            GoHome();
+            Manager.RingOver();
+        }
+    }
+
+    public void SnoozeClicked()
+    {
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
+        try
+        {
+            if (alarm is not null)
+            {
+                Manager.Snooze(alarm);
+            }
+        }
+        finally
+        {
+            World.BackButton.PoppinParty(WakeUpClicked);
+            GoHome();
+            Manager.RingOver();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (World.Services.TryGet<AudioMixer>() is { } mixer)
+        {
+            mixer.ListenerVolume = 1f;
+        }
+
+        World.Screens.ZuvaroAlarmReceiver.alarmReceived = false;
+        group = Node.GetComponent<CanvasGroup>()!;
+        SetPanelShown(false);
+        World.AppToMyAlarmManager.Add();
+        World.VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+    }
+
+    protected internal override void Update()
+    {
+        if (!leaving && !inBackground)
+        {
+            World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var folder = string.Empty;
+        if (AndroidMediaPlayer.Existing(World) is { } player)
+        {
+            folder = player.WavFolder;
+            player.StopBGM();
+            player.ReleaseBGM();
+            AndroidMediaPlayer.DestroyInstance(World);
+        }
+
+        RestoreMusicVolume();
+        World.VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
+        World.AppToMyAlarmManager.Clear();
+        World.Services.TryGet<IRingNotifications>()?.Close();
+        WavFileStore.DeleteAll(folder);
+    }
+
+    private void RestoreMusicVolume()
+    {
+        var volumes = World.VolumeManager;
+        volumes.SetVolume(StreamType.STREAM_MUSIC, volumes.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
+    }
+
+    /// <summary>The window was hidden or minimised: the keys and the music stream go back to normal, the ring pauses.</summary>
+    void IScreenLifecycle.OnSuspending()
+    {
+        inBackground = true;
+        Log.Info("AlarmMessageManager - the window went to the background");
+        World.VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
+        RestoreMusicVolume();
+        World.AndroidMediaPlayer.PauseBGM();
+        World.AndroidMediaPlayer.Pause();
+    }
+
+    void IScreenLifecycle.OnResuming()
+    {
+        inBackground = false;
+        Log.Info("AlarmMessageManager - the window came back");
+        var volumes = World.VolumeManager;
+        volumes.isPhysicalVolumeButtonAlarmStream = true;
+        volumes.SaveCurrentVolume(StreamType.STREAM_MUSIC);
+        volumes.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        World.AndroidMediaPlayer.StartBGM();
+        World.AndroidMediaPlayer.Resume();
+    }
+
+    /// <summary>The OK sound, buttons hidden, no further voice; false when the screen is already on its way out.</summary>
+    private bool BeginLeaving()
+    {
+        if (leaving)
+        {
+            return false;
+        }
+
+        leaving = true;
+        PlayButtonSound(SoundController.SE.BUTTON_OK);
+        wakeup.Node.SetActive(false);
+        snooze.Node.SetActive(false);
+        noSnoozeWakeup.Node.SetActive(false);
+        StopCoroutine(sequence);
+        sequence = null;
+        PlayingSlot = 0;
+        return true;
+    }
+
+    /// <summary>In this screen a button sound plays on the alarm stream at 0.3, after the music stream gets its saved volume back.</summary>
+    private void PlayButtonSound(SoundController.SE se)
+    {
+        RestoreMusicVolume();
+        if (World.SoundController?.GetSE(se) is { } clip)
+        {
+            World.AndroidMediaPlayer.Play(clip, null, ButtonSoundVolume);
+        }
+    }
+
+    private void Notify(bool plain)
+    {
+        if (World.Services.TryGet<IRingNotifications>() is not { } notifications)
+        {
+            return;
+        }
+
+        var tables = World.Localization;
+        List<(string, string)> actions = [(NotificationWakeUp, tables.GetValue(WakeUpKey))];
+        if (!plain)
+        {
+            actions.Add((NotificationSnooze, tables.GetValue("alarmJikan.button.snooze")));
+        }
+
+        notifications.Show(tables.Format("alarmJikan.notification.title", clockLabel.Text), tables.GetValue("alarmJikan.notification.body"), actions, PanelName, nameof(OnNotificationAction));
+    }
+
+    private void ShowStatus(string key, params object[] arguments)
+    {
+        var text = World.Localization.Format(key, arguments);
+        slotLabel.Text = text;
+        slotLabel.FontSize = Theme.SizeFor(Theme.TextBody, text);
+    }
+
+    private static Button Button(Node panel, string name, string key, Vector2 position, Vector2 size, Action onClick, bool primary)
+    {
+        var button = ScreenKit.PillButton(panel, name, string.Empty, position, size, onClick, primary);
+        UiKit.Localize(button.Node.Find("Label")!.GetComponent<Label>()!, key, Theme.TextHeading);
+        return button;
+    }
+
+    private void GoHome() => World.FadeManager.FadeOut(SceneNames.Home);
+
+    private void SetPanelShown(bool shown)
+    {
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+    }
+
+    private IEnumerator VoiceSequence()
+    {
+        yield return Wait.RealSeconds(VoiceDelaySeconds);
+        var captions = alarm?.extraSetting.texts ?? new string[AlarmInstanceExtra.SlotCount];
+        var catalogue = AlarmSoundEffectManager.For(World);
+        for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
+        {
+            var caption = captions[i] ?? string.Empty;
+            if (caption.Length == 0)
+            {
+                continue;
+            }
+
+            if (catalogue.GetData(caption) is not { } entry)
+            {
+                Log.Warning($"AlarmMessageManager - slot {i + 1}: no voice named \"{caption}\" in the catalogue; skipped");
+                continue;
+            }
+
+            if (Prepare(entry) is not var (clip, target))
+            {
+                continue;
+            }
+
+            var completed = false;
+            PlayingSlot = i + 1;
+            ShowStatus("alarmJikan.slot", i + 1);
+            played.Add(i + 1);
+            Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
+            World.AndroidMediaPlayer.Play(target, () => completed = true, 1f);
+            Manager.Character.Speak(clip);
+            yield return Wait.Until(() => completed);
+        }
+
+        PlayingSlot = 0;
+        SequenceDone = true;
+        if (played.Count > 0)
+        {
+            ShowStatus("alarmJikan.done");
+        }
+        if (played.Count == 0)
+        {
+            yield return NeverSilent();
+        }
+    }
+
+    /// <summary>The clip and the file to play for a catalogue entry; null (logged) when the slot cannot play.</summary>
+    private (AudioClip Clip, string Target)? Prepare(SoundData entry)
+    {
+        string source;
+        AudioClip? clip;
+        if (entry.isDefaultData)
+        {
+            clip = AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + Path.GetFileNameWithoutExtension(entry.name));
+            source = clip is null ? string.Empty : World.AndroidMediaPlayer.WriteWav(clip);
+            Manager.Character.RequestMatchingMotion(entry.name);
+        }
+        else
+        {
+            Manager.Character.RequestMotion(entry.motionName);
+            source = entry.filepath;
+            if (!File.Exists(source))
+            {
+                Log.Warning("Not exists of file. [" + source + "]");
+                return null;
+            }
+
+            clip = AudioClipLoader.Load(AudioClipLoader.FileScheme + source);
+        }
+
+        if (clip is null)
+        {
+            Log.Warning($"AlarmMessageManager - the voice \"{entry.name}\" cannot be decoded; slot skipped");
+            return null;
+        }
+
+        if (source.Length == 0 || !File.Exists(source))
+        {
+            Log.Error($"Couldn't copy of {(source.Length == 0 ? entry.name : source)}: no file to copy; slot skipped");
+            return null;
+        }
+
+        var target = Path.Combine(CacheFolder(), CopyPrefix + entry.name + (entry.isDefaultData ? WavFileStore.Extension : string.Empty));
+        try
+        {
+            if (!File.Exists(target))
+            {
+                File.Copy(source, target);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Couldn't copy of {source} to {target}: {e.Message}");
+            return null;
+        }
+
+        return (clip, target);
+    }
+
+    /// <summary>No slot could play: unless the music sounds, the built-in wake-up line loops on the alarm stream until the user acts.</summary>
+    private IEnumerator NeverSilent()
+    {
+        while (!leaving)
+        {
+            if (!World.AndroidMediaPlayer.IsPlayingBGM())
+            {
+                var why = Manager.HasMusic ? "the music could not be played" : "the alarm has no music";
+                var name = World.Localization.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
+                Log.Warning($"AlarmMessageManager - no voice slot could play and {why}; the built-in voice \"{name}\" rings instead");
+                if (AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
+                {
+                    World.AndroidMediaPlayer.PlayBGM(clip, null, 1f);
+                    Manager.Character.Speak(clip);
+                    FallbackSounding = true;
+                    ShowStatus("alarmJikan.noVoice");
+                }
+
+                yield break;
+            }
+
+            yield return Wait.RealSeconds(0.5f);
+        }
+    }
+
+    private string CacheFolder()
+    {
+        var folder = World.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}
