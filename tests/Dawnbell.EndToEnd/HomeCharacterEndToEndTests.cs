@@ -89,7 +89,7 @@ public class HomeCharacterEndToEndTests
         answer = program.Send("background", ("path", broken));
         Assert.Null(answer["path"]);
         Assert.Equal(1, answer["orientation"]!.GetValue<int>());
-        Assert.Contains("PickerController.LoadImage", program.LogTail(), StringComparison.Ordinal);
+        Assert.Contains("PickerController.LoadImage", program.WholeLog(), StringComparison.Ordinal);
         Assert.Equal(0, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
         Assert.True(program.Quit());
     }

@@ -173,6 +173,14 @@ public sealed class DawnbellProcess : IDisposable
         return File.Exists(log) ? string.Join('\n', File.ReadLines(log).TakeLast(40)) : "(no log)";
     }
 
+    /// <summary>The whole log so far (a tail can miss a line that the window's texture lines pushed out).</summary>
+    public string WholeLog()
+    {
+        var log = Path.Combine(DataDir, "logs", "dawnbell.log");
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Asks the program to quit and waits for it; true when it exited by itself with code 0.</summary>
     public bool Quit()
     {
