@@ -16,13 +16,13 @@ public class HomeCharacterEndToEndTests
         using var program = DawnbellProcess.Start(dataDir);
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
-        SkipTutorial(program);
+        program.SkipTutorial();
         var character = Character(program)!;
         Assert.True(character["shown"]!.GetValue<bool>(), program.LogTail());
         Assert.StartsWith("idle", character["motion"]!.GetValue<string>(), StringComparison.Ordinal);
         Assert.Equal(0.5f, Number(character, "orthoSize"), 2);
         Assert.True(Directory.Exists(Path.Combine(dataDir, "Brisel")));
-        SkipTutorial(program);
+        program.SkipTutorial();
 
         var head = HitArea(character, "Head");
         using var shot = Screenshot.Take(program, "home-character");
