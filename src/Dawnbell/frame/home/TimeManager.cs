@@ -13,6 +13,9 @@ public sealed class TimeManager : Component
 
     private static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
+    /// <summary>The local minute shown (whole minutes of the local wall clock); -1 before the first.</summary>
+    private long shownMinute = -1;
+
     public Label TimeText { get; set; } = null!;
 
     public LanguageTypeToLabel DateText { get; set; } = null!;
@@ -49,13 +52,14 @@ public sealed class TimeManager : Component
     protected internal override void Update()
     {
         var now = World.Clock.GetLocalNow();
-        var hour = now.ToString("HH:mm", CultureInfo.InvariantCulture);
-        if (hour == Hour && DateText.Arguments.Length > 0)
+        var minute = now.DateTime.Ticks / TimeSpan.TicksPerMinute;
+        if (minute == shownMinute && DateText.Arguments.Length > 0)
         {
             return;
         }
 
-        Hour = hour;
+        shownMinute = minute;
+        Hour = now.ToString("HH:mm", CultureInfo.InvariantCulture);
         Month = now.ToString("MM", CultureInfo.InvariantCulture);
         Day = now.ToString("dd", CultureInfo.InvariantCulture);
         Year = now.ToString("yyyy", CultureInfo.InvariantCulture);
