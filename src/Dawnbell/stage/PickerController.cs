@@ -20,6 +20,9 @@ public sealed class PickerController : Component, IDrawable
 
     private TextureHandle? loaded;
 
+    /// <summary>The stored orientation code, kept here so drawing a frame does not read the store.</summary>
+    private int storedOrientation = 1;
+
     /// <summary>The built-in picture.</summary>
     public TextureHandle? DefaultImage { get; private set; }
 
@@ -32,7 +35,7 @@ public sealed class PickerController : Component, IDrawable
     /// <summary>False shows the picture as stored, whatever its orientation.</summary>
     public bool isRotate { get; set; } = true;
 
-    public int Orientation => isRotate ? SaveKeys.BackgroundOrientation.Get(World.Store) : 1;
+    public int Orientation => isRotate ? storedOrientation : 1;
 
     /// <summary>Puts the background picture, behind everything else, on a screen's canvas.</summary>
     public static PickerController Build(Node canvas)
@@ -84,7 +87,7 @@ public sealed class PickerController : Component, IDrawable
 
         SaveKeys.BackGroundPath.Set(World.Store, path);
         SaveKeys.FirstBackGroundChange.Set(World.Store, 1);
-        SaveKeys.BackgroundOrientation.Set(World.Store, code);
+        SetOrientation(code);
 
         World.RequestFrames();
         return true;
@@ -95,7 +98,7 @@ public sealed class PickerController : Component, IDrawable
     {
         ReleaseLoaded();
         SaveKeys.FirstBackGroundChange.Set(World.Store, 0);
-        SaveKeys.BackgroundOrientation.Set(World.Store, 1);
+        SetOrientation(1);
 
         World.RequestFrames();
     }
@@ -118,6 +121,7 @@ public sealed class PickerController : Component, IDrawable
     protected override void Awake()
     {
         DefaultImage = World.Host.Textures.LoadAsset(ScreenKit.BackgroundAsset);
+        storedOrientation = SaveKeys.BackgroundOrientation.Get(World.Store);
         if (SaveKeys.FirstBackGroundChange.Get(World.Store) == 1)
         {
             LoadImage(SaveKeys.BackGroundPath.Get(World.Store));
@@ -131,6 +135,12 @@ public sealed class PickerController : Component, IDrawable
         ErrorMessageManager.ShowDialog(World, MissingPictureMessage);
         ResetBackGround();
         return false;
+    }
+
+    private void SetOrientation(int code)
+    {
+        storedOrientation = code;
+        SaveKeys.BackgroundOrientation.Set(World.Store, code);
     }
 
     private void ReleaseLoaded()
