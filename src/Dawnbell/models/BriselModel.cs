@@ -110,13 +110,14 @@ public sealed class BriselModel
             Log.Warning($"BriselModel - the sound {request.Sound} could not be played; the motion plays without it");
         }
 
-        player.CrossFade(request.AnimationName, loop: false);
+        var clip = request.AnimationName;
+        player.CrossFade(clip, loop: false);
         if (data?.FirstIdleClip is { } idle)
         {
             player.Queue(idle, loop: false);
         }
 
-        LastStarted = request.AnimationName;
+        LastStarted = clip;
         currentMotionPriority = request.Priority;
         return true;
     }
