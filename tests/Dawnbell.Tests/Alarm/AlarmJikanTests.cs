@@ -7,6 +7,7 @@ using Dawnbell.News;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Stage;
 using Dawnbell.Tests.Sound;
 
 namespace Dawnbell.Tests.Alarm;
@@ -34,7 +35,7 @@ public sealed class AlarmJikanTests : IDisposable
                 {
                     starts.Add((rig.Panel.PlayingSlot, rig.World.Time.UnscaledTime));
                     Assert.Contains(rig.AlarmVoices, v => v.Clip.Name.StartsWith(AlarmMessageManager.CopyPrefix, StringComparison.Ordinal));
-                    Assert.True(rig.World.FindObjectOfType<AlarmJikanCharacter>()!.IsSpeaking);
+                    Assert.True(rig.World.FindObjectOfType<AlarmJikanManager>()!.IsSpeaking);
                 }
 
                 last = rig.Panel.PlayingSlot;
@@ -180,17 +181,18 @@ public sealed class AlarmJikanTests : IDisposable
         Directory.CreateDirectory(Path.Combine(package, "sounds"));
         File.WriteAllBytes(Path.Combine(package, "sounds", "tap.wav"), WavEncoder.Encode(AudioRig.Tone("tap", 1.5f)));
         SaveKeys.ModelFileFullPath.Set(rig.Store, Path.Combine(package, "fixture.model3.json"));
+        Assert.True(PuppixStage.Of(rig.World).LoadPackage(Path.Combine(package, "fixture.model3.json")));
         rig.RingAtItsTime(RingingFixture.Alarm(0, (1, "tap.wav"), (2, Ohayou)));
 
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 3));
-        var character = rig.World.FindObjectOfType<AlarmJikanCharacter>()!;
-        Assert.Equal("tap", character.View.Model!.Motions.Current);
+        var motions = PuppixStage.Of(rig.World).Character!.Model.Motions;
+        Assert.Equal("tap", motions.Current);
         Assert.Contains(rig.AlarmVoices, v => v.Clip.Name == AlarmMessageManager.CopyPrefix + "tap");
         Assert.True(File.Exists(Path.Combine(rig.DataFolder, "cache", AlarmMessageManager.CopyPrefix + "tap.wav")));
         Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
         Assert.Equal([2], rig.Panel.PlayedSlots);
         Assert.Contains(rig.Log.Lines, l => l.Contains("no voice named \"alarm_ohayou.wav\"", StringComparison.Ordinal));
-        Assert.True(rig.Host.RunUntil(() => character.View.Model.Motions.Current == "idle", 3));
+        Assert.True(rig.Host.RunUntil(() => motions.Current == "idle", 3));
     }
 
     [Fact]
