@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
@@ -193,6 +194,35 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.Equal([2], rig.Panel.PlayedSlots);
         Assert.Contains(rig.Log.Lines, l => l.Contains("no voice named \"alarm_ohayou.wav\"", StringComparison.Ordinal));
         Assert.True(rig.Host.RunUntil(() => motions.Current == "idle", 3));
+    }
+
+    [Fact]
+    public void TheRingingScreenShowsTheHomeCharacterItselfInFullViewAndHomeGetsItBackWithItsView()
+    {
+        var stage = PuppixStage.Of(rig.World);
+        var home = rig.World.FindObjectOfType<HomeStage>()!;
+        var character = stage.Character!;
+        (stage.ModelPosition, stage.ModelScale) = (new Vector3(0.2f, -0.1f, 0), 0.8f);
+        home.Main.Zoom!.orthoSize = 0.6f;
+        home.Main.Zoom.SaveData();
+        var loads = rig.Log.Count("モデルロード開始");
+
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        var ringing = rig.World.FindObjectOfType<AlarmJikanManager>()!.Main;
+        Assert.True(rig.Host.RunUntil(() => rig.World.FindObjectOfType<AlarmJikanPuppixResizer>()!.Done, 1));
+        Assert.Same(character, stage.Character);
+        Assert.Same(character, ringing.displayImage.Character);
+        Assert.Equal((new Vector3(0.2f, -0.1f, 0), 0.8f), (stage.ModelPosition, stage.ModelScale));
+        Assert.Equal((Vector3.Zero, 1f), (stage.Camera.Position, stage.Camera.OrthographicSize));
+        Assert.Equal(new Vector2(World.CanvasWidth, World.CanvasHeight), ringing.displayImage.Node.Size);
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
+        Assert.Same(stage.Voice, character.Model.LipSync!.Source);
+        Assert.True(stage.Voice.IsPlaying);
+
+        rig.TapAndGoHome("Wakeup");
+        Assert.Same(character, stage.Character);
+        Assert.Equal(0.6f, stage.Camera.OrthographicSize, 3);
+        Assert.Equal(loads, rig.Log.Count("モデルロード開始"));
     }
 
     [Fact]
