@@ -24,6 +24,9 @@ public class StartupEndToEndTests
         Assert.True(bar.R > 200 && bar.G < 170, $"the menu button at the bottom is coral, was {bar}");
         Assert.Equal(true, program.FindNode("Canvas/HomeBar/MenuButton")?["active"]?.GetValue<bool>());
         Assert.True(program.Quit());
+
+        // Standard error is for warnings and errors, also while the window is torn down after the log closed.
+        Assert.DoesNotContain(program.StandardErrorLines, line => line.Contains(" INFO ", StringComparison.Ordinal));
     }
 
     [DisplayFact]

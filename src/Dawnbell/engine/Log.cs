@@ -72,6 +72,9 @@ public static class Log
             }
 
             file = null;
+
+            // From now on only warnings and errors reach standard error (the window's teardown says a lot).
+            filePath = null;
         }
     }
 
@@ -147,7 +150,8 @@ public static class Log
             }
         }
 
-        if (toStandardError)
+        // Without a file every line goes to standard error, until the log is closed.
+        if (toStandardError && (filePath is not null || level is ErrorLevel or WarningLevel))
         {
             ToStandardError(line);
         }

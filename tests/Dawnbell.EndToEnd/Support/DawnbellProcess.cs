@@ -14,6 +14,7 @@ public sealed class DawnbellProcess : IDisposable
 
     private readonly Process process;
     private readonly List<string> expectedErrors = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> errorOutput = new();
 
     private DawnbellProcess(Process process, string dataDir)
     {
@@ -26,6 +27,9 @@ public sealed class DawnbellProcess : IDisposable
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>The lines the program wrote to standard error so far.</summary>
+    public IReadOnlyList<string> StandardErrorLines => [.. errorOutput];
 
     /// <summary>Path of the program built beside the tests.</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "dawnbell.dll");
@@ -62,15 +66,17 @@ public sealed class DawnbellProcess : IDisposable
         }
 
         var process = Process.Start(info)!;
+        var started = new DawnbellProcess(process, dataDir);
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not null)
             {
+                started.errorOutput.Enqueue(e.Data);
                 Console.Error.WriteLine($"[dawnbell] {e.Data}");
             }
         };
         process.BeginErrorReadLine();
-        return new DawnbellProcess(process, dataDir);
+        return started;
     }
 
     /// <summary>Sends a command and returns its answer; fails the test on a timeout or a closed program.</summary>
