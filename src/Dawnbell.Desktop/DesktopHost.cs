@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Raylib_cs;
@@ -8,11 +9,15 @@ using Raylib_cs;
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// The desktop window: runs frames at the full rate while something moves or the user acts, at a few frames a
-/// second when the screen is still, and draws nothing while hidden (logic still ticks, so alarms and messages arrive).
-/// Input is polled between paced frames, so quick clicks are never lost.
+/// The desktop window: runs frames at the full rate while something moves or the user acts, at the rate a character asks
+/// for while it idles (at most <see cref="UnfocusedFramesPerSecond"/> while the window is in the background), at a few
+/// frames a second when the screen is still, and draws nothing while hidden (logic still ticks, so alarms and messages
+/// arrive). Input is polled between paced frames, so quick clicks are never lost.
+/// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
+/// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
+/// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.
 /// </summary>
-internal sealed class DesktopHost : IHost, IDisposable
+internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -20,8 +25,27 @@ internal sealed class DesktopHost : IHost, IDisposable
     public const double IdleRateSeconds = 1.0 / 4;
     public const int PollMilliseconds = 16;
 
-    /// <summary>A still screen is drawn again at least this often (the window may have been uncovered).</summary>
-    public const double RedrawStillSeconds = 2;
+    /// <summary>Input polling of a still screen: a first touch waits at most this long, and polling costs half as much.</summary>
+    public const int StillPollMilliseconds = 33;
+
+    /// <summary>Frames a second a character may have while the window is shown but not focused (and no alarm rings).</summary>
+    public const float UnfocusedFramesPerSecond = 10;
+
+    /// <summary>The kept picture is copied to a still window at least this often (the window may have been uncovered).</summary>
+    public const double PresentStillSeconds = 2;
+
+    /// <summary>Vertex buffers raylib's batch takes turns with, and quads each holds: refilling the buffer a draw still
+    /// uses would make a software rasteriser finish that draw first.</summary>
+    private const int BatchBuffers = 8;
+    private const int BatchQuads = 4096;
+
+    /// <summary>Mesa's software rasterisers: their back buffer is kept between swaps.</summary>
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe"];
+
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
 
     private static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Frame.Theme.Night);
 
@@ -30,15 +54,23 @@ internal sealed class DesktopHost : IHost, IDisposable
     private readonly PuppixRenderer characters;
     private readonly RaylibCanvas canvas;
     private readonly RaylibInput input;
-    private readonly FrameFingerprint fingerprint;
+    private readonly FrameRecorder recorder;
+    private readonly FrameStats stats = new();
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
+    private readonly RenderBatch* batch;
+    private RenderTexture2D scene;
     private World? world;
     /// <summary>Frames the window stays on top after <see cref="BringToFront"/>.</summary>
     private const int TopmostFrames = 10;
 
     private bool quit;
     private bool hidden;
+    private bool focused = true;
+    private readonly bool backBufferKept;
+    private bool windowCurrent;
+    private Rectangle changed;
+    private int textureChanges = -1;
     private int topmostFrames;
 
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
@@ -52,13 +84,19 @@ internal sealed class DesktopHost : IHost, IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dawnbell");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
         fonts = new FontAtlas(Assets.PathOf("fonts/Mplus1-Medium.otf"));
         characters = new PuppixRenderer(textures);
         canvas = new RaylibCanvas(fonts, textures, characters);
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
-        fingerprint = new FrameFingerprint(fonts);
+        recorder = new FrameRecorder(fonts);
+        var renderer = NativeRlgl.Renderer();
+        backBufferKept = SoftwareRenderers.Any(name => renderer.StartsWith(name, StringComparison.Ordinal));
+        Log.Info($"DesktopHost: GL renderer \"{renderer}\"{(backBufferKept ? ", changed areas copied alone" : string.Empty)}");
     }
 
     /// <summary>Decides what the window's close button does: true quits, false keeps running (the handler hid the window).</summary>
@@ -83,6 +121,9 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     public long SystemMemoryMegabytes { get; } = ReadSystemMemoryMegabytes();
 
+    /// <summary>What the frame loop spent, for the benchmark (automation "stats").</summary>
+    public FrameStats Stats => stats;
+
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Shown and not minimised.</summary>
@@ -92,6 +133,7 @@ internal sealed class DesktopHost : IHost, IDisposable
 
     /// <summary>Called with the paths of files dropped on the window.</summary>
     public Action<string[]>? FilesDropped { get; set; }
+    public bool WindowFocused => focused;
 
     /// <summary>Wakes a sleeping frame loop (callable from any thread).</summary>
     public void Wake() => wake.Set();
@@ -105,9 +147,11 @@ internal sealed class DesktopHost : IHost, IDisposable
             return false;
         }
 
+        recorder.Record(world);
+        recorder.Invalidate();
+        DrawChanges();
         Raylib.BeginDrawing();
-        DrawWorld(world);
-        Rlgl.DrawRenderBatchActive();
+        CopySceneToWindow(null);
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         input.Collect();
@@ -130,6 +174,7 @@ internal sealed class DesktopHost : IHost, IDisposable
         }
 
         hidden = !visible;
+        windowCurrent = false;
         Log.Info(visible ? "Window shown" : "Window hidden");
     }
 
@@ -158,8 +203,7 @@ internal sealed class DesktopHost : IHost, IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var drewFirst = false;
-        var lastPrint = 0;
-        var lastDraw = double.NegativeInfinity;
+        var lastPresent = double.NegativeInfinity;
         while (!quit)
         {
             closeClicked |= Raylib.WindowShouldClose();
@@ -172,6 +216,7 @@ internal sealed class DesktopHost : IHost, IDisposable
                 }
             }
 
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var now = clock.Elapsed.TotalSeconds;
             var events = input.Take();
             if (ExtraInput?.Invoke() is { Length: > 0 } extra)
@@ -179,43 +224,49 @@ internal sealed class DesktopHost : IHost, IDisposable
                 events = [.. events, .. extra];
             }
 
+            var started = Stopwatch.GetTimestamp();
             running.Frame((float)(now - last), events);
             last = now;
+            var updated = Stopwatch.GetTimestamp();
+            // Frames in which automation acted are left out of the allocation figure: what it asks for is not the app's work.
+            var between = GC.GetAllocatedBytesForCurrentThread();
             BetweenFrames?.Invoke();
+            var automated = GC.GetAllocatedBytesForCurrentThread() != between;
             screenSaver.Tick(KeepScreenOn(), now);
+            NoteFocus();
             if (topmostFrames > 0 && --topmostFrames == 0)
             {
                 Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
             }
 
             var visible = !hidden && !Raylib.IsWindowMinimized();
-            if (visible && !running.WantsFullFrameRate)
-            {
-                // A still screen that looks as it did is not drawn again.
-                var print = fingerprint.Of(running, WindowSize);
-                var unchanged = print == lastPrint && now - lastDraw < RedrawStillSeconds;
-                lastPrint = print;
-                visible = !unchanged;
-            }
-            else
-            {
-                lastPrint = 0;
-            }
-
+            var drew = false;
+            var presented = false;
+            long recorded = updated, submitted = updated;
             if (visible)
             {
-                lastDraw = now;
-                Raylib.BeginDrawing();
-                DrawWorld(running);
-                Raylib.EndDrawing();
-                fonts.Flush();
-                if (!drewFirst)
+                recorder.Record(running);
+                recorded = Stopwatch.GetTimestamp();
+                drew = DrawChanges();
+                submitted = Stopwatch.GetTimestamp();
+                if (drew || now - lastPresent >= PresentStillSeconds)
                 {
-                    drewFirst = true;
-                    FirstFrameDrawn?.Invoke();
+                    lastPresent = now;
+                    presented = true;
+                    Raylib.BeginDrawing();
+                    CopySceneToWindow(drew && backBufferKept && windowCurrent ? changed : null);
+                    Raylib.EndDrawing();
+                    windowCurrent = true;
+                    if (!drewFirst)
+                    {
+                        drewFirst = true;
+                        FirstFrameDrawn?.Invoke();
+                    }
                 }
             }
-            else
+
+            windowCurrent &= visible;
+            if (!presented)
             {
                 Raylib.PollInputEvents();
                 closeClicked |= Raylib.WindowShouldClose();
@@ -227,6 +278,7 @@ internal sealed class DesktopHost : IHost, IDisposable
                 FilesDropped?.Invoke(DroppedFiles());
             }
 
+            stats.Add(started, updated, recorded, submitted, Stopwatch.GetTimestamp(), drew, automated ? null : GC.GetAllocatedBytesForCurrentThread() - allocated);
             Pace(running, clock, now, visible);
         }
 
@@ -255,18 +307,95 @@ internal sealed class DesktopHost : IHost, IDisposable
     public void Dispose()
     {
         fonts.Dispose();
+        if (scene.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(scene);
+        }
+
         characters.Dispose();
         textures.Dispose();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
         screenSaver.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();
     }
 
-    private void DrawWorld(World running)
+    /// <summary>Draws what changed since the last recorded frame into the kept picture; false when nothing did.</summary>
+    private bool DrawChanges()
     {
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+        if (scene.Texture.Width != width || scene.Texture.Height != height)
+        {
+            if (scene.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(scene);
+            }
+
+            scene = Raylib.LoadRenderTexture(width, height);
+            recorder.Invalidate();
+            windowCurrent = false;
+        }
+
+        // New glyphs or replaced pixels can change what unchanged commands draw.
+        if (fonts.Flush() || textures.Changes != textureChanges)
+        {
+            textureChanges = textures.Changes;
+            recorder.Invalidate();
+        }
+
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var window = new RectF(0, 0, width, height);
+        var whole = new RectF(-canvas.Offset.X / canvas.Scale, -canvas.Offset.Y / canvas.Scale, width / canvas.Scale, height / canvas.Scale);
+        if (recorder.Damage(whole) is not { } damage || Clamp(canvas.ToWindow(damage), window) is not { } area)
+        {
+            return false;
+        }
+
+        Raylib.BeginTextureMode(scene);
+        canvas.Begin(scene, area);
         Raylib.ClearBackground(Letterbox);
-        running.Draw(canvas);
+        recorder.Replay(canvas, damage);
+        canvas.End();
+        Raylib.EndTextureMode();
+        stats.DamagedPixels += (long)(area.Width * area.Height);
+        changed = area;
+        return true;
+    }
+
+    /// <summary>Copies the kept picture, or an <paramref name="area"/> of it (window pixels), to the window's back buffer, pixel for pixel.</summary>
+    private void CopySceneToWindow(Rectangle? area)
+    {
+        var (x, y, width, height) = area is { } a
+            ? ((int)a.X, scene.Texture.Height - (int)(a.Y + a.Height), (int)a.Width, (int)a.Height)
+            : (0, 0, scene.Texture.Width, scene.Texture.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, scene.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        NativeRlgl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>A window-pixel rectangle grown to whole pixels and kept inside the window; null when nothing is left.</summary>
+    private static Rectangle? Clamp(RectF r, RectF window)
+    {
+        var x = MathF.Max(window.X, MathF.Floor(r.X) - 1);
+        var y = MathF.Max(window.Y, MathF.Floor(r.Y) - 1);
+        var right = MathF.Min(window.Right, MathF.Ceiling(r.Right) + 1);
+        var bottom = MathF.Min(window.Bottom, MathF.Ceiling(r.Bottom) + 1);
+        return right > x && bottom > y ? new Rectangle(x, y, right - x, bottom - y) : null;
+    }
+
+    private void NoteFocus()
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now != focused)
+        {
+            focused = now;
+            windowCurrent = false;
+            Log.Info(now ? "Window focused" : "Window lost focus");
+        }
     }
 
     /// <summary>Sleeps until the next frame is due, polling input meanwhile; input or a message ends the sleep early.</summary>
@@ -274,11 +403,18 @@ internal sealed class DesktopHost : IHost, IDisposable
     {
         var full = visible && (running.WantsFullFrameRate || Busy?.Invoke() == true);
         var interval = full ? FullRateSeconds : IdleRateSeconds;
+        if (visible && !full && running.FrameRateAsked > 0)
+        {
+            var rate = focused || KeepScreenOn() ? running.FrameRateAsked : Math.Min(running.FrameRateAsked, UnfocusedFramesPerSecond);
+            interval = Math.Min(interval, 1 / rate);
+        }
+
         if (running.NextWakeSeconds is { } next)
         {
             interval = Math.Max(Math.Min(interval, next), FullRateSeconds);
         }
 
+        var poll = !visible ? 50 : full || running.FrameRateAsked > 0 ? PollMilliseconds : StillPollMilliseconds;
         var due = frameStart + interval;
         wake.Reset();
 
@@ -296,7 +432,7 @@ internal sealed class DesktopHost : IHost, IDisposable
                 return;
             }
 
-            var slice = (int)Math.Ceiling(Math.Min(left * 1000, visible ? PollMilliseconds : 50));
+            var slice = (int)Math.Ceiling(Math.Min(left * 1000, poll));
             if (wake.Wait(slice))
             {
                 return;

@@ -46,17 +46,18 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Rebuilds the atlas if texts asked for new characters.</summary>
-    public void Flush()
+    /// <summary>Rebuilds the atlas if texts asked for new characters; true when it did.</summary>
+    public bool Flush()
     {
         if (wanted.Count == 0)
         {
-            return;
+            return false;
         }
 
         codepoints.UnionWith(wanted);
         wanted.Clear();
         Rebuild();
+        return true;
     }
 
     public Vector2 Measure(string text, float size)

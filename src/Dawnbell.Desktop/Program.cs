@@ -1,5 +1,6 @@
 using Dawnbell.Alarm;
 using Dawnbell.Desktop.Audio;
+using Dawnbell.Desktop.Rendering;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
@@ -82,6 +83,7 @@ internal static class Program
 
         var settings = AppSettings.Load(folders.SettingsFile);
         using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
+        SoftwareGl.LimitThreads();
         using var host = new DesktopHost(options.Background);
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings);
@@ -138,6 +140,7 @@ internal static class Program
         host.BetweenFrames = server.Pump;
         host.ExtraInput = server.TakeInput;
         host.Busy = () => server.Busy;
+        server.HostStats = host.Stats.Snapshot;
         var reader = new Thread(() =>
         {
             while (Console.In.ReadLine() is { } line)

@@ -7,11 +7,15 @@ using Color = Dawnbell.Engine.Color;
 
 namespace Dawnbell.Desktop;
 
-/// <summary>Draws the reference canvas into the window, scaled to fit and centred (letterboxed).</summary>
+/// <summary>
+/// Draws the reference canvas into the window (or a window-sized target), scaled to fit and centred (letterboxed);
+/// between <see cref="Begin"/> and <see cref="End"/> drawing can be limited to an area of the window.
+/// </summary>
 internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, PuppixRenderer characters) : ICanvas, IMeshCanvas
 {
     private const int CornerSegments = 12;
     private readonly Stack<Rectangle> clips = new();
+    private RenderTexture2D? target;
 
     public float Scale { get; private set; } = 1;
 
@@ -22,6 +26,29 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
     {
         Scale = Math.Min(width / World.CanvasWidth, height / World.CanvasHeight);
         Offset = new Vector2((width - (World.CanvasWidth * Scale)) / 2, (height - (World.CanvasHeight * Scale)) / 2);
+    }
+
+    /// <summary>Starts drawing into <paramref name="into"/> (null: the window), only inside <paramref name="area"/> (window pixels) when given.</summary>
+    public void Begin(RenderTexture2D? into, Rectangle? area)
+    {
+        target = into;
+        clips.Clear();
+        if (area is { } a)
+        {
+            clips.Push(a);
+            Scissor(a);
+        }
+    }
+
+    public void End()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+
+        target = null;
     }
 
     public RectF ToWindow(RectF r) => new(Offset.X + (r.X * Scale), Offset.Y + (r.Y * Scale), r.Width * Scale, r.Height * Scale);
@@ -79,7 +106,7 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
     public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
 
     public void DrawModel(PuppixModel model, Matrix3x2 modelToCanvas, float opacity) =>
-        characters.Draw(model, modelToCanvas * Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset), opacity);
+        characters.Draw(model, modelToCanvas * Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset), opacity, target);
 
     public void PushClip(RectF rect)
     {
@@ -90,7 +117,7 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
         }
 
         clips.Push(r);
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)Math.Ceiling(r.Width), (int)Math.Ceiling(r.Height));
+        Scissor(r);
     }
 
     public void PopClip()
@@ -99,7 +126,7 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
         Raylib.EndScissorMode();
         if (clips.TryPeek(out var outer))
         {
-            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)Math.Ceiling(outer.Width), (int)Math.Ceiling(outer.Height));
+            Scissor(outer);
         }
     }
 
@@ -108,6 +135,9 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
         (byte)(Math.Clamp(c.G, 0, 1) * 255),
         (byte)(Math.Clamp(c.B, 0, 1) * 255),
         (byte)(Math.Clamp(c.A, 0, 1) * 255));
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)Math.Ceiling(r.Width), (int)Math.Ceiling(r.Height));
 
     private Rectangle Rect(RectF r)
     {

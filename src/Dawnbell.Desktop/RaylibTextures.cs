@@ -11,6 +11,9 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
     private readonly Dictionary<string, Texture2D> textures = [];
     private readonly Dictionary<string, TextureHandle> handles = [];
 
+    /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
+    public int Changes { get; private set; }
+
     public bool TryGet(TextureHandle handle, out Texture2D texture) => textures.TryGetValue(handle.Key, out texture);
 
     public TextureHandle? LoadAsset(string assetPath) => LoadFile(Assets.PathOf(assetPath));
@@ -51,6 +54,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             Release(old);
         }
 
+        Changes++;
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..Math.Min(rgba.Length, width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
         return Upload(key, image);
@@ -61,6 +65,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         if (textures.Remove(texture.Key, out var t))
         {
             Raylib.UnloadTexture(t);
+            Changes++;
         }
 
         handles.Remove(texture.Key);

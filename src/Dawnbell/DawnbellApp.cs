@@ -77,6 +77,7 @@ public sealed class DawnbellApp
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
         Models.Preview.PuppixPreviewScreen.Register(world, ModelPath);
+        Models.Preview.IdleCharacterScreen.Register(world);
         foreach (var register in ScreenRegistrations)
         {
             register(world);

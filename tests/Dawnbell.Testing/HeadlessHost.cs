@@ -59,6 +59,8 @@ public sealed class HeadlessHost : IHost, IDisposable
 
     /// <summary>Where the window is on the screen; tests move it.</summary>
     public Vector2 WindowPosition { get; set; }
+    /// <summary>Tests take the focus away as another program would.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     public bool QuitRequested { get; private set; }
 

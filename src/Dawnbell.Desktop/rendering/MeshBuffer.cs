@@ -4,22 +4,26 @@ using Raylib_cs;
 namespace Dawnbell.Desktop.Rendering;
 
 /// <summary>
-/// One dynamic GPU mesh, allocated once, that each draw call refills: positions in window pixels, texture coordinates,
+/// One dynamic GPU mesh, allocated once and refilled for a draw call: positions in window pixels, texture coordinates,
 /// the mesh opacity in the vertex alpha, and 16-bit indices. Back faces of culled meshes are dropped here, so meshes with
 /// and without culling share a draw call.
 /// </summary>
 internal sealed unsafe class MeshBuffer : IDisposable
 {
     public const int MaxVertices = ushort.MaxValue;
-    public const int MaxTriangles = 3 * 65536;
 
+    private readonly int maxVertices;
+    private readonly int maxIndices;
     private Mesh mesh;
     private int vertices;
     private int indices;
 
-    public MeshBuffer()
+    /// <param name="capacity">Vertices it holds (at most <see cref="MaxVertices"/>); it holds three times as many triangles.</param>
+    public MeshBuffer(int capacity)
     {
-        mesh = new Mesh(MaxVertices, MaxTriangles);
+        maxVertices = Math.Clamp(capacity, 3, MaxVertices);
+        maxIndices = 9 * maxVertices;
+        mesh = new Mesh(maxVertices, 3 * maxVertices);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocColors();
@@ -28,6 +32,9 @@ internal sealed unsafe class MeshBuffer : IDisposable
     }
 
     public bool IsEmpty => indices == 0;
+
+    /// <summary>True when a mesh of this size fits an empty buffer.</summary>
+    public bool Holds(int vertexCount, int indexCount) => vertexCount <= maxVertices && indexCount <= maxIndices;
 
     public void Clear()
     {
@@ -39,7 +46,7 @@ internal sealed unsafe class MeshBuffer : IDisposable
     public bool Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> triangles, in Matrix3x2 transform, float opacity, bool cull)
     {
         var count = Math.Min(positions.Length, uvs.Length) / 2;
-        if (vertices + count > MaxVertices || indices + triangles.Length > 3 * MaxTriangles)
+        if (vertices + count > maxVertices || indices + triangles.Length > maxIndices)
         {
             return false;
         }

@@ -4,14 +4,14 @@ using Raylib_cs;
 namespace Dawnbell.Desktop.Rendering;
 
 /// <summary>
-/// The two GLSL 330 programs of the character renderer. Textures are premultiplied, so the colour shader multiplies the
-/// texel by the mesh opacity (vertex alpha) and, for a masked batch, by the mask coverage read from one channel of a mask
-/// target at the fragment's window position (inverted on request). The coverage shader writes texture coverage into one
-/// channel, so a target holds four mask sets.
+/// The GLSL 330 programs of the character renderer. Textures are premultiplied, so the plain shader multiplies the texel
+/// by the mesh opacity (vertex alpha); the masked colour shader also multiplies by the mask coverage read from one channel
+/// of a mask target at the fragment's window position (inverted on request). Unmasked batches use the plain shader: a
+/// software rasteriser would fetch the mask for every fragment even where the shader skips it. The coverage shader writes
+/// texture coverage into one channel, so a target holds four mask sets.
 /// </summary>
 internal sealed class MeshShaders : IDisposable
 {
-    public const int MaskOff = 0;
     public const int MaskInside = 1;
     public const int MaskOutside = 2;
 
@@ -31,6 +31,18 @@ internal sealed class MeshShaders : IDisposable
         }
         """;
 
+    private const string Plain = """
+        #version 330
+        in vec2 fragTexCoord;
+        in float fragOpacity;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragOpacity;
+        }
+        """;
+
     private const string Colour = """
         #version 330
         in vec2 fragTexCoord;
@@ -43,13 +55,8 @@ internal sealed class MeshShaders : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 colour = texture(texture0, fragTexCoord) * fragOpacity;
-            if (maskMode != 0)
-            {
-                float coverage = dot(texture(texture1, gl_FragCoord.xy / maskSize), maskChannel);
-                colour *= maskMode == 2 ? 1.0 - coverage : coverage;
-            }
-            finalColor = colour;
+            float coverage = dot(texture(texture1, gl_FragCoord.xy / maskSize), maskChannel);
+            finalColor = texture(texture0, fragTexCoord) * fragOpacity * (maskMode == 2 ? 1.0 - coverage : coverage);
         }
         """;
 
@@ -76,6 +83,7 @@ internal sealed class MeshShaders : IDisposable
 
     public MeshShaders()
     {
+        PlainShader = Raylib.LoadShaderFromMemory(Vertex, Plain);
         ColourShader = Raylib.LoadShaderFromMemory(Vertex, Colour);
         CoverageShader = Raylib.LoadShaderFromMemory(Vertex, Coverage);
         maskSizeLocation = Raylib.GetShaderLocation(ColourShader, "maskSize");
@@ -84,12 +92,15 @@ internal sealed class MeshShaders : IDisposable
         coverageChannelLocation = Raylib.GetShaderLocation(CoverageShader, "channel");
     }
 
+    public Shader PlainShader { get; }
+
+    /// <summary>The masked colour shader.</summary>
     public Shader ColourShader { get; }
 
     public Shader CoverageShader { get; }
 
-    /// <summary>True when both programs compiled (a driver without GLSL 330 leaves raylib's default shader in their place).</summary>
-    public bool Valid => ColourShader.Id != Rlgl.GetShaderIdDefault() && CoverageShader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>True when the programs compiled (a driver without GLSL 330 leaves raylib's default shader in their place).</summary>
+    public bool Valid => PlainShader.Id != Rlgl.GetShaderIdDefault() && ColourShader.Id != Rlgl.GetShaderIdDefault() && CoverageShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>How the colour shader masks: <paramref name="mode"/>, the channel of the target, the target's size.</summary>
     public void SetMask(int mode, int channel, int width, int height)
@@ -105,6 +116,7 @@ internal sealed class MeshShaders : IDisposable
 
     public void Dispose()
     {
+        Raylib.UnloadShader(PlainShader);
         Raylib.UnloadShader(ColourShader);
         Raylib.UnloadShader(CoverageShader);
     }

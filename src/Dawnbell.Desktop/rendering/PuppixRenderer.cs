@@ -14,6 +14,8 @@ namespace Dawnbell.Desktop.Rendering;
 /// premultiplied alpha throughout. Before the colour, the coverage of every mask set the batches use is drawn into
 /// window-sized mask targets, four sets per target (one per channel), so the frame switches render targets once per four
 /// mask sets; the colour shader multiplies by the batch's coverage, or by its inverse, so masks work with every blend mode.
+/// Each draw call of a frame fills a buffer of its own: refilling a buffer an earlier draw still uses would make a
+/// software rasteriser finish that draw first.
 /// </summary>
 internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
 {
@@ -27,12 +29,17 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <summary>Draws between two statistics lines in the log.</summary>
     private const int StatsEvery = 600;
 
+    /// <summary>Vertices of one pooled buffer (a mesh larger than that gets a buffer of its size).</summary>
+    private const int BufferVertices = 4096;
+
     private readonly PremultipliedTextures textures = new(hostTextures);
     private readonly MaskTargets masks = new();
     private readonly Dictionary<int, int> maskSlots = [];
     private readonly List<int> maskSources = [];
     private MeshShaders? shaders;
-    private MeshBuffer? buffer;
+    private readonly List<MeshBuffer> buffers = [];
+    private int nextBuffer;
+    private Material plain;
     private Material colour;
     private Material coverage;
     private bool unavailable;
@@ -48,7 +55,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
     /// <param name="opacity">Multiplies every mesh.</param>
-    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity)
+    /// <param name="into">The window-sized target being drawn into, bound again after the mask passes; null for the window.</param>
+    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into = null)
     {
         if (!Ready())
         {
@@ -58,12 +66,17 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var started = Stopwatch.GetTimestamp();
         DrawCalls = 0;
         MaskPasses = 0;
+        nextBuffer = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var list = model.DrawList;
         var items = list.Items;
         PlaceMaskSets(list);
-        DrawMasks(model, toWindow);
+        if (DrawMasks(model, toWindow) && into is { } target)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+
         foreach (var batch in list.Batches)
         {
             var first = items[batch.Start];
@@ -72,26 +85,23 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
                 continue;
             }
 
-            var maskMode = MeshShaders.MaskOff;
-            var slot = 0;
-            colour.Maps[1].Texture = default;
+            var material = plain;
             if (batch.MaskSet >= 0)
             {
-                slot = maskSlots[batch.MaskSet];
-                maskMode = batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside;
+                var slot = maskSlots[batch.MaskSet];
+                material = colour;
                 colour.Maps[1].Texture = masks[slot / MeshShaders.SetsPerTarget].Texture;
+                shaders!.SetMask(batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
             }
 
-            shaders!.SetMask(maskMode, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
-            colour.Maps[0].Texture = texture;
+            material.Maps[0].Texture = texture;
             SetBlend(batch.BlendMode);
-            buffer!.Clear();
             foreach (var item in items.Slice(batch.Start, batch.Count))
             {
-                Add(item.Vertices.Span, item.Uvs.Span, item.Indices.Span, toWindow, item.Opacity * opacity, item.Culling, colour);
+                Add(item.Vertices.Span, item.Uvs.Span, item.Indices.Span, toWindow, item.Opacity * opacity, item.Culling, material);
             }
 
-            Flush(colour);
+            Flush(material);
         }
 
         colour.Maps[1].Texture = default;
@@ -109,7 +119,12 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         }
 
         masks.Dispose();
-        buffer?.Dispose();
+        foreach (var pooled in buffers)
+        {
+            pooled.Dispose();
+        }
+
+        Raylib.MemFree(plain.Maps);
         Raylib.MemFree(colour.Maps);
         Raylib.MemFree(coverage.Maps);
         shaders.Dispose();
@@ -132,7 +147,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
                 return false;
             }
 
-            buffer = new MeshBuffer();
+            plain = NewMaterial(shaders.PlainShader);
             colour = NewMaterial(shaders.ColourShader);
             coverage = NewMaterial(shaders.CoverageShader);
         }
@@ -154,8 +169,11 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         }
     }
 
-    /// <summary>Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot.</summary>
-    private void DrawMasks(PuppixModel model, Matrix3x2 toWindow)
+    /// <summary>
+    /// Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot; true when
+    /// it switched targets. A scissor area in force limits the passes, which is all the colour pass reads.
+    /// </summary>
+    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow)
     {
         var targets = (maskSources.Count + MeshShaders.SetsPerTarget - 1) / MeshShaders.SetsPerTarget;
         masks.Ensure(targets, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -176,13 +194,14 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
 
             Raylib.EndTextureMode();
         }
+
+        return targets > 0;
     }
 
     private void DrawCoverage(PuppixModel model, ReadOnlySpan<int> meshes, Matrix3x2 toWindow)
     {
         var list = model.DrawList;
         uint bound = 0;
-        buffer!.Clear();
         foreach (var index in meshes)
         {
             var drawable = list.GetDrawable(index);
@@ -200,25 +219,50 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         Flush(coverage);
     }
 
+    private MeshBuffer Current
+    {
+        get
+        {
+            if (nextBuffer == buffers.Count)
+            {
+                buffers.Add(new MeshBuffer(BufferVertices));
+            }
+
+            return buffers[nextBuffer];
+        }
+    }
+
     private void Add(ReadOnlySpan<float> vertices, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Matrix3x2 toWindow, float opacity, bool cull, Material material)
     {
-        if (!buffer!.Add(vertices, uvs, indices, toWindow, opacity, cull))
+        if (Current.Add(vertices, uvs, indices, toWindow, opacity, cull))
         {
-            // Larger than what is left of the buffer: draw what is there and start again.
-            Flush(material);
-            buffer.Add(vertices, uvs, indices, toWindow, opacity, cull);
+            return;
         }
+
+        // Larger than what is left of the buffer: draw what is there and go on in the next one.
+        Flush(material);
+        if (!Current.Holds(vertices.Length / 2, indices.Length))
+        {
+            buffers[nextBuffer].Dispose();
+            buffers[nextBuffer] = new MeshBuffer(Math.Max(vertices.Length / 2, (indices.Length / 9) + 1));
+        }
+
+        Current.Add(vertices, uvs, indices, toWindow, opacity, cull);
     }
 
     private void Flush(Material material)
     {
-        if (!buffer!.IsEmpty)
+        var buffer = Current;
+        if (buffer.IsEmpty)
         {
-            buffer.Draw(material);
-            DrawCalls++;
+            buffer.Clear();
+            return;
         }
 
+        buffer.Draw(material);
         buffer.Clear();
+        DrawCalls++;
+        nextBuffer++;
     }
 
     private bool TryTexture(ITexture? texture, out Texture2D result)

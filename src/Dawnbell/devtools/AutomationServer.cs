@@ -18,6 +18,9 @@ public sealed class AutomationServer(World world, Action<string> reply)
     private readonly List<InputEvent> injected = [];
     private Func<JsonObject?>? pending;
 
+    /// <summary>Figures the host adds to "stats" (the desktop frame loop's totals), or null.</summary>
+    public Func<IReadOnlyList<(string Name, double Value)>>? HostStats { get; set; }
+
     /// <summary>Queues a command line; callable from any thread.</summary>
     public void Enqueue(string line)
     {
@@ -127,12 +130,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 world.Host.SetWindowVisible(command["visible"]?.GetValue<bool>() ?? true);
                 return Ok(new JsonObject { ["visible"] = world.Host.WindowVisible });
             case "stats":
-                return Ok(new JsonObject
-                {
-                    ["frames"] = world.Time.FrameCount,
-                    ["seconds"] = world.Time.UnscaledTime,
-                    ["fullRate"] = world.WantsFullFrameRate,
-                });
+                return Stats();
             case "pick":
                 if (world.Services.TryGet<IFilePicker>() is not AutomationFilePicker picker)
                 {
@@ -154,6 +152,24 @@ public sealed class AutomationServer(World world, Action<string> reply)
             default:
                 return Error($"unknown command \"{name}\"");
         }
+    }
+
+    private JsonObject Stats()
+    {
+        var host = new JsonObject();
+        foreach (var (key, value) in HostStats?.Invoke() ?? [])
+        {
+            host[key] = value;
+        }
+
+        return Ok(new JsonObject
+        {
+            ["frames"] = world.Time.FrameCount,
+            ["seconds"] = world.Time.UnscaledTime,
+            ["fullRate"] = world.WantsFullFrameRate,
+            ["frameRate"] = world.FrameRateAsked,
+            ["host"] = host,
+        });
     }
 
     private JsonObject? Tap(string path)

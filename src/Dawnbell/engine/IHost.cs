@@ -17,6 +17,8 @@ public interface IHost
 
     /// <summary>Where the window's top-left corner is on the screen, in pixels.</summary>
     Vector2 WindowPosition { get; }
+    /// <summary>True while the window has the input focus (false while another program's window has it).</summary>
+    bool WindowFocused { get; }
 
     /// <summary>Maps a rectangle on the reference canvas to window pixels.</summary>
     RectF CanvasToWindow(RectF rect);

@@ -105,9 +105,9 @@ public sealed class InputState
         TypedText = string.Empty;
         WheelDelta = 0;
         Events = events;
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
-            Apply(e);
+            Apply(events[i]);
         }
     }
 

@@ -3,9 +3,14 @@ using System.Text;
 
 namespace Dawnbell.Engine;
 
-/// <summary>Text in its node's rectangle, aligned and optionally wrapped.</summary>
+/// <summary>Text in its node's rectangle, aligned and optionally wrapped; the layout is kept until text, size or canvas change.</summary>
 public sealed class Label : Component, IDrawable, IRaycastTarget
 {
+    private readonly List<string> lines = [];
+    private readonly List<float> widths = [];
+    private (string Text, float Width, float Size, bool Wrap, bool Shrink, ICanvas Canvas)? laidOut;
+    private float laidOutSize;
+
     public string Text { get; set; } = string.Empty;
 
     public float FontSize { get; set; } = 48;
@@ -34,7 +39,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
 
         var rect = Node.Rect;
         var size = FontSize * Node.WorldScale;
-        var lines = Layout(canvas, rect.Width, ref size);
+        Layout(canvas, rect.Width, ref size);
         var lineHeight = size * LineSpacing;
         var total = (lines.Count - 1) * lineHeight + size;
         var y = VerticalAlign switch
@@ -44,22 +49,32 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             _ => rect.Y + ((rect.Height - total) / 2),
         };
         var color = Color.WithAlpha(Color.A * alpha);
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var width = canvas.MeasureText(line, size).X;
+            var width = widths[i];
             var x = Align switch
             {
                 TextAlign.Left => rect.X,
                 TextAlign.Right => rect.Right - width,
                 _ => rect.X + ((rect.Width - width) / 2),
             };
-            canvas.DrawText(line, new Vector2(x, y), size, color);
+            canvas.DrawText(lines[i], new Vector2(x, y), size, color);
             y += lineHeight;
         }
     }
 
-    private List<string> Layout(ICanvas canvas, float width, ref float size)
+    /// <summary>Fills <see cref="lines"/> and their widths, unless they were laid out for the same text, size and canvas.</summary>
+    private void Layout(ICanvas canvas, float width, ref float size)
     {
+        var key = (Text, width, size, Wrap, ShrinkToFit, canvas);
+        if (laidOut is { } last && last == key)
+        {
+            size = laidOutSize;
+            return;
+        }
+
+        lines.Clear();
+        widths.Clear();
         if (ShrinkToFit && !Wrap)
         {
             var measured = canvas.MeasureText(Text, size).X;
@@ -69,7 +84,6 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             }
         }
 
-        var lines = new List<string>();
         foreach (var paragraph in Text.Split('\n'))
         {
             if (!Wrap)
@@ -81,7 +95,13 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             WrapParagraph(canvas, paragraph, width, size, lines);
         }
 
-        return lines;
+        foreach (var line in lines)
+        {
+            widths.Add(canvas.MeasureText(line, size).X);
+        }
+
+        laidOut = key;
+        laidOutSize = size;
     }
 
     private static void WrapParagraph(ICanvas canvas, string paragraph, float width, float size, List<string> lines)

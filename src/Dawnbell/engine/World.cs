@@ -23,6 +23,7 @@ public sealed class World
     private readonly PointerRouter router;
     private readonly Node[] roots = new Node[2];
     private double fullRateUntil;
+    private float frameRateAsked;
 
     public World(IHost host, TimeProvider clock)
     {
@@ -81,6 +82,12 @@ public sealed class World
     /// <summary>True while scheduled actions wait for the next frame.</summary>
     public bool HasScheduled => !scheduled.IsEmpty;
 
+    /// <summary>
+    /// Frames a second something on screen asked for during the last frame (a character's own rate), 0 when nothing did;
+    /// <see cref="WantsFullFrameRate"/> goes above it.
+    /// </summary>
+    public float FrameRateAsked { get; private set; }
+
     /// <summary>True while frames should run at the full rate.</summary>
     public bool WantsFullFrameRate =>
         Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || HasScheduled || Coroutines.NextWake() == 0;
@@ -117,6 +124,9 @@ public sealed class World
     /// <summary>Keeps frames at the full rate for a while (something on screen is moving).</summary>
     public void RequestFrames(float seconds = ActiveSeconds) =>
         fullRateUntil = Math.Max(fullRateUntil, Time.UnscaledTime + seconds);
+
+    /// <summary>Asks for frames at this rate during this frame (the host may run slower when the window is in the background).</summary>
+    public void RequestFrameRate(float framesPerSecond) => frameRateAsked = Math.Max(frameRateAsked, framesPerSecond);
 
     /// <summary>The first live, active node with this name, searched breadth-first over both roots.</summary>
     public Node? FindNode(string name)
@@ -165,14 +175,15 @@ public sealed class World
     {
         Time.Advance(realSeconds);
         Input.BeginFrame(events);
+        frameRateAsked = 0;
         if (events.Count > 0)
         {
             RequestFrames();
         }
 
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
-            router.Route(e, roots);
+            router.Route(events[i], roots);
         }
 
         RunScheduled();
@@ -194,6 +205,7 @@ public sealed class World
 
         Coroutines.Tick();
         Scenes.EndOfFrame();
+        FrameRateAsked = frameRateAsked;
     }
 
     public void Draw(ICanvas canvas) => Ui.Draw(roots, canvas);

@@ -6,20 +6,30 @@ using Puppix.Settings;
 namespace Dawnbell.Models;
 
 /// <summary>
-/// Shows a character in its node's rectangle: advances its model with the frame time (at most
-/// <see cref="MaxUpdatesPerSecond"/> times a second, keeping full frame rate while it animates) and draws it through
-/// the canvas's <see cref="IMeshCanvas"/> side. The character is either loaded and owned here (<see cref="Load"/>) or
-/// lent by its owner (<see cref="Show"/>). Pointer positions are turned into model space for look-at and hits.
+/// Shows a character in its node's rectangle: advances its model with the frame time and draws it through the canvas's
+/// <see cref="IMeshCanvas"/> side. The character is either loaded and owned here (<see cref="Load"/>) or lent by its owner
+/// (<see cref="Show"/>). It has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/> while it only idles,
+/// <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the lips move, or the user is acting; it
+/// asks the host for frames at that rate, and stops while the window is hidden. An idling character whose window has been
+/// in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the window is focused again
+/// or something the user started moves it. Pointer positions are turned into model space for look-at and hits.
 /// </summary>
 public sealed class PuppixView : Component, IDrawable
 {
     /// <summary>The display's refresh rate: updating more often than it shows frames is wasted work.</summary>
     public const float DisplayRate = 60f;
 
+    /// <summary>Updates a second of a character that only idles: its slow motion is smooth at this rate.</summary>
+    public const float IdleRate = 30f;
+
     /// <summary>How early (as a share of the update interval) a frame may come and still update, so frame jitter skips nothing.</summary>
     private const double EarlyShare = 0.25;
 
+    /// <summary>Seconds in the background after which an idling character rests.</summary>
+    public const double RestAfterUnfocusedSeconds = 5;
+
     private bool owned;
+    private double unfocusedFor;
     private double elapsed;
     private double due;
     private float pending;
@@ -42,12 +52,20 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>While hidden nothing is drawn (the model still advances).</summary>
     public bool Hidden { get; set; }
 
+    /// <summary>Updates a second while something the user started moves.</summary>
     public float MaxUpdatesPerSecond { get; set; } = DisplayRate;
+
+    /// <summary>Updates a second while the character only idles (looping motions, blinks, physics).</summary>
+    public float IdleUpdatesPerSecond { get; set; } = IdleRate;
+
+    /// <summary>True while a one-shot motion plays, the lips move or the user is acting: the character runs at the full rate.</summary>
+    public bool Lively => Model is { } model
+        && (model.Motions.PlaysOnce || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
 
     /// <summary>When set, the character is drawn only inside this canvas rectangle.</summary>
     public RectF? Clip { get; set; }
 
-    /// <summary>Model updates done so far (frames may skip one to stay within <see cref="MaxUpdatesPerSecond"/>).</summary>
+    /// <summary>Model updates done so far (frames may skip one to stay within the current rate).</summary>
     public long UpdateCount { get; private set; }
 
     /// <summary>Where the model sits, from the node's rectangle and the model's canvas size; the model's own layout when unset.</summary>
@@ -132,16 +150,24 @@ public sealed class PuppixView : Component, IDrawable
 
     protected internal override void Update()
     {
-        if (Model is not { } model || Paused)
+        if (Model is not { } model || Paused || !World.Host.WindowVisible)
         {
             return;
         }
 
-        World.RequestFrames();
+        var lively = Lively;
+        unfocusedFor = World.Host.WindowFocused ? 0 : unfocusedFor + Time.UnscaledDeltaTime;
+        if (!lively && unfocusedFor >= RestAfterUnfocusedSeconds)
+        {
+            return;
+        }
+
+        var rate = Math.Max(1f, lively ? MaxUpdatesPerSecond : IdleUpdatesPerSecond);
+        World.RequestFrameRate(rate);
         var dt = Time.DeltaTime;
         elapsed += dt;
         pending += dt;
-        var interval = 1.0 / Math.Max(1f, MaxUpdatesPerSecond);
+        var interval = 1.0 / rate;
         if (elapsed + (interval * EarlyShare) < due)
         {
             return;

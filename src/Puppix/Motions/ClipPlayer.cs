@@ -44,6 +44,20 @@ public sealed class ClipPlayer
     /// <summary>True while a motion runs or one is queued.</summary>
     public bool IsPlaying => count > 0 || queued is not null;
 
+    /// <summary>True while a motion that does not loop runs or is queued (a gesture rather than an idle).</summary>
+    public bool PlaysOnce
+    {
+        get
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (!playing[i].Loop)
+                    return true;
+            }
+            return queued is not null && !queuedLoop;
+        }
+    }
+
     /// <summary>The newest motion that is not fading out, or null.</summary>
     public string? Current => Newest()?.Entry.Name;
 

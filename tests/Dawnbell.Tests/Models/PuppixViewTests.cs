@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dawnbell.Models;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Models;
@@ -6,16 +7,24 @@ namespace Dawnbell.Tests.Models;
 public sealed class PuppixViewTests
 {
     [Theory]
-    [InlineData(240, 60)]
-    [InlineData(60, 60)]
-    [InlineData(30, 30)]
-    [InlineData(50, 50)]
-    public void Updates_follow_the_frames_up_to_the_display_rate(int framesPerSecond, int updates)
+    [InlineData(240, false, 30)]
+    [InlineData(30, false, 30)]
+    [InlineData(20, false, 20)]
+    [InlineData(240, true, 60)]
+    [InlineData(60, true, 60)]
+    [InlineData(50, true, 50)]
+    public void Updates_follow_the_frames_up_to_the_characters_rate(int framesPerSecond, bool gesture, int updates)
     {
         var fixture = new RenderFixture();
-        fixture.Host.Run(2, 1f / framesPerSecond);
-        var perSecond = fixture.View.UpdateCount / 2.0;
-        Assert.InRange(perSecond, updates - 1.5, updates + 0.5);
+        if (gesture)
+        {
+            fixture.Model.Motions.Play("tap");
+        }
+
+        // The test motion "tap" plays for a second; the window is shorter.
+        fixture.Host.Run(0.8f, 1f / framesPerSecond);
+        var perSecond = fixture.View.UpdateCount / 0.8;
+        Assert.InRange(perSecond, updates - 2.5, updates + 1.5);
     }
 
     [Fact]
@@ -31,16 +40,57 @@ public sealed class PuppixViewTests
     }
 
     [Fact]
-    public void A_live_view_keeps_the_full_frame_rate_and_a_paused_one_lets_it_go()
+    public void A_live_view_asks_for_its_own_rate_and_a_paused_or_hidden_one_for_none()
     {
         var fixture = new RenderFixture();
+        var world = fixture.Host.World;
         fixture.Host.Run(1);
-        Assert.True(fixture.Host.World.WantsFullFrameRate);
-        fixture.View.Paused = true;
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+        Assert.False(world.WantsFullFrameRate);
+
+        fixture.Model.Motions.Play("tap");
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.DisplayRate, world.FrameRateAsked);
+        fixture.Host.Run(1.5f);
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+
+        fixture.Host.SetWindowVisible(false);
         var updates = fixture.View.UpdateCount;
         fixture.Host.Run(1);
-        Assert.False(fixture.Host.World.WantsFullFrameRate);
+        Assert.Equal(0, world.FrameRateAsked);
         Assert.Equal(updates, fixture.View.UpdateCount);
+
+        fixture.Host.SetWindowVisible(true);
+        fixture.View.Paused = true;
+        fixture.Host.Run(1);
+        Assert.Equal(0, world.FrameRateAsked);
+        Assert.False(world.WantsFullFrameRate);
+        Assert.Equal(updates, fixture.View.UpdateCount);
+    }
+
+    [Fact]
+    public void An_idling_character_rests_after_a_while_in_the_background_until_a_gesture_or_the_focus()
+    {
+        var fixture = new RenderFixture();
+        var world = fixture.Host.World;
+        fixture.Host.WindowFocused = false;
+        fixture.Host.Run((float)PuppixView.RestAfterUnfocusedSeconds - 1);
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+        fixture.Host.Run(1.5f);
+        var updates = fixture.View.UpdateCount;
+        fixture.Host.Run(1);
+        Assert.Equal(0, world.FrameRateAsked);
+        Assert.Equal(updates, fixture.View.UpdateCount);
+
+        fixture.Model.Motions.Play("tap");
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.DisplayRate, world.FrameRateAsked);
+        fixture.Host.Run(1.5f);
+        Assert.Equal(0, world.FrameRateAsked);
+
+        fixture.Host.WindowFocused = true;
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class ParameterSlider : Component, IDrawable, IRaycastTarget, IPoi
 
     private PuppixModel? model;
     private int parameter = -1;
+    private float shownValue;
+    private string? shownText;
 
     /// <summary>Raised after the value changed by the pointer.</summary>
     public event Action? Changed;
@@ -70,8 +72,13 @@ public sealed class ParameterSlider : Component, IDrawable, IRaycastTarget, IPoi
         canvas.FillRect(bar, Theme.SurfaceVariant.WithAlpha(alpha), TrackHeight / 2);
         canvas.FillRect(bar with { Width = track.Width * t }, Theme.Accent.WithAlpha(alpha), TrackHeight / 2);
         canvas.FillCircle(new Vector2(track.X + (track.Width * t), track.Center.Y), KnobRadius, Theme.AccentPressed.WithAlpha(alpha));
-        var number = value.ToString("0.##", CultureInfo.InvariantCulture);
-        canvas.DrawText(number, new Vector2(track.Right + (2 * KnobRadius), r.Center.Y - (TextSize / 2)), TextSize, text);
+        if (value != shownValue || shownText is null)
+        {
+            shownValue = value;
+            shownText = value.ToString("0.##", CultureInfo.InvariantCulture);
+        }
+
+        canvas.DrawText(shownText, new Vector2(track.Right + (2 * KnobRadius), r.Center.Y - (TextSize / 2)), TextSize, text);
     }
 
     private void SetFrom(float x)

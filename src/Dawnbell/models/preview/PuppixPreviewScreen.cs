@@ -205,7 +205,12 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
             return;
         }
 
-        pointerSeen |= World.Input.Events.Any(e => e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown);
+        var events = World.Input.Events;
+        for (var i = 0; i < events.Count && !pointerSeen; i++)
+        {
+            pointerSeen = events[i].Kind is InputEventKind.PointerMove or InputEventKind.PointerDown;
+        }
+
         var pointer = World.Input.PointerPosition(0);
         if (!Still && pointerSeen && Node.Rect.Contains(pointer))
         {
@@ -333,12 +338,15 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     {
         var ms = Time.UnscaledDeltaTime * 1000;
         frameMilliseconds = frameMilliseconds <= 0 ? ms : frameMilliseconds + ((ms - frameMilliseconds) * FrameTimeSmoothing);
-        if (Time.UnscaledTime - secondStarted >= 1)
+        if (Time.UnscaledTime - secondStarted < 1 && stats.Text.Length > 0)
         {
-            updatesPerSecond = view.UpdateCount - updatesAtSecond;
-            updatesAtSecond = view.UpdateCount;
-            secondStarted = Time.UnscaledTime;
+            return;
         }
+
+        // The readout is written once a second, with the updates counted over it.
+        updatesPerSecond = view.UpdateCount - updatesAtSecond;
+        updatesAtSecond = view.UpdateCount;
+        secondStarted = Time.UnscaledTime;
 
         var list = model.DrawList;
         var masked = 0;
