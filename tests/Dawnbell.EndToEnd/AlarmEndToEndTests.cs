@@ -45,7 +45,8 @@ public class AlarmEndToEndTests
         var seen = WaitForRingingScreen(program, due);
 
         Assert.True(seen >= due && (seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
-        var log = program.LogTail();
+        // The whole log: a window shown again writes many lines of its own, so a tail may not reach back to "Window shown".
+        var log = File.ReadAllText(Path.Combine(data, "logs", "dawnbell.log"));
         Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), log);
         Assert.Equal($"{due:HH}:{due:mm}", program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
