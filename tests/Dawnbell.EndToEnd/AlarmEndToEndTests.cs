@@ -39,15 +39,14 @@ public class AlarmEndToEndTests
 
         Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
         program.Send("wait", ("seconds", 0.5));
-        Assert.Contains("Window hidden", program.LogTail(), StringComparison.Ordinal);
+        Assert.Contains("Window hidden", program.WholeLog(), StringComparison.Ordinal);
         Assert.False(program.HasExited);
 
         var seen = WaitForRingingScreen(program, due);
 
         Assert.True(seen >= due && (seen - due).TotalSeconds <= RingSlackSeconds + FadeSeconds + 0.5, $"due {due:T}, opened {seen:T}\n{program.LogTail()}");
-        // The whole log: a window shown again writes many lines of its own, so a tail may not reach back to "Window shown".
-        var log = File.ReadAllText(Path.Combine(data, "logs", "dawnbell.log"));
-        Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), log);
+        var log = program.WholeLog();
+        Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), program.LogTail());
         Assert.Equal($"{due:HH}:{due:mm}", program.FindNode("Canvas/AlarmPanel/Clock")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }

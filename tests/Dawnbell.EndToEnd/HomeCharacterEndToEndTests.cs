@@ -16,13 +16,13 @@ public class HomeCharacterEndToEndTests
         using var program = DawnbellProcess.Start(dataDir);
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
-        SkipTutorial(program);
+        program.SkipTutorial();
         var character = Character(program)!;
         Assert.True(character["shown"]!.GetValue<bool>(), program.LogTail());
         Assert.StartsWith("idle", character["motion"]!.GetValue<string>(), StringComparison.Ordinal);
         Assert.Equal(0.5f, Number(character, "orthoSize"), 2);
         Assert.True(Directory.Exists(Path.Combine(dataDir, "Brisel")));
-        SkipTutorial(program);
+        program.SkipTutorial();
 
         var head = HitArea(character, "Head");
         using var shot = Screenshot.Take(program, "home-character");
@@ -89,7 +89,7 @@ public class HomeCharacterEndToEndTests
         answer = program.Send("background", ("path", broken));
         Assert.Null(answer["path"]);
         Assert.Equal(1, answer["orientation"]!.GetValue<int>());
-        Assert.Contains("PickerController.LoadImage", program.LogTail(), StringComparison.Ordinal);
+        Assert.Contains("PickerController.LoadImage", program.WholeLog(), StringComparison.Ordinal);
         Assert.Equal(0, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
         Assert.True(program.Quit());
     }

@@ -19,30 +19,8 @@ public static class HomeCharacterProbe
         }
 
         Assert.True(Character(program)?["shown"]?.GetValue<bool>(), program.LogTail());
-        SkipTutorial(program);
+        program.SkipTutorial();
         return program;
-    }
-
-    /// <summary>Closes the first-visit tutorial, which covers the character, once it has opened (it opens after the home fade-in).</summary>
-    public static void SkipTutorial(DawnbellProcess program)
-    {
-        string[] tutorials = ["Canvas/Tutorial", "Canvas/EnglishTutorial"];
-        for (var i = 0; i < 40; i++)
-        {
-            if (tutorials.FirstOrDefault(t => program.FindNode(t)?["active"]?.GetValue<bool>() == true) is { } shown)
-            {
-                program.Tap(shown + "/Card/Skip");
-                for (var j = 0; j < 16 && program.FindNode(shown)?["active"]?.GetValue<bool>() == true; j++)
-                {
-                    program.Send("wait", ("seconds", 0.2));
-                }
-
-                program.Send("wait", ("seconds", 0.5));
-                return;
-            }
-
-            program.Send("wait", ("seconds", 0.2));
-        }
     }
 
     public static JsonObject? Character(DawnbellProcess program) => program.FindNode(AreaPath)?["character"]?.AsObject();

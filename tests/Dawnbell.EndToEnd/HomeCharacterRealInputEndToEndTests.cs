@@ -33,7 +33,7 @@ public class HomeCharacterRealInputEndToEndTests
         input.Click(head.X + (head.W / 2), head.Y + (head.H * 0.6));
         program.Send("wait", ("seconds", 0.3));
         Assert.Equal("tap Head", Character(program)!["gesture"]!.GetValue<string>());
-        Assert.Contains("Gesture: tap Head", program.LogTail(), StringComparison.Ordinal);
+        Assert.Contains("Gesture: tap Head", program.WholeLog(), StringComparison.Ordinal);
         Assert.True(program.Quit());
     }
 

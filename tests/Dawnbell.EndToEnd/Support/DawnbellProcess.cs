@@ -130,16 +130,28 @@ public sealed class DawnbellProcess : IDisposable
         return Find(tree, path);
     }
 
-    /// <summary>Closes the first-visit tutorial of the home screen, when one is shown.</summary>
+    /// <summary>
+    /// Closes the home screen's first-visit tutorial, which covers the screen, once it has opened (it opens after the home
+    /// fade-in, later on a busy machine); gives up after about 8 s without one.
+    /// </summary>
     public void SkipTutorial()
     {
-        foreach (var tutorial in new[] { "Canvas/Tutorial", "Canvas/EnglishTutorial" })
+        string[] tutorials = ["Canvas/Tutorial", "Canvas/EnglishTutorial"];
+        for (var i = 0; i < 40; i++)
         {
-            if (FindNode(tutorial) is not null)
+            if (tutorials.FirstOrDefault(t => FindNode(t)?["active"]?.GetValue<bool>() == true) is { } shown)
             {
-                Tap(tutorial + "/Card/Skip");
-                Send("wait", ("seconds", 0.3));
+                Tap(shown + "/Card/Skip");
+                for (var j = 0; j < 16 && FindNode(shown)?["active"]?.GetValue<bool>() == true; j++)
+                {
+                    Send("wait", ("seconds", 0.2));
+                }
+
+                Send("wait", ("seconds", 0.5));
+                return;
             }
+
+            Send("wait", ("seconds", 0.2));
         }
     }
 
@@ -171,6 +183,14 @@ public sealed class DawnbellProcess : IDisposable
     {
         var log = Path.Combine(DataDir, "logs", "dawnbell.log");
         return File.Exists(log) ? string.Join('\n', File.ReadLines(log).TakeLast(40)) : "(no log)";
+    }
+
+    /// <summary>The whole log so far (a tail can miss a line that the window's texture lines pushed out).</summary>
+    public string WholeLog()
+    {
+        var log = Path.Combine(DataDir, "logs", "dawnbell.log");
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd();
     }
 
     /// <summary>Asks the program to quit and waits for it; true when it exited by itself with code 0.</summary>

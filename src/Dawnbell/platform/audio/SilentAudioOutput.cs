@@ -5,6 +5,8 @@ namespace Dawnbell.Platform.Audio;
 /// <summary>
 /// An output without a device: nothing is heard, but each one-shot voice finishes after its clip's length of frame time,
 /// so whatever waits for a sound to end goes on. Used headless and when the machine has no working sound device.
+/// A voice is not credited with the frame it started in (that frame's time had passed before it began), so it never
+/// finishes early; at most a frame late.
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
@@ -36,6 +38,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     {
         private double played;
         private bool paused;
+        private bool started;
 
         public float Gain { get; set; }
 
@@ -53,6 +56,12 @@ public sealed class SilentAudioOutput : IAudioOutput
         {
             if (paused || loop)
             {
+                return;
+            }
+
+            if (!started)
+            {
+                started = true;
                 return;
             }
 
