@@ -1,27 +1,30 @@
 using System.Globalization;
-using System.Numerics;
 using Dawnbell.Content;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Screens;
+using Dawnbell.Models;
 using Dawnbell.News;
 using Dawnbell.Sound;
+using Dawnbell.Stage;
 
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// The ringing screen "AlarmJikan": the network time and the day's stamp, the character, the ring itself (through the
-/// panel's <see cref="AlarmMessageManager.Fire"/>), the alarm's music, and the two record updates, wake-up and snooze.
+/// The ringing screen "AlarmJikan": the network time and the day's stamp, the character (the world's, on the shared
+/// stage: the motion that goes with a voice, the voice clip its mouth follows), the ring itself (through the panel's
+/// <see cref="AlarmMessageManager.Fire"/>), the alarm's music, and the two record updates, wake-up and snooze.
 /// </summary>
-public partial class AlarmJikanManager : Component
+public partial class AlarmJikanManager : Component, ICharacterVoice
 {
-    public const string StageName = "Stage";
-
     private AlarmMessageManager panel = null!;
     private int? ringID;
 
-    /// <summary>The character on the screen.</summary>
-    public AlarmJikanCharacter Character { get; private set; } = null!;
+    /// <summary>The stage showing the character; the character is the one the home screen showed, or the current model loaded anew.</summary>
+    public PuppixMain Main { get; private set; } = null!;
+
+    /// <summary>True while the character's voice plays (silent itself: the music stream is held at 0).</summary>
+    public bool IsSpeaking => Main.Stage.Voice.IsPlaying;
 
     /// <summary>True while the alarm's music file plays as the background track.</summary>
     public bool HasMusic { get; private set; }
@@ -35,17 +38,13 @@ public partial class AlarmJikanManager : Component
     {
         var ring = argument as Ring;
         ScreenKit.Background(canvas, canvas.World);
-        var stage = canvas.AddChild(StageName);
-        stage.AnchorMin = Vector2.Zero;
-        stage.AnchorMax = new Vector2(1, 0.76f);
-        stage.Size = Vector2.Zero;
-        stage.Position = Vector2.Zero;
-        var character = stage.AddComponent<AlarmJikanCharacter>();
+        var stage = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter);
+        stage.Node.AddComponent<AlarmJikanPuppixResizer>();
         var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance);
         var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
         manager.Alarm = ring?.alarmInstance is { } alarm ? new AlarmInstance<AlarmInstanceExtra>(alarm) : null;
         manager.ringID = ring?.ID;
-        manager.Character = character;
+        manager.Main = stage;
         manager.panel = panel;
         panel.Manager = manager;
     }
@@ -86,6 +85,36 @@ public partial class AlarmJikanManager : Component
         Write(alarm);
     }
 
+    /// <summary>Cross-fades to the named motion, the idle motion queued after it; an unknown name is logged.</summary>
+    public void RequestMotion(string motionName)
+    {
+        if (motionName.Length == 0 || Main.Stage is not { Character: { } character, Brisel: { } brisel })
+        {
+            return;
+        }
+
+        if (!character.Model.Motions.Contains(motionName))
+        {
+            Log.Warning("Request motion is nothing. [" + motionName + "]");
+            return;
+        }
+
+        brisel.TryStartMotion(new BriselModel.MotionRequest(motionName, null, BriselModel.Priority.Normal, PriorityOverride: true));
+    }
+
+    /// <summary>The motion named like a built-in voice (the sample's wake-up lines have one each), when the character has it.</summary>
+    public void RequestMatchingMotion(string voiceName)
+    {
+        var clip = Path.GetFileNameWithoutExtension(voiceName);
+        if (Main.Stage.Character?.Model.Motions.Contains(clip) == true)
+        {
+            RequestMotion(clip);
+        }
+    }
+
+    /// <summary>Plays the clip on the character's voice, which its mouth follows.</summary>
+    public void Speak(AudioClip clip) => Main.Stage.Speak(clip);
+
     /// <summary>The ring is over (woken up or snoozed, the record written back): a ring that waits may follow.</summary>
     public void RingOver()
     {
@@ -117,7 +146,6 @@ public partial class AlarmJikanManager : Component
     {
         var store = World.Store;
         _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
-        Character.Load(SaveKeys.ModelFileFullPath.Get(World.Store));
         panel.Fire(Alarm);
         if (ringID is { } id)
         {

@@ -360,7 +360,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             played.Add(i + 1);
             Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
             World.AndroidMediaPlayer.Play(target, () => completed = true, 1f);
-            Manager.Character.Speak(clip);
+            Manager.Speak(clip);
             yield return Wait.Until(() => completed);
         }
 
@@ -385,11 +385,11 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         {
             clip = AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + Path.GetFileNameWithoutExtension(entry.name));
             source = clip is null ? string.Empty : World.AndroidMediaPlayer.WriteWav(clip);
-            Manager.Character.RequestMatchingMotion(entry.name);
+            Manager.RequestMatchingMotion(entry.name);
         }
         else
         {
-            Manager.Character.RequestMotion(entry.motionName);
+            Manager.RequestMotion(entry.motionName);
             source = entry.filepath;
             if (!File.Exists(source))
             {
@@ -442,7 +442,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
                 if (AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
                 {
                     World.AndroidMediaPlayer.PlayBGM(clip, null, 1f);
-                    Manager.Character.Speak(clip);
+                    Manager.Speak(clip);
                     FallbackSounding = true;
                     ShowStatus("alarmJikan.noVoice");
                 }

@@ -51,6 +51,31 @@ public sealed class DefaultCharacterLoader : Component
         return true;
     }
 
+    /// <summary>
+    /// The stored model, or the built-in sample when none is stored (or when the stored one is the sample and its copy in
+    /// the cache has gone): what the home and the ringing screens show. A stored model that fails shows the error dialog and, in its place, the sample (the stored keys stay).
+    /// </summary>
+    public static bool LoadCurrentCharacter(PuppixStage stage)
+    {
+        var world = stage.World;
+        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
+        var sampleGone = stored.Length > 0 && !File.Exists(stored) && SaveKeys.IsDefaultCharacter.Get(world.Store) == 1;
+        if (stored.Length == 0 || sampleGone)
+        {
+            Log.Info("移動");
+            return DefaultCharacterLoad(world);
+        }
+
+        if (stage.LoadPackage(stored))
+        {
+            return true;
+        }
+
+        Log.Error($"DefaultCharacterLoader: the stored model {stored} could not be loaded; the sample is shown, the stored choice kept");
+        ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
+        return SampleCharacter.Prepare(CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
+    }
+
     /// <summary>Where the sample is extracted: the cache folder.</summary>
     public static string CacheFolder(World world) =>
         world.Services.TryGet<DataFolders>()?.Cache ?? Path.Combine(Path.GetTempPath(), DataFolders.AppFolderName);

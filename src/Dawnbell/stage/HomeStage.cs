@@ -1,8 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Home;
-using Dawnbell.Localization;
 using Dawnbell.Models;
 using Dawnbell.Platform;
 
@@ -29,7 +27,7 @@ public sealed class HomeStage : Component, IScreenLifecycle
         var world = canvas.World;
         EnsurePackageFolder(world);
         var background = PickerController.Build(canvas);
-        var main = PuppixMain.Build(canvas, LoadHomeCharacter, zoomPan: true);
+        var main = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter, zoomPan: true);
         PackageList.Build(canvas);
         var home = main.Node.AddComponent<HomeStage>();
         home.Main = main;
@@ -44,31 +42,6 @@ public sealed class HomeStage : Component, IScreenLifecycle
 
     /// <summary>Saves the character's place when the program quits on the home screen.</summary>
     public static void SaveOnQuit(World world) => world.FindObjectOfType<HomeStage>()?.Save();
-
-    /// <summary>
-    /// The stored model, or the built-in sample when none is stored (or when the stored one is the sample and its copy in
-    /// the cache has gone); a stored model that fails shows the error dialog and, in its place, the sample (the stored keys stay).
-    /// </summary>
-    public static bool LoadHomeCharacter(PuppixStage stage)
-    {
-        var world = stage.World;
-        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
-        var sampleGone = stored.Length > 0 && !File.Exists(stored) && SaveKeys.IsDefaultCharacter.Get(world.Store) == 1;
-        if (stored.Length == 0 || sampleGone)
-        {
-            Log.Info("移動");
-            return DefaultCharacterLoader.DefaultCharacterLoad(world);
-        }
-
-        if (stage.LoadPackage(stored))
-        {
-            return true;
-        }
-
-        Log.Error($"HomeStage: the stored model {stored} could not be loaded; the sample is shown, the stored choice kept");
-        ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
-        return SampleCharacter.Prepare(DefaultCharacterLoader.CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
-    }
 
     /// <summary>Before the home screen is left for another (the ringing screen is not asked).</summary>
     public bool OnExiting(string nextScene)

@@ -296,10 +296,16 @@ public sealed class PuppixStage : IModelTransform
             return false;
         }
 
+        Speak(clip);
+        return true;
+    }
+
+    /// <summary>Plays a clip on the character's voice, which its mouth follows.</summary>
+    public void Speak(AudioClip clip)
+    {
         Voice.Mixer ??= world.Services.TryGet<Platform.Audio.AudioMixer>();
         Voice.Clip = clip;
         Voice.Play();
-        return true;
     }
 
     private static string Identity(Action callback) => $"{callback.Method.DeclaringType?.FullName}.{callback.Method.Name}";

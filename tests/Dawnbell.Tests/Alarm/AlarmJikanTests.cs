@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
@@ -7,6 +8,7 @@ using Dawnbell.News;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Stage;
 using Dawnbell.Tests.Sound;
 
 namespace Dawnbell.Tests.Alarm;
@@ -34,7 +36,7 @@ public sealed class AlarmJikanTests : IDisposable
                 {
                     starts.Add((rig.Panel.PlayingSlot, rig.World.Time.UnscaledTime));
                     Assert.Contains(rig.AlarmVoices, v => v.Clip.Name.StartsWith(AlarmMessageManager.CopyPrefix, StringComparison.Ordinal));
-                    Assert.True(rig.World.FindObjectOfType<AlarmJikanCharacter>()!.IsSpeaking);
+                    Assert.True(rig.World.FindObjectOfType<AlarmJikanManager>()!.IsSpeaking);
                 }
 
                 last = rig.Panel.PlayingSlot;
@@ -180,17 +182,47 @@ public sealed class AlarmJikanTests : IDisposable
         Directory.CreateDirectory(Path.Combine(package, "sounds"));
         File.WriteAllBytes(Path.Combine(package, "sounds", "tap.wav"), WavEncoder.Encode(AudioRig.Tone("tap", 1.5f)));
         SaveKeys.ModelFileFullPath.Set(rig.Store, Path.Combine(package, "fixture.model3.json"));
+        Assert.True(PuppixStage.Of(rig.World).LoadPackage(Path.Combine(package, "fixture.model3.json")));
         rig.RingAtItsTime(RingingFixture.Alarm(0, (1, "tap.wav"), (2, Ohayou)));
 
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 3));
-        var character = rig.World.FindObjectOfType<AlarmJikanCharacter>()!;
-        Assert.Equal("tap", character.View.Model!.Motions.Current);
+        var motions = PuppixStage.Of(rig.World).Character!.Model.Motions;
+        Assert.Equal("tap", motions.Current);
         Assert.Contains(rig.AlarmVoices, v => v.Clip.Name == AlarmMessageManager.CopyPrefix + "tap");
         Assert.True(File.Exists(Path.Combine(rig.DataFolder, "cache", AlarmMessageManager.CopyPrefix + "tap.wav")));
         Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
         Assert.Equal([2], rig.Panel.PlayedSlots);
         Assert.Contains(rig.Log.Lines, l => l.Contains("no voice named \"alarm_ohayou.wav\"", StringComparison.Ordinal));
-        Assert.True(rig.Host.RunUntil(() => character.View.Model.Motions.Current == "idle", 3));
+        Assert.True(rig.Host.RunUntil(() => motions.Current == "idle", 3));
+    }
+
+    [Fact]
+    public void TheRingingScreenShowsTheHomeCharacterItselfInFullViewAndHomeGetsItBackWithItsView()
+    {
+        var stage = PuppixStage.Of(rig.World);
+        var home = rig.World.FindObjectOfType<HomeStage>()!;
+        var character = stage.Character!;
+        (stage.ModelPosition, stage.ModelScale) = (new Vector3(0.2f, -0.1f, 0), 0.8f);
+        home.Main.Zoom!.orthoSize = 0.6f;
+        home.Main.Zoom.SaveData();
+        var loads = rig.Log.Count("モデルロード開始");
+
+        rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
+        var ringing = rig.World.FindObjectOfType<AlarmJikanManager>()!.Main;
+        Assert.True(rig.Host.RunUntil(() => rig.World.FindObjectOfType<AlarmJikanPuppixResizer>()!.Done, 1));
+        Assert.Same(character, stage.Character);
+        Assert.Same(character, ringing.displayImage.Character);
+        Assert.Equal((new Vector3(0.2f, -0.1f, 0), 0.8f), (stage.ModelPosition, stage.ModelScale));
+        Assert.Equal((Vector3.Zero, 1f), (stage.Camera.Position, stage.Camera.OrthographicSize));
+        Assert.Equal(new Vector2(World.CanvasWidth, World.CanvasHeight), ringing.displayImage.Node.Size);
+        Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
+        Assert.Same(stage.Voice, character.Model.LipSync!.Source);
+        Assert.True(stage.Voice.IsPlaying);
+
+        rig.TapAndGoHome("Wakeup");
+        Assert.Same(character, stage.Character);
+        Assert.Equal(0.6f, stage.Camera.OrthographicSize, 3);
+        Assert.Equal(loads, rig.Log.Count("モデルロード開始"));
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class HomeImportTests : IDisposable
 
         Directory.Delete(Path.Combine(fx.Root, "cache"), recursive: true);
         Stage.ReleaseCharacter();
-        Assert.True(HomeStage.LoadHomeCharacter(Stage));
+        Assert.True(DefaultCharacterLoader.LoadCurrentCharacter(Stage));
         Assert.Equal(settings, Stage.CharacterPath);
     }
 
