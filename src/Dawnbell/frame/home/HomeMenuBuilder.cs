@@ -9,7 +9,7 @@ public static class HomeMenuBuilder
 {
     public const int MenuSortingOrder = 40;
 
-    private static readonly Vector2 EntrySize = new(430, 140);
+    private static readonly Vector2 EntrySize = new(430, 126);
 
     public static MenuManager Build(Node canvas, HomeManager home, Action<World> quit)
     {
@@ -80,7 +80,7 @@ public static class HomeMenuBuilder
         for (var i = 0; i < entries.Length; i++)
         {
             var (name, key, click) = entries[i];
-            var position = new Vector2(((i % 2) * 470) - 235, -340 + ((i / 2) * 150));
+            var position = new Vector2(((i % 2) * 470) - 235, -345 + ((i / 2) * 158));
             var style = i == 0 ? UiKit.ButtonStyle.Primary : name == "Quit" ? UiKit.ButtonStyle.Quiet : UiKit.ButtonStyle.Secondary;
             UiKit.LocalizedButton(card, name, key, position, EntrySize, style).onClick += click;
         }
