@@ -58,9 +58,15 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>Updates a second while the character only idles (looping motions, blinks, physics).</summary>
     public float IdleUpdatesPerSecond { get; set; } = IdleRate;
 
+    /// <summary>
+    /// Tells whether the motion that plays is an idle the character's behaviour chose (idles that play once each, one
+    /// after another, are still idling); null when every motion that plays once counts as lively.
+    /// </summary>
+    public Func<bool>? PlaysIdle { get; set; }
+
     /// <summary>True while a one-shot motion plays, the lips move or the user is acting: the character runs at the full rate.</summary>
     public bool Lively => Model is { } model
-        && (model.Motions.PlaysOnce || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
+        && ((model.Motions.PlaysOnce && PlaysIdle?.Invoke() != true) || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
 
     /// <summary>When set, the character is drawn only inside this canvas rectangle.</summary>
     public RectF? Clip { get; set; }

@@ -47,6 +47,7 @@ public sealed class PuppixMain : Component
         var input = area.AddComponent<StageInput>();
         var main = area.AddComponent<PuppixMain>();
         main.displayImage = view;
+        view.PlaysIdle = () => main.Stage?.Brisel is { currentMotionPriority: <= BriselModel.Priority.Idle };
         main.Input = input;
         main.loadCharacter = loadCharacter;
         main.useOrthographicCameraZoomPan = !zoomPan;
