@@ -45,7 +45,8 @@ public static class XvfbDisplay
             var deadline = Stopwatch.StartNew();
             while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                // A socket file alone may be left over from a server that was killed: wait until it answers.
+                if (Answers($"/tmp/.X11-unix/X{number}"))
                 {
                     // Another run may have taken the number between the lock check and the start: the socket is then
                     // theirs and this server exits; try the next number.
@@ -70,6 +71,25 @@ public static class XvfbDisplay
         }
 
         return null;
+    }
+
+    private static bool Answers(string socketPath)
+    {
+        if (!File.Exists(socketPath))
+        {
+            return false;
+        }
+
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     private static void Stop()
