@@ -158,3 +158,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.ManifestAsset", Justification = "Fixed names: name, kind, file (the bundle manifest)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.LineRecord", Justification = "Fixed names: id, packID, characterID, useDescription (the line format)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.DetailRecord", Justification = "Fixed names: facialExpression, motion, timeInMilliseconds (the line format)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.Home_SerifuBox", Justification = "Fixed names: text, scrollViewRT, scrollSpeedMultiplier, startPos, endPos, verticalHeight")]
+[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "type", Target = "~T:Dawnbell.Speech.Home_SerifuBox", Justification = "Fixed name")]
+[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "type", Target = "~T:Dawnbell.Speech.SerifuBoxState", Justification = "Fixed names: Show_LineIsLessOrEqualThan2, Show_IsScrolling, Show_Stopped")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.VoiceSpeak", Justification = "Fixed names: phraseDetailEventListener")]
