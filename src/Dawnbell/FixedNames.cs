@@ -162,3 +162,4 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "type", Target = "~T:Dawnbell.Speech.Home_SerifuBox", Justification = "Fixed name")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "type", Target = "~T:Dawnbell.Speech.SerifuBoxState", Justification = "Fixed names: Show_LineIsLessOrEqualThan2, Show_IsScrolling, Show_Stopped")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.VoiceSpeak", Justification = "Fixed names: phraseDetailEventListener")]
+[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "type", Target = "~T:Dawnbell.Speech.Home_SpeakPart", Justification = "Fixed name")]

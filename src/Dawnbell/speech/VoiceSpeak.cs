@@ -27,6 +27,7 @@ public sealed class VoiceSpeak : Component
     private float volumeText = -1;
     private float volumeVoice = -1;
     private Coroutine? running;
+    private AudioClip? lastClip;
 
     /// <summary>The audio source the clips play on; the character's mouth follows it.</summary>
     public AudioSource Speaker { get; private set; } = null!;
@@ -53,6 +54,9 @@ public sealed class VoiceSpeak : Component
     public Func<AudioClip, Task>? PlayAudioWithJava { get; set; }
 
     public bool IsRunning => running is { IsDone: false };
+
+    /// <summary>True while the speaker's source plays a clip the speaker did not put there (a motion's own sound).</summary>
+    public bool SourceTakenByOther => Speaker.IsPlaying && Speaker.Clip != lastClip;
 
     public float VolumeText
     {
@@ -215,7 +219,7 @@ public sealed class VoiceSpeak : Component
     {
         Speaker.Mixer ??= World.Services.TryGet<AudioMixer>();
         Speaker.Volume = volume;
-        Speaker.Clip = clip;
+        Speaker.Clip = lastClip = clip;
         Speaker.Play();
     }
 
