@@ -74,7 +74,7 @@ public sealed class HomeImportTests : IDisposable
         Assert.Equal(0, fx.Store.GetInt(SaveKeys.IsDefaultCharacter.Name));
         Assert.Equal("mine.zip", fx.Store.GetString(SaveKeys.LastLoadZip.Name));
 
-        Assert.Contains(catalogue.userData, d => d.filepath == Path.Combine(Path.GetDirectoryName(settings)!, "sounds", "tap_head_01.wav") && d.motionName == "tap_head_01");
+        Assert.Contains(catalogue.userData, d => d.filepath == Path.Combine(Path.GetDirectoryName(settings)!, "sounds", "flick_up_01.wav") && d.motionName == "flick_up_01");
 
         Stage.Brisel!.OnTap("HitAreaHead");
         Assert.StartsWith("tap_head_", Stage.Brisel.LastStarted);
