@@ -160,11 +160,9 @@ public sealed class Home_SerifuBox : Component
     /// <summary>Hides half a second after the scroll ended (when asked to wait for it).</summary>
     public void HideDelay(bool waitUntilScrollFinish) => StartCoroutine(HideLater(waitUntilScrollFinish));
 
-    protected internal override void Start()
-    {
-        World.Services.Set(this);
-        StartHiding();
-    }
+    protected override void Awake() => World.Services.Set(this);
+
+    protected internal override void Start() => StartHiding();
 
     protected internal override void Update()
     {
