@@ -30,6 +30,9 @@ public sealed class Home_SerifuBox : Component
     /// <summary>The scroll's pace: the canvas height times <see cref="scrollSpeedMultiplier"/> per this many seconds.</summary>
     public const float ScrollPaceDivisor = 300f;
 
+    /// <summary>Frames the text may take to be drawn and measured.</summary>
+    private const int MeasureFrames = 3;
+
     private static readonly Vector2 BoxSize = new(960, 230);
     private const float ViewInset = 40;
 
@@ -231,8 +234,14 @@ public sealed class Home_SerifuBox : Component
         shown = value;
         TextUI.Text = value;
         TextUI.Node.Position = Vector2.Zero;
-        yield return null;
         Show(true);
+
+        // The text is measured when it is first drawn, once the fade has begun.
+        for (var frame = 0; frame < MeasureFrames && TextUI.LaidOutHeight <= 0; frame++)
+        {
+            yield return null;
+        }
+
         startPos = Vector3.Zero;
         var textHeight = TextUI.LaidOutHeight;
         var overflow = textHeight - verticalHeight;
@@ -275,6 +284,8 @@ public sealed class Home_SerifuBox : Component
 
     private void StartHiding()
     {
+        // The scroll stops at once: it would otherwise take the box out of its hidden state again.
+        StopText();
         State = SerifuBoxState.Hide;
         StopCoroutine(hiding);
         hiding = StartCoroutine(HideNextFrame());
@@ -284,7 +295,6 @@ public sealed class Home_SerifuBox : Component
     {
         yield return null;
         targetAlpha = 0;
-        StopText();
         World.RequestFrames();
         hiding = null;
     }
