@@ -17,5 +17,6 @@ public static class HomeScreen
         home.Node.AddComponent<Speech.Home_SpeakPart>();
         home.Node.AddComponent<Speech.HomeGreeting>();
         HomeMenuBuilder.Build(canvas, home, quit);
+        Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
     }
 }
