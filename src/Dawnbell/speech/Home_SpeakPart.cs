@@ -17,13 +17,10 @@ public sealed class Home_SpeakPart : Component
     public void PlaySpeakPart() => Schedule(() =>
     {
         var lines = World.Services.Get<CharacterLines>();
-        if (lines.Speaker.SourceTakenByOther)
+        if (!lines.Speaker.SourceTakenByOther)
         {
-            lines.Speaker.Stop(invokeCallBack: true);
-            return;
+            lines.Say(TouchBodyUseDescription);
         }
-
-        lines.Say(TouchBodyUseDescription);
     });
 
     /// <summary>Shows <paramref name="script"/> in the speech box.</summary>

@@ -154,7 +154,10 @@ public sealed class VoiceSpeak : Component
         StopCoroutine(running);
         running = null;
         IsNowPlay = false;
-        Speaker.Stop();
+        if (!SourceTakenByOther)
+        {
+            Speaker.Stop();
+        }
     }
 
     private IEnumerator ContinuousPlay(Phrase[] phrases, Action? onCompleted, float afterWaitSecond)
@@ -196,10 +199,16 @@ public sealed class VoiceSpeak : Component
             }
 
             counter++;
-            while (Speaker.IsPlaying)
+            while (Speaker.IsPlaying && !SourceTakenByOther)
             {
                 World.RequestFrames();
                 yield return null;
+            }
+
+            // A motion's own sound took the voice: it is her answer, and the rest of the line is dropped.
+            if (SourceTakenByOther)
+            {
+                speakQueue.Clear();
             }
         }
 
