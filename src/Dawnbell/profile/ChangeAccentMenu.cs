@@ -16,6 +16,7 @@ public sealed class ChangeAccentMenu : Component
     public const int BoxesPerRow = 5;
 
     private readonly List<ZuvaroButton> boxes = [];
+    private readonly List<Image> looks = [];
     private Node row1 = null!;
     private Node row2 = null!;
 
@@ -61,6 +62,7 @@ public sealed class ChangeAccentMenu : Component
         }
 
         boxes.Clear();
+        looks.Clear();
         row2.SetActive(userName.Length > BoxesPerRow);
         for (var i = 0; i < userName.Length; i++)
         {
@@ -68,6 +70,10 @@ public sealed class ChangeAccentMenu : Component
             var row = i < BoxesPerRow ? row1 : row2;
             var box = UiKit.Button(row, "Char" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), userName[i].ToString(), new Vector2(((i % BoxesPerRow) - 2) * 168, 0), new Vector2(144, 144), UiKit.ButtonStyle.Secondary);
             box.onClick += () => OnClickChar(index);
+            looks.Add(box.TargetImage!);
+
+            // The box's colour shows the accent; the button's pressed tint would overwrite it.
+            box.TargetImage = null;
             boxes.Add(box);
         }
 
@@ -121,10 +127,7 @@ public sealed class ChangeAccentMenu : Component
         for (var i = 0; i < boxes.Count; i++)
         {
             var on = i == AccentIndex;
-            if (boxes[i].TargetImage is { } image)
-            {
-                image.Color = on ? Theme.Accent : Theme.Surface;
-            }
+            looks[i].Color = on ? Theme.Accent : Theme.Surface;
 
             if (boxes[i].Node.Find("Label")?.GetComponent<Label>() is { } label)
             {

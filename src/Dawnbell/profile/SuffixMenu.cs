@@ -16,7 +16,7 @@ public sealed class SuffixMenu : Component
     /// <summary>The suffix keys in menu order.</summary>
     public static readonly string[] Keys = ["San", "Kun", "Chan", "Sama", "Nashi"];
 
-    private readonly Dictionary<string, ZuvaroButton> toggles = [];
+    private readonly Dictionary<string, Image> toggles = [];
 
     /// <summary>The key chosen on this visit of the panel; empty for none yet.</summary>
     public string suffix { get; set; } = string.Empty;
@@ -35,7 +35,10 @@ public sealed class SuffixMenu : Component
         {
             var key = Keys[i];
             var button = AlarmScreen.Button(card, key, "profile.suffix." + key, new Vector2(80, 170 + (i * 140)), new Vector2(740, 116), () => menu.Click(key), UiKit.ButtonStyle.Secondary);
-            menu.toggles[key] = button;
+            menu.toggles[key] = button.TargetImage!;
+
+            // The toggle's colour shows whether it is marked; the button's pressed tint would overwrite it.
+            button.TargetImage = null;
         }
 
         AlarmScreen.Button(card, "Back", "common.button.back", new Vector2(80, 900), new Vector2(350, 116), menu.OnClick_Back, UiKit.ButtonStyle.Quiet);
@@ -82,12 +85,9 @@ public sealed class SuffixMenu : Component
     private void Mark(string key)
     {
         Marked = key;
-        foreach (var (name, button) in toggles)
+        foreach (var (name, image) in toggles)
         {
-            if (button.TargetImage is { } image)
-            {
-                image.Color = name == key ? Theme.Accent : Theme.Surface;
-            }
+            image.Color = name == key ? Theme.Accent : Theme.Surface;
         }
 
         World.RequestFrames();

@@ -37,6 +37,9 @@ public sealed class UserSetting : Component
     private IReadOnlyList<string> ngWordText = [];
     private List<Node> focusable = [];
 
+    // The name the accent index belongs to: a name changed from it loses the accent.
+    private string accentName = string.Empty;
+
     public TextInputField Field { get; private set; } = null!;
 
     public Label SuffixLabel { get; private set; } = null!;
@@ -44,6 +47,9 @@ public sealed class UserSetting : Component
     public Label BirthdayLabel { get; private set; } = null!;
 
     public Label AgeLabel { get; private set; } = null!;
+
+    /// <summary>The name with its accent mark, or "none".</summary>
+    public Label AccentLabel { get; private set; } = null!;
 
     public SuffixMenu changeYobikata { get; private set; } = null!;
 
@@ -83,7 +89,8 @@ public sealed class UserSetting : Component
 
         var (suffix, suffixValue) = AlarmScreen.ValueRow(card, "Suffix", "profile.suffix", new Vector2(Left, 400), new Vector2(Width, 130), panel.OnClick_ChangeYobikata);
         panel.SuffixLabel = suffixValue;
-        var accent = AlarmScreen.ValueRow(card, "Accent", "profile.accent", new Vector2(Left, 560), new Vector2(Width, 130), panel.OnClick_ChangeAccent).Button;
+        var (accent, accentValue) = AlarmScreen.ValueRow(card, "Accent", "profile.accent", new Vector2(Left, 560), new Vector2(Width, 130), panel.OnClick_ChangeAccent);
+        panel.AccentLabel = accentValue;
         var (birthday, birthdayValue) = AlarmScreen.ValueRow(card, "Birthday", "profile.birthday", new Vector2(Left, 720), new Vector2(Width, 130), panel.OnClick_ChangeBirthday);
         panel.BirthdayLabel = birthdayValue;
         panel.AgeLabel = AlarmScreen.Text(card, "Age", string.Empty, new Vector2(Left, 860), new Vector2(Width - 36, 60), Theme.TextCaption, Theme.TextSecondary, TextAnchor.MiddleRight);
@@ -95,7 +102,12 @@ public sealed class UserSetting : Component
         panel.changeYobikata = SuffixMenu.Build(canvas, sortingOrder + 1);
         panel.changeYobikata.Confirmed = panel.ShowSuffix;
         panel.changeAccentMenu = ChangeAccentMenu.Build(canvas, sortingOrder + 1);
-        panel.changeAccentMenu.Confirmed = index => panel.AccentIndex = index;
+        panel.changeAccentMenu.Confirmed = index =>
+        {
+            panel.AccentIndex = index;
+            panel.accentName = panel.Field.text;
+            panel.ShowAccent();
+        };
         panel.dateInput = DateInput.Build(canvas, sortingOrder + 1);
         panel.dateInput.Confirmed = panel.SetBirthdayOnValueChanged;
         return panel;
@@ -117,6 +129,8 @@ public sealed class UserSetting : Component
         ShowBirthday();
         ShowSuffix();
         AccentIndex = profile.AccentIndex;
+        accentName = profile.UserName;
+        ShowAccent();
         LastError = NameError.None;
         focus.Set(focusable);
         World.RequestFrames();
@@ -192,10 +206,12 @@ public sealed class UserSetting : Component
             Field.Model.SetText(cut);
         }
 
-        if (cut != changeAccentMenu.characterName)
+        if (cut != accentName)
         {
             AccentIndex = -1;
         }
+
+        ShowAccent();
     }
 
     public void OnClick_ChangeYobikata()
@@ -321,6 +337,9 @@ public sealed class UserSetting : Component
         var key = changeYobikata.suffix.Length > 0 ? changeYobikata.suffix : "Nashi";
         SuffixLabel.Text = World.Localization.GetValue("profile.suffix." + (SuffixMenu.Keys.Contains(key) ? key : "Nashi"));
     }
+
+    private void ShowAccent() =>
+        AccentLabel.Text = AccentIndex >= 0 ? UserNameRules.ApplyAccent2(Field.text, AccentIndex) : World.Localization.GetValue("profile.accent.none");
 
     private void ShowBirthday()
     {
