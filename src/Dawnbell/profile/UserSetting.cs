@@ -14,7 +14,7 @@ namespace Dawnbell.Profile;
 /// <summary>
 /// The profile panel: the user's name (checked by <see cref="UserNameRules"/>), call-name, accent and birthday, with
 /// the age. Nothing is stored before OK; back and cancel forget this visit's changes. Keyboard: Tab moves between
-/// the fields, Enter confirms, Escape cancels. See docs/profile.md.
+/// the fields (Space presses the focused button), Enter confirms, Escape cancels. See docs/profile.md.
 /// </summary>
 public sealed class UserSetting : Component
 {
@@ -307,20 +307,13 @@ public sealed class UserSetting : Component
             Field.Focus();
         }
 
-        if (chosen is not null && chosen != Field.Node && input.GetKeyDown(Key.Space))
+        if (input.GetKeyDown(Key.Enter))
+        {
+            OnClick_OK();
+        }
+        else if (chosen is not null && chosen != Field.Node && !Field.isFocused)
         {
             KeyboardFocus.Activate(chosen);
-        }
-        else if (input.GetKeyDown(Key.Enter))
-        {
-            if (chosen is not null && chosen != Field.Node && chosen != focusable[^1])
-            {
-                KeyboardFocus.Activate(chosen);
-            }
-            else
-            {
-                OnClick_OK();
-            }
         }
     }
 
