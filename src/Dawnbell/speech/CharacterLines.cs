@@ -161,13 +161,18 @@ public sealed class CharacterLines
             TaskScheduler.Default);
     }
 
-    /// <summary>What a text phrase says: in Japanese its tag's voice pieces, expanded until none is a tag; in English its display words.</summary>
+    /// <summary>What a text phrase says: its tag's voice pieces, expanded until none is a tag; in English its display words, unless they are in Japanese script.</summary>
     public string VoiceText(Phrase phrase, LanguageType language)
     {
         ArgumentNullException.ThrowIfNull(phrase);
         if (language == LanguageType.English)
         {
-            return tags.ReplaceSubTitle(phrase.Tag.Length > 0 && phrase.Tag != ReplaceTags.Script ? phrase.Tag : phrase.Text);
+            // A name in Japanese script is said as in Japanese, with its honorific ("ゆうきちゃん", not "ゆうき-chan").
+            var shown = tags.ReplaceSubTitle(phrase.Tag.Length > 0 && phrase.Tag != ReplaceTags.Script ? phrase.Tag : phrase.Text);
+            if (!CommandSynthesiser.IsJapaneseScript(shown))
+            {
+                return shown;
+            }
         }
 
         var pieces = phrase.Tag.Length > 0 ? tags.ReplaceToVoiceText(phrase.Tag, phrase.Text) : [tags.ReplaceSubTitle(phrase.Text)];
