@@ -35,6 +35,9 @@ public sealed class AlarmReceiver : Component
     /// <summary>The IDs of the rings not over yet, the presented one first.</summary>
     public IReadOnlyList<int> WaitingRings => waiting;
 
+    /// <summary>True from the arrival of a ring until it is over (woken up or snoozed), whichever screen shows meanwhile.</summary>
+    public bool Ringing => waiting.Count > 0;
+
     /// <summary>Creates the receiver at load time, before any screen opens.</summary>
     public static void InitializeObject(World world)
     {
