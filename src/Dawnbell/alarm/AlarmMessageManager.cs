@@ -4,6 +4,7 @@ using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
@@ -157,11 +158,31 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         }
     }
 
-    /// <summary>The time of the ring: the snooze ring while the alarm snoozes, else its <c>clock</c>.</summary>
+    /// <summary>
+    /// The time of the ring: the latest of the alarm's rings that has come (its regular ring, a snooze moved to a later
+    /// <c>clock</c>, or its snooze ring); when none has come yet, the snooze ring while the alarm snoozes, else its <c>clock</c>.
+    /// </summary>
     public void ShowClock(AlarmInstance? ringing)
     {
-        var ring = ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing?.clock;
-        clockLabel.Text = ring is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
+        clockLabel.Text = RingTime(ringing, World.Clock) is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
+    }
+
+    /// <summary>The wall time the alarm rang at by <paramref name="clock"/>; null for no alarm or no such time.</summary>
+    public static AlarmInstanceClock? RingTime(AlarmInstance? ringing, TimeProvider clock)
+    {
+        if (ringing is null)
+        {
+            return null;
+        }
+
+        var now = clock.GetUtcNow();
+        var come = AlarmRings.Around(ringing, clock, out _).Where(r => r.Due <= now).OrderBy(r => r.Due).LastOrDefault();
+        if (come.Due != default)
+        {
+            return come.Wall;
+        }
+
+        return ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing.clock;
     }
 
     /// <summary>Wake-up (both wake-up buttons and the back key).</summary>
@@ -353,7 +374,12 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         return button;
     }
 
-    private void GoHome() => World.FadeManager.FadeOut(SceneNames.Home);
+    /// <summary>Home comes back as it was, but with the menu closed.</summary>
+    private void GoHome()
+    {
+        HomeState.For(World).menuActive = false;
+        World.FadeManager.FadeOut(SceneNames.Home);
+    }
 
     private void SetPanelShown(bool shown)
     {

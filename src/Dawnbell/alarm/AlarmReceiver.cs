@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 
 namespace Dawnbell.Alarm;
 
@@ -55,6 +56,9 @@ public sealed class AlarmReceiver : Component
         }
 
         World.Screens.ZuvaroAlarmReceiver.alarmReceived = true;
+
+        // The ring takes over: the home screen after it comes back with its menu closed.
+        HomeState.For(World).menuActive = false;
         World.Host.BringToFront();
         if (waiting.Contains(id))
         {
