@@ -80,7 +80,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     /// True while the ring sounds: from its first real sound on the alarm stream until Wake up or Snooze, as long as
     /// a voice or the music plays or the short pause between two rounds lasts.
     /// </summary>
-    public bool Sounding => Fired && !leaving && Time.UnscaledTime - lastAudibleAt <= RepeatPauseSeconds + SoundingSlackSeconds;
+    public bool Sounding => Fired && !leaving && (AlarmStreamAudible() || Time.UnscaledTime - lastAudibleAt <= RepeatPauseSeconds + SoundingSlackSeconds);
 
     // A frame or two of slack around the pause between rounds, and the frame a new voice needs to start.
     private const float SoundingSlackSeconds = 0.5f;

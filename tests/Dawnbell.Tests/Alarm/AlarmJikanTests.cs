@@ -166,6 +166,10 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.False(rig.Host.RunUntil(() => rig.Ringing, 590, 0.5f), "rang again before the snooze was over");
         rig.WaitForRing(30);
         Assert.InRange(rig.Host.Clock.GetUtcNow() - snoozedAt, TimeSpan.FromMinutes(10), TimeSpan.FromMinutes(10.1));
+
+        // The snooze moved the clock to the ring: the screen says the time it rang, not a snooze after it.
+        Assert.Equal(rig.Load(0).clock.DateTime.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
+        Assert.Equal("07:09", rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
         rig.TapAndGoHome("NoSnoozeWakeup");
         Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 6, 40, 0), rig.Load(0).clock);
     }
