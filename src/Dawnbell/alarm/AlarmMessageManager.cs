@@ -30,12 +30,16 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
 
     /// <summary>A window hidden or minimised while the alarm rings comes back to the front after this long.</summary>
     public const float BringBackSeconds = 2f;
+
     public const float MutedAlarmFraction = 0.3f;
     public const float ButtonSoundVolume = 0.3f;
     public const string CopyPrefix = "tmp-";
     public const string WakeUpKey = "alarmJikan.button.wakeup";
     public const string NotificationWakeUp = "wakeup";
     public const string NotificationSnooze = "snooze";
+
+    // A frame or two of slack around the pause between rounds, and the frame a new voice needs to start.
+    private const float SoundingSlackSeconds = 0.5f;
 
     /// <summary>The built-in line that sounds when no voice and no music can play, by language.</summary>
     public const string FallbackVoiceJapanese = "alarm_ohayou";
@@ -51,8 +55,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     private Coroutine? sequence;
     private AlarmInstance<AlarmInstanceExtra>? alarm;
     private bool leaving;
-    private bool inBackground;
-    private double hiddenAt;
+    private double? hiddenSince;
     private double lastAudibleAt = double.NegativeInfinity;
     private bool audibleThisRound;
 
@@ -81,9 +84,6 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     /// a voice or the music plays or the short pause between two rounds lasts.
     /// </summary>
     public bool Sounding => Fired && !leaving && (AlarmStreamAudible() || Time.UnscaledTime - lastAudibleAt <= RepeatPauseSeconds + SoundingSlackSeconds);
-
-    // A frame or two of slack around the pause between rounds, and the frame a new voice needs to start.
-    private const float SoundingSlackSeconds = 0.5f;
 
     public static AlarmMessageManager Build(Node canvas, AlarmInstance? ringing)
     {
@@ -176,10 +176,9 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         }
 
         var now = clock.GetUtcNow();
-        var come = AlarmRings.Around(ringing, clock, out _).Where(r => r.Due <= now).OrderBy(r => r.Due).LastOrDefault();
-        if (come.Due != default)
+        if (AlarmRings.Around(ringing, clock, out _).Where(r => r.Due <= now).OrderBy(r => r.Due).Select(r => (AlarmRing?)r).LastOrDefault() is { } rang)
         {
-            return come.Wall;
+            return rang.Wall;
         }
 
         return ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing.clock;
@@ -264,9 +263,17 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         }
 
         // Nothing but Wake up and Snooze ends a ring: a hidden or minimised window comes back, and again while it stays away.
-        if (inBackground && Time.UnscaledTime - hiddenAt >= BringBackSeconds)
+        if (World.Host.WindowVisible)
         {
-            hiddenAt = Time.UnscaledTime;
+            hiddenSince = null;
+        }
+        else if (hiddenSince is not { } since)
+        {
+            hiddenSince = Time.UnscaledTime;
+        }
+        else if (Time.UnscaledTime - since >= BringBackSeconds)
+        {
+            hiddenSince = Time.UnscaledTime;
             Log.Info("AlarmMessageManager - the alarm rings: the window comes back to the front");
             World.Host.BringToFront();
         }
@@ -300,17 +307,14 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         volumes.SetVolume(StreamType.STREAM_MUSIC, volumes.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
     }
 
-    /// <summary>The window was hidden or minimised: the ring sounds on, and the window comes back in <see cref="BringBackSeconds"/>.</summary>
+    /// <summary>The window was hidden or minimised: the ring sounds on, and the window comes back in <see cref="BringBackSeconds"/> (<see cref="Update"/>).</summary>
     void IScreenLifecycle.OnSuspending()
     {
-        inBackground = true;
-        hiddenAt = Time.UnscaledTime;
         Log.Info($"AlarmMessageManager - the window went to the background while the alarm rings; it sounds on and comes back in {BringBackSeconds:0} s");
     }
 
     void IScreenLifecycle.OnResuming()
     {
-        inBackground = false;
         Log.Info("AlarmMessageManager - the window came back");
     }
 

@@ -32,7 +32,6 @@ public sealed class RingSoundsUntilWakeTests : IDisposable
     [MemberData(nameof(Alarms))]
     public void AnAlarmStillSoundsTenMinutesAfterItRangAndWakeUpOrSnoozeEndsItAtOnce(string kind, string button)
     {
-        rig.Host.ExpectError("Couldn't copy of");
         var alarm = AlarmOf(kind);
         rig.RingAtItsTime(alarm);
         var rang = rig.World.Time.UnscaledTime;
