@@ -5,7 +5,7 @@ using Dawnbell.Stage;
 
 namespace Dawnbell.Speech;
 
-/// <summary>Builds the speech services of a world (the speaker on the character's voice, the lines) and gives the speaker's cues to the character.</summary>
+/// <summary>Builds the speech services of a world (the speaker on the character's voice, the lines, the words of the built-in voices) and gives the speaker's cues to the character.</summary>
 public static class SpeechSetup
 {
     /// <summary>The replace table of the built-in lines, under the resources.</summary>
@@ -23,6 +23,7 @@ public static class SpeechSetup
         var tags = new ZuvaroTagReplace(world.Clock, language, ReplaceVoice.Load(Path.Combine(readOnlyFolder, ReplaceTable)), profile, new ProfileInformation(profile, language));
         var lines = new CharacterLines(world, new LineBundles(readOnlyFolder), speaker, tags, () => world.Services.TryGet<Random>() ?? Random.Shared);
         world.Services.Set(lines);
+        world.Services.Set(VoiceTexts.Load(Path.Combine(readOnlyFolder, VoiceTexts.File)));
         return lines;
     }
 
