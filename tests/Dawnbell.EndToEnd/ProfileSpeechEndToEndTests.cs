@@ -18,6 +18,19 @@ public class ProfileSpeechEndToEndTests
         program.Send("wait", ("seconds", seconds));
     }
 
+    /// <summary>Chooses on the language screen (from the home menu) and comes back home, where the menu is open.</summary>
+    private static void Choose(DawnbellProcess program, string choice)
+    {
+        TapAndSettle(program, "Canvas/HomeBar/MenuButton");
+        TapAndSettle(program, "Canvas/MenuPanel/Card/Language", 0.2);
+        Assert.True(program.WaitForScene("LanguageSelectScene"), program.LogTail());
+        program.Send("wait", ("seconds", 1.5));
+        TapAndSettle(program, $"Canvas/Content/{choice}/Button/Choice");
+        program.Send("key", ("key", "Escape"));
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+        program.Send("wait", ("seconds", 1.6));
+    }
+
     /// <summary>Touches the head until the box shows a touch line holding <paramref name="part"/>; the lines are drawn at random.</summary>
     private static string TouchUntilNamed(DawnbellProcess program, string part, string[] touchLines)
     {
@@ -46,14 +59,7 @@ public class ProfileSpeechEndToEndTests
         var dataDir = Directory.CreateTempSubdirectory("dawnbell-e2e-profile-").FullName;
         using (var program = OpenHome(dataDir, Japanese))
         {
-            TapAndSettle(program, "Canvas/HomeBar/MenuButton");
-            TapAndSettle(program, "Canvas/MenuPanel/Card/Language", 0.2);
-            Assert.True(program.WaitForScene("LanguageSelectScene"), program.LogTail());
-            program.Send("wait", ("seconds", 1.5));
-            TapAndSettle(program, "Canvas/Content/jimakuNihongo/Button/Choice");
-            program.Send("key", ("key", "Escape"));
-            Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
-            program.Send("wait", ("seconds", 1.6));
+            Choose(program, "jimakuNihongo");
 
             TapAndSettle(program, "Canvas/MenuPanel/Card/Profile");
             Assert.Equal("プロフィール", Text(program, Card + "/Title/Text"));
@@ -77,14 +83,7 @@ public class ProfileSpeechEndToEndTests
             Screenshot.Take(again, "touch-line-ja").Dispose();
             Assert.Contains("ゆうき", line, StringComparison.Ordinal);
 
-            TapAndSettle(again, "Canvas/HomeBar/MenuButton");
-            TapAndSettle(again, "Canvas/MenuPanel/Card/Language", 0.2);
-            Assert.True(again.WaitForScene("LanguageSelectScene"), again.LogTail());
-            again.Send("wait", ("seconds", 1.5));
-            TapAndSettle(again, "Canvas/Content/menuEigo/Button/Choice");
-            again.Send("key", ("key", "Escape"));
-            Assert.True(again.WaitForScene("HomeScene"), again.LogTail());
-            again.Send("wait", ("seconds", 1.6));
+            Choose(again, "menuEigo");
             TapAndSettle(again, "Canvas/MenuPanel/Card/CloseButton");
             again.Send("wait", ("seconds", 5));
             TouchUntilNamed(again, "ゆうき-chan", ["Did you call me, ゆうき-chan?", "Hehe, that tickles, ゆうき-chan!", "ゆうき-chan, let's stay together today too."]);

@@ -331,8 +331,11 @@ public sealed class UserSetting : Component
         SuffixLabel.Text = World.Localization.GetValue("profile.suffix." + (SuffixMenu.Keys.Contains(key) ? key : "Nashi"));
     }
 
+    // The interface font has no full-width circumflex: the row shows the mark as "^".
     private void ShowAccent() =>
-        AccentLabel.Text = AccentIndex >= 0 ? UserNameRules.ApplyAccent2(Field.text, AccentIndex) : World.Localization.GetValue("profile.accent.none");
+        AccentLabel.Text = AccentIndex >= 0
+            ? UserNameRules.ApplyAccent2(Field.text, AccentIndex).Replace(SaveData.UserSettingsData.AccentMark, "^", StringComparison.Ordinal)
+            : World.Localization.GetValue("profile.accent.none");
 
     private void ShowBirthday()
     {

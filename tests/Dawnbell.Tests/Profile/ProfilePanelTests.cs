@@ -122,7 +122,7 @@ public sealed class ProfilePanelTests
         home.Tap("Canvas/AccentMenu/Card/Row1/Char2");
         home.Tap("Canvas/AccentMenu/Card/Row1/Char1");
         home.Tap("Canvas/AccentMenu/Card/Kakutei");
-        Assert.Equal((1, "たろ＾う"), (panel.AccentIndex, home.Text(Card + "/Accent/Value/Text")));
+        Assert.Equal((1, "たろ^う"), (panel.AccentIndex, home.Text(Card + "/Accent/Value/Text")));
         home.Tap(Card + "/OK");
         Assert.Equal("たろ＾う", home.World.SaveData.UserSettings.AccentedUserName);
 
