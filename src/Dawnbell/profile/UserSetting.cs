@@ -40,6 +40,9 @@ public sealed class UserSetting : Component
     // The name the accent index belongs to: a name changed from it loses the accent.
     private string accentName = string.Empty;
 
+    // False until a birthday is stored or chosen on this visit: a birthday nobody chose is never stored.
+    private bool birthdayChosen;
+
     public TextInputField Field { get; private set; } = null!;
 
     public Label SuffixLabel { get; private set; } = null!;
@@ -123,7 +126,8 @@ public sealed class UserSetting : Component
         Field.text = profile.UserName;
         Field.placeholder = World.Localization.GetValue("profile.name.placeholder");
         var today = World.Clock.GetLocalNow().Date;
-        (temporaryYear, temporaryMonth, temporaryDay) = profile.Birthday_Year > 0
+        birthdayChosen = profile.Birthday_Year > 0;
+        (temporaryYear, temporaryMonth, temporaryDay) = birthdayChosen
             ? BirthdayRanges.Clamp(profile.Birthday_Year, profile.Birthday_Month, profile.Birthday_Day, today)
             : (today.Year, today.Month, today.Day);
         ShowBirthday();
@@ -159,9 +163,13 @@ public sealed class UserSetting : Component
         var profile = World.SaveData.UserSettings;
         profile.UserName = Field.text;
         profile.SuffixKey = changeYobikata.suffix.Length > 0 ? changeYobikata.suffix : "Nashi";
-        profile.Birthday_Day = temporaryDay;
-        profile.Birthday_Month = temporaryMonth;
-        profile.Birthday_Year = temporaryYear;
+        if (birthdayChosen)
+        {
+            profile.Birthday_Day = temporaryDay;
+            profile.Birthday_Month = temporaryMonth;
+            profile.Birthday_Year = temporaryYear;
+        }
+
         profile.AccentIndex = AccentIndex;
         World.BackButton.PoppinParty(OnClick_BackButton);
         Close();
@@ -247,6 +255,7 @@ public sealed class UserSetting : Component
     public void SetBirthdayOnValueChanged()
     {
         (temporaryYear, temporaryMonth, temporaryDay) = (dateInput.Year, dateInput.Month, dateInput.Day);
+        birthdayChosen = true;
         ShowBirthday();
     }
 
@@ -339,6 +348,13 @@ public sealed class UserSetting : Component
 
     private void ShowBirthday()
     {
+        if (!birthdayChosen)
+        {
+            BirthdayLabel.Text = World.Localization.GetValue("profile.birthday.unset");
+            AgeLabel.Text = string.Empty;
+            return;
+        }
+
         BirthdayLabel.Text = string.Format(CultureInfo.InvariantCulture, DateFormat, temporaryYear, temporaryMonth, temporaryDay);
         var age = ProfileDates.Age(temporaryYear, temporaryMonth, temporaryDay, World.Clock.GetLocalNow().DateTime);
         AgeLabel.Text = World.Localization.Format("profile.age", age);

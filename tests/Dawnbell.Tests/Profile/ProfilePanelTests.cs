@@ -77,6 +77,19 @@ public sealed class ProfilePanelTests
         Assert.Equal(("", "-san"), (panel.Field.text, home.Text(Card + "/Suffix/Value/Text")));
     }
 
+    [Fact]
+    public void A_birthday_never_chosen_is_not_stored_so_she_never_wishes_a_happy_birthday_on_the_day_of_the_name()
+    {
+        using var home = new HomeFixture(LanguageType.English);
+        OpenPanel(home);
+        Assert.Equal(("Not set", ""), (home.Text(Card + "/Birthday/Value/Text"), home.Text(Card + "/Age/Text")));
+        Type(home, "Yuki");
+        home.Tap(Card + "/OK");
+        Assert.Equal("Yuki", home.Store.GetString("UserSetting-Name"));
+        Assert.False(home.Store.HasKey("UserSetting-Birthday_Year"));
+        Assert.NotEqual(CharacterLines.BirthdayUseDescription, HomeGreeting.Situation(home.World.Services.Get<CharacterLines>(), home.World.SaveData.UserSettings, home.World.Clock.GetLocalNow().DateTime));
+    }
+
     [Theory]
     [InlineData("ゆうき2", NameError.NumberIsNotAllowed)]
     [InlineData("ゆ☆き", NameError.HiraganaKatakana)]
