@@ -67,6 +67,10 @@ internal static class Program
         {
             Log.Warning($"SingleInstance - no private folder for the single-instance socket ({noPrivateFolder}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
         }
+        else if (noPrivateFolder.Length > 0)
+        {
+            Log.Info($"SingleInstance - {noPrivateFolder}; the socket is in {instancePaths.Folder}");
+        }
 
         if (options.Quit)
         {
