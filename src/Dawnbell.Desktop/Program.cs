@@ -63,16 +63,7 @@ internal static class Program
             return InstanceStartup.InstallAutostart(folders, options.DataDir);
         }
 
-        var instancePaths = InstancePaths.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Path.GetTempPath(), out var noPrivateFolder);
-        if (instancePaths is null)
-        {
-            Log.Warning($"SingleInstance - no private folder for the single-instance socket ({noPrivateFolder}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
-        }
-        else if (noPrivateFolder.Length > 0)
-        {
-            Log.Info($"SingleInstance - {noPrivateFolder}; the socket is in {instancePaths.Folder}");
-        }
-
+        var instancePaths = InstanceStartup.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
         if (options.Quit)
         {
             return InstanceStartup.QuitRunning(instancePaths);
