@@ -89,6 +89,26 @@ public class SingleInstanceEndToEndTests
         Assert.Contains("no running Dawnbell to quit.", after.Error, StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void AfterAKillTheLeftOverSocketFileDoesNotKeepTheNextStartFromRunning()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-instance-").FullName;
+        var socket = DawnbellProcess.SocketPath(data);
+        using (var killed = DawnbellProcess.Start(data, "--scene", "HomeScene"))
+        {
+            Assert.True(killed.WaitForScene("HomeScene"), killed.LogTail());
+            killed.Kill();
+        }
+
+        Assert.Equal("a socket", RegularFile.Describe(socket)?.Kind);
+        Assert.Null(SingleInstance.Send(socket, "show"));
+
+        using var next = DawnbellProcess.Start(data, "--scene", "HomeScene");
+        Assert.True(next.WaitForScene("HomeScene"), next.LogTail());
+        Assert.Equal("re-reading the alarm files", SingleInstance.Send(socket, "register"));
+        Assert.True(next.Quit());
+    }
+
     private static Socket Connect(string path)
     {
         var client = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
