@@ -13,17 +13,72 @@ public sealed class InternetCheckTests
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 1, 23, 30, 0, TimeSpan.Zero));
 
     [Fact]
-    public async Task ATimeReplyOfZeroSecondsIsNineInTheMorningOfNewYearsDay1970InJapanHandedToTheMainThread()
+    public async Task ATimeReplyIsJapanTimeHandedToTheMainThread()
     {
-        using var server = new TinyHttpServer(200, "{\"st\":0}");
+        using var server = new TinyHttpServer(200, $"{{\"st\":{Seconds(clock.GetUtcNow().AddMinutes(1))}}}");
         await Check(Root(server)).GetCurrentTime(answers.Add);
 
         Assert.Empty(answers);
         Assert.Equal(1, server.Requests);
         RunMainThread();
         var time = Assert.Single(answers)!.Value;
-        Assert.Equal(new DateTime(1970, 1, 1, 9, 0, 0), time);
+        Assert.Equal(new DateTime(2026, 3, 2, 8, 31, 0), time);
         Assert.Equal(DateTimeKind.Utc, time.Kind);
+    }
+
+    [Fact]
+    public void ZeroSecondsIsNineInTheMorningOfNewYearsDay1970InJapan() =>
+        Assert.Equal(new DateTime(1970, 1, 1, 9, 0, 0), InternetCheck.JapanTime("{\"st\":0}"));
+
+    public static TheoryData<string, double, bool> Answers => new()
+    {
+        // Case, the answer's distance from the system clock in hours, believed.
+        { "a minute behind", -1.0 / 60, true },
+        { "23 hours ahead", 23, true },
+        { "23 hours behind", -23, true },
+        { "a day and a minute ahead", 24 + (1.0 / 60), false },
+        { "a day and a minute behind", -24 - (1.0 / 60), false },
+        { "1970", (DateTime.UnixEpoch - new DateTime(2026, 3, 1, 23, 30, 0)).TotalHours, false },
+        { "9999-12-31", (new DateTime(9999, 12, 31, 0, 0, 0) - new DateTime(2026, 3, 1, 23, 30, 0)).TotalHours, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task AnAnswerFarFromTheSystemClockIsLoggedAndNotBelieved(string @case, double hours, bool believed)
+    {
+        using var log = new LogCapture();
+        using var server = new TinyHttpServer(200, $"{{\"st\":{Seconds(clock.GetUtcNow().AddHours(hours))}}}");
+        await Check(Root(server)).GetCurrentTime(answers.Add);
+        RunMainThread();
+
+        Assert.True(believed == (answers.Count == 1), @case);
+        Assert.Equal(believed ? 0 : 1, log.Count("from the system clock; not believed"));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("file://127.0.0.1/etc/hostname")]
+    [InlineData("ftp://127.0.0.1:9/time")]
+    public async Task ARedirectToAnotherSchemeIsLoggedAsAFailedRequest(string location)
+    {
+        using var log = new LogCapture();
+        using var server = new TinyHttpServer(302, string.Empty, "Location: " + location);
+        await Check(Root(server)).GetCurrentTime(answers.Add);
+        RunMainThread();
+
+        Assert.Empty(answers);
+        Assert.Equal(1, log.Count("InternetCheck - the time request to"));
+    }
+
+    [Fact]
+    public async Task ARedirectToAnotherTimeServiceIsFollowed()
+    {
+        using var target = new TinyHttpServer(200, $"{{\"st\":{Seconds(clock.GetUtcNow())}}}");
+        using var server = new TinyHttpServer(302, string.Empty, "Location: " + target.Address);
+        await Check(Root(server)).GetCurrentTime(answers.Add);
+        RunMainThread();
+
+        Assert.Equal([new DateTime(2026, 3, 2, 8, 30, 0)], answers);
     }
 
     [Theory]
@@ -42,6 +97,18 @@ public sealed class InternetCheckTests
         Assert.Empty(answers);
         Assert.Equal(1, server.Requests);
         Assert.Equal(1, log.Count("InternetCheck - the time"));
+    }
+
+    [Fact]
+    public async Task AnAnswerLargerThanAnyTimeIsAFailedRequest()
+    {
+        using var log = new LogCapture();
+        using var server = new TinyHttpServer(200, "{\"st\":" + new string('1', 9) + "," + new string(' ', 2 << 20) + "}");
+        await Check(Root(server)).GetCurrentTime(answers.Add);
+        RunMainThread();
+
+        Assert.Empty(answers);
+        Assert.Equal(1, log.Count("InternetCheck - the time request to"));
     }
 
     [Fact]
@@ -93,6 +160,9 @@ public sealed class InternetCheckTests
         Assert.Empty(answers);
         Assert.Equal(1, log.Count("is not an http or https address"));
     }
+
+    private static string Seconds(DateTimeOffset time) =>
+        (time - DateTimeOffset.UnixEpoch).TotalSeconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Root(TinyHttpServer server) => new Uri(server.Address).GetLeftPart(UriPartial.Authority);
 
