@@ -55,18 +55,25 @@ public sealed class InternetCheckTests
         Assert.Equal(believed ? 0 : 1, log.Count("from the system clock; not believed"));
     }
 
+    public static TheoryData<string, int, string, string> FailedRequests => new()
+    {
+        // Case, status, body, an extra header line.
+        { "a redirect to a file", 302, string.Empty, "Location: file:///etc/hostname" },
+        { "a redirect to a file on a host", 302, string.Empty, "Location: file://127.0.0.1/etc/hostname" },
+        { "a redirect to ftp", 302, string.Empty, "Location: ftp://127.0.0.1:9/time" },
+        { "an answer larger than any time", 200, "{\"st\":111111111," + new string(' ', 2 << 20) + "}", "X-Pad: 1" },
+    };
+
     [Theory]
-    [InlineData("file:///etc/hostname")]
-    [InlineData("file://127.0.0.1/etc/hostname")]
-    [InlineData("ftp://127.0.0.1:9/time")]
-    public async Task ARedirectToAnotherSchemeIsLoggedAsAFailedRequest(string location)
+    [MemberData(nameof(FailedRequests))]
+    public async Task ARequestThatCannotBeAnsweredIsLoggedAsAFailedRequest(string @case, int status, string body, string header)
     {
         using var log = new LogCapture();
-        using var server = new TinyHttpServer(302, string.Empty, "Location: " + location);
+        using var server = new TinyHttpServer(status, body, header);
         await Check(Root(server)).GetCurrentTime(answers.Add);
         RunMainThread();
 
-        Assert.Empty(answers);
+        Assert.True(answers.Count == 0, @case);
         Assert.Equal(1, log.Count("InternetCheck - the time request to"));
     }
 
@@ -97,18 +104,6 @@ public sealed class InternetCheckTests
         Assert.Empty(answers);
         Assert.Equal(1, server.Requests);
         Assert.Equal(1, log.Count("InternetCheck - the time"));
-    }
-
-    [Fact]
-    public async Task AnAnswerLargerThanAnyTimeIsAFailedRequest()
-    {
-        using var log = new LogCapture();
-        using var server = new TinyHttpServer(200, "{\"st\":" + new string('1', 9) + "," + new string(' ', 2 << 20) + "}");
-        await Check(Root(server)).GetCurrentTime(answers.Add);
-        RunMainThread();
-
-        Assert.Empty(answers);
-        Assert.Equal(1, log.Count("InternetCheck - the time request to"));
     }
 
     [Fact]
