@@ -431,7 +431,7 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.txt")));
         var dialog = fx.World.MessageDialogManager.Dialog;
         Assert.True(dialog.IsOpen);
-        Assert.Equal("The entry 3 could not be deleted. A folder with files in it must be moved or deleted by hand.", dialog.messageText.Text);
+        Assert.Equal("Unreadable alarm (3) could not be deleted. A folder with files in it must be moved or deleted by hand.", dialog.messageText.Text);
         Assert.NotNull(fx.World.FindPath("Canvas/AlarmManager/List/Unreadable3"));
     }
 
