@@ -114,19 +114,21 @@ public sealed class ClosetConnectivityTests
     [Fact]
     public void With_a_probe_address_that_fails_the_closet_says_its_server_could_not_be_reached()
     {
-        using var home = new HomeFixture(settings: new AppSettings { ConnectivityProbe = TinyHttpServer.UnreachableAddress() });
+        using var log = new LogCapture();
+        var probe = TinyHttpServer.UnreachableAddress();
+        using var home = new HomeFixture(settings: new AppSettings { ConnectivityProbe = probe });
         home.Tap("Canvas/HomeBar/MenuButton");
         home.Host.Tap(home.Node(Closet));
-        home.Host.Step();
-        Assert.True(home.Menu.ClosetRequestActive);
+        var dialog = home.World.MessageDialogManager.Dialog;
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (home.Menu.ClosetRequestActive && DateTime.UtcNow < until)
+        while ((home.Menu.ClosetRequestActive || !dialog.IsOpen) && DateTime.UtcNow < until)
         {
             home.Host.Step();
             Thread.Sleep(5);
         }
 
         home.Host.Run(0.5f);
+        Assert.Equal(1, log.Count($"connectivity probe {probe} failed"));
         Assert.Equal(home.Tables.GetValue(Home_ErrorNoAccessToItemMenu.MessageKey), home.World.MessageDialogManager.Dialog.messageText.Text);
         Assert.StartsWith("The closet's server could not be reached.", home.World.MessageDialogManager.Dialog.messageText.Text, StringComparison.Ordinal);
     }
