@@ -5,6 +5,8 @@
 # Both are brightened and normalised by sox; output is mono 16-bit 44.1 kHz WAV.
 #   every line      -> tools/VelaPinkGenerator/assets/sounds/<id>.wav (package motion sounds)
 #   "Alarm" lines   -> src/Dawnbell/assets/Voice/<id>.wav + voices.json (built-in clips)
+#   "Timer" lines   -> src/Dawnbell/assets/Voice/Timer/<id>.wav (the timer and stopwatch screens' lines)
+# Arguments, when given, are the ids to make (default: every line).
 # Needs: open-jtalk open-jtalk-mecab-naist-jdic hts-voice-nitech-jp-atr503-m001
 #        festival festvox-us-slt-hts sox jq
 set -euo pipefail
@@ -18,7 +20,7 @@ htsvoice=/usr/share/hts-voice/nitech-jp-atr503-m001/nitech_jp_atr503_m001.htsvoi
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-mkdir -p "$package_dir" "$voice_dir"
+mkdir -p "$package_dir" "$voice_dir/Timer"
 
 # Shared finishing chain: trim silence at both ends, lift presence, gentle air, short fades.
 finish() {
@@ -47,10 +49,13 @@ index="$work/index.jsonl"
 : > "$index"
 while IFS=$'\t' read -r id lang group text gloss; do
   [[ -z "$id" || "$id" == \#* ]] && continue
+  if [[ $# -gt 0 && " $* " != *" $id "* ]]; then continue; fi
   raw="$work/$id.raw.wav"
+  out="$package_dir/$id.wav"
+  [[ "$group" == "Timer" ]] && out="$voice_dir/Timer/$id.wav"
   case "$lang" in
-    ja) speak_ja "$text" "$raw"; finish "$raw" "$package_dir/$id.wav" 330 ;;
-    en) speak_en "$text" "$raw"; finish "$raw" "$package_dir/$id.wav" 300 ;;
+    ja) speak_ja "$text" "$raw"; finish "$raw" "$out" 330 ;;
+    en) speak_en "$text" "$raw"; finish "$raw" "$out" 300 ;;
     *) echo "unknown language '$lang' for $id" >&2; exit 1 ;;
   esac
   if [[ "$group" == "Alarm" ]]; then
@@ -59,7 +64,7 @@ while IFS=$'\t' read -r id lang group text gloss; do
     jq -cn --arg file "$id.wav" --arg ja "$ja" --arg en "$en" --arg lang "$lang" --arg motion "$id" \
       '{file: $file, language: $lang, ja: $ja, en: $en, motion: $motion}' >> "$index"
   fi
-  echo "$id: $(soxi -D "$package_dir/$id.wav") s"
+  echo "$id: $(soxi -D "$out") s"
 done < "$here/lines.tsv"
 
-jq -s '{voices: .}' "$index" > "$voice_dir/voices.json"
+if [[ $# -eq 0 ]]; then jq -s '{voices: .}' "$index" > "$voice_dir/voices.json"; fi
