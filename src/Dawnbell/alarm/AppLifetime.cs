@@ -4,7 +4,7 @@ using Dawnbell.Engine;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// Keeps alarms ringing when the window is closed: while any alarm is active, closing hides the window and
+/// Keeps alarms ringing when the window is closed: while any alarm is active (or the timer runs), closing hides the window and
 /// the program runs on; quitting for real is the "quit" command, which warns about active alarms. Commands from
 /// a second start of the program arrive here as messages on the main thread.
 /// </summary>
@@ -41,12 +41,15 @@ public sealed class AppLifetime : Component
     {
         var host = world.Host;
         var active = ActiveAlarmCount(world.AppToMyAlarmManager);
-        if (active == 0)
+        var timer = Clocks.TimerService.Of(world)?.KeepsProgramRunning == true;
+        if (active == 0 && !timer)
         {
             return true;
         }
 
-        Log.Info($"AppLifetime - window closed with {active} active alarm(s); running on hidden (dawnbell --quit ends it)");
+        Log.Info(timer
+            ? "AppLifetime - window closed while the timer runs; running on hidden (dawnbell --quit ends it)"
+            : $"AppLifetime - window closed with {active} active alarm(s); running on hidden (dawnbell --quit ends it)");
         host.SetWindowVisible(false);
         return false;
     }
