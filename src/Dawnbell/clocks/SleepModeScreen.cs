@@ -94,7 +94,12 @@ public sealed class SleepModeScreen : Component
         }
 
         var minutes = (long)Math.Ceiling((at - now).TotalMinutes - 1e-9);
-        var left = minutes >= 60 ? tables.Format("sleep.hoursMinutes", minutes / 60, minutes % 60) : tables.Format("sleep.minutes", minutes);
+        var left = minutes switch
+        {
+            >= 24 * 60 => tables.Format("sleep.daysHours", minutes / (24 * 60), minutes / 60 % 24),
+            >= 60 => tables.Format("sleep.hoursMinutes", minutes / 60, minutes % 60),
+            _ => tables.Format("sleep.minutes", minutes),
+        };
         var local = TimeZoneInfo.ConvertTime(at, clock.LocalTimeZone);
         return tables.Format("sleep.nextAlarm", local.ToString("HH:mm", CultureInfo.InvariantCulture), left);
     }

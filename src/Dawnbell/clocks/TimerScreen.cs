@@ -169,6 +169,15 @@ public sealed class TimerScreen : Component
 
     private void SteerDrums(InputState input)
     {
+        // A drum that is touched takes the keys.
+        foreach (var e in input.Events)
+        {
+            if (e.Kind == InputEventKind.PointerDown && Array.Find(drums, d => d.Node.Rect.Contains(e.Position)) is { } touched)
+            {
+                focus.Move(touched.Node);
+            }
+        }
+
         var index = Array.FindIndex(drums, d => d.Node == focus.Focused);
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
         {

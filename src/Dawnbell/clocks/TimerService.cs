@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Dialogs;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
@@ -158,9 +159,6 @@ public sealed class TimerService : Component
         }
     }
 
-    /// <summary>Forgets the missed end once it has been reported.</summary>
-    public void MissedEndReported() => MissedEnd = null;
-
     protected override void Awake()
     {
         World.Services.Set(this);
@@ -183,6 +181,7 @@ public sealed class TimerService : Component
 
     protected internal override void Update()
     {
+        ReportMissedEnd();
         if (Countdown.Ring(Now))
         {
             StartRing();
@@ -205,6 +204,20 @@ public sealed class TimerService : Component
     {
         ring?.Stop();
         World.Services.Remove(this);
+    }
+
+    /// <summary>A timer that ended while the program was not running is told once, on the first screen of the user's.</summary>
+    private void ReportMissedEnd()
+    {
+        var scenes = World.Scenes;
+        if (MissedEnd is not { } missed || scenes.IsLoading || scenes.ActiveScene is not (SceneNames.Home or SceneNames.Timer) || World.FadeManager.isFadeOut)
+        {
+            return;
+        }
+
+        MissedEnd = null;
+        var tables = World.Localization;
+        World.MessageDialogManager.ShowDialog(tables.GetValue("timer.notification.title"), tables.Format("timer.missed", LocalText(missed)));
     }
 
     private void StartRing()
