@@ -21,7 +21,7 @@ public sealed class StopwatchScreen : Component
 
     public const float RowHeight = 80;
 
-    private readonly List<(Label Number, Label Split, Label Total, Label Mark)> rows = [];
+    private readonly List<(Node Row, Label Number, Label Split, Label Total, Label Mark)> rows = [];
     private StopwatchRun run = null!;
     private ClockCharacter character = null!;
     private Label elapsed = null!;
@@ -198,7 +198,7 @@ public sealed class StopwatchScreen : Component
         {
             var index = Laps.Count - 1 - i;
             var row = rows[i];
-            row.Number.Node.Parent!.SetActive(index >= 0);
+            row.Row.SetActive(index >= 0);
             if (index < 0)
             {
                 continue;
@@ -231,6 +231,7 @@ public sealed class StopwatchScreen : Component
         {
             var row = UiKit.At(list, "Row" + (i + 1), new Vector2(0, RowHeight * (i + 1)), new Vector2(list.Size.X, RowHeight));
             rows.Add((
+                row,
                 AlarmScreen.Text(row, "Number", string.Empty, new Vector2(20, 0), new Vector2(220, RowHeight), Theme.TextBody, Theme.TextPrimary),
                 AlarmScreen.Text(row, "Split", string.Empty, new Vector2(240, 0), new Vector2(260, RowHeight), Theme.TextBody, Theme.TextPrimary, TextAnchor.MiddleRight),
                 AlarmScreen.Text(row, "Total", string.Empty, new Vector2(500, 0), new Vector2(260, RowHeight), Theme.TextBody, Theme.TextSecondary, TextAnchor.MiddleRight),
