@@ -72,19 +72,19 @@ public sealed class SleepModeScreen : Component
         screen.Refresh();
     }
 
-    /// <summary>"Alarm 07:00 in 7 h 12 min" for the next ring of the active alarms (a snoozing one at its snooze ring), or null when none is on.</summary>
+    /// <summary>"Alarm 07:00 in 7 h 12 min" for the next ring the alarm service watches for (snooze rings included), or null when none is ahead.</summary>
     public static string? NextAlarm(IEnumerable<AlarmInstance> alarms, TimeProvider clock, Localization.LocalizationMain tables)
     {
         var now = clock.GetUtcNow();
         DateTimeOffset? next = null;
         foreach (var alarm in alarms.Where(a => a.isActive))
         {
-            DateTimeOffset? ring = alarm is { isOnSnooze: true, snoozeTime: > 0 } && AlarmJikanManager.SnoozeRing(alarm) is { } snooze && NextRing.TryInstant(snooze, clock, out var due) && due > now
-                ? due
-                : NextRing.SecondsUntilRing(alarm, clock) is var seconds && float.IsFinite(seconds) ? now.AddSeconds(seconds) : null;
-            if (ring is { } r && (next is null || r < next))
+            foreach (var ring in AlarmRings.Around(alarm, clock, out _))
             {
-                next = r;
+                if (ring.Due > now && (next is null || ring.Due < next))
+                {
+                    next = ring.Due;
+                }
             }
         }
 
