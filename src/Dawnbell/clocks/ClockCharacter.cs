@@ -43,15 +43,14 @@ public sealed class ClockCharacter : Component
     /// <summary>The motion her last line started; null when she had none for it.</summary>
     public string? LastMotion { get; private set; }
 
-    /// <summary>Puts the character in a box of the canvas (top-left corner and size) with her speech box above it.</summary>
-    public static ClockCharacter Build(Node canvas, Vector2 topLeft, Vector2 size)
+    /// <summary>Puts the character in a box of the canvas (top-left corner and size) with her speech box beside her head.</summary>
+    public static ClockCharacter Build(Node canvas, Vector2 topLeft, Vector2 size, Vector2 boxTopLeft, Vector2 boxSize)
     {
         var main = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter);
         ClockScreens.PlaceCharacter(main, topLeft, size);
         var character = main.Node.AddComponent<ClockCharacter>();
         character.Main = main;
-        var boxSize = new Vector2(Math.Max(size.X, 520), 150);
-        character.box = UiKit.At(canvas, SpeechBoxName, new Vector2(Math.Clamp(topLeft.X + ((size.X - boxSize.X) / 2), 20, World.CanvasWidth - boxSize.X - 20), topLeft.Y - boxSize.Y + 40), boxSize);
+        character.box = UiKit.At(canvas, SpeechBoxName, boxTopLeft, boxSize);
         UiKit.Card(character.box, Theme.RadiusMedium, Theme.Surface.WithAlpha(0.96f));
         character.caption = UiKit.Text(character.box, "Text", string.Empty, Theme.TextBody, Theme.TextPrimary);
         character.box.SetActive(false);

@@ -13,9 +13,11 @@ public static class ClockScreens
     public const float CardTop = UIHeader.Height + 30;
     public const float CardWidth = 1000;
 
-    /// <summary>Where the character stands: under the card, her speech box above her head.</summary>
-    public static readonly Vector2 CharacterTopLeft = new(290, 1320);
-    public static readonly Vector2 CharacterSize = new(500, 600);
+    /// <summary>Where the character stands: under the card on the right, her speech box at her left, by her head.</summary>
+    public static readonly Vector2 CharacterTopLeft = new(580, 1290);
+    public static readonly Vector2 CharacterSize = new(460, 620);
+    public static readonly Vector2 SpeechBoxTopLeft = new(40, 1380);
+    public static readonly Vector2 SpeechBoxSize = new(560, 150);
 
     /// <summary>The timer (a service of the whole program) and the three screens of clocks.</summary>
     public static void Register(World world)
@@ -30,21 +32,17 @@ public static class ClockScreens
         SleepModeScreen.Register(world);
     }
 
-    /// <summary>The background, the character and the header (its back button runs <paramref name="back"/>).</summary>
-    public static ClockCharacter Frame(Node canvas, string titleKey, Action back)
+    /// <summary>
+    /// The background, the card the figures and buttons sit on, the header (its back button runs <paramref name="back"/>)
+    /// and the character with her speech box.
+    /// </summary>
+    public static (Node Card, ClockCharacter Character) Frame(Node canvas, string titleKey, float cardHeight, Action back)
     {
         ScreenKit.Background(canvas, canvas.World);
-        var character = ClockCharacter.Build(canvas, CharacterTopLeft, CharacterSize);
-        UIHeader.Create(canvas, titleKey).backEvent += back;
-        return character;
-    }
-
-    /// <summary>The light card the figures and buttons sit on.</summary>
-    public static Node Card(Node canvas, float height)
-    {
-        var card = UiKit.At(canvas, "Card", new Vector2((World.CanvasWidth - CardWidth) / 2, CardTop), new Vector2(CardWidth, height));
+        var card = UiKit.At(canvas, "Card", new Vector2((World.CanvasWidth - CardWidth) / 2, CardTop), new Vector2(CardWidth, cardHeight));
         UiKit.Card(card, Theme.RadiusLarge, Theme.Surface.WithAlpha(0.94f));
-        return card;
+        UIHeader.Create(canvas, titleKey).backEvent += back;
+        return (card, ClockCharacter.Build(canvas, CharacterTopLeft, CharacterSize, SpeechBoxTopLeft, SpeechBoxSize));
     }
 
     /// <summary>The character whole in a box of the canvas (top-left corner and size), as she stands, not through the stage camera.</summary>

@@ -52,11 +52,11 @@ public sealed class SleepModeScreen : Component
     {
         var world = canvas.World;
         ScreenKit.Background(canvas, world);
+        ScreenRegistry.Stretch(canvas.AddChild("Night")).AddComponent<Image>().Color = Theme.Night.WithAlpha(0.7f);
         var main = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter);
         ClockScreens.PlaceCharacter(main, new Vector2(240, 860), new Vector2(600, 860));
         var screen = canvas.AddChild("SleepMode").AddComponent<SleepModeScreen>();
         screen.Character = SleepingCharacter.Attach(main);
-        ScreenRegistry.Stretch(canvas.AddChild("Night")).AddComponent<Image>().Color = Theme.Night.WithAlpha(0.62f);
         var dim = Color.White.WithAlpha(0.6f);
         screen.clock = AlarmScreen.Text(canvas, "Clock", string.Empty, new Vector2(0, 250), new Vector2(World.CanvasWidth, 320), 280, dim, TextAnchor.MiddleCenter);
         screen.nextAlarm = AlarmScreen.Text(canvas, "NextAlarm", string.Empty, new Vector2(40, 580), new Vector2(World.CanvasWidth - 80, 90), Theme.TextHeading, dim, TextAnchor.MiddleCenter);

@@ -67,6 +67,8 @@ public sealed class SleepingCharacter : Component
 
     protected internal override void Update()
     {
+        // The stage's own frame is off here; the character still shows once it is at its place.
+        main.ShowCharacter();
         elapsed += Time.UnscaledDeltaTime;
         if (model is not null && World.Host.WindowVisible && elapsed >= nextPose)
         {

@@ -50,8 +50,7 @@ public sealed class StopwatchScreen : Component
         var world = canvas.World;
         var screen = canvas.AddChild("StopwatchScreen").AddComponent<StopwatchScreen>();
         screen.run = StopwatchRun.Load(world.SaveData.Stopwatch, world.Clock.LocalTimeZone);
-        screen.character = ClockScreens.Frame(canvas, "scene.title.stopwatch", screen.OnClickBack);
-        var card = ClockScreens.Card(canvas, 1060);
+        (var card, screen.character) = ClockScreens.Frame(canvas, "scene.title.stopwatch", 1060, screen.OnClickBack);
         screen.elapsed = AlarmScreen.Text(card, "Elapsed", string.Empty, new Vector2(0, 20), new Vector2(ClockScreens.CardWidth, 240), 170, Theme.TextPrimary, TextAnchor.MiddleCenter);
         var size = new Vector2(440, 140);
         var left = new Vector2(40, 270);

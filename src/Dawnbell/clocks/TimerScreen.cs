@@ -51,8 +51,7 @@ public sealed class TimerScreen : Component
     {
         var screen = canvas.AddChild("TimerScreen").AddComponent<TimerScreen>();
         screen.service = TimerService.Of(canvas.World) ?? TimerService.InitializeObject(canvas.World);
-        screen.character = ClockScreens.Frame(canvas, "scene.title.timer", screen.OnClickBack);
-        var card = ClockScreens.Card(canvas, 1060);
+        (var card, screen.character) = ClockScreens.Frame(canvas, "scene.title.timer", 1040, screen.OnClickBack);
         screen.BuildFigures(card);
         screen.BuildButtons(card);
         screen.focus.Set([.. screen.drums.Select(d => d.Node)]);
