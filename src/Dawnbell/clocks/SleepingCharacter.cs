@@ -13,8 +13,11 @@ namespace Dawnbell.Clocks;
 /// </summary>
 public sealed class SleepingCharacter : Component
 {
-    /// <summary>Poses a second: enough for a breath of <see cref="BreathSeconds"/> to look alive, few enough to cost almost nothing.</summary>
-    public const float PosesPerSecond = 2;
+    /// <summary>
+    /// Poses a second: one every 1.5 s, four a breath of <see cref="BreathSeconds"/> (out, half, in, half), which still
+    /// looks alive; each pose costs the software rasteriser about 15 ms, so this keeps sleep mode under 2 % of a core.
+    /// </summary>
+    public const float PosesPerSecond = 2f / 3;
 
     public const float BreathSeconds = 6;
 

@@ -62,7 +62,7 @@ public sealed class SleepModeTests
     }
 
     [Fact]
-    public void She_sleeps_with_her_eyes_closed_posed_twice_a_second_and_wakes_on_the_next_screen()
+    public void She_sleeps_with_her_eyes_closed_posed_every_second_and_a_half_and_wakes_on_the_next_screen()
     {
         using var rig = new ClocksRig();
         rig.Open(SceneNames.OyasumiMode);
@@ -80,9 +80,9 @@ public sealed class SleepModeTests
             Assert.Equal(0, model.Parameters.GetValue("ParamEyeROpen"));
         }
 
-        Assert.InRange(sleeping.Poses - poses, 19, 21);
+        Assert.InRange(sleeping.Poses - poses, 6, 7);
         Assert.Equal(updates, view.UpdateCount);
-        Assert.InRange(breaths.Count, 10, 21);
+        Assert.InRange(breaths.Count, 3, 4);
         Assert.Null(model.EyeBlink);
         Assert.Equal(0f, rig.World.FrameRateAsked);
 
