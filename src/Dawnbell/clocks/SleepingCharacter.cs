@@ -21,6 +21,8 @@ public sealed class SleepingCharacter : Component
 
     public const float BreathSeconds = 6;
 
+    private const int PosesPerBreath = (int)(BreathSeconds * PosesPerSecond);
+
     private static readonly string[] ClosedEyes = ["ParamEyeLOpen", "ParamEyeROpen"];
     private const string Breath = "ParamBreath";
     private const string HeadTilt = "ParamAngleZ";
@@ -102,8 +104,8 @@ public sealed class SleepingCharacter : Component
     private void Pose()
     {
         nextPose = elapsed + (1 / PosesPerSecond);
-        var phase = elapsed % BreathSeconds / BreathSeconds;
-        model!.Parameters.SetValue(Breath, 0.5f - (0.5f * MathF.Cos((float)(phase * 2 * Math.PI))));
+        var phase = Poses % PosesPerBreath / (float)PosesPerBreath;
+        model!.Parameters.SetValue(Breath, 0.5f - (0.5f * MathF.Cos(phase * 2 * MathF.PI)));
         model.Update(1 / PosesPerSecond);
         Poses++;
     }

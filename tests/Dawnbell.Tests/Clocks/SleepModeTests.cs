@@ -82,7 +82,7 @@ public sealed class SleepModeTests
 
         Assert.InRange(sleeping.Poses - poses, 6, 7);
         Assert.Equal(updates, view.UpdateCount);
-        Assert.InRange(breaths.Count, 3, 4);
+        Assert.Equal(3, breaths.Count);
         Assert.Null(model.EyeBlink);
         Assert.Equal(0f, rig.World.FrameRateAsked);
 
