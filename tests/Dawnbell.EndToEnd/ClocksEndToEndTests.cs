@@ -12,6 +12,7 @@ public class ClocksEndToEndTests
     {
         using var program = DawnbellProcess.Start(null, "--scene", "Timer");
         Assert.True(program.WaitForScene("Timer"), program.LogTail());
+        program.Send("store", ("key", "JIMAKU_HYOUJI"), ("set", 1), ("type", "int"));
         program.Send("wait", ("seconds", 1.5));
         program.Tap("Canvas/Card/Drums/Minutes");
         program.Send("type", ("text", "0"));
@@ -24,7 +25,7 @@ public class ClocksEndToEndTests
 
         program.Tap("Canvas/Card/StartButton");
         program.Send("wait", ("seconds", 0.5));
-        Assert.Equal("Ready... set... go!", program.FindNode("Canvas/SpeechBox/Text")?["text"]?.GetValue<string>());
+        Assert.Equal("Ready... set... go!", program.FindNode("Canvas/SerifuBox/ScrollView/Text")?["text"]?.GetValue<string>());
         Assert.True(WaitForLog(program, "TimerService - time is up", 8), program.LogTail());
         program.Send("wait", ("seconds", 1.0));
         using (var ringing = Screenshot.Take(program, "timer-ringing"))

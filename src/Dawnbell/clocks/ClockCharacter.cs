@@ -1,11 +1,11 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Models;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Speech;
 using Dawnbell.Stage;
 
 namespace Dawnbell.Clocks;
@@ -21,19 +21,19 @@ public enum ClockLine
 /// <summary>
 /// The character small beside the timer's and the stopwatch's figures (the world's character, shown whole in its box)
 /// and what she does when the timer starts or ends and when a lap is taken: a motion of hers, a built-in line in her
-/// voice on the alarm stream (her mouth follows it) and its text in the speech box above her.
+/// voice on the alarm stream (through the speaker's source, so her mouth follows it and a line she was saying stops) and
+/// its text in the speech box (shown while subtitles are on, as every line of hers).
 /// </summary>
 public sealed class ClockCharacter : Component
 {
-    public const string SpeechBoxName = "SpeechBox";
     public const string VoiceFolder = "Voice/Timer/";
 
-    /// <summary>The speech box stays this long after her line has ended.</summary>
-    public const float LingerSeconds = 2.5f;
+    /// <summary>The speech box sits above the screen's content, under dialogs and the fade.</summary>
+    public const int SpeechBoxSortingOrder = 10;
 
-    private Node box = null!;
-    private Label caption = null!;
-    private double hideAt;
+    private Home_SerifuBox box = null!;
+    private string? pendingText;
+    private double hideAt = double.PositiveInfinity;
 
     public PuppixMain Main { get; private set; } = null!;
 
@@ -43,17 +43,17 @@ public sealed class ClockCharacter : Component
     /// <summary>The motion her last line started; null when she had none for it.</summary>
     public string? LastMotion { get; private set; }
 
-    /// <summary>Puts the character in a box of the canvas (top-left corner and size) with her speech box beside her head.</summary>
-    public static ClockCharacter Build(Node canvas, Vector2 topLeft, Vector2 size, Vector2 boxTopLeft, Vector2 boxSize)
+    /// <summary>Puts the character in a box of the canvas (top-left corner and size) and the speech box at the bottom of the screen.</summary>
+    public static ClockCharacter Build(Node canvas, Vector2 topLeft, Vector2 size)
     {
         var main = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter);
         ClockScreens.PlaceCharacter(main, topLeft, size);
+
+        // The box first: its start (which hides it) comes before a line said on the screen's first frame is shown.
+        var box = Home_SerifuBox.Build(canvas, new Vector2(0, -30), SpeechBoxSortingOrder);
         var character = main.Node.AddComponent<ClockCharacter>();
         character.Main = main;
-        character.box = UiKit.At(canvas, SpeechBoxName, boxTopLeft, boxSize);
-        UiKit.Card(character.box, Theme.RadiusMedium, Theme.Surface.WithAlpha(0.96f));
-        character.caption = UiKit.Text(character.box, "Text", string.Empty, Theme.TextBody, Theme.TextPrimary);
-        character.box.SetActive(false);
+        character.box = box;
         return character;
     }
 
@@ -68,30 +68,48 @@ public sealed class ClockCharacter : Component
         };
         var english = World.Localization.CurrentLanguage == LanguageType.English;
         LastSaid = World.Localization.GetValue(key);
-        caption.Text = LastSaid;
-        caption.FontSize = Theme.SizeFor(Theme.TextBody, LastSaid);
-        box.SetActive(true);
+        pendingText = LastSaid;
         LastMotion = StartMotion(trigger, position);
         var seconds = 0f;
         if (AudioClipLoader.LoadResource(VoiceFolder + voice + (english ? "_en" : string.Empty)) is { } clip)
         {
-            var stage = Main.Stage;
-            stage.Voice.Mixer ??= World.Services.TryGet<AudioMixer>();
-            stage.Voice.Clip = clip;
-            stage.Voice.Play(StreamType.STREAM_ALARM);
             seconds = clip.Length;
+            if (World.Services.TryGet<VoiceSpeak>() is { } speaker)
+            {
+                speaker.Stop();
+                Play(speaker.Speaker, clip, speaker.VolumeVoice);
+            }
+            else
+            {
+                Play(Main.Stage.Voice, clip, 1f);
+            }
         }
 
-        hideAt = Time.UnscaledTime + seconds + LingerSeconds;
+        hideAt = Time.UnscaledTime + seconds;
         Log.Info($"ClockCharacter - she says \"{LastSaid}\" ({voice} on the alarm stream, motion {LastMotion ?? "none"})");
     }
 
     protected internal override void Update()
     {
-        if (box.ActiveSelf && Time.UnscaledTime >= hideAt)
+        if (pendingText is { } text)
         {
-            box.SetActive(false);
+            pendingText = null;
+            box.text = text;
         }
+
+        if (Time.UnscaledTime >= hideAt)
+        {
+            hideAt = double.PositiveInfinity;
+            box.HideDelay(true);
+        }
+    }
+
+    private void Play(AudioSource source, AudioClip clip, float volume)
+    {
+        source.Mixer ??= World.Services.TryGet<AudioMixer>();
+        source.Volume = volume;
+        source.Clip = clip;
+        source.Play(StreamType.STREAM_ALARM);
     }
 
     /// <summary>The first motion of the trigger (narrowed to the position when she has one there), without its own sound.</summary>

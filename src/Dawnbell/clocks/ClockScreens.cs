@@ -13,11 +13,9 @@ public static class ClockScreens
     public const float CardTop = UIHeader.Height + 30;
     public const float CardWidth = 1000;
 
-    /// <summary>Where the character stands: under the card on the right, her speech box at her left, by her head.</summary>
-    public static readonly Vector2 CharacterTopLeft = new(580, 1290);
-    public static readonly Vector2 CharacterSize = new(460, 620);
-    public static readonly Vector2 SpeechBoxTopLeft = new(40, 1380);
-    public static readonly Vector2 SpeechBoxSize = new(560, 150);
+    /// <summary>Where the character stands: under the card; the speech box is at the bottom of the screen, over her feet.</summary>
+    public static readonly Vector2 CharacterTopLeft = new(290, 1280);
+    public static readonly Vector2 CharacterSize = new(500, 640);
 
     /// <summary>The timer (a service of the whole program) and the three screens of clocks.</summary>
     public static void Register(World world)
@@ -42,7 +40,7 @@ public static class ClockScreens
         var card = UiKit.At(canvas, "Card", new Vector2((World.CanvasWidth - CardWidth) / 2, CardTop), new Vector2(CardWidth, cardHeight));
         UiKit.Card(card, Theme.RadiusLarge, Theme.Surface.WithAlpha(0.94f));
         UIHeader.Create(canvas, titleKey).backEvent += back;
-        return (card, ClockCharacter.Build(canvas, CharacterTopLeft, CharacterSize, SpeechBoxTopLeft, SpeechBoxSize));
+        return (card, ClockCharacter.Build(canvas, CharacterTopLeft, CharacterSize));
     }
 
     /// <summary>The character whole in a box of the canvas (top-left corner and size), as she stands, not through the stage camera.</summary>

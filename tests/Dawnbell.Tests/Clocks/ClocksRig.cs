@@ -12,7 +12,8 @@ using Dawnbell.Tests.Frame;
 namespace Dawnbell.Tests.Clocks;
 
 /// <summary>
-/// The program on the virtual clock (Monday 2026-01-05 12:00 UTC by default) in English, with the silent audio output,
+/// The program on the virtual clock (Monday 2026-01-05 12:00 UTC by default) in English with English subtitles (unless
+/// the store says otherwise), with the silent audio output,
 /// recorded notifications, the alarm service over a temporary folder and the store given (so a second rig on the same
 /// store is the program started again).
 /// </summary>
@@ -26,6 +27,11 @@ internal sealed class ClocksRig : IDisposable
     {
         Store = store ?? new MemoryKeyValueStore();
         Store.SetInt("Tutorial", 1);
+        if (!Store.HasKey("JIMAKU_HYOUJI"))
+        {
+            Store.SetInt("JIMAKU_HYOUJI", 1);
+        }
+
         DataFolder = Directory.CreateTempSubdirectory("dawnbell-clocks-").FullName;
         Host = new HeadlessHost(start ?? Noon, TimeZoneInfo.Utc, store: Store);
         World.Services.Set(DataFolders.UnderDirectory(DataFolder));

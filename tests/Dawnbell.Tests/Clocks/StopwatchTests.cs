@@ -78,13 +78,14 @@ public sealed class StopwatchTests
         rig.Host.Run(3, 0.05f);
         rig.Host.Run(1.1f);
         rig.Tap(Card + "LapButton");
+        rig.Host.Run(0.3f);
 
         Assert.Equal("Lap 2", rig.Text(Card + "Laps/Row1/Number/Text"));
         Assert.Equal("Worst", rig.Text(Card + "Laps/Row1/Mark/Text"));
         Assert.Equal("Lap 1", rig.Text(Card + "Laps/Row2/Number/Text"));
         Assert.Equal("Best", rig.Text(Card + "Laps/Row2/Mark/Text"));
         Assert.False(rig.Shown(Card + "Laps/Row3"));
-        Assert.Equal("Nice pace!", rig.Text("Canvas/SpeechBox/Text"));
+        Assert.Equal("Nice pace!", rig.Text("Canvas/SerifuBox/ScrollView/Text"));
         Assert.Contains(rig.Mixer.Voices, v => v.Stream == Dawnbell.Platform.Audio.StreamType.STREAM_ALARM && v.Clip.Name.StartsWith("timer_lap", StringComparison.Ordinal));
 
         rig.Tap(Card + "CopyButton");

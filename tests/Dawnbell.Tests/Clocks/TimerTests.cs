@@ -5,6 +5,7 @@ using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Speech;
 
 namespace Dawnbell.Tests.Clocks;
 
@@ -53,13 +54,14 @@ public sealed class TimerTests
         rig.Host.Step();
         rig.Tap(Card + "StartButton");
         Assert.Equal(TimeSpan.FromSeconds(3), rig.Timer.Countdown.Duration);
-        Assert.Equal("Ready... set... go!", rig.Text("Canvas/SpeechBox/Text"));
+        rig.Host.Run(0.3f);
+        Assert.Equal("Ready... set... go!", rig.Text("Canvas/SerifuBox/ScrollView/Text"));
 
         Assert.True(rig.Host.RunUntil(() => rig.Timer.Countdown.State == CountdownState.Ringing, 4));
         rig.Host.Run(0.5f);
         var character = rig.World.FindObjectOfType<ClockCharacter>()!;
         Assert.Equal("Time's up!", character.LastSaid);
-        Assert.True(rig.Shown("Canvas/SpeechBox"));
+        Assert.True(rig.World.Services.Get<Home_SerifuBox>().State != SerifuBoxState.Hide);
         Assert.NotNull(character.LastMotion);
         Assert.Contains(rig.Mixer.Voices, v => v.Stream == StreamType.STREAM_ALARM && !v.Loop && v.Clip.Name.StartsWith("timer_end", StringComparison.Ordinal));
         Assert.Equal("Time's up!", rig.Text(Card + "Status/Text"));
@@ -80,6 +82,21 @@ public sealed class TimerTests
         Assert.Equal(1, rig.Notifications.Closed);
         Assert.True(rig.Shown(Card + "StartButton"));
         Assert.Equal("Last used 00:03", rig.Text(Card + "Presets/LastUsed/Label"));
+    }
+
+    [Fact]
+    public void With_subtitles_off_her_line_is_heard_and_the_speech_box_stays_hidden()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("JIMAKU_HYOUJI", 2);
+        using var rig = new ClocksRig(store);
+        rig.Open(SceneNames.Timer);
+        rig.Tap(Card + "Presets/Preset1");
+        rig.Tap(Card + "StartButton");
+        rig.Host.Run(0.5f);
+
+        Assert.Contains(rig.Mixer.Voices, v => v.Stream == StreamType.STREAM_ALARM && v.Clip.Name.StartsWith("timer_start", StringComparison.Ordinal));
+        Assert.Equal(0, rig.World.Services.Get<Home_SerifuBox>().Group.Alpha);
     }
 
     [Fact]
