@@ -86,7 +86,7 @@ public sealed class StopwatchTests
         Assert.Equal("Best", rig.Text(Card + "Laps/Row2/Mark/Text"));
         Assert.False(rig.Shown(Card + "Laps/Row3"));
         Assert.Equal("Nice pace!", rig.Text("Canvas/SerifuBox/ScrollView/Text"));
-        Assert.Contains(rig.Mixer.Voices, v => v.Stream == Dawnbell.Platform.Audio.StreamType.STREAM_ALARM && v.Clip.Name.StartsWith("timer_lap", StringComparison.Ordinal));
+        Assert.Contains(rig.Mixer.Voices, v => v.Stream == Dawnbell.Platform.Audio.StreamType.STREAM_ALARM && v.Name.StartsWith("timer_lap", StringComparison.Ordinal));
 
         rig.Tap(Card + "CopyButton");
         var lines = rig.Clipboard.GetText().Split('\n', StringSplitOptions.RemoveEmptyEntries);

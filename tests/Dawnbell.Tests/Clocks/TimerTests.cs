@@ -63,7 +63,7 @@ public sealed class TimerTests
         Assert.Equal("Time's up!", character.LastSaid);
         Assert.True(rig.World.Services.Get<Home_SerifuBox>().State != SerifuBoxState.Hide);
         Assert.NotNull(character.LastMotion);
-        Assert.Contains(rig.Mixer.Voices, v => v.Stream == StreamType.STREAM_ALARM && !v.Loop && v.Clip.Name.StartsWith("timer_end", StringComparison.Ordinal));
+        Assert.Contains(rig.Mixer.Voices, v => v.Stream == StreamType.STREAM_ALARM && !v.Loop && v.Name.StartsWith("timer_end", StringComparison.Ordinal));
         Assert.Equal("Time's up!", rig.Text(Card + "Status/Text"));
         var (title, _, actions) = Assert.Single(rig.Notifications.Shown, n => n.Actions.Count > 0);
         Assert.Equal("Timer", title);
@@ -95,7 +95,7 @@ public sealed class TimerTests
         rig.Tap(Card + "StartButton");
         rig.Host.Run(0.5f);
 
-        Assert.Contains(rig.Mixer.Voices, v => v.Stream == StreamType.STREAM_ALARM && v.Clip.Name.StartsWith("timer_start", StringComparison.Ordinal));
+        Assert.Contains(rig.Mixer.Voices, v => v.Stream == StreamType.STREAM_ALARM && v.Name.StartsWith("timer_start", StringComparison.Ordinal));
         Assert.Equal(0, rig.World.Services.Get<Home_SerifuBox>().Group.Alpha);
     }
 
