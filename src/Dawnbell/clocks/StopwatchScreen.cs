@@ -38,8 +38,6 @@ public sealed class StopwatchScreen : Component
 
     public StopwatchRun Run => run;
 
-    public ClockCharacter Character => character;
-
     /// <summary>The laps as shown and copied.</summary>
     public IReadOnlyList<Lap> Laps { get; private set; } = [];
 

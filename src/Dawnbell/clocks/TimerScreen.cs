@@ -18,6 +18,9 @@ public sealed class TimerScreen : Component
 {
     public static readonly int[] PresetMinutes = [1, 3, 5, 10, 15, 30];
 
+    /// <summary>What the drums show before a timer was ever started.</summary>
+    public static readonly TimeSpan FirstDuration = TimeSpan.FromMinutes(5);
+
     private readonly DrumKeys drumKeys = new();
     private readonly KeyboardFocus focus = new();
     private TimerService service = null!;
@@ -43,8 +46,6 @@ public sealed class TimerScreen : Component
 
     public NumberScroller Seconds => drums[2];
 
-    public ClockCharacter Character => character;
-
     public static void Register(World world) => ScreenRegistry.Register(world, SceneNames.Timer, Build);
 
     public static void Build(Node canvas)
@@ -56,7 +57,8 @@ public sealed class TimerScreen : Component
         screen.BuildButtons(card);
         screen.focus.Set([.. screen.drums.Select(d => d.Node)]);
         screen.focus.Move(screen.Minutes.Node);
-        screen.ShowDuration(screen.service.Countdown.Duration);
+        var last = screen.service.Countdown.Duration;
+        screen.ShowDuration(last > TimeSpan.Zero ? last : FirstDuration);
         screen.Refresh();
     }
 

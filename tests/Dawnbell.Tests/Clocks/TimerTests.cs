@@ -85,6 +85,29 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void A_first_timer_offers_five_minutes_and_the_last_used_time_comes_back()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var first = new ClocksRig(store))
+        {
+            first.Open(SceneNames.Timer);
+            var screen = first.World.FindObjectOfType<TimerScreen>()!;
+            Assert.Equal((0, 5, 0), (screen.Hours.value, screen.Minutes.value, screen.Seconds.value));
+            Assert.False(first.Shown(Card + "Presets/LastUsed"));
+            first.Tap(Card + "Presets/Preset15");
+            first.Host.Press(Key.Space);
+            Assert.Equal(TimeSpan.FromMinutes(15), first.Timer.Countdown.Duration);
+            first.Host.Press(Key.R);
+            Assert.Equal(CountdownState.Idle, first.Timer.Countdown.State);
+        }
+
+        using var second = new ClocksRig(store);
+        second.Open(SceneNames.Timer);
+        Assert.Equal("Last used 15:00", second.Text(Card + "Presets/LastUsed/Label"));
+        Assert.Equal(15, second.World.FindObjectOfType<TimerScreen>()!.Minutes.value);
+    }
+
+    [Fact]
     public void With_subtitles_off_her_line_is_heard_and_the_speech_box_stays_hidden()
     {
         var store = new MemoryKeyValueStore();
