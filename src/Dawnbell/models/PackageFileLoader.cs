@@ -18,17 +18,24 @@ public sealed class PackageFileLoader(string folder, ITextureSource textures) : 
     public IReadOnlyList<TextureHandle> LoadedTextures => loaded;
 
     /// <summary>The full path of a package path; throws when it would leave the package folder.</summary>
-    public string FullPath(string path)
+    public string FullPath(string path) =>
+        Inside(root, path) ?? throw new UnauthorizedAccessException($"{path} is not a path inside the package");
+
+    /// <summary>
+    /// The full path of a package path (names separated by "/" or "\\") in a package folder, or null when it is
+    /// absolute, holds ":" or would leave the folder.
+    /// </summary>
+    public static string? Inside(string folder, string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        var inside = full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        if (Path.IsPathRooted(path) || !inside)
+        if (PackagePath.Resolve(string.Empty, path) is not { } relative)
         {
-            throw new UnauthorizedAccessException($"{path} is not a path inside the package");
+            return null;
         }
 
-        return full;
+        var root = Path.GetFullPath(folder);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
     public byte[] LoadBytes(string path) => RegularFile.ReadAllBytes(FullPath(path));

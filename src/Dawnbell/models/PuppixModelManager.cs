@@ -26,6 +26,7 @@ public sealed class PuppixModelManager
     public const string NoConnectionKey = "model.error.noConnection";
 
     private readonly World world;
+    private readonly Queue<(string ZipPath, bool Picked)> waiting = [];
     private PackageImport? running;
 
     public PuppixModelManager(World world)
@@ -107,7 +108,10 @@ public sealed class PuppixModelManager
         UnzipAndLoadModel(Path.Combine(MarketplaceFolder, packageName), picked: false);
     }
 
-    /// <summary>Without a network, the connection error; otherwise extracts in the background, then loads on the main thread.</summary>
+    /// <summary>
+    /// Without a network, the connection error; otherwise extracts in the background, then loads on the main thread.
+    /// A package asked for while another is imported follows it.
+    /// </summary>
     public void UnzipAndLoadModel(string zipPath, bool picked)
     {
         if (!InternetCheck.isConnectedToInternet(Settings))
@@ -118,7 +122,8 @@ public sealed class PuppixModelManager
 
         if (running is not null)
         {
-            Log.Warning($"PuppixModelManager - {running.ZipPath} is still being imported; {zipPath} is ignored");
+            Log.Info($"PuppixModelManager - {running.ZipPath} is still being imported; {zipPath} follows it");
+            waiting.Enqueue((zipPath, picked));
             return;
         }
 
@@ -149,6 +154,15 @@ public sealed class PuppixModelManager
     {
         running = null;
         world.RequestFrames();
+        Complete(import, failure, picked);
+        if (waiting.TryDequeue(out var next))
+        {
+            UnzipAndLoadModel(next.ZipPath, next.Picked);
+        }
+    }
+
+    private void Complete(PackageImport import, Exception? failure, bool picked)
+    {
         if (failure is not null || import.SettingsFile is not { } settings)
         {
             Log.Error($"PuppixModelManager - {import.ZipPath} could not be extracted: {failure?.Message}");

@@ -125,6 +125,50 @@ public sealed class HomeImportTests : IDisposable
         Assert.False(PackageList.OnFilesDropped(World, ["/tmp/notes.txt"]));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void Something_other_than_a_file_named_zip_ends_the_import_with_the_error_and_a_later_drop_still_imports(string kind)
+    {
+        fx.Host.ExpectError("could not be extracted");
+        var odd = Path.Combine(fx.Root, "odd.zip");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [odd]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            Directory.CreateDirectory(odd);
+        }
+
+        var before = Stage.Character;
+        Assert.True(PackageList.OnFilesDropped(World, [odd]));
+        WaitForImport();
+        Assert.Same(before, Stage.Character);
+        Assert.Equal("The character could not be loaded.", World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.False(World.FindPath("LoadingOverlay/View")!.ActiveInHierarchy);
+
+        World.MessageDialogManager.Dialog.Close();
+        Assert.True(PackageList.OnFilesDropped(World, [Path.Combine(Market, "mine.zip")]));
+        WaitForImport();
+        Assert.EndsWith(Path.Combine("mine", "vela_pink", "vela_pink.model3.json"), Stage.CharacterPath);
+    }
+
+    [Fact]
+    public void A_second_drop_during_an_import_follows_it()
+    {
+        var other = Path.Combine(Market, "other.zip");
+        File.Copy(Path.Combine(Market, "mine.zip"), other);
+        Assert.True(PackageList.OnFilesDropped(World, [Path.Combine(Market, "mine.zip")]));
+        Assert.True(PackageList.OnFilesDropped(World, [other]));
+        var manager = PuppixModelManager.Of(World);
+        Assert.True(fx.Host.RunUntil(() => { manager.Running?.Wait(); return !manager.IsImporting; }, 10));
+        Assert.EndsWith(Path.Combine("other", "vela_pink", "vela_pink.model3.json"), Stage.CharacterPath);
+        Assert.Equal("other.zip", fx.Store.GetString(SaveKeys.LastLoadZip.Name));
+        Assert.True(Directory.Exists(Path.Combine(fx.Root, "data", "Dawnbell", "mine", "vela_pink")));
+    }
+
     [Fact]
     public void A_new_character_is_hidden_until_it_stands_at_its_saved_place()
     {
