@@ -43,6 +43,37 @@ public sealed class PackageImportTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    public void Folders_left_by_an_import_killed_part_way_go_at_start_and_the_character_stays(bool staged, bool replaced, bool keptAside)
+    {
+        // The stored character lives in mine/; a kill left a staging copy, a new unchecked copy and the kept-aside old one.
+        var destination = Path.Combine(Root, "mine");
+        var aside = Path.Combine(Root, ".mine.previous");
+        Directory.CreateDirectory(Root);
+        if (staged)
+        {
+            Directory.CreateDirectory(Path.Combine(Root, ".mine.importing", "deep"));
+            File.WriteAllText(Path.Combine(Root, ".mine.importing", "deep", "x.model3.json"), "half");
+        }
+
+        Directory.CreateDirectory(keptAside ? aside : destination);
+        File.WriteAllText(Path.Combine(keptAside ? aside : destination, "x.model3.json"), "old");
+        if (replaced && keptAside)
+        {
+            Directory.CreateDirectory(destination);
+            File.WriteAllText(Path.Combine(destination, "x.model3.json"), "new, never loaded");
+        }
+
+        new DawnbellApp().Start(fx.Host.World, SceneNames.Home);
+
+        Assert.Equal(["mine"], Directory.GetDirectories(Root).Select(Path.GetFileName));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(destination, "x.model3.json")));
+    }
+
     [Fact]
     public void The_list_holds_the_top_level_zip_files_only_and_an_unreadable_folder_gives_none()
     {
