@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
 using Raylib_cs;
@@ -5,22 +7,39 @@ using Image = Raylib_cs.Image;
 
 namespace Dawnbell.Desktop;
 
-/// <summary>Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture.</summary>
+/// <summary>
+/// Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture. Image files are read,
+/// decoded, converted and mipmapped on worker threads; the main thread only uploads the result
+/// (<see cref="UploadDecoded"/>, once a frame). Character textures are premultiplied there as well.
+/// </summary>
 internal sealed class RaylibTextures : ITextureSource, IDisposable
 {
+    /// <summary>Assumed when GL cannot be asked; every GL 3.3 renderer samples at least this.</summary>
+    private const int FallbackMaxTextureSize = 4096;
+
     private readonly Dictionary<string, Texture2D> textures = [];
     private readonly Dictionary<string, TextureHandle> handles = [];
+    private readonly Dictionary<string, ImageUse> loading = [];
+    private readonly HashSet<string> premultiplied = [];
+    private readonly ConcurrentQueue<(TextureHandle Handle, Image? Image)> decoded = new();
+    private int maxTextureSize;
 
     /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
     public int Changes { get; private set; }
 
+    /// <summary>Called from a worker thread when a decoded image waits for its upload.</summary>
+    public Action? Decoded { get; set; }
+
+    public int MaxTextureSize => maxTextureSize > 0 ? maxTextureSize : maxTextureSize = NativeRlgl.MaxTextureSize(FallbackMaxTextureSize);
+
     public bool TryGet(TextureHandle handle, out Texture2D texture) => textures.TryGetValue(handle.Key, out texture);
 
-    public TextureHandle? LoadAsset(string assetPath) => LoadFile(Assets.PathOf(assetPath));
+    /// <summary>True for a texture whose pixels were premultiplied when it was decoded.</summary>
+    public bool IsPremultiplied(TextureHandle handle) => premultiplied.Contains(handle.Key);
 
-    public TextureHandle? LoadFile(string path)
+    public TextureHandle? LoadAsset(string assetPath)
     {
-        var key = Path.GetFullPath(path);
+        var key = Path.GetFullPath(Assets.PathOf(assetPath));
         if (handles.TryGetValue(key, out var existing))
         {
             return existing;
@@ -44,7 +63,57 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        return Upload(key, image);
+        return Upload(new TextureHandle(key, image.Width, image.Height), image);
+    }
+
+    public TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal)
+    {
+        if (ImageRequest.Plan(path, use, MaxTextureSize, out refusal) is not { } request)
+        {
+            return null;
+        }
+
+        if (handles.TryGetValue(request.Key, out var existing))
+        {
+            return existing;
+        }
+
+        var handle = new TextureHandle(request.Key, request.Width, request.Height);
+        handles[request.Key] = handle;
+        loading[request.Key] = use;
+        Task.Run(() =>
+        {
+            decoded.Enqueue((handle, Decode(request)));
+            Decoded?.Invoke();
+        });
+        return handle;
+    }
+
+    public TextureState StateOf(TextureHandle texture) =>
+        textures.ContainsKey(texture.Key) ? TextureState.Ready
+        : loading.ContainsKey(texture.Key) && handles.GetValueOrDefault(texture.Key) == texture ? TextureState.Loading
+        : TextureState.Failed;
+
+    /// <summary>Uploads what the workers have decoded (main thread). A result for a texture released meanwhile is dropped.</summary>
+    public void UploadDecoded()
+    {
+        while (decoded.TryDequeue(out var result))
+        {
+            var (handle, image) = result;
+            if (handles.GetValueOrDefault(handle.Key) == handle && loading.Remove(handle.Key, out var use) && image is { } pixels)
+            {
+                Upload(handle, pixels, mipmapped: true);
+                if (use == ImageUse.CharacterTexture)
+                {
+                    premultiplied.Add(handle.Key);
+                    Raylib.SetTextureWrap(textures[handle.Key], TextureWrap.Clamp);
+                }
+            }
+            else if (image is { } unused)
+            {
+                Raylib.UnloadImage(unused);
+            }
+        }
     }
 
     public unsafe TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba)
@@ -54,10 +123,9 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             Release(old);
         }
 
-        Changes++;
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..Math.Min(rgba.Length, width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
-        return Upload(key, image);
+        return Upload(new TextureHandle(key, width, height), image);
     }
 
     public void Release(TextureHandle texture)
@@ -69,6 +137,8 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         }
 
         handles.Remove(texture.Key);
+        loading.Remove(texture.Key);
+        premultiplied.Remove(texture.Key);
     }
 
     public void Dispose()
@@ -80,17 +150,72 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
 
         textures.Clear();
         handles.Clear();
+        while (decoded.TryDequeue(out var result))
+        {
+            if (result.Image is { } image)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
     }
 
-    private TextureHandle Upload(string key, Image image)
+    /// <summary>Reads and decodes on a worker thread; null (logged) when the file does not give the image its header promised.</summary>
+    private static Image? Decode(ImageRequest request)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(request.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Textures: {request.Path} cannot be read ({e.Message})");
+            return null;
+        }
+
+        var image = Raylib.LoadImageFromMemory(request.Format, bytes);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning($"Textures: {request.Path} is not an image that can be decoded");
+            return null;
+        }
+
+        if (request.Use == ImageUse.CharacterTexture && (image.Width != request.Width || image.Height != request.Height))
+        {
+            Log.Warning($"Textures: {request.Path} decodes to {image.Width} x {image.Height}, not the {request.Width} x {request.Height} its header says");
+            Raylib.UnloadImage(image);
+            return null;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (request.Use == ImageUse.CharacterTexture)
+        {
+            // Premultiplying before mipmapping keeps soft edges free of dark fringes.
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
+        else if (image.Width != request.Width || image.Height != request.Height)
+        {
+            Raylib.ImageResize(ref image, request.Width, request.Height);
+        }
+
+        Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>Uploads an image (with the mipmaps it carries, or made by GL), and keeps it under the handle's key.</summary>
+    private TextureHandle Upload(TextureHandle handle, Image image, bool mipmapped = false)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        if (!mipmapped)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        textures[key] = texture;
-        var handle = new TextureHandle(key, texture.Width, texture.Height);
-        handles[key] = handle;
+        textures[handle.Key] = texture;
+        handles[handle.Key] = handle;
+        Changes++;
         return handle;
     }
 }

@@ -6,6 +6,7 @@ namespace Dawnbell.Desktop.Rendering;
 internal static partial class NativeRlgl
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlMaxTextureSize = 0x0D33;
 
     /// <summary>Copies a rectangle from the bound read framebuffer to the bound draw framebuffer (nearest filtering).</summary>
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
@@ -23,6 +24,24 @@ internal static partial class NativeRlgl
             return string.Empty;
         }
     }
+
+    /// <summary>The largest texture side the current context samples; <paramref name="fallback"/> when GL cannot be asked.</summary>
+    public static int MaxTextureSize(int fallback)
+    {
+        try
+        {
+            var size = 0;
+            GetIntegerv(GlMaxTextureSize, ref size);
+            return size > 0 ? size : fallback;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return fallback;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GetIntegerv(uint name, ref int value);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);

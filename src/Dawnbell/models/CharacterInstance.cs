@@ -17,6 +17,7 @@ public sealed class CharacterInstance : IDisposable
     private readonly ITextureSource textureSource;
     private readonly Dictionary<string, int> nextInGroup = [];
     private IReadOnlyList<TextureHandle> textures;
+    private bool texturesReady;
 
     private CharacterInstance(PuppixModel model, ModelSettings settings, string packageFolder, ITextureSource source, IReadOnlyList<TextureHandle> textures, IReadOnlyList<string> errors)
     {
@@ -37,6 +38,27 @@ public sealed class CharacterInstance : IDisposable
 
     /// <summary>Problems met while loading that still left a model, each naming its file.</summary>
     public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>
+    /// False while a texture is still decoded off the main thread: until then the character is not drawn. A texture that
+    /// failed to decode counts as done (its meshes draw nothing).
+    /// </summary>
+    public bool TexturesReady
+    {
+        get
+        {
+            if (!texturesReady && textures.All(t => textureSource.StateOf(t) != TextureState.Loading))
+            {
+                texturesReady = true;
+                foreach (var failed in textures.Where(t => textureSource.StateOf(t) == TextureState.Failed))
+                {
+                    Log.Warning($"PuppixView: {failed.Key} did not decode; its meshes draw nothing");
+                }
+            }
+
+            return texturesReady;
+        }
+    }
 
     /// <summary>Loads a character from its settings file on disk; null (with <paramref name="errors"/>) when no model could be built.</summary>
     public static CharacterInstance? Load(string settingsFile, ITextureSource textureSource, out IReadOnlyList<string> errors, Random? random = null)

@@ -50,7 +50,8 @@ public sealed class PackageFileLoader(string folder, ITextureSource textures) : 
             throw new FileNotFoundException("no such file", path);
         }
 
-        var handle = textures.LoadFile(full) ?? throw new InvalidDataException("the image cannot be decoded");
+        var handle = textures.LoadInBackground(full, ImageUse.CharacterTexture, out var refusal)
+            ?? throw new InvalidDataException(refusal ?? "the image cannot be decoded");
         TextureLeases.Take(textures, handle);
         loaded.Add(handle);
         return new HostTexture(handle);
