@@ -12,6 +12,18 @@ namespace Dawnbell.Models;
 /// </summary>
 public sealed class PackageFileLoader(string folder, ITextureSource textures) : IModelFileLoader
 {
+    /// <summary>The most bytes a settings file may have.</summary>
+    public const long MaxSettingsBytes = 4L << 20;
+
+    /// <summary>The most bytes a motion file may have.</summary>
+    public const long MaxMotionBytes = 64L << 20;
+
+    /// <summary>The most bytes another JSON file (expression, pose, physics, display names) may have.</summary>
+    public const long MaxJsonBytes = 16L << 20;
+
+    /// <summary>The most bytes the model data file may have.</summary>
+    public const long MaxModelDataBytes = 256L << 20;
+
     private readonly string root = Path.GetFullPath(folder);
     private readonly List<TextureHandle> loaded = [];
 
@@ -38,9 +50,30 @@ public sealed class PackageFileLoader(string folder, ITextureSource textures) : 
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    public byte[] LoadBytes(string path) => RegularFile.ReadAllBytes(FullPath(path));
+    /// <summary>The model data file's bytes (the only file read as bytes).</summary>
+    public byte[] LoadBytes(string path) => Read(path, MaxModelDataBytes, "the model data file");
 
-    public string LoadText(string path) => Encoding.UTF8.GetString(LoadBytes(path));
+    public string LoadText(string path)
+    {
+        var (limit, kind) = path.EndsWith(PackageExtractor.SettingsSuffix, StringComparison.OrdinalIgnoreCase) ? (MaxSettingsBytes, "a settings file")
+            : path.EndsWith(CharacterInstance.MotionSuffix, StringComparison.OrdinalIgnoreCase) ? (MaxMotionBytes, "a motion file")
+            : (MaxJsonBytes, "this kind of file");
+        return Encoding.UTF8.GetString(Read(path, limit, kind));
+    }
+
+    /// <summary>Reads a file of the package; one larger than <paramref name="limit"/> is refused before it is read.</summary>
+    private byte[] Read(string path, long limit, string kind)
+    {
+        using var stream = RegularFile.OpenRead(FullPath(path));
+        if (stream.Length > limit)
+        {
+            throw new InvalidDataException($"it has {stream.Length} bytes; {kind} may have at most {limit}");
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
     public ITexture LoadTexture(string path)
     {

@@ -25,6 +25,8 @@ public sealed class PuppixStage : IModelTransform
 
     public const string MotionDataKey = "model.error.motionData";
 
+    public const string MotionMalformedKey = "model.error.motionMalformed";
+
     private static readonly string[] LookParameters = ["ParamAngleX", "ParamAngleY", "ParamEyeBallX", "ParamEyeBallY"];
 
     /// <summary>How long a newly loaded character stays hidden after its first frame.</summary>
@@ -133,9 +135,10 @@ public sealed class PuppixStage : IModelTransform
         {
             Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
         }
-        else if (character.Errors.Any(e => e.Contains(CharacterInstance.MotionSuffix, StringComparison.Ordinal)))
+        else if (UnusableMotion(character) is { } unusable)
         {
-            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(MotionDataKey));
+            var texts = Localization.LocalizationMain.Of(world);
+            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, unusable.Missing ? texts.GetValue(MotionDataKey) : texts.Format(MotionMalformedKey, unusable.File));
         }
 
         Brisel = new BriselModel(data, character.Model.Motions, this, world.Services.TryGet<Random>() ?? Random.Shared, PlaySound);
@@ -308,6 +311,20 @@ public sealed class PuppixStage : IModelTransform
         Voice.Play();
     }
 
+    /// <summary>The first motion entry that gave no clip, and whether its file is missing (rather than malformed or too large).</summary>
+    private static (string File, bool Missing)? UnusableMotion(CharacterInstance character)
+    {
+        foreach (var entry in (character.Settings.MotionGroups ?? []).SelectMany(g => g.Motions))
+        {
+            if (!character.Model.Motions.Contains(CharacterInstance.ClipName(entry.File)))
+            {
+                return (entry.File, character.PackagePath(entry.File) is not { } path || !File.Exists(path));
+            }
+        }
+
+        return null;
+    }
+
     private static string Identity(Action callback) => $"{callback.Method.DeclaringType?.FullName}.{callback.Method.Name}";
 
     private static void Wire(CharacterInstance character)
@@ -322,18 +339,18 @@ public sealed class PuppixStage : IModelTransform
         character.AddStandardLook();
         if (model.LipSync is null)
         {
-            Log.Warning("口パク情報取得失敗");
+            Log.Warning("口パク情報取得失敗: the settings file has no \"LipSync\" group naming parameters the model has, so the mouth does not follow the voice");
         }
 
         Log.Info("視線追従の追加");
-        if (LookParameters.Any(p => model.Parameters.IndexOf(p) < 0))
+        if (LookParameters.Where(p => model.Parameters.IndexOf(p) < 0).ToList() is { Count: > 0 } missing)
         {
-            Log.Warning("視線追従の失敗");
+            Log.Warning($"視線追従の失敗: the model has no parameter {string.Join(", ", missing)}, so the look-at moves only the others");
         }
 
         if (model.Pose is null)
         {
-            Log.Warning("Pose失敗");
+            Log.Warning("Pose失敗: the settings file names no pose file that could be read, so parts are not switched by pose groups");
         }
     }
 
