@@ -72,6 +72,12 @@ public sealed class PuppixStage : IModelTransform
     /// <summary>False while the menu, the news dialog or a tutorial covers the character (they lock dragging on the home state).</summary>
     public bool isAbleToMovePuppixModel => HomeState.For(world).CanDragCharacter;
 
+    /// <summary>
+    /// True while the current stage's camera frames the view (zoom and pan): two-finger moves then move the camera, and
+    /// the character's own place and scale stay.
+    /// </summary>
+    public bool ViewFramedByCamera => instance?.Zoom is not null;
+
     /// <summary>True while a two-finger zoom runs; taps are ignored meanwhile.</summary>
     public bool isMultiTouching { get; internal set; }
 
@@ -283,7 +289,11 @@ public sealed class PuppixStage : IModelTransform
 
         if (BriselModel.ParsePositionAndScale(text) is { } saved)
         {
-            (ModelPosition, ModelScale) = (saved.Position, Math.Clamp(saved.Scale, BriselModel.MinScale, BriselModel.MaxScale));
+            (ModelPosition, ModelScale) = (BriselModel.Bounded(saved.Position), BriselModel.Bounded(saved.Scale));
+            if (ModelPosition != saved.Position || ModelScale != saved.Scale)
+            {
+                Log.Warning($"PuppixStage: the saved place \"{text}\" would put the character out of view; she is brought back within bounds");
+            }
         }
         else
         {
