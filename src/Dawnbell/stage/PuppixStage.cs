@@ -204,32 +204,11 @@ public sealed class PuppixStage : IModelTransform
         }
     }
 
-    /// <summary>The topmost hit-testable drawable at a point in model units, or null.</summary>
-    public string? DrawableAt(Vector2 modelPoint)
-    {
-        if (Character is not { } c)
-        {
-            return null;
-        }
-
-        var model = c.Model;
-        Span<int> found = stackalloc int[model.Drawables.Count];
-        var count = model.HitTest(modelPoint.X, modelPoint.Y, found);
-        foreach (var index in found[..count])
-        {
-            var id = model.Drawables[index].Id;
-            if (id != UnhittableDrawable)
-            {
-                return id;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The drawable a touch at a point in model units goes to (a hit area's mesh on top first), or null.</summary>
+    public string? DrawableAt(Vector2 modelPoint) => Character?.DrawableAt(modelPoint, UnhittableDrawable);
 
     /// <summary>The hit area name of a drawable id ("HitAreaHead" names "Head"), or null.</summary>
-    public string? HitAreaName(string? drawableId) =>
-        drawableId is null ? null : Character?.Settings.HitAreas.FirstOrDefault(a => a.Id == drawableId)?.Name;
+    public string? HitAreaName(string? drawableId) => Character?.AreaOf(drawableId)?.Name;
 
     /// <summary>Hands the gestures to a new listener (a model's behaviour): every earlier listener is removed first.</summary>
     public void RegisterCallbacks(Action<Gesture> subscribe)
