@@ -198,7 +198,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             Raylib.ImageResize(ref image, request.Width, request.Height);
         }
 
-        Raylib.ImageMipmaps(ref image);
+        BoxMipmaps.Build(ref image);
         return image;
     }
 
