@@ -10,7 +10,8 @@ namespace Dawnbell.Desktop;
 /// <summary>
 /// Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture. Image files are read,
 /// decoded, converted and mipmapped on worker threads; the main thread only uploads the result
-/// (<see cref="UploadDecoded"/>, once a frame). Character textures are premultiplied there as well.
+/// (<see cref="UploadDecoded"/>, once a frame). Character textures are premultiplied there as well. A load may be
+/// asked for from any thread (a character read by an import's worker); GL work stays on the main thread.
 /// </summary>
 internal sealed class RaylibTextures : ITextureSource, IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
     private readonly Dictionary<string, ImageUse> loading = [];
     private readonly HashSet<string> premultiplied = [];
     private readonly ConcurrentQueue<(TextureHandle Handle, Image? Image)> decoded = new();
+    private readonly Lock gate = new();
     private int maxTextureSize;
 
     /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
@@ -30,19 +32,35 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
     /// <summary>Called from a worker thread when a decoded image waits for its upload.</summary>
     public Action? Decoded { get; set; }
 
-    public int MaxTextureSize => maxTextureSize > 0 ? maxTextureSize : maxTextureSize = NativeRlgl.MaxTextureSize(FallbackMaxTextureSize);
+    /// <summary>The renderer's limit, asked of GL on the main thread at the first upload pass (until then the fallback).</summary>
+    public int MaxTextureSize => Volatile.Read(ref maxTextureSize) is > 0 and var size ? size : FallbackMaxTextureSize;
 
-    public bool TryGet(TextureHandle handle, out Texture2D texture) => textures.TryGetValue(handle.Key, out texture);
+    public bool TryGet(TextureHandle handle, out Texture2D texture)
+    {
+        lock (gate)
+        {
+            return textures.TryGetValue(handle.Key, out texture);
+        }
+    }
 
     /// <summary>True for a texture whose pixels were premultiplied when it was decoded.</summary>
-    public bool IsPremultiplied(TextureHandle handle) => premultiplied.Contains(handle.Key);
+    public bool IsPremultiplied(TextureHandle handle)
+    {
+        lock (gate)
+        {
+            return premultiplied.Contains(handle.Key);
+        }
+    }
 
     public TextureHandle? LoadAsset(string assetPath)
     {
         var key = Path.GetFullPath(Assets.PathOf(assetPath));
-        if (handles.TryGetValue(key, out var existing))
+        lock (gate)
         {
-            return existing;
+            if (handles.TryGetValue(key, out var existing))
+            {
+                return existing;
+            }
         }
 
         byte[] bytes;
@@ -73,14 +91,19 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        if (handles.TryGetValue(request.Key, out var existing))
+        TextureHandle handle;
+        lock (gate)
         {
-            return existing;
+            if (handles.TryGetValue(request.Key, out var existing))
+            {
+                return existing;
+            }
+
+            handle = new TextureHandle(request.Key, request.Width, request.Height);
+            handles[request.Key] = handle;
+            loading[request.Key] = use;
         }
 
-        var handle = new TextureHandle(request.Key, request.Width, request.Height);
-        handles[request.Key] = handle;
-        loading[request.Key] = use;
         Task.Run(() =>
         {
             decoded.Enqueue((handle, Decode(request)));
@@ -89,36 +112,55 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         return handle;
     }
 
-    public TextureState StateOf(TextureHandle texture) =>
-        textures.ContainsKey(texture.Key) ? TextureState.Ready
-        : loading.ContainsKey(texture.Key) && handles.GetValueOrDefault(texture.Key) == texture ? TextureState.Loading
-        : TextureState.Failed;
+    public TextureState StateOf(TextureHandle texture)
+    {
+        lock (gate)
+        {
+            return textures.ContainsKey(texture.Key) ? TextureState.Ready
+                : loading.ContainsKey(texture.Key) && handles.GetValueOrDefault(texture.Key) == texture ? TextureState.Loading
+                : TextureState.Failed;
+        }
+    }
 
     /// <summary>Uploads what the workers have decoded (main thread). A result for a texture released meanwhile is dropped.</summary>
     public void UploadDecoded()
     {
+        if (maxTextureSize == 0)
+        {
+            Volatile.Write(ref maxTextureSize, NativeRlgl.MaxTextureSize(FallbackMaxTextureSize));
+        }
+
         while (decoded.TryDequeue(out var result))
         {
             var (handle, image) = result;
-            if (handles.GetValueOrDefault(handle.Key) == handle && loading.Remove(handle.Key, out var use) && image is { } pixels)
+            lock (gate)
             {
-                Upload(handle, pixels, mipmapped: true);
-                if (use == ImageUse.CharacterTexture)
+                if (handles.GetValueOrDefault(handle.Key) == handle && loading.Remove(handle.Key, out var use) && image is { } pixels)
                 {
-                    premultiplied.Add(handle.Key);
-                    Raylib.SetTextureWrap(textures[handle.Key], TextureWrap.Clamp);
+                    Upload(handle, pixels, mipmapped: true);
+                    if (use == ImageUse.CharacterTexture)
+                    {
+                        premultiplied.Add(handle.Key);
+                        Raylib.SetTextureWrap(textures[handle.Key], TextureWrap.Clamp);
+                    }
                 }
-            }
-            else if (image is { } unused)
-            {
-                Raylib.UnloadImage(unused);
+                else if (image is { } unused)
+                {
+                    Raylib.UnloadImage(unused);
+                }
             }
         }
     }
 
     public unsafe TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba)
     {
-        if (handles.TryGetValue(key, out var old))
+        TextureHandle? old;
+        lock (gate)
+        {
+            old = handles.GetValueOrDefault(key);
+        }
+
+        if (old is not null)
         {
             Release(old);
         }
@@ -128,17 +170,21 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         return Upload(new TextureHandle(key, width, height), image);
     }
 
+    /// <summary>Lets a texture go (main thread).</summary>
     public void Release(TextureHandle texture)
     {
-        if (textures.Remove(texture.Key, out var t))
+        lock (gate)
         {
-            Raylib.UnloadTexture(t);
-            Changes++;
-        }
+            if (textures.Remove(texture.Key, out var t))
+            {
+                Raylib.UnloadTexture(t);
+                Changes++;
+            }
 
-        handles.Remove(texture.Key);
-        loading.Remove(texture.Key);
-        premultiplied.Remove(texture.Key);
+            handles.Remove(texture.Key);
+            loading.Remove(texture.Key);
+            premultiplied.Remove(texture.Key);
+        }
     }
 
     public void Dispose()
@@ -213,8 +259,12 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        textures[handle.Key] = texture;
-        handles[handle.Key] = handle;
+        lock (gate)
+        {
+            textures[handle.Key] = texture;
+            handles[handle.Key] = handle;
+        }
+
         Changes++;
         return handle;
     }

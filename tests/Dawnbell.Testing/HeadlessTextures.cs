@@ -6,12 +6,13 @@ namespace Dawnbell.Testing;
 /// <summary>
 /// Textures without a GPU: only the size is read (from a PNG's or JPEG's header); an asset that is neither gets 1 x 1.
 /// Images loaded in the background are ready at once unless <see cref="HoldDecodes"/> keeps them loading until
-/// <see cref="FinishDecodes"/>.
+/// <see cref="FinishDecodes"/>. Loads may be asked for from any thread.
 /// </summary>
 public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
 {
     private readonly Dictionary<string, TextureHandle> loading = [];
     private readonly HashSet<string> failing = [];
+    private readonly Lock gate = new();
 
     public int MaxTextureSize { get; set; } = 16384;
 
@@ -40,10 +41,13 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
         }
 
         var handle = new TextureHandle(request.Key, request.Width, request.Height);
-        Requested.Add(request.Key);
-        if (HoldDecodes)
+        lock (gate)
         {
-            loading[request.Key] = handle;
+            Requested.Add(request.Key);
+            if (HoldDecodes)
+            {
+                loading[request.Key] = handle;
+            }
         }
 
         return handle;
@@ -55,17 +59,25 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
     /// <summary>The held images are decoded.</summary>
     public void FinishDecodes()
     {
-        HoldDecodes = false;
-        foreach (var key in loading.Keys.Where(k => !failing.Any(f => k.EndsWith(f, StringComparison.Ordinal) || k.EndsWith(f + "#picture", StringComparison.Ordinal))).ToList())
+        lock (gate)
         {
-            loading.Remove(key);
+            HoldDecodes = false;
+            foreach (var key in loading.Keys.Where(k => !failing.Any(f => k.EndsWith(f, StringComparison.Ordinal) || k.EndsWith(f + "#picture", StringComparison.Ordinal))).ToList())
+            {
+                loading.Remove(key);
+            }
         }
     }
 
-    public TextureState StateOf(TextureHandle texture) =>
-        !loading.TryGetValue(texture.Key, out var held) ? TextureState.Ready
-        : HoldDecodes && held == texture ? TextureState.Loading
-        : TextureState.Failed;
+    public TextureState StateOf(TextureHandle texture)
+    {
+        lock (gate)
+        {
+            return !loading.TryGetValue(texture.Key, out var held) ? TextureState.Ready
+                : HoldDecodes && held == texture ? TextureState.Loading
+                : TextureState.Failed;
+        }
+    }
 
     public TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba) => new(key, width, height);
 

@@ -121,15 +121,18 @@ public sealed class PuppixStage : IModelTransform
     /// loaded; false, keeping the previous character, when it gives no model. The new character gets its behaviour, its
     /// saved place and scale, and stays hidden for <see cref="ShowDelaySeconds"/> after a frame.
     /// </summary>
-    public bool LoadPackage(string settingsFile)
+    public bool LoadPackage(string settingsFile) => Read(settingsFile) is { } character && Adopt(character, settingsFile);
+
+    /// <summary>Reads a character package's settings file into a character (any thread); null when it gives no model.</summary>
+    public CharacterInstance? Read(string settingsFile)
     {
         Log.Info("モデルロード開始 " + settingsFile);
-        var character = CharacterInstance.Load(settingsFile, world.Host.Textures, out _);
-        if (character is null)
-        {
-            return false;
-        }
+        return CharacterInstance.Load(settingsFile, world.Host.Textures, out _);
+    }
 
+    /// <summary>Makes a character read by <see cref="Read"/> the one shown (main thread), as <see cref="LoadPackage"/> does.</summary>
+    public bool Adopt(CharacterInstance character, string settingsFile)
+    {
         ReleaseCharacter();
         Wire(character);
         Character = character;

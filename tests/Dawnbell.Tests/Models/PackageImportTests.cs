@@ -29,12 +29,15 @@ public sealed class PackageImportTests : IDisposable
         manager.LoadCharacter = settings =>
         {
             var ok = File.ReadAllText(settings) != "reject";
-            if (ok)
+            return () =>
             {
-                loaded.Add(settings);
-            }
+                if (ok)
+                {
+                    loaded.Add(settings);
+                }
 
-            return ok;
+                return ok;
+            };
         };
         store.Writes.Clear();
     }
@@ -126,6 +129,41 @@ public sealed class PackageImportTests : IDisposable
         var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
         Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
         Assert.Empty(Directory.GetDirectories(Root, ".*"));
+    }
+
+    [Fact]
+    public void The_character_is_read_on_the_imports_thread_and_made_the_character_on_the_main_thread()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        var (readOn, adoptedOn) = (0, 0);
+        manager.LoadCharacter = _ =>
+        {
+            readOn = Environment.CurrentManagedThreadId;
+            return () =>
+            {
+                adoptedOn = Environment.CurrentManagedThreadId;
+                return true;
+            };
+        };
+        var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("a.model3.json", Model));
+        Import(() => manager.OnPickedCharacterZipFile(zip));
+        Assert.NotEqual(main, readOn);
+        Assert.Equal(main, adoptedOn);
+    }
+
+    [Fact]
+    public void A_failure_while_reading_the_character_ends_the_import_with_the_error_and_the_folder_as_it_was()
+    {
+        fx.Host.ExpectError("could not be extracted");
+        var folder = Path.Combine(Root, "a");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "old.model3.json"), Model);
+        manager.LoadCharacter = _ => throw new InvalidOperationException("broken reader");
+        var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("a.model3.json", Model));
+        Import(() => manager.OnPickedCharacterZipFile(zip));
+        Assert.False(manager.IsImporting);
+        Assert.True(fx.Host.World.MessageDialogManager.Dialog.IsOpen);
+        Assert.Equal(["old.model3.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]
