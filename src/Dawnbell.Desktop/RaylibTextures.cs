@@ -10,11 +10,15 @@ namespace Dawnbell.Desktop;
 /// <summary>
 /// Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture. Image files are read,
 /// decoded, converted and mipmapped on worker threads; the main thread only uploads the result
-/// (<see cref="UploadDecoded"/>, once a frame). Character textures are premultiplied there as well. A load may be
-/// asked for from any thread (a character read by an import's worker); GL work stays on the main thread.
+/// (<see cref="UploadDecoded"/>, once a frame, at most <see cref="UploadBytesPerFrame"/> a frame, so a large texture
+/// arrives over several frames). Character textures are premultiplied there as well. A load may be asked for from any
+/// thread (a character read by an import's worker); GL work stays on the main thread.
 /// </summary>
-internal sealed class RaylibTextures : ITextureSource, IDisposable
+internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
 {
+    /// <summary>Pixel bytes uploaded per frame: about a 2048 x 2048 texture with its mipmaps.</summary>
+    public const long UploadBytesPerFrame = 24L << 20;
+
     /// <summary>Assumed when GL cannot be asked; every GL 3.3 renderer samples at least this.</summary>
     private const int FallbackMaxTextureSize = 4096;
 
@@ -24,6 +28,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
     private readonly HashSet<string> premultiplied = [];
     private readonly ConcurrentQueue<(TextureHandle Handle, Image? Image)> decoded = new();
     private readonly Lock gate = new();
+    private readonly Queue<Upload> uploading = new();
     private int maxTextureSize;
 
     /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
@@ -81,7 +86,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        return Upload(new TextureHandle(key, image.Width, image.Height), image);
+        return UploadNow(new TextureHandle(key, image.Width, image.Height), image);
     }
 
     public TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal)
@@ -122,7 +127,10 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         }
     }
 
-    /// <summary>Uploads what the workers have decoded (main thread). A result for a texture released meanwhile is dropped.</summary>
+    /// <summary>
+    /// Uploads what the workers have decoded (main thread), within the frame's share; a texture is ready once all of it
+    /// is up. A result for a texture released meanwhile is dropped.
+    /// </summary>
     public void UploadDecoded()
     {
         if (maxTextureSize == 0)
@@ -133,21 +141,37 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         while (decoded.TryDequeue(out var result))
         {
             var (handle, image) = result;
-            lock (gate)
+            if (image is not { } pixels)
             {
-                if (handles.GetValueOrDefault(handle.Key) == handle && loading.Remove(handle.Key, out var use) && image is { } pixels)
-                {
-                    Upload(handle, pixels, mipmapped: true);
-                    if (use == ImageUse.CharacterTexture)
-                    {
-                        premultiplied.Add(handle.Key);
-                        Raylib.SetTextureWrap(textures[handle.Key], TextureWrap.Clamp);
-                    }
-                }
-                else if (image is { } unused)
-                {
-                    Raylib.UnloadImage(unused);
-                }
+                continue;
+            }
+
+            if (!IsCurrent(handle))
+            {
+                Raylib.UnloadImage(pixels);
+                continue;
+            }
+
+            var id = Rlgl.LoadTexture(null, pixels.Width, pixels.Height, pixels.Format, pixels.Mipmaps);
+            uploading.Enqueue(new Upload(handle, pixels, id));
+        }
+
+        var budget = UploadBytesPerFrame;
+        while (budget > 0 && uploading.TryPeek(out var upload))
+        {
+            if (!IsCurrent(upload.Handle))
+            {
+                Rlgl.UnloadTexture(upload.Texture);
+                Raylib.UnloadImage(upload.Image);
+                uploading.Dequeue();
+                continue;
+            }
+
+            budget -= upload.Step(budget);
+            if (upload.Done)
+            {
+                uploading.Dequeue();
+                Finish(upload);
             }
         }
     }
@@ -167,7 +191,7 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
 
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..Math.Min(rgba.Length, width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
-        return Upload(new TextureHandle(key, width, height), image);
+        return UploadNow(new TextureHandle(key, width, height), image);
     }
 
     /// <summary>Lets a texture go (main thread).</summary>
@@ -203,6 +227,42 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
                 Raylib.UnloadImage(image);
             }
         }
+
+        while (uploading.TryDequeue(out var upload))
+        {
+            Rlgl.UnloadTexture(upload.Texture);
+            Raylib.UnloadImage(upload.Image);
+        }
+    }
+
+    private bool IsCurrent(TextureHandle handle)
+    {
+        lock (gate)
+        {
+            return handles.GetValueOrDefault(handle.Key) == handle && loading.ContainsKey(handle.Key);
+        }
+    }
+
+    /// <summary>A texture whose every level is up: ready to draw.</summary>
+    private void Finish(Upload upload)
+    {
+        var image = upload.Image;
+        var texture = new Texture2D { Id = upload.Texture, Width = image.Width, Height = image.Height, Mipmaps = image.Mipmaps, Format = image.Format };
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        lock (gate)
+        {
+            loading.Remove(upload.Handle.Key, out var use);
+            if (use == ImageUse.CharacterTexture)
+            {
+                premultiplied.Add(upload.Handle.Key);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            }
+
+            textures[upload.Handle.Key] = texture;
+        }
+
+        Changes++;
     }
 
     /// <summary>Reads and decodes on a worker thread; null (logged) when the file does not give the image its header promised.</summary>
@@ -248,15 +308,12 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
         return image;
     }
 
-    /// <summary>Uploads an image (with the mipmaps it carries, or made by GL), and keeps it under the handle's key.</summary>
-    private TextureHandle Upload(TextureHandle handle, Image image, bool mipmapped = false)
+    /// <summary>Uploads an image at once, with mipmaps made by GL, and keeps it under the handle's key.</summary>
+    private TextureHandle UploadNow(TextureHandle handle, Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (!mipmapped)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-        }
+        Raylib.GenTextureMipmaps(ref texture);
 
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         lock (gate)
@@ -267,5 +324,39 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
 
         Changes++;
         return handle;
+    }
+
+    /// <summary>A decoded RGBA8 image with its mipmaps going up a band of rows at a time, level after level.</summary>
+    private sealed class Upload(TextureHandle handle, Image image, uint texture)
+    {
+        private int level;
+        private int row;
+        private long levelOffset;
+
+        public TextureHandle Handle { get; } = handle;
+
+        public Image Image { get; } = image;
+
+        public uint Texture { get; } = texture;
+
+        public bool Done => level >= Image.Mipmaps;
+
+        /// <summary>Uploads rows worth at most <paramref name="budget"/> bytes (at least one row); the bytes uploaded.</summary>
+        public long Step(long budget)
+        {
+            var width = Math.Max(1, Image.Width >> level);
+            var height = Math.Max(1, Image.Height >> level);
+            var rowBytes = (long)width * 4;
+            var rows = (int)Math.Clamp(budget / rowBytes, 1, height - row);
+            NativeRlgl.UpdateTextureRows(Texture, level, row, width, rows, (byte*)Image.Data + levelOffset + (row * rowBytes));
+            row += rows;
+            if (row == height)
+            {
+                levelOffset += rowBytes * height;
+                (level, row) = (level + 1, 0);
+            }
+
+            return rows * rowBytes;
+        }
     }
 }

@@ -66,7 +66,7 @@ public class HomeCharacterEndToEndTests
     }
 
     [DisplayFact]
-    public void AChosenSidewaysPhotoIsShownUprightAndABrokenOneFallsBackWithALogLine()
+    public void AChosenSidewaysPhotoIsShownUprightAndABrokenOneKeepsItWithALogLine()
     {
         var dataDir = Directory.CreateTempSubdirectory("dawnbell-e2e-background-").FullName;
         var photo = Path.Combine(dataDir, "photo.JPG");
@@ -87,10 +87,12 @@ public class HomeCharacterEndToEndTests
         var broken = Path.Combine(dataDir, "broken.png");
         File.WriteAllBytes(broken, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         answer = program.Send("background", ("path", broken));
-        Assert.Null(answer["path"]);
-        Assert.Equal(1, answer["orientation"]!.GetValue<int>());
+        Assert.Equal(photo, answer["path"]?.GetValue<string>());
+        Assert.Equal(6, answer["orientation"]!.GetValue<int>());
         Assert.Contains("PickerController.LoadImage", program.WholeLog(), StringComparison.Ordinal);
-        Assert.Equal(0, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
+        Assert.Equal(1, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
+        Assert.Equal(photo, program.Send("store", ("key", "BackGroundPath"))["value"]!.GetValue<string>());
+        Assert.Equal("This picture cannot be used as the background.\nThe background stays as it was.", program.FindNode("Canvas/MessageDialog/Panel/Message/Text")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }
 }

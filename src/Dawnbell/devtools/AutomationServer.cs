@@ -247,7 +247,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
         return null;
     }
 
-    private JsonObject Background(string path)
+    /// <summary>Chooses a background picture; the answer comes once the picture is decoded and shown (or refused).</summary>
+    private JsonObject? Background(string path)
     {
         if (world.FindObjectOfType<PickerController>() is not { } picker)
         {
@@ -263,7 +264,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
             picker.PickedBackgroundFile(path);
         }
 
-        return Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation });
+        pending = () => picker.Loading ? null : Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation });
+        return null;
     }
 
     private static Vector2 Point(JsonNode? node) =>
