@@ -146,7 +146,17 @@ public sealed class PackageImportTests : IDisposable
             };
         };
         var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("a.model3.json", Model));
-        Import(() => manager.OnPickedCharacterZipFile(zip));
+        manager.OnPickedCharacterZipFile(zip);
+
+        // Frames go on meanwhile (waiting on the import's task would run it on this thread).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (manager.IsImporting && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            fx.Host.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.False(manager.IsImporting);
         Assert.NotEqual(main, readOn);
         Assert.Equal(main, adoptedOn);
     }
