@@ -33,8 +33,8 @@ public sealed class PickerController : Component, IDrawable
     /// <summary>The built-in picture.</summary>
     public TextureHandle? DefaultImage { get; private set; }
 
-    /// <summary>The picture shown now.</summary>
-    public TextureHandle? Picture => loaded ?? DefaultImage;
+    /// <summary>The picture shown now; none (a plain colour) while the remembered picture is decoded at start, so the built-in one does not flash up.</summary>
+    public TextureHandle? Picture => loaded ?? (pending is { Remembered: true } ? null : DefaultImage);
 
     /// <summary>The file shown, or null for the built-in picture.</summary>
     public string? PicturePath { get; private set; }

@@ -202,6 +202,31 @@ public class BackgroundTests
     }
 
     [Fact]
+    public void TheRememberedPictureIsDecodedAwayFromTheFirstFrameWithoutTheBuiltInOneFlashingUp()
+    {
+        using var folder = new TempFolder();
+        var photo = folder.File("photo.jpg");
+        File.WriteAllBytes(photo, Jpeg.WithOrientation(6, bigEndian: false));
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveKeys.FirstBackGroundChange.Name, 1);
+        store.SetString(SaveKeys.BackGroundPath.Name, photo);
+        using var host = new HeadlessHost(store: store);
+        var textures = (HeadlessTextures)host.Textures;
+        textures.HoldDecodes = true;
+        var picker = PickerController.Build(host.World.CreateNode("Canvas"));
+        host.Step();
+        Assert.True(picker.Loading);
+        Assert.Null(picker.Picture);
+        Assert.DoesNotContain(host.Canvas.Commands, c => c.StartsWith("image-turned", StringComparison.Ordinal));
+
+        textures.FinishDecodes();
+        host.Step();
+        Assert.Equal(photo, picker.PicturePath);
+        Assert.Equal(6, picker.Orientation);
+        Assert.Contains(host.Canvas.Commands, c => c.StartsWith("image-turned", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ResettingShowsTheBuiltInPictureAgain()
     {
         using var folder = new TempFolder();
