@@ -12,6 +12,9 @@ namespace Dawnbell.Alarm;
 /// </summary>
 internal static class AlarmFiles
 {
+    /// <summary>An alarm record takes about 300 bytes; a larger file than this is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The alarm files of the directory, sorted by name; none when it is unknown or missing.</summary>
     public static string[] List(string directory) => [.. AllFiles(directory).Where(f => IsAlarmFileName(Path.GetFileName(f)))];
 
@@ -36,7 +39,7 @@ internal static class AlarmFiles
         string text;
         try
         {
-            text = RegularFile.ReadAllText(file);
+            text = RegularFile.ReadAllText(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
