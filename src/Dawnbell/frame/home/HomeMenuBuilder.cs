@@ -75,6 +75,12 @@ public static class HomeMenuBuilder
                 menu.OnClickClose();
                 canvas.World.FindObjectOfType<Models.PackageList>()?.Show();
             }),
+            ("Wallpaper", "home.button.wallpaper", () => home.ChangeScene(SceneNames.LiveWallPaper)),
+            ("Background", "home.button.background", () =>
+            {
+                menu.OnClickClose();
+                canvas.World.FindObjectOfType<Stage.BackgroundChoice>()?.OnPressShowPicker();
+            }),
             ("Quit", "home.button.quit", () => quit(canvas.World)),
         ];
         for (var i = 0; i < entries.Length; i++)

@@ -11,6 +11,7 @@ public static class HomeScreen
     public static void Build(Node canvas, Action<World> quit)
     {
         Stage.HomeStage.Build(canvas);
+        Stage.BackgroundChoice.Build(canvas);
         var home = canvas.AddChild("Home").AddComponent<HomeManager>();
         TimeManager.Build(canvas);
         HomeMenuBuilder.Build(canvas, home, quit);
