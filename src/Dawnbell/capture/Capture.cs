@@ -262,6 +262,7 @@ public sealed class Capture : Component
         cancelRequested = false;
         (SelectMotionFrame1MotionName, SelectMotionFrame2MotionName) = ChosenMotions(Frame1.MotionName, Frame2.MotionName);
         ShowPickedBackground();
+        World.BackButton.Push(CancelTake);
         ActiveCounDown.Begin(CountdownSeconds);
         InactiveCanbas.SetActive(false);
         yield return StartCapure(captureTimeManager.captureTime > ShortTakeSeconds);
@@ -270,22 +271,33 @@ public sealed class Capture : Component
 
     private IEnumerator StartCapure(bool isPlayMotion2)
     {
-        while (ActiveCounDown.totalTime > 1)
+        while (ActiveCounDown.totalTime > 1 && !cancelRequested)
         {
             yield return null;
         }
 
         // The take starts with the character freshly loaded at its saved place.
-        var stage = PuppixStage.Of(World);
-        stage.ResetPuppix();
-        while (ActiveCounDown.Node.ActiveSelf)
+        if (!cancelRequested)
+        {
+            PuppixStage.Of(World).ResetPuppix();
+        }
+
+        while (ActiveCounDown.Node.ActiveSelf && !cancelRequested)
         {
             yield return null;
+        }
+
+        if (cancelRequested)
+        {
+            ActiveCounDown.Node.SetActive(false);
+            yield return Cancelled(null);
+            yield break;
         }
 
         var take = StartTake();
         if (take is null)
         {
+            World.BackButton.PoppinParty(CancelTake);
             InactiveCanbas.SetActive(true);
             yield break;
         }
@@ -294,7 +306,6 @@ public sealed class Capture : Component
         using (take)
         {
             World.FixedFrameSeconds = 1f / FramesPerSecond;
-            World.BackButton.Push(CancelTake);
             ProgressPanel.SetActive(true);
             ProgressText.SetKey("capture.recording");
             yield return null;
@@ -378,12 +389,12 @@ public sealed class Capture : Component
     }
 
     /// <summary>Ends the stream and waits for the file; with completion, saves the still and shows the completion panel.</summary>
-    private IEnumerator StopCapture(IVideoTake take, int frames, bool isComplete)
+    private IEnumerator StopCapture(IVideoTake? take, int frames, bool isComplete)
     {
         yield return null;
-        if (!isComplete)
+        if (take is null || !isComplete)
         {
-            take.Cancel();
+            take?.Cancel();
             EndTake();
             yield break;
         }
@@ -450,7 +461,7 @@ public sealed class Capture : Component
     }
 
     /// <summary>The user cancelled: nothing kept, back to the home screen.</summary>
-    private IEnumerator Cancelled(IVideoTake take)
+    private IEnumerator Cancelled(IVideoTake? take)
     {
         Log.Info(CancelLog);
         yield return StopCapture(take, 0, isComplete: false);

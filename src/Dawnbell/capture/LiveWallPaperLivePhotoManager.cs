@@ -89,11 +89,6 @@ public sealed class LiveWallPaperLivePhotoManager : Component
     /// <summary>The back action: home, with the take marked unsaved for the next visit.</summary>
     public void BackHome()
     {
-        if (Capture.IsRecording)
-        {
-            return;
-        }
-
         SaveKeys.LivePhotoSave.Set(World.Store, 0);
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         World.FadeManager.FadeOut(SceneNames.Home);
