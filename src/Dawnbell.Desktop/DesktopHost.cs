@@ -95,7 +95,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
         recorder = new FrameRecorder(fonts);
-        grabber = new OffscreenGrabber(fonts, textures, characters);
+        grabber = new OffscreenGrabber(fonts, textures);
         var renderer = NativeRlgl.Renderer();
         backBufferKept = SoftwareRenderers.Any(name => renderer.StartsWith(name, StringComparison.Ordinal));
         Log.Info($"DesktopHost: GL renderer \"{renderer}\"{(backBufferKept ? ", changed areas copied alone" : string.Empty)}");

@@ -8,10 +8,21 @@ namespace Dawnbell.Desktop.Rendering;
 /// Draws nodes into a render target of any size (the reference canvas fitted and centred, as in the window) and reads
 /// the pixels back, top row first: the frames of a take and its still.
 /// </summary>
-internal sealed unsafe class OffscreenGrabber(FontAtlas fonts, RaylibTextures textures, PuppixRenderer characters) : IFrameGrabber, IDisposable
+internal sealed unsafe class OffscreenGrabber : IFrameGrabber, IDisposable
 {
-    private readonly RaylibCanvas canvas = new(fonts, textures, characters);
+    private readonly FontAtlas fonts;
+
+    // A renderer of its own: its mask targets keep this size while the window's keep the window's.
+    private readonly PuppixRenderer characters;
+    private readonly RaylibCanvas canvas;
     private RenderTexture2D target;
+
+    public OffscreenGrabber(FontAtlas fonts, RaylibTextures textures)
+    {
+        this.fonts = fonts;
+        characters = new PuppixRenderer(textures);
+        canvas = new RaylibCanvas(fonts, textures, characters);
+    }
 
     public bool Grab(IReadOnlyList<Node> roots, int width, int height, Span<byte> rgba)
     {
@@ -71,6 +82,7 @@ internal sealed unsafe class OffscreenGrabber(FontAtlas fonts, RaylibTextures te
 
     public void Dispose()
     {
+        characters.Dispose();
         if (target.Id != 0)
         {
             Raylib.UnloadRenderTexture(target);

@@ -27,6 +27,7 @@ public sealed class Capture : Component
 
     private bool cancelRequested;
     private IVideoTake? currentTake;
+    private TextureHandle? picked;
     private byte[]? firstFrame;
     private (int Width, int Height) frameSize;
 
@@ -48,7 +49,7 @@ public sealed class Capture : Component
 
     public Label Text_ { get; set; } = null!;
 
-    /// <summary>The picture chosen for the take (its thumbnail).</summary>
+    /// <summary>The thumbnail of the take's picture (the built-in one until one is chosen).</summary>
     public Image PickImage { get; set; } = null!;
 
     public int PickOrientation { get; set; } = 1;
@@ -114,11 +115,12 @@ public sealed class Capture : Component
             return;
         }
 
-        if (PickImage.Texture is { } old)
+        if (picked is { } old)
         {
             World.Host.Textures.Release(old);
         }
 
+        picked = texture;
         PickImage.Texture = texture;
         PickOrientation = Path.GetExtension(path).ToLowerInvariant() is ".jpg" or ".jpeg" ? JpegOrientation.GetOrientationFromJpeg(path) : 1;
         ShowPickedBackground();
@@ -233,6 +235,11 @@ public sealed class Capture : Component
 
     protected override void OnDestroy()
     {
+        if (picked is not null)
+        {
+            World.Host.Textures.Release(picked);
+        }
+
         if (IsRecording)
         {
             World.FixedFrameSeconds = null;
@@ -252,7 +259,7 @@ public sealed class Capture : Component
 
     private void ShowPickedBackground()
     {
-        BackgroundImage.Picture = PickImage.Texture;
+        BackgroundImage.Picture = picked;
         BackgroundImage.Orientation = PickOrientation;
     }
 

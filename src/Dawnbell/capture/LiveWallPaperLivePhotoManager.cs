@@ -54,7 +54,7 @@ public sealed class LiveWallPaperLivePhotoManager : Component
         var thumbnail = UiKit.Place(card, "PickImage", new Vector2(-40, -145), new Vector2(96, 128));
         capture.PickImage = thumbnail.AddComponent<Image>();
         capture.PickImage.PreserveAspect = true;
-        capture.PickImage.Color = Color.White;
+        capture.PickImage.Texture = canvas.World.Host.Textures.LoadAsset(Frame.Screens.ScreenKit.BackgroundAsset);
         UiKit.LocalizedButton(card, "PictureButton", "capture.picture.choose", new Vector2(270, -145), new Vector2(380, 110), UiKit.ButtonStyle.Secondary).onClick +=
             () => new ZuvaroFileProvider(canvas.World).OnPickBackgroundFile(PickCallback);
 

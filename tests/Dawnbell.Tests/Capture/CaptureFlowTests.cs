@@ -99,9 +99,11 @@ public class CaptureFlowTests
         using var f = new CaptureFixture();
         f.Tap($"{Controls}/SizeWindow");
         f.Tap($"{Controls}/PictureButton");
+        var builtIn = f.Capture.PickImage.Texture;
+        Assert.Null(f.Capture.BackgroundImage.Picture);
         Assert.True(f.Picker.Answer(Path.Combine(AppContext.BaseDirectory, "assets", Dawnbell.Frame.Screens.ScreenKit.BackgroundAsset)));
         f.Host.Run(0.5f);
-        Assert.NotNull(f.Capture.PickImage.Texture);
+        Assert.NotSame(builtIn, f.Capture.PickImage.Texture);
         Assert.Same(f.Capture.PickImage.Texture, f.Capture.BackgroundImage.Picture);
         f.Host.Tap(f.Node($"{Controls}/RecordButton"));
         Assert.True(f.Host.RunUntil(() => f.Encoder.Takes.Count > 0, 5));
