@@ -89,6 +89,7 @@ internal static class Program
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
         world.Services.Set(folders);
+        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);
