@@ -79,6 +79,7 @@ public sealed class DawnbellApp
 
         Clocks.ClockScreens.Register(world);
         ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
+        Capture.LiveWallPaperLivePhotoManager.Register(world);
         LanguageSetting.Register(world);
         Frame.Help.HelpViewsManager.Register(world);
 
