@@ -13,6 +13,14 @@ internal static class InstanceStartup
 {
     public static int InstallAutostart(DataFolders folders, string? dataDirOption)
     {
+        var path = AutostartEntry.Write(AutostartEntry.Folder(), OwnCommand(folders, dataDirOption));
+        Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
+        return 0;
+    }
+
+    /// <summary>The command that starts this program again for the same data folder (its options come after it).</summary>
+    public static List<string> OwnCommand(DataFolders folders, string? dataDirOption)
+    {
         var command = new List<string>();
         var exe = Environment.ProcessPath ?? "dawnbell";
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
@@ -31,9 +39,7 @@ internal static class InstanceStartup
             command.Add(folders.Data);
         }
 
-        var path = AutostartEntry.Write(AutostartEntry.Folder(), command);
-        Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
-        return 0;
+        return command;
     }
 
     public static int QuitRunning(string socketPath)

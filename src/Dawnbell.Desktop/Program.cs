@@ -107,7 +107,9 @@ internal static class Program
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
         var app = AlarmSetup.Register(new DawnbellApp { ModelPath = options.Model });
-        using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
+        using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);
+        world.Services.Set(timers);
+        using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);
         host.CloseRequested = () => AppLifetime.OnCloseRequested(world);
         host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
         commands = world;

@@ -174,6 +174,23 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         }
     }
 
+    public IReadOnlyList<int> RingDue()
+    {
+        Check();
+        lock (gate)
+        {
+            return [.. awaiting.OrderBy(a => a.Due).Select(a => a.Id).Distinct()];
+        }
+    }
+
+    public bool IsRingOver(int alarmID, DateTimeOffset due)
+    {
+        lock (gate)
+        {
+            return journal.Contains(alarmID, due);
+        }
+    }
+
     public void Dispose()
     {
         lock (gate)
