@@ -62,14 +62,19 @@ internal static class Program
             return InstanceStartup.InstallAutostart(folders, options.DataDir);
         }
 
-        var socketPath = SingleInstance.SocketPath(folders.Data);
+        var instancePaths = InstancePaths.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Path.GetTempPath(), out var noPrivateFolder);
+        if (instancePaths is null)
+        {
+            Log.Warning($"SingleInstance - no private folder for the single-instance socket ({noPrivateFolder}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
+        }
+
         if (options.Quit)
         {
-            return InstanceStartup.QuitRunning(socketPath);
+            return InstanceStartup.QuitRunning(instancePaths);
         }
 
         World? commands = null;
-        if (!InstanceStartup.Claim(socketPath, options.Background, () => commands, out var claimed))
+        if (!InstanceStartup.Claim(instancePaths, options.Background, () => commands, out var claimed))
         {
             return 0;
         }

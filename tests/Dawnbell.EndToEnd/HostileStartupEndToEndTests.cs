@@ -278,6 +278,7 @@ public class HostileStartupEndToEndTests
 
         info.RedirectStandardInput = info.RedirectStandardOutput = info.RedirectStandardError = true;
         info.Environment["DISPLAY"] = condition.Display ?? XvfbDisplay.Name;
+        info.Environment["XDG_RUNTIME_DIR"] = DawnbellProcess.RuntimeDir;
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
