@@ -65,7 +65,7 @@ internal static class InstanceStartup
     /// cannot be made) the check is skipped with a warning and this run goes on unclaimed (<paramref name="instance"/> null).
     /// Commands reach the world from <paramref name="world"/> once it is set.
     /// </summary>
-    public static bool Claim(InstancePaths? paths, bool background, Func<World?> world, out SingleInstance? instance)
+    public static bool Claim(InstancePaths? paths, bool background, int? ring, Func<World?> world, out SingleInstance? instance)
     {
         instance = null;
         if (paths is null)
@@ -89,12 +89,32 @@ internal static class InstanceStartup
             return true;
         }
 
+        if (ring is { } alarmID)
+        {
+            return !HandOverRing(paths, alarmID);
+        }
+
         var shown = !background && SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Show)) is not null;
         Console.WriteLine("dawnbell: Dawnbell is already running" + (background ? "." : shown
             ? "; brought it to the front."
             : $"{Holder(paths)}, but it does not answer on {paths.Socket}; it was not brought to the front."));
         Log.Info("Dawnbell is already running for this data folder; this start ends");
         return false;
+    }
+
+    // Started by an alarm's timer while another run has the folder: that run rings it; this start ends. True when handed over.
+    private static bool HandOverRing(InstancePaths paths, int alarmID)
+    {
+        if (SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Ring)) is not { } reply)
+        {
+            Log.Warning($"Dawnbell is running{Holder(paths)} but does not answer on {paths.Socket}; the ring of alarm {alarmID} is left to it");
+            Console.WriteLine($"dawnbell: Dawnbell is already running but does not answer; alarm {alarmID} rings there.");
+            return true;
+        }
+
+        Log.Info($"The ring of alarm {alarmID} was handed over to the running Dawnbell ({reply}); this start ends");
+        Console.WriteLine($"dawnbell: handed the ring of alarm {alarmID} over to the running Dawnbell.");
+        return true;
     }
 
     private static string Holder(InstancePaths paths) =>

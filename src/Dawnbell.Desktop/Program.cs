@@ -74,7 +74,7 @@ internal static class Program
         }
 
         World? commands = null;
-        if (!InstanceStartup.Claim(instancePaths, options.Background, () => commands, out var claimed))
+        if (!InstanceStartup.Claim(instancePaths, options.Background, options.Ring, () => commands, out var claimed))
         {
             return 0;
         }

@@ -67,6 +67,9 @@ public sealed class DawnbellProcess : IDisposable
         info.Environment["DISPLAY"] = XvfbDisplay.Name;
         info.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
 
+        // Never the user's session bus, nor through it the user's systemd manager: a test that wants a bus gives its own.
+        info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(RuntimeDir, "no-bus");
+
         // The interface language of a first run follows the locale: English unless a test asks for another.
         info.Environment["LANG"] = "en_US.UTF-8";
         info.Environment["LC_ALL"] = string.Empty;
