@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dawnbell.Alarm;
+using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Tests.Frame;
 
@@ -242,6 +243,29 @@ public sealed class LocalNotificationPathTests : IDisposable
         fx.Advance(1);
 
         Assert.Equal(["0"], fx.Rung);
+    }
+
+    [Theory]
+    [InlineData(false, "No alarm.", -1)]
+    [InlineData(true, "Alarming now.", 0)]
+    public void StartedByATimerTheWatcherRegistersAgainAndFindsTheRingOnceWithoutRingingItTwice(bool screenStillComing, string logged, int alarming)
+    {
+        fx.Receiver.Acknowledges = !screenStillComing;
+        fx.WriteAlarm(0, "2026-01-05 06:58");
+        using var started = systemd.Timers(fx.Host.Clock, fx.DataFolder, startedForRing: true);
+        fx.Host.World.Services.Set(new LocalNotificationPath(fx.Host.World, started, path.QueueFile, _ => null));
+        using var log = new LogCapture();
+        fx.Restart();
+
+        iOSAlarmUpdater.InitializeObject(fx.Host.World);
+        fx.Advance(0.1);
+        fx.Advance(1.1);
+
+        Assert.Equal(["0"], fx.Rung);
+        Assert.False(started.getWakeUpFromNotice());
+        Assert.True(log.Count(logged) >= 1);
+        Assert.Equal(alarming, SaveKeys.AlarmingId.Get(fx.Host.Store));
+        Assert.Contains(systemd.Commands(started), c => c[0] == "systemctl" && c[2] == "stop");
     }
 
     private AlarmInstance<AlarmInstanceExtra> Voiced(int id, bool active, params string[] clips)
