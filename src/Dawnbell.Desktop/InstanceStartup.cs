@@ -10,10 +10,15 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal static class InstanceStartup
 {
-    public static int InstallAutostart(DataFolders folders, string? dataDirOption)
+    public static int InstallAutostart(DataFolders folders, string? dataDirOption, bool startAtLogin)
     {
         var path = AutostartEntry.Write(AutostartEntry.Folder(), OwnCommand(folders, dataDirOption));
         Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
+        if (!startAtLogin)
+        {
+            Console.WriteLine($"dawnbell: note: \"startAtLogin\" is false in {folders.SettingsFile}, so the next start removes the entry again.");
+        }
+
         return 0;
     }
 

@@ -59,7 +59,7 @@ internal static class Program
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
         if (options.InstallAutostart)
         {
-            return InstanceStartup.InstallAutostart(folders, options.DataDir);
+            return InstanceStartup.InstallAutostart(folders, options.DataDir, AppSettings.Load(folders.SettingsFile).StartAtLogin);
         }
 
         var instancePaths = InstancePaths.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Path.GetTempPath(), out var noPrivateFolder);
@@ -112,6 +112,9 @@ internal static class Program
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
         var app = AlarmSetup.Register(new DawnbellApp { ModelPath = options.Model });
+        var loginStart = new LoginStart(AutostartEntry.Folder(), InstanceStartup.OwnCommand(folders, options.DataDir), settings.StartAtLogin, store);
+        loginStart.Apply();
+        world.Services.Set(loginStart);
         using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);
         world.Services.Set(timers);
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);

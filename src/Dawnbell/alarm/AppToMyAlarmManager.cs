@@ -49,7 +49,10 @@ public sealed class AppToMyAlarmManager(Services services)
         alarmSaveDataPath = AskSaveDataPath();
     }
 
-    /// <summary>The alarm service re-reads the alarm files; where the system's scheduler is in use, its registration is updated too.</summary>
+    /// <summary>
+    /// The alarm service re-reads the alarm files; where the system's scheduler is in use, its registration is updated
+    /// too, and the first active alarm installs the login start entry.
+    /// </summary>
     public void RegisterAlarm()
     {
         try
@@ -62,6 +65,7 @@ public sealed class AppToMyAlarmManager(Services services)
         }
 
         UpdateAlarmIOS();
+        services.TryGet<LoginStart>()?.AlarmsSaved(AppLifetime.ActiveAlarmCount(this));
     }
 
     /// <summary>Updates the alarms registered with the system's scheduler, where it is in use; a failure is logged.</summary>

@@ -67,6 +67,9 @@ public sealed class DawnbellProcess : IDisposable
         info.Environment["DISPLAY"] = XvfbDisplay.Name;
         info.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
 
+        // Never the user's autostart folder (saving an alarm installs the login start entry there).
+        info.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("dawnbell-e2e-config-").FullName;
+
         // Never the user's session bus, nor through it the user's systemd manager: a test that wants a bus gives its own.
         info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(RuntimeDir, "no-bus");
 

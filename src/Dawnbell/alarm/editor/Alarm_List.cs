@@ -5,6 +5,7 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Platform;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Editor;
@@ -104,6 +105,11 @@ public sealed class Alarm_List : Component
         noAlarm.SetActive(list.Children.Count == 0);
         focus.Set([.. rows.Select(r => r.Node), Node.Find("Add")!]);
         ShowNextRing();
+        if (World.Services.TryGet<LoginStart>() is { NoticeDue: true } loginStart)
+        {
+            loginStart.NoticeSeen();
+            World.MessageDialogManager.ShowDialog(Texts.GetValue(AlarmTexts.LoginStartTitle), Texts.GetValue(AlarmTexts.LoginStart));
+        }
     }
 
     public void ShowNextRing()
