@@ -118,6 +118,7 @@ internal static class Program
         using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);
         world.Services.Set(timers);
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);
+        using var sleep = new SleepInhibitor(Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS") ?? "unix:path=/run/dbus/system_bus_socket", world, new SleepAndResume(world, alarms), () => timers.Idle);
         host.CloseRequested = () => AppLifetime.OnCloseRequested(world);
         host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
         commands = world;

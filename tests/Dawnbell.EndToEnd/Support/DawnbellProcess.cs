@@ -72,6 +72,7 @@ public sealed class DawnbellProcess : IDisposable
 
         // Never the user's session bus, nor through it the user's systemd manager: a test that wants a bus gives its own.
         info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(RuntimeDir, "no-bus");
+        info.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = "unix:path=" + Path.Combine(RuntimeDir, "no-system-bus");
 
         // The interface language of a first run follows the locale: English unless a test asks for another.
         info.Environment["LANG"] = "en_US.UTF-8";
