@@ -119,6 +119,7 @@ internal static class Program
         world.Services.Set(timers);
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);
         using var sleep = new SleepInhibitor(Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS") ?? "unix:path=/run/dbus/system_bus_socket", world, new SleepAndResume(world, alarms), () => timers.Idle);
+        using var tray = new StatusNotifierTray(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), world, Assets.PathOf("ui/logo_dawnbell.png"));
         host.CloseRequested = () => AppLifetime.OnCloseRequested(world);
         host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
         commands = world;

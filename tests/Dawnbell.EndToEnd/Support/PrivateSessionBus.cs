@@ -2,14 +2,20 @@ using System.Diagnostics;
 
 namespace Dawnbell.EndToEnd.Support;
 
-/// <summary>A private D-Bus session bus for one test (dbus-daemon), stopped when disposed.</summary>
+/// <summary>
+/// A private D-Bus session bus for one test (dbus-daemon with a configuration of its own: a socket in a folder of the
+/// test's, no service activation, so nothing of the user's session or the system's services can start on it), stopped
+/// when disposed.
+/// </summary>
 public sealed class PrivateSessionBus : IDisposable
 {
     private readonly Process daemon;
+    private readonly string folder;
 
-    private PrivateSessionBus(Process daemon, string address)
+    private PrivateSessionBus(Process daemon, string address, string folder)
     {
         this.daemon = daemon;
+        this.folder = folder;
         Address = address;
     }
 
@@ -23,8 +29,23 @@ public sealed class PrivateSessionBus : IDisposable
             return null;
         }
 
+        var folder = Directory.CreateTempSubdirectory("dawnbell-e2e-bus-").FullName;
+        var config = Path.Combine(folder, "bus.conf");
+        File.WriteAllText(config, $$"""
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN" "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:dir={{folder}}</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """);
         var info = new ProcessStartInfo("/usr/bin/dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" })
+        foreach (var arg in new[] { "--config-file=" + config, "--nofork", "--nopidfile", "--print-address=1" })
         {
             info.ArgumentList.Add(arg);
         }
@@ -38,7 +59,7 @@ public sealed class PrivateSessionBus : IDisposable
             return null;
         }
 
-        return new PrivateSessionBus(daemon, address.Trim());
+        return new PrivateSessionBus(daemon, address.Trim(), folder);
     }
 
     public void Dispose()
@@ -50,5 +71,6 @@ public sealed class PrivateSessionBus : IDisposable
         }
 
         daemon.Dispose();
+        Directory.Delete(folder, recursive: true);
     }
 }
