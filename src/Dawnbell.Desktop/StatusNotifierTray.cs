@@ -27,6 +27,7 @@ public sealed class StatusNotifierTray : IDisposable
     private readonly Lock gate = new();
     private readonly TrayItem item;
     private readonly TrayDBusMenu menu;
+    private readonly string iconFile;
     private Connection? connection;
     private IDisposable? ownerWatch;
     private ITimer? refresh;
@@ -39,7 +40,8 @@ public sealed class StatusNotifierTray : IDisposable
     {
         this.address = address;
         this.world = world;
-        item = new TrayItem(this, Pixmaps(iconFile));
+        item = new TrayItem(this);
+        this.iconFile = iconFile;
         menu = new TrayDBusMenu(this);
         ServiceName = $"org.kde.StatusNotifierItem-{Environment.ProcessId}-1";
         world.Schedule(RefreshTooltip);
@@ -70,7 +72,7 @@ public sealed class StatusNotifierTray : IDisposable
     /// <summary>Runs a menu entry on the main thread.</summary>
     internal void Perform(TrayMenu.Item entry) => world.Schedule(() => TrayMenu.Perform(world, entry));
 
-    // The icon at two sizes as ARGB32 in network byte order; none when the picture cannot be read.
+    // The icon at two sizes as ARGB32 in network byte order (decoded off the main thread); none when the picture cannot be read.
     private static (int, int, byte[])[] Pixmaps(string file)
     {
         if (!File.Exists(file))
@@ -78,18 +80,19 @@ public sealed class StatusNotifierTray : IDisposable
             return [];
         }
 
+        var logo = Raylib.LoadImage(file);
+        if (logo.Width == 0)
+        {
+            return [];
+        }
+
+        // The bell's disc: the upper part of the logo.
+        var side = logo.Width * 580 / 900;
+        Raylib.ImageCrop(ref logo, new Rectangle(logo.Width * 160 / 900, logo.Height * 30 / 900, side, side));
         var pixmaps = new List<(int, int, byte[])>();
         foreach (var size in new[] { 22, 48 })
         {
-            var image = Raylib.LoadImage(file);
-            if (image.Width == 0)
-            {
-                return [];
-            }
-
-            // The bell's disc: the upper part of the logo.
-            var side = image.Width * 580 / 900;
-            Raylib.ImageCrop(ref image, new Rectangle(image.Width * 160 / 900, image.Height * 30 / 900, side, side));
+            var image = Raylib.ImageCopy(logo);
             Raylib.ImageResize(ref image, size, size);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new byte[size * size * 4];
@@ -108,6 +111,7 @@ public sealed class StatusNotifierTray : IDisposable
             pixmaps.Add((size, size, argb));
         }
 
+        Raylib.UnloadImage(logo);
         return [.. pixmaps];
     }
 
@@ -133,6 +137,7 @@ public sealed class StatusNotifierTray : IDisposable
 
         try
         {
+            item.Pixmaps = Pixmaps(iconFile);
             var bus = new Connection(address);
             await bus.ConnectAsync().ConfigureAwait(false);
             await bus.RegisterObjectAsync(item).ConfigureAwait(false);
@@ -189,10 +194,13 @@ public sealed class StatusNotifierTray : IDisposable
 }
 
 /// <summary>The item's object: its properties, a click that shows the window, and the tooltip's change signal.</summary>
-internal sealed class TrayItem(StatusNotifierTray tray, (int, int, byte[])[] pixmaps) : IStatusNotifierItem
+internal sealed class TrayItem(StatusNotifierTray tray) : IStatusNotifierItem
 {
     private readonly Lock gate = new();
     private readonly List<Action> tooltipWatchers = [];
+
+    /// <summary>The icon's pictures, set before the item is published.</summary>
+    public (int, int, byte[])[] Pixmaps { get; set; } = [];
 
     public ObjectPath ObjectPath => new(StatusNotifierTray.ItemPath);
 
@@ -245,7 +253,7 @@ internal sealed class TrayItem(StatusNotifierTray tray, (int, int, byte[])[] pix
         "Title" => "Dawnbell",
         "Status" => "Active",
         "IconName" => StatusNotifierTray.IconName,
-        "IconPixmap" => pixmaps,
+        "IconPixmap" => Pixmaps,
         "ToolTip" => ToolTip(),
         "ItemIsMenu" => false,
         "Menu" => new ObjectPath(StatusNotifierTray.MenuPath),
@@ -259,7 +267,7 @@ internal sealed class TrayItem(StatusNotifierTray tray, (int, int, byte[])[] pix
         Title = "Dawnbell",
         Status = "Active",
         IconName = StatusNotifierTray.IconName,
-        IconPixmap = pixmaps,
+        IconPixmap = Pixmaps,
         ToolTip = ToolTip(),
         ItemIsMenu = false,
         Menu = new ObjectPath(StatusNotifierTray.MenuPath),
@@ -269,7 +277,7 @@ internal sealed class TrayItem(StatusNotifierTray tray, (int, int, byte[])[] pix
 
     public Task<IDisposable> WatchPropertiesAsync(Action<PropertyChanges> handler) => Task.FromResult<IDisposable>(new Unwatch(() => { }));
 
-    private (string, (int, int, byte[])[], string, string) ToolTip() => (StatusNotifierTray.IconName, pixmaps, "Dawnbell", tray.Tooltip);
+    private (string, (int, int, byte[])[], string, string) ToolTip() => (StatusNotifierTray.IconName, Pixmaps, "Dawnbell", tray.Tooltip);
 }
 
 /// <summary>The tray menu's object: a flat layout of the three entries; a click runs one.</summary>
