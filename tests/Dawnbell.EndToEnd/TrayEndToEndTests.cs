@@ -3,6 +3,7 @@ using Dawnbell.Alarm;
 using Dawnbell.Desktop;
 using Dawnbell.EndToEnd.Support;
 using Dawnbell.Frame;
+using Dawnbell.Testing;
 using Tmds.DBus;
 
 namespace Dawnbell.EndToEnd;

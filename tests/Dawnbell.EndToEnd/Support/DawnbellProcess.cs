@@ -70,14 +70,14 @@ public sealed class DawnbellProcess : IDisposable
         // Never the user's autostart folder (saving an alarm installs the login start entry there).
         info.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("dawnbell-e2e-config-").FullName;
 
-        // Never the user's session bus, nor through it the user's systemd manager: a test that wants a bus gives its own.
-        info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(RuntimeDir, "no-bus");
-        info.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = "unix:path=" + Path.Combine(RuntimeDir, "no-system-bus");
-
         // The interface language of a first run follows the locale: English unless a test asks for another.
         info.Environment["LANG"] = "en_US.UTF-8";
         info.Environment["LC_ALL"] = string.Empty;
         info.Environment["LC_MESSAGES"] = string.Empty;
+
+        // Never the desktop's buses (nor through the session bus the user's systemd manager): a test that needs a bus gives its own private one.
+        info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-session-bus");
+        info.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-system-bus");
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
