@@ -1,4 +1,5 @@
 using Dawnbell.Alarm;
+using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Platform;
@@ -67,23 +68,23 @@ public sealed class LoginStartTests : IDisposable
     }
 
     [Fact]
-    public void TheAlarmListSaysOnceThatDawnbellStartsAtLogin()
+    public void TheAlarmListSaysOnceThatDawnbellStartsAtLoginWithoutStandingInTheWay()
     {
         Install(enabled: true);
         fx.OpenScene();
-        var dialog = fx.World.MessageDialogManager.Dialog;
-        Assert.False(dialog.IsOpen);
+        var notice = fx.Node("AlarmManager/LoginStart");
+        Assert.False(notice.ActiveInHierarchy);
 
         fx.Keep(AlarmEditorFixture.Alarm(0, 7, 0));
         fx.World.AppToMyAlarmManager.RegisterAlarm();
         fx.List.Reload();
 
-        Assert.True(dialog.IsOpen);
-        Assert.Equal("アラームが鳴るように、Dawnbellはログイン時に起動します。", dialog.messageText.Text);
-        dialog.Close();
-        fx.Host.Run(2);
-        fx.List.Reload();
-        Assert.False(dialog.IsOpen);
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal("アラームが鳴るように、Dawnbellはログイン時に起動します。", notice.GetComponentInChildren<Label>()!.Text);
+        Assert.False(fx.World.MessageDialogManager.Dialog.IsOpen);
         Assert.True(SaveKeys.LoginStartNoticeShown.Get(fx.Store));
+
+        fx.OpenScene();
+        Assert.False(fx.Node("AlarmManager/LoginStart").ActiveInHierarchy);
     }
 }
