@@ -134,11 +134,11 @@ public sealed class LocalNotificationPath(World world, ILocalNotifications notif
     {
         if (alarm.isOnSnooze)
         {
-            var rings = AlarmRings.Around(alarm, world.Clock, out _);
-            var regular = rings.Where(r => r.Due <= now).Select(r => (DateTimeOffset?)r.Due).Max();
-            if (regular is { } passed && passed.AddMinutes(alarm.snoozeTime) is var snooze && snooze > now)
+            var regular = AlarmRings.Around(new AlarmInstance(alarm) { isOnSnooze = false }, world.Clock, out _);
+            var snooze = AlarmRings.Around(alarm, world.Clock, out _).Except(regular).Select(r => (DateTimeOffset?)r.Due).FirstOrDefault();
+            if (snooze > now)
             {
-                return (float)(snooze - now).TotalSeconds;
+                return (float)(snooze.Value - now).TotalSeconds;
             }
         }
 

@@ -37,6 +37,7 @@ public sealed class LocalNotificationPathTests : IDisposable
     [InlineData("repeating: the nearest repeat day", "2026-01-05 06:30", 0, false, "Tuesday", 0, "0_84600_0 at 2026-01-06 06:30:00 UTC", "2026-01-06 06:30:00", "2026-01-06 06:30:00")]
     [InlineData("one-time ring passed: a week later", "2026-01-05 06:00", 0, false, "", 0, "0_601200_0 at 2026-01-12 06:00:00 UTC", "2026-01-12 06:00:00", "2026-01-12 06:00:00")]
     [InlineData("snoozing after its ring passed: the snooze ring at its own time", "2026-01-05 06:55", 10, true, "", 0, "0_604500_0 at 2026-01-12 06:55:00 UTC|0_300_0 at 2026-01-05 07:05:00 UTC", "2026-01-12 06:55:00", "2026-01-05 07:05:00")]
+    [InlineData("repeating, snoozing after today's ring: the snooze ring at its own time", "2026-01-05 06:55", 10, true, "Monday", 0, "0_604500_0 at 2026-01-12 06:55:00 UTC|0_300_0 at 2026-01-05 07:05:00 UTC", "2026-01-12 06:55:00", "2026-01-05 07:05:00")]
     public void EachActiveAlarmsRingAndSnoozeRingBecomeATimerAndAQueueEntry(string name, string wall, int snoozeTime, bool snoozing, string days, int laterMs, string expected, string ring, string snooze)
     {
         _ = name;
