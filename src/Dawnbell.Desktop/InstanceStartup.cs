@@ -46,6 +46,22 @@ internal static class InstanceStartup
         return command;
     }
 
+    /// <summary>The lock and socket of the data folder's program (null, with a warning, when no private folder can be had).</summary>
+    public static InstancePaths? Locate(string dataFolder, string? runtimeFolder)
+    {
+        var paths = InstancePaths.Locate(dataFolder, runtimeFolder, Path.GetTempPath(), out var problem);
+        if (paths is null)
+        {
+            Log.Warning($"SingleInstance - no private folder for the single-instance socket ({problem}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
+        }
+        else if (problem.Length > 0)
+        {
+            Log.Info($"SingleInstance - {problem}; the socket is in {paths.Folder}");
+        }
+
+        return paths;
+    }
+
     public static int QuitRunning(InstancePaths? paths)
     {
         if (paths is not null && SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Quit)) is { } reply)

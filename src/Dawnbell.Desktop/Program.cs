@@ -63,12 +63,7 @@ internal static class Program
             return InstanceStartup.InstallAutostart(folders, options.DataDir, AppSettings.Load(folders.SettingsFile).StartAtLogin);
         }
 
-        var instancePaths = InstancePaths.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Path.GetTempPath(), out var noPrivateFolder);
-        if (instancePaths is null)
-        {
-            Log.Warning($"SingleInstance - no private folder for the single-instance socket ({noPrivateFolder}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
-        }
-
+        var instancePaths = InstanceStartup.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
         if (options.Quit)
         {
             return InstanceStartup.QuitRunning(instancePaths);
@@ -94,6 +89,7 @@ internal static class Program
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
         world.Services.Set(folders);
+        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);

@@ -27,6 +27,7 @@ public sealed class DawnbellApp
     public void Start(World world, string? firstScene = null)
     {
         LocalizationMain.Of(world);
+        world.Services.Get<Speech.CharacterLines>().Start();
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
         {

@@ -145,17 +145,36 @@ public static partial class RegularFile
 
     /// <summary>
     /// The text of the file (UTF-8; a byte-order mark is skipped). A file larger than <paramref name="maxBytes"/>
-    /// gives a <see cref="FileTooLargeException"/> (an <see cref="IOException"/>) before anything is read.
+    /// gives a <see cref="FileTooLargeException"/> (an <see cref="IOException"/>) before anything is read, and so
+    /// does one that grows past it while it is read.
     /// </summary>
     public static string ReadAllText(string path, long maxBytes = long.MaxValue)
     {
         using var stream = OpenRead(path);
-        if (maxBytes < long.MaxValue && stream.Length > maxBytes)
+        if (maxBytes == long.MaxValue)
+        {
+            using var whole = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return whole.ReadToEnd();
+        }
+
+        if (stream.Length > maxBytes)
         {
             throw new FileTooLargeException(path, stream.Length, maxBytes);
         }
 
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var buffer = new byte[maxBytes + 1];
+        var length = 0;
+        while (length < buffer.Length && stream.Read(buffer, length, buffer.Length - length) is > 0 and var read)
+        {
+            length += read;
+        }
+
+        if (length > maxBytes)
+        {
+            throw new FileTooLargeException(path, length, maxBytes);
+        }
+
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 

@@ -98,14 +98,17 @@ public sealed class DawnbellProcess : IDisposable
     }
 
     /// <summary>Sends a command and returns its answer; fails the test on a timeout or a closed program.</summary>
-    public JsonObject Send(JsonObject command)
+    public JsonObject Send(JsonObject command) => SendLine(command.ToJsonString());
+
+    /// <summary>Sends one line as it is (which need not be a well-formed command) and returns its answer.</summary>
+    public JsonObject SendLine(string commandLine)
     {
-        process.StandardInput.WriteLine(command.ToJsonString());
+        process.StandardInput.WriteLine(commandLine);
         process.StandardInput.Flush();
         var read = process.StandardOutput.ReadLineAsync();
         if (!read.Wait(AnswerTimeout))
         {
-            throw new TimeoutException($"no answer to {command.ToJsonString()} within {AnswerTimeout}");
+            throw new TimeoutException($"no answer to {commandLine} within {AnswerTimeout}");
         }
 
         var line = read.Result ?? throw new InvalidOperationException($"the program closed its output; log:\n{LogTail()}");

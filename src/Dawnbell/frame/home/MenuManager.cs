@@ -36,7 +36,7 @@ public sealed class MenuManager : Component
 
     public Home_ErrorNoAccessToItemMenu ItemMenuError { get; set; } = null!;
 
-    /// <summary>The connectivity check the costume selection runs.</summary>
+    /// <summary>The connectivity check the costume selection runs; by default the probe of the settings (none set: no server).</summary>
     public Func<Task<bool>>? ConnectivityCheck { get; set; }
 
     /// <summary>The costume selection's request is in progress.</summary>
@@ -122,11 +122,31 @@ public sealed class MenuManager : Component
         }
 
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        if (ConnectivityCheck is null && World.Settings.ConnectivityProbe.Length == 0)
+        {
+            Log.Info("MenuManager - no connectivity probe address is set; the closet has no server");
+            ItemMenuError.Open(null, Home_ErrorNoAccessToItemMenu.NoServerKey);
+            return;
+        }
+
         ClosetRequestActive = true;
         StartCoroutine(ClosetRequest());
     }
 
     public void OnClickBack() => World.StackSceneManager.BackScene();
+
+    /// <summary>Opens the profile panel over the home screen.</summary>
+    public void OnClickUserConfig()
+    {
+        if (World.FindObjectOfType<Profile.UserSetting>() is not null || Node.Parent?.Find(Profile.UserSetting.ObjectName)?.GetComponent<Profile.UserSetting>() is not { } panel)
+        {
+            return;
+        }
+
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.BackButton.Push(panel.OnClick_BackButton);
+        panel.Open();
+    }
 
     /// <summary>The way home pushed by the screens the menu opens; it only needs the world, so it works after the home screen is gone.</summary>
     public void GoBackToHomeScene()
