@@ -70,6 +70,7 @@ public sealed class DawnbellApp
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
 
+        Clocks.ClockScreens.Register(world);
         ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
         LanguageSetting.Register(world);
         Frame.Help.HelpViewsManager.Register(world);
