@@ -10,7 +10,20 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal static class InstanceStartup
 {
-    public static int InstallAutostart(DataFolders folders, string? dataDirOption)
+    public static int InstallAutostart(DataFolders folders, string? dataDirOption, bool startAtLogin)
+    {
+        var path = AutostartEntry.Write(AutostartEntry.Folder(), OwnCommand(folders, dataDirOption));
+        Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
+        if (!startAtLogin)
+        {
+            Console.WriteLine($"dawnbell: note: \"startAtLogin\" is false in {folders.SettingsFile}, so the next start removes the entry again.");
+        }
+
+        return 0;
+    }
+
+    /// <summary>The command that starts this program again for the same data folder (its options come after it).</summary>
+    public static List<string> OwnCommand(DataFolders folders, string? dataDirOption)
     {
         var command = new List<string>();
         var exe = Environment.ProcessPath ?? "dawnbell";
@@ -30,9 +43,7 @@ internal static class InstanceStartup
             command.Add(folders.Data);
         }
 
-        var path = AutostartEntry.Write(AutostartEntry.Folder(), command);
-        Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
-        return 0;
+        return command;
     }
 
     /// <summary>The lock and socket of the data folder's program (null, with a warning, when no private folder can be had).</summary>
@@ -75,7 +86,7 @@ internal static class InstanceStartup
     /// cannot be made) the check is skipped with a warning and this run goes on unclaimed (<paramref name="instance"/> null).
     /// Commands reach the world from <paramref name="world"/> once it is set.
     /// </summary>
-    public static bool Claim(InstancePaths? paths, bool background, Func<World?> world, out SingleInstance? instance)
+    public static bool Claim(InstancePaths? paths, bool background, int? ring, Func<World?> world, out SingleInstance? instance)
     {
         instance = null;
         if (paths is null)
@@ -99,12 +110,32 @@ internal static class InstanceStartup
             return true;
         }
 
+        if (ring is { } alarmID)
+        {
+            return !HandOverRing(paths, alarmID);
+        }
+
         var shown = !background && SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Show)) is not null;
         Console.WriteLine("dawnbell: Dawnbell is already running" + (background ? "." : shown
             ? "; brought it to the front."
             : $"{Holder(paths)}, but it does not answer on {paths.Socket}; it was not brought to the front."));
         Log.Info("Dawnbell is already running for this data folder; this start ends");
         return false;
+    }
+
+    // Started by an alarm's timer while another run has the folder: that run rings it; this start ends. True when handed over.
+    private static bool HandOverRing(InstancePaths paths, int alarmID)
+    {
+        if (SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Ring)) is not { } reply)
+        {
+            Log.Warning($"Dawnbell is running{Holder(paths)} but does not answer on {paths.Socket}; the ring of alarm {alarmID} is left to it");
+            Console.WriteLine($"dawnbell: Dawnbell is already running but does not answer; alarm {alarmID} rings there.");
+            return true;
+        }
+
+        Log.Info($"The ring of alarm {alarmID} was handed over to the running Dawnbell ({reply}); this start ends");
+        Console.WriteLine($"dawnbell: handed the ring of alarm {alarmID} over to the running Dawnbell.");
+        return true;
     }
 
     private static string Holder(InstancePaths paths) =>

@@ -60,7 +60,7 @@ internal static class Program
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
         if (options.InstallAutostart)
         {
-            return InstanceStartup.InstallAutostart(folders, options.DataDir);
+            return InstanceStartup.InstallAutostart(folders, options.DataDir, AppSettings.Load(folders.SettingsFile).StartAtLogin);
         }
 
         var instancePaths = InstanceStartup.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
@@ -70,7 +70,7 @@ internal static class Program
         }
 
         World? commands = null;
-        if (!InstanceStartup.Claim(instancePaths, options.Background, () => commands, out var claimed))
+        if (!InstanceStartup.Claim(instancePaths, options.Background, options.Ring, () => commands, out var claimed))
         {
             return 0;
         }
@@ -110,7 +110,14 @@ internal static class Program
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
         var app = AlarmSetup.Register(new DawnbellApp { ModelPath = options.Model });
-        using var alarms = AlarmSetup.StartDesktopService(world, folders.Data);
+        var loginStart = new LoginStart(AutostartEntry.Folder(), InstanceStartup.OwnCommand(folders, options.DataDir), settings.StartAtLogin, store);
+        loginStart.Apply();
+        world.Services.Set(loginStart);
+        using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);
+        world.Services.Set(timers);
+        using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);
+        using var sleep = new SleepInhibitor(Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS") ?? "unix:path=/run/dbus/system_bus_socket", world, new SleepAndResume(world, alarms), () => timers.Idle);
+        using var tray = new StatusNotifierTray(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), world, Assets.PathOf("ui/logo_dawnbell.png"));
         host.CloseRequested = () => AppLifetime.OnCloseRequested(world);
         host.KeepScreenOn = () => world.Services.TryGet<IActivityService>() is DesktopActivity { KeepScreenOn: true };
         commands = world;

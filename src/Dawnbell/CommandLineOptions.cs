@@ -13,6 +13,7 @@ public sealed record CommandLineOptions
           --automation          answer JSON-line commands on standard input, one JSON line each on standard output
           --background          start with the window hidden (alarms still ring)
           --quit                ask a running Dawnbell to quit
+          --ring ID             ring alarm ID now if it is due (what Dawnbell's system timers start)
           --install-autostart   start Dawnbell hidden at every login, so alarms survive a reboot
           --help                show this text
         """;
@@ -34,6 +35,9 @@ public sealed record CommandLineOptions
     public bool Quit { get; init; }
 
     public bool InstallAutostart { get; init; }
+
+    /// <summary>The alarm a system timer started this run for ("--ring ID").</summary>
+    public int? Ring { get; init; }
 
     /// <summary>Parses the arguments; <paramref name="error"/> says what was wrong when the result is null.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -69,6 +73,15 @@ public sealed record CommandLineOptions
                     break;
                 case "--install-autostart":
                     options = options with { InstallAutostart = true };
+                    break;
+                case "--ring":
+                    if (!int.TryParse(Value(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ring))
+                    {
+                        error = "--ring needs an alarm ID (a decimal number)";
+                        return null;
+                    }
+
+                    options = options with { Ring = ring };
                     break;
                 case "--data-dir" or "--log-file" or "--scene" or "--model":
                     var value = Value();

@@ -6,20 +6,31 @@ out="$here/../../src/Dawnbell/assets/ui"
 font="$here/../../src/Dawnbell/assets/fonts/Mplus1-Medium.otf"
 im=/usr/bin/convert
 
-# Dawnbell: a bell rising like the sun over a horizon, in a dawn-gradient disc, with the wordmark.
-"$im" -size 900x900 xc:none \
-  \( -size 560x560 radial-gradient:'#FFD3A8'-'#FF7A8A' \
-     \( -size 560x560 xc:black -fill white -draw 'circle 280,280 280,4' \) \
-     -alpha off -compose CopyOpacity -composite \) \
-  -geometry +170+40 -compose Over -composite \
-  -fill white -stroke none \
-  -draw "path 'M 450,150 C 370,150 330,215 330,300 L 330,390 C 330,430 305,455 285,475 L 615,475 C 595,455 570,430 570,390 L 570,300 C 570,215 530,150 450,150 Z'" \
-  -draw 'circle 450,135 450,115' \
-  -draw 'roundrectangle 270,470 630,500 15,15' \
-  -draw 'circle 450,530 450,500' \
-  -fill '#FFF3E6' -draw 'roundrectangle 190,560 710,576 8,8' \
+# Dawnbell: a bell rising like the sun over a horizon, in a dawn-gradient disc (the app's icon), with the wordmark.
+bell=(
+  -size 900x900 xc:none
+  \( -size 560x560 radial-gradient:'#FFD3A8'-'#FF7A8A'
+     \( -size 560x560 xc:black -fill white -draw 'circle 280,280 280,4' \)
+     -alpha off -compose CopyOpacity -composite \)
+  -geometry +170+40 -compose Over -composite
+  -fill white -stroke none
+  -draw "path 'M 450,150 C 370,150 330,215 330,300 L 330,390 C 330,430 305,455 285,475 L 615,475 C 595,455 570,430 570,390 L 570,300 C 570,215 530,150 450,150 Z'"
+  -draw 'circle 450,135 450,115'
+  -draw 'roundrectangle 270,470 630,500 15,15'
+  -draw 'circle 450,530 450,500'
+  -fill '#FFF3E6' -draw 'roundrectangle 190,560 710,576 8,8'
+)
+"$im" "${bell[@]}" \
   -font "$font" -pointsize 150 -fill white -gravity north -annotate +0+640 'Dawnbell' \
   "$out/logo_dawnbell.png"
+
+# The icon of the desktop's menus: the disc alone, at the hicolor theme's sizes.
+icons="$here/../../packaging/icons/hicolor"
+for size in 16 22 24 32 48 64 128 256 512; do
+  mkdir -p "$icons/${size}x${size}/apps"
+  "$im" "${bell[@]}" -crop 580x580+160+30 +repage -resize "${size}x${size}" -strip "$icons/${size}x${size}/apps/dawnbell.png"
+done
+echo "wrote $icons"
 
 # Puppix: the character technology, a small marionette cross with a star, and the wordmark.
 "$im" -size 900x260 xc:none \

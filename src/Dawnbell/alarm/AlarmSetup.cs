@@ -13,15 +13,24 @@ public static class AlarmSetup
         if (!app.LoadHooks.Contains(AlarmReceiver.InitializeObject))
         {
             app.LoadHooks.Add(AlarmReceiver.InitializeObject);
+            app.LoadHooks.Add(iOSAlarmUpdater.InitializeObject);
             app.ScreenRegistrations.Add(RegisterScreen);
         }
 
         return app;
     }
 
-    /// <summary>Creates the desktop services over <paramref name="dataFolder"/>, puts them into the world and starts the service.</summary>
-    public static DesktopAlarmService StartDesktopService(World world, string dataFolder)
+    /// <summary>
+    /// Creates the desktop services over <paramref name="dataFolder"/>, puts them into the world and starts the service;
+    /// with <paramref name="scheduler"/> the alarms are registered with the system's scheduler as well.
+    /// </summary>
+    public static DesktopAlarmService StartDesktopService(World world, string dataFolder, ILocalNotifications? scheduler = null)
     {
+        if (scheduler is not null)
+        {
+            world.Services.Set(new LocalNotificationPath(world, scheduler, iOSAlarmQueue.FilePath(dataFolder), BuiltInClipSeconds));
+        }
+
         var messages = world.Messages;
         var service = new DesktopAlarmService(dataFolder, world.Clock, id =>
             messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -30,6 +39,8 @@ public static class AlarmSetup
         service.Start();
         return service;
     }
+
+    private static float? BuiltInClipSeconds(string resourceName) => Sound.AudioClipLoader.LoadResource(resourceName, logMissing: false)?.Length;
 
     private static void RegisterScreen(World world)
     {

@@ -60,12 +60,27 @@ public static class AppLifetime
             InstanceCommand.Show => "shown",
             InstanceCommand.Close => "closing",
             InstanceCommand.Register => "re-reading the alarm files",
+            InstanceCommand.Ring => "ringing what is due",
             InstanceCommand.Quit when QuitWarning(ActiveAlarmCount(world.AppToMyAlarmManager)) is { Length: > 0 } warning => "quitting; " + warning,
             InstanceCommand.Quit => "quitting",
             _ => throw new ArgumentOutOfRangeException(nameof(command), command, null),
         };
         world.Schedule(() => Perform(command, world));
         return reply;
+    }
+
+    // A registered ring reaches the watcher as a notice that arrived while the program ran; without the path, the service checks.
+    private static void RingHandedOver(World world)
+    {
+        Log.Info("AppLifetime - a ring was handed over by another start");
+        if (world.Services.TryGet<SystemdTimers>() is { } timers && world.Services.TryGet<LocalNotificationPath>() is not null)
+        {
+            timers.NoticeArrived();
+        }
+        else
+        {
+            world.Services.TryGet<IAlarmService>()?.RingDue();
+        }
     }
 
     private static void Perform(InstanceCommand command, World world)
@@ -77,6 +92,9 @@ public static class AppLifetime
                 break;
             case InstanceCommand.Register:
                 world.AppToMyAlarmManager.RegisterAlarm();
+                break;
+            case InstanceCommand.Ring:
+                RingHandedOver(world);
                 break;
             case InstanceCommand.Close when OnCloseRequested(world):
             case InstanceCommand.Quit:

@@ -49,6 +49,10 @@ public sealed class AppToMyAlarmManager(Services services)
         alarmSaveDataPath = AskSaveDataPath();
     }
 
+    /// <summary>
+    /// The alarm service re-reads the alarm files; where the system's scheduler is in use, its registration is updated
+    /// too, and the first active alarm installs the login start entry.
+    /// </summary>
     public void RegisterAlarm()
     {
         try
@@ -58,6 +62,22 @@ public sealed class AppToMyAlarmManager(Services services)
         catch (Exception e)
         {
             Log.Error($"AppToMyAlarmManager.RegisterAlarm - {e.Message}");
+        }
+
+        UpdateAlarmIOS();
+        services.TryGet<LoginStart>()?.AlarmsSaved(AppLifetime.ActiveAlarmCount(this));
+    }
+
+    /// <summary>Updates the alarms registered with the system's scheduler, where it is in use; a failure is logged.</summary>
+    public void UpdateAlarmIOS()
+    {
+        try
+        {
+            services.TryGet<LocalNotificationPath>()?.UpdateAlarmIOS();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"AppToMyAlarmManager.UpdateAlarmIOS - {e.Message}");
         }
     }
 

@@ -28,6 +28,9 @@ public sealed record AppSettings
     /// <summary>The folder whose top-level ".zip" files the package list offers; "~" at its start is the home folder.</summary>
     public string MarketplaceFolder { get; init; } = "~/Brisel";
 
+    /// <summary>Dawnbell starts hidden at login once an alarm is on (the autostart entry); false removes the entry.</summary>
+    public bool StartAtLogin { get; init; } = true;
+
     /// <summary>True makes the program act as if the computer had no network (for tests).</summary>
     public bool NetworkForcedOff { get; init; }
 

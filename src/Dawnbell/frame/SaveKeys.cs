@@ -54,6 +54,12 @@ public static class SaveKeys
     public static readonly StringKey AlarmSettingResizer = new("KEY_ALARM_SETTING_RESIZER", "");
     public static readonly IntKey AlarmingId = new("AlarmingId", -1);
 
+    /// <summary>1 once saving an active alarm installed the login start entry (a removed entry is not installed again).</summary>
+    public static readonly BoolKey LoginStartInstalled = new("LOGIN_START_INSTALLED", false);
+
+    /// <summary>1 once the alarm list said that Dawnbell starts at login.</summary>
+    public static readonly BoolKey LoginStartNoticeShown = new("LOGIN_START_NOTICE_SHOWN", false);
+
     // Speech.
 
     /// <summary>Absent until a catalogue was downloaded; readers pass the built-in JSON as the default.</summary>

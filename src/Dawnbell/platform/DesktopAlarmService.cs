@@ -43,6 +43,7 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     private readonly DateTimeOffset startedAt;
     private DateTimeOffset lastWall;
     private long lastTimestamp;
+    private DateTimeOffset? asleepSince;
     private bool started;
     private bool disposed;
     private bool folderProblemLogged;
@@ -174,6 +175,45 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
         }
     }
 
+    public IReadOnlyList<int> RingDue()
+    {
+        Check();
+        lock (gate)
+        {
+            return [.. awaiting.OrderBy(a => a.Due).Select(a => a.Id).Distinct()];
+        }
+    }
+
+    /// <summary>
+    /// The computer goes to sleep: until <see cref="Resumed"/>, a ring that falls due from now on and is found more
+    /// than <see cref="MissedRingLimit"/> late (the computer slept through it) is logged as missed, not rung.
+    /// </summary>
+    public void Sleeping()
+    {
+        lock (gate)
+        {
+            asleepSince = clock.GetUtcNow();
+        }
+    }
+
+    /// <summary>The computer woke up: what fell due during the sleep rings now (at most 30 minutes late) or is logged as missed; then waiting goes on.</summary>
+    public void Resumed()
+    {
+        Check();
+        lock (gate)
+        {
+            asleepSince = null;
+        }
+    }
+
+    public bool IsRingOver(int alarmID, DateTimeOffset due)
+    {
+        lock (gate)
+        {
+            return journal.Contains(alarmID, due);
+        }
+    }
+
     public void Dispose()
     {
         lock (gate)
@@ -251,9 +291,9 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
             foreach (var (r, since) in reached)
             {
                 var late = now - r.Due;
-                if (r.Due < since && late > MissedRingLimit)
+                if ((r.Due < since || r.Due >= asleepSince) && late > MissedRingLimit)
                 {
-                    Log.Warning($"DesktopAlarmService - missed ring of alarm {r.Id} at {r.Wall} ({late.TotalMinutes:F0} min late); not rung");
+                    Log.Warning($"DesktopAlarmService - missed ring of alarm {r.Id} at {r.Wall} ({late.TotalMinutes:F0} min late{(r.Due >= asleepSince ? ", during a sleep" : string.Empty)}); not rung");
                     journal.Add(r.Id, r.Due);
                     missed = true;
                     continue;

@@ -20,4 +20,13 @@ public interface IAlarmService
     /// re-read or restart rings them again. A ring handed on and never shown rings again after a restart.
     /// </summary>
     void AcknowledgeRing(int alarmID);
+
+    /// <summary>
+    /// Hands on now every ring that is due and not rung yet (the 30-minute rule applies) and answers the IDs of the
+    /// rings handed on that the ringing screen has not shown yet, earliest first: what is ringing or about to.
+    /// </summary>
+    IReadOnlyList<int> RingDue();
+
+    /// <summary>True when the ring of the alarm at <paramref name="due"/> is over: shown by the ringing screen, or logged as missed.</summary>
+    bool IsRingOver(int alarmID, DateTimeOffset due);
 }

@@ -14,6 +14,9 @@ public enum InstanceCommand
 
     /// <summary>Re-read the alarm files (another tool changed them).</summary>
     Register,
+
+    /// <summary>A system timer of an alarm fired ("--ring"): ring what is due now, unless it rang already.</summary>
+    Ring,
 }
 
 /// <summary>The command words of the single-instance socket: each command is its lower-case name on one line.</summary>

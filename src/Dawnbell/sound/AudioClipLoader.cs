@@ -43,7 +43,10 @@ public static class AudioClipLoader
     }
 
     /// <summary>A built-in clip by its resource name without extension, for example "Voice/ohayou".</summary>
-    public static AudioClip? LoadResource(string resourceName)
+    public static AudioClip? LoadResource(string resourceName) => LoadResource(resourceName, logMissing: true);
+
+    /// <summary>A built-in clip by its resource name, or null; a missing one is logged when <paramref name="logMissing"/> is set.</summary>
+    public static AudioClip? LoadResource(string resourceName, bool logMissing)
     {
         foreach (var extension in ResourceExtensions)
         {
@@ -54,7 +57,11 @@ public static class AudioClipLoader
             }
         }
 
-        Log.Warning($"AudioClipLoader.LoadResource -> No built-in sound named \"{resourceName}\"");
+        if (logMissing)
+        {
+            Log.Warning($"AudioClipLoader.LoadResource -> No built-in sound named \"{resourceName}\"");
+        }
+
         return null;
     }
 

@@ -67,12 +67,15 @@ public sealed class DawnbellProcess : IDisposable
         info.Environment["DISPLAY"] = XvfbDisplay.Name;
         info.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
 
+        // Never the user's autostart folder (saving an alarm installs the login start entry there).
+        info.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("dawnbell-e2e-config-").FullName;
+
         // The interface language of a first run follows the locale: English unless a test asks for another.
         info.Environment["LANG"] = "en_US.UTF-8";
         info.Environment["LC_ALL"] = string.Empty;
         info.Environment["LC_MESSAGES"] = string.Empty;
 
-        // Never the desktop's buses: a test that needs a bus gives its own private one.
+        // Never the desktop's buses (nor through the session bus the user's systemd manager): a test that needs a bus gives its own private one.
         info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-session-bus");
         info.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-system-bus");
 

@@ -68,5 +68,9 @@ public sealed class AlarmDirectoryFixture : IDisposable
         public void CancelAlarm(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"cancel {alarmID}");
 
         public void AcknowledgeRing(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"acknowledge {alarmID}");
+
+        public IReadOnlyList<int> RingDue() => [];
+
+        public bool IsRingOver(int alarmID, DateTimeOffset due) => false;
     }
 }

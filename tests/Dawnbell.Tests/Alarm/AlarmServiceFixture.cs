@@ -8,14 +8,20 @@ namespace Dawnbell.Tests.Alarm;
 /// <summary>A headless world on a virtual clock with the desktop alarm service over a temporary data folder.</summary>
 public sealed class AlarmServiceFixture : IDisposable
 {
-    public AlarmServiceFixture(string startUtc, string zone = "UTC")
+    /// <param name="startUtc">The virtual clock's start, a UTC wall time.</param>
+    /// <param name="zone">The clock's time zone.</param>
+    /// <param name="serviceClock">The clock the service waits on; the host's by default.</param>
+    public AlarmServiceFixture(string startUtc, string zone = "UTC", Func<TimeProvider, TimeProvider>? serviceClock = null)
     {
+        this.serviceClock = serviceClock ?? (c => c);
         DataFolder = Path.Combine(Path.GetTempPath(), "dawnbell-service-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new DateTimeOffset(Clocks.Wall(startUtc), TimeSpan.Zero), Clocks.Zone(zone));
         Receiver = Host.World.CreateNode("AlarmReceiver").AddComponent<ReceiverProbe>();
         Host.World.DontDestroyOnLoad(Receiver.Node);
         Service = StartService();
     }
+
+    private readonly Func<TimeProvider, TimeProvider> serviceClock;
 
     public string DataFolder { get; }
 
@@ -73,7 +79,7 @@ public sealed class AlarmServiceFixture : IDisposable
 
     private DesktopAlarmService StartService()
     {
-        var service = new DesktopAlarmService(DataFolder, Host.Clock, id => Host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var service = new DesktopAlarmService(DataFolder, serviceClock(Host.Clock), id => Host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Host.World.Services.Set<IAlarmService>(service);
         Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
         Host.World.AppToMyAlarmManager.InitializeJavaClass();

@@ -19,6 +19,7 @@ public static class AlarmTexts
     public const string InMinutes = "alarm.list.inMinutes";
     public const string Limit = "alarm.list.limit";
     public const string LimitTitle = "alarm.list.limitTitle";
+    public const string LoginStart = "alarm.list.loginStart";
     public const string SettingTitle = "alarm.edit.title";
     public const string Snooze = "alarm.edit.snooze";
     public const string SnoozeNone = "alarm.edit.snoozeNone";

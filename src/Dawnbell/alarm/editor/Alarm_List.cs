@@ -5,6 +5,7 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Platform;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Editor;
@@ -25,6 +26,7 @@ public sealed class Alarm_List : Component
     private Node list = null!;
     private Node noAlarm = null!;
     private Label nextRing = null!;
+    private Node loginStartNotice = null!;
     private string shownMinute = string.Empty;
     private bool windowWasVisible = true;
 
@@ -105,6 +107,12 @@ public sealed class Alarm_List : Component
         noAlarm.SetActive(list.Children.Count == 0);
         focus.Set([.. rows.Select(r => r.Node), .. unreadable, Node.Find("Add")!]);
         ShowNextRing();
+        // Once: the first time the list finds the login start entry installed, it says so until the screen is left.
+        if (World.Services.TryGet<LoginStart>() is { NoticeDue: true } loginStart)
+        {
+            loginStart.NoticeSeen();
+            loginStartNotice.SetActive(true);
+        }
     }
 
     public void ShowNextRing()
@@ -129,6 +137,8 @@ public sealed class Alarm_List : Component
         list = UiKit.At(Node, "List", new Vector2(0, ListTop), new Vector2(AlarmScreen.Width, 1300));
         noAlarm = NoAlarmPicture();
         AlarmScreen.Button(Node, "Add", AlarmTexts.Add, new Vector2(290, 1760), new Vector2(500, Theme.ButtonHeight), OnClickAdd);
+        loginStartNotice = AlarmScreen.KeyText(Node, "LoginStart", AlarmTexts.LoginStart, new Vector2(Margin, 1690), new Vector2(AlarmScreen.Width - (2 * Margin), 64), Theme.TextCaption, Color.White, TextAnchor.MiddleCenter).Node.Parent!;
+        loginStartNotice.SetActive(false);
     }
 
     protected internal override void Start()
