@@ -88,6 +88,10 @@ internal static class Program
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings);
         world.Services.Set(folders);
+
+        // The program's one HTTP client; every request of the content road sets its own time limit.
+        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        world.Services.Set(http);
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);
