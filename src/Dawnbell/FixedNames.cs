@@ -157,3 +157,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.ApplicationVersion", Justification = "Fixed names: version_iOS, version_Android, eventNo, eventYes, googlePlayURL, appStoreURL, a, b, c (the version file)")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Content.ApplicationVersion.version_iOS", Justification = "Fixed name of the version file")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Content.ApplicationVersion.version_Android", Justification = "Fixed name of the version file")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.ItemData", Justification = "Fixed names: the content item record's fields (itemID, localizeName, bundleId, ...)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.VoiceSet", Justification = "Fixed names: serifuList")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.Costume", Justification = "Fixed names: previewImageURL, templateName")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.AlarmVoice", Justification = "Fixed names: slot")]

@@ -23,54 +23,54 @@ var words = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) &
 switch (words)
 {
     case ["serve", var dir]:
-    {
-        if (!Directory.Exists(dir))
         {
-            Console.Error.WriteLine($"content-server: no folder {dir}");
-            return 2;
-        }
+            if (!Directory.Exists(dir))
+            {
+                Console.Error.WriteLine($"content-server: no folder {dir}");
+                return 2;
+            }
 
-        if (!int.TryParse(Option("--port") ?? "8080", out var port) || port is < 0 or > 65535)
-        {
-            Console.Error.WriteLine("content-server: --port takes a number from 0 to 65535");
-            return 2;
-        }
+            if (!int.TryParse(Option("--port") ?? "8080", out var port) || port is < 0 or > 65535)
+            {
+                Console.Error.WriteLine("content-server: --port takes a number from 0 to 65535");
+                return 2;
+            }
 
-        using var server = new ContentTreeServer(dir, port, log: line => Console.WriteLine(line));
-        Console.WriteLine($"Serving {Path.GetFullPath(dir)} on {server.Address}/ (Ctrl+C stops)");
-        using var stopped = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stopped.Set();
-        };
-        stopped.Wait();
-        return 0;
-    }
+            using var server = new ContentTreeServer(dir, port, log: line => Console.WriteLine(line));
+            Console.WriteLine($"Serving {Path.GetFullPath(dir)} on {server.Address}/ (Ctrl+C stops)");
+            using var stopped = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                stopped.Set();
+            };
+            stopped.Wait();
+            return 0;
+        }
 
     case ["publish", var sources, var output]:
-    {
-        if (!Directory.Exists(sources))
         {
-            Console.Error.WriteLine($"content-server: no folder {sources}");
-            return 2;
-        }
+            if (!Directory.Exists(sources))
+            {
+                Console.Error.WriteLine($"content-server: no folder {sources}");
+                return 2;
+            }
 
-        var root = (Option("--root") ?? "http://127.0.0.1:8080").TrimEnd('/');
-        var publisher = new Publisher(sources, output, root, Option("--platform") ?? "iOS", Option("--version") ?? HelpViewsManager.AppVersion(), DateTime.Now);
-        var problems = publisher.Publish(Console.WriteLine);
-        foreach (var problem in problems)
-        {
-            Console.Error.WriteLine("content-server: " + problem);
-        }
+            var root = (Option("--root") ?? "http://127.0.0.1:8080").TrimEnd('/');
+            var publisher = new Publisher(sources, output, root, Option("--platform") ?? "iOS", Option("--version") ?? HelpViewsManager.AppVersion(), DateTime.Now);
+            var problems = publisher.Publish(Console.WriteLine);
+            foreach (var problem in problems)
+            {
+                Console.Error.WriteLine("content-server: " + problem);
+            }
 
-        if (problems.Count == 0)
-        {
-            Console.WriteLine($"Published {Path.GetFullPath(output)} for {root}");
-        }
+            if (problems.Count == 0)
+            {
+                Console.WriteLine($"Published {Path.GetFullPath(output)} for {root}");
+            }
 
-        return problems.Count == 0 ? 0 : 1;
-    }
+            return problems.Count == 0 ? 0 : 1;
+        }
 
     default:
         Console.Error.WriteLine(options.Contains("--help") ? "" : "content-server: unknown command");
