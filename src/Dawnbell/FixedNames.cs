@@ -161,3 +161,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.VoiceSet", Justification = "Fixed names: serifuList")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.Costume", Justification = "Fixed names: previewImageURL, templateName")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.AlarmVoice", Justification = "Fixed names: slot")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.News.NoticeContents", Justification = "Fixed names: dateText, headText, messageText, image, pictureFrame")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.News.NewsFeed", Justification = "Fixed names: showMax, newsListUrl")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.VersionUpdater", Justification = "Fixed names: state, json, deserializedApplicationVersion, YES, NO")]
+[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Content.VersionUpdater.DOWNLOAD_FAILED", Justification = "Fixed name")]
+[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~M:Dawnbell.Content.VersionUpdater.OnClick_YES", Justification = "Fixed name of the dialog's button")]
