@@ -70,6 +70,7 @@ public sealed class DawnbellApp
         }
 
         ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
+        News.NewsSceneStarter.Register(world);
         LanguageSetting.Register(world);
         Frame.Help.HelpViewsManager.Register(world);
 

@@ -166,3 +166,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.VersionUpdater", Justification = "Fixed names: state, json, deserializedApplicationVersion, YES, NO")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Content.VersionUpdater.DOWNLOAD_FAILED", Justification = "Fixed name")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~M:Dawnbell.Content.VersionUpdater.OnClick_YES", Justification = "Fixed name of the dialog's button")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.News.NewsDialog", Justification = "Fixed names: onClickOk")]
+[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~M:Dawnbell.News.NotificationPanel.OnClick_OK", Justification = "Fixed name of the panel's button")]

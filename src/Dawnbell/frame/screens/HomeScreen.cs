@@ -3,7 +3,8 @@ using Dawnbell.Frame.Home;
 
 namespace Dawnbell.Frame.Screens;
 
-/// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial.</summary>
+/// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial,
+/// the daily news pop-up, the notification panel and the update dialog.</summary>
 public static class HomeScreen
 {
     /// <param name="canvas">The screen's canvas.</param>
@@ -14,5 +15,10 @@ public static class HomeScreen
         var home = canvas.AddChild("Home").AddComponent<HomeManager>();
         TimeManager.Build(canvas);
         HomeMenuBuilder.Build(canvas, home, quit);
+
+        // Content from the servers (each does nothing while its address is unset): the daily news, the notification panel, the version check.
+        News.HomeNewsGenerator.Create(canvas);
+        News.NotificationPanel.Create(canvas);
+        Content.VersionUpdater.Create(canvas, quit);
     }
 }

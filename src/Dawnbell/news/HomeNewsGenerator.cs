@@ -1,0 +1,94 @@
+using Dawnbell.Content;
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+
+namespace Dawnbell.News;
+
+/// <summary>
+/// The home screen's daily news pop-up: once per calendar day of the network time (the time service, or the system
+/// clock when none is set), the items of the index not yet shown are shown in a news dialog and join the read list
+/// ("NEWS_LIST"). Off when "HOME_NEWS" is 1, and when no news server is set.
+/// </summary>
+public sealed class HomeNewsGenerator : Component
+{
+    private NewsDialog? dialog;
+
+    /// <summary>The dialog of this home entry, once there were items to show.</summary>
+    public NewsDialog? Dialog => dialog;
+
+    /// <summary>Builds the generator on the home screen; it starts when the screen opens.</summary>
+    public static HomeNewsGenerator Create(Node canvas) => canvas.AddChild("HomeNews").AddComponent<HomeNewsGenerator>();
+
+    public void StartProcessForDisplayHomeNews()
+    {
+        if (!World.News.IsConfigured)
+        {
+            Log.Info("HomeNewsGenerator - no news server is set; no home news.");
+            return;
+        }
+
+        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(OnTime);
+    }
+
+    protected internal override void Start()
+    {
+        if (SaveKeys.HomeNews.Get(World.Store) != 1)
+        {
+            StartProcessForDisplayHomeNews();
+        }
+    }
+
+    private void OnTime(DateTime? time)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var store = World.Store;
+        var stored = StampSeatInfo.ParseDate(SaveKeys.CurrentTimeNews.Get(store));
+        Log.Info(stored.Day + "保存されていた日付");
+        var now = time ?? stored;
+        var text = StampSeatInfo.SerialiseDate(now);
+        SaveKeys.CurrentTimeNews.Set(store, text);
+        Log.Info(text + "時間バイナリデータ");
+        if (stored.Date >= now.Date)
+        {
+            return;
+        }
+
+        World.News.RequestText(World.News.newsListUrl, OnIndex);
+    }
+
+    private void OnIndex(string text)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (NewsContentsList.FromJson(text) is not { } index)
+        {
+            Log.Warning("HomeNewsGenerator - the news index is not a list of item files; no home news.");
+            return;
+        }
+
+        var read = NewsContentsList.FromJson(SaveKeys.NewsList.Get(World.Store));
+        var unread = read is null ? [.. index.fileNames] : NewsFeed.DifferenceCheck(read.fileNames, index.fileNames);
+        if (unread.Count == 0)
+        {
+            Log.Info("表示するお知らせがありませんでした");
+            return;
+        }
+
+        dialog = NewsDialog.Create(Node.Parent!);
+        dialog.onClickOk.AddListener(RemoveDialog);
+        dialog.SaveReadNews(unread, read);
+    }
+
+    private void RemoveDialog()
+    {
+        var closing = dialog;
+        closing?.OnCloseAnimationFinished.AddListener(() => closing.Node.Destroy());
+    }
+}
