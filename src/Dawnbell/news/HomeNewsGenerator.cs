@@ -11,7 +11,25 @@ namespace Dawnbell.News;
 /// </summary>
 public sealed class HomeNewsGenerator : Component
 {
+    /// <summary>What a home entry's check came to.</summary>
+    public enum Result
+    {
+        /// <summary>Still waiting for the time or the index (or never started: switched off, no server).</summary>
+        Pending,
+
+        /// <summary>Already looked for on this calendar day.</summary>
+        SameDay,
+
+        /// <summary>The index names nothing unread (or is not an index).</summary>
+        NothingUnread,
+
+        /// <summary>The pop-up shows the unread items.</summary>
+        Shown,
+    }
+
     private NewsDialog? dialog;
+
+    public Result Outcome { get; private set; }
 
     /// <summary>The dialog of this home entry, once there were items to show.</summary>
     public NewsDialog? Dialog => dialog;
@@ -54,6 +72,7 @@ public sealed class HomeNewsGenerator : Component
         Log.Info(text + "時間バイナリデータ");
         if (stored.Date >= now.Date)
         {
+            Outcome = Result.SameDay;
             return;
         }
 
@@ -70,6 +89,7 @@ public sealed class HomeNewsGenerator : Component
         if (NewsContentsList.FromJson(text) is not { } index)
         {
             Log.Warning("HomeNewsGenerator - the news index is not a list of item files; no home news.");
+            Outcome = Result.NothingUnread;
             return;
         }
 
@@ -78,9 +98,11 @@ public sealed class HomeNewsGenerator : Component
         if (unread.Count == 0)
         {
             Log.Info("表示するお知らせがありませんでした");
+            Outcome = Result.NothingUnread;
             return;
         }
 
+        Outcome = Result.Shown;
         dialog = NewsDialog.Create(Node.Parent!);
         dialog.onClickOk.AddListener(RemoveDialog);
         dialog.SaveReadNews(unread, read);

@@ -66,9 +66,9 @@ internal sealed class ContentRig : IDisposable
     }
 
     /// <summary>A new program run over the shared store and data folder.</summary>
-    public HeadlessHost Start(AppSettings? settings = null)
+    public HeadlessHost Start(AppSettings? settings = null, DateTimeOffset? at = null)
     {
-        var host = new HeadlessHost(store: Store, settings: settings ?? new AppSettings { ContentServerRoot = Server.Address, NewsServer = Server.Address });
+        var host = new HeadlessHost(at, TimeZoneInfo.Utc, store: Store, settings: settings ?? new AppSettings { ContentServerRoot = Server.Address, NewsServer = Server.Address });
         host.World.Services.Set(Folders);
         hosts.Add(host);
         return host;
@@ -102,6 +102,21 @@ internal sealed class ContentRig : IDisposable
         RunUntil(host, () => answered, frameSeconds);
         return bundle;
     }
+
+    /// <summary>Writes news items named <paramref name="names"/> (title: the name upper-cased) and the index listing them in that order.</summary>
+    public void PublishNews(params string[] names)
+    {
+        var folder = System.IO.Path.Combine(Tree, "news", "release");
+        Directory.CreateDirectory(folder);
+        foreach (var name in names)
+        {
+            File.WriteAllText(System.IO.Path.Combine(folder, name), $$"""{"date":"2026/01/05","title":"{{name.ToUpperInvariant()}}","message":"about {{name}}","imageName":"","url":""}""");
+        }
+
+        File.WriteAllText(System.IO.Path.Combine(folder, "newsList.json"), new Dawnbell.News.NewsContentsList { fileNames = [.. names] }.ToJson());
+    }
+
+    public string NewsIndexPath => "/news/release/newsList.json";
 
     /// <summary>Every file of the cache (temporary ones included) with its bytes' hash.</summary>
     public IReadOnlyDictionary<string, string> CacheFiles() =>
