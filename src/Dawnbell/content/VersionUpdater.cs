@@ -63,6 +63,7 @@ public sealed class VersionUpdater : ErrorMessage
         UiKit.LocalizedButton(panel, "YesButton", "update.button.yes", new Vector2(0, 130), new Vector2(600, Theme.ButtonHeight)).onClick += dialog.OnClick_YES;
         UiKit.LocalizedButton(panel, "NoButton", "update.button.no", new Vector2(0, 240), new Vector2(600, Theme.ButtonHeight), UiKit.ButtonStyle.Quiet).onClick += dialog.OnClickNO;
         node.SetActive(false);
+        dialog.BeginCheck();
         return dialog;
     }
 
@@ -80,16 +81,16 @@ public sealed class VersionUpdater : ErrorMessage
         Close();
     }
 
-    protected internal override void Start()
+    /// <summary>Starts the check as the screen opens (the dialog itself stays hidden until there is an update).</summary>
+    private void BeginCheck()
     {
-        SetState(State.Idle);
         if (Address.Trim().Length == 0)
         {
             Log.Info("VersionUpdater - no version file address is set; no version check.");
             return;
         }
 
-        // The check belongs to the screen, not to this dialog's node (hidden while closed).
+        // The check runs on the download service's object (this node is hidden) and ends when this screen goes.
         World.Downloads.StartCoroutine(Check());
     }
 
