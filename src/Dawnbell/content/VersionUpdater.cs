@@ -52,16 +52,16 @@ public sealed class VersionUpdater : ErrorMessage
     /// <summary>Builds the dialog, hidden, under <paramref name="parent"/>; <paramref name="quit"/> is how the program quits.</summary>
     public static VersionUpdater Create(Node parent, Action<World> quit)
     {
-        var (node, panel) = DialogFrame.Create(parent, nameof(VersionUpdater), new Vector2(900, 620));
-        var title = UiKit.Place(panel, "Title", new Vector2(0, -190), new Vector2(800, 100));
+        var (node, panel) = DialogFrame.Create(parent, nameof(VersionUpdater), new Vector2(900, 780));
+        var title = UiKit.Place(panel, "Title", new Vector2(0, -275), new Vector2(800, 100));
         UiKit.LocalizedText(title, "Text", "update.title", Theme.TextHeading, Theme.TextPrimary);
-        var body = UiKit.Place(panel, "Message", new Vector2(0, -40), new Vector2(800, 180));
+        var body = UiKit.Place(panel, "Message", new Vector2(0, -115), new Vector2(800, 180));
         var message = UiKit.LocalizedText(body, "Text", "update.message", Theme.TextBody, Theme.TextSecondary);
         message.label!.Wrap = true;
         var dialog = node.AddComponent<VersionUpdater>();
         dialog.quit = quit;
-        UiKit.LocalizedButton(panel, "YesButton", "update.button.yes", new Vector2(0, 130), new Vector2(600, Theme.ButtonHeight)).onClick += dialog.OnClick_YES;
-        UiKit.LocalizedButton(panel, "NoButton", "update.button.no", new Vector2(0, 240), new Vector2(600, Theme.ButtonHeight), UiKit.ButtonStyle.Quiet).onClick += dialog.OnClickNO;
+        UiKit.LocalizedButton(panel, "YesButton", "update.button.yes", new Vector2(0, 135), new Vector2(600, Theme.ButtonHeight)).onClick += dialog.OnClick_YES;
+        UiKit.LocalizedButton(panel, "NoButton", "update.button.no", new Vector2(0, 285), new Vector2(600, Theme.ButtonHeight), UiKit.ButtonStyle.Quiet).onClick += dialog.OnClickNO;
         node.SetActive(false);
         dialog.BeginCheck();
         return dialog;

@@ -75,7 +75,9 @@ public sealed class NewsFeed(World world)
         Request(url, bytes =>
         {
             var folder = world.Services.TryGet<DataFolders>()?.Cache ?? Path.GetTempPath();
-            var path = Path.Combine(folder, "news", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)))[..32]);
+            // The decoder goes by the extension: keep a known one, never anything else of the server's name.
+            var extension = Path.GetExtension(url).ToLowerInvariant() is ".jpg" or ".jpeg" ? ".jpg" : ".png";
+            var path = Path.Combine(folder, "news", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)))[..32] + extension);
             try
             {
                 var temp = AtomicFile.TempPathBeside(path);

@@ -42,6 +42,7 @@ public sealed class NoticeContents : Component
         var photo = UiKit.Fill(frame, "Image", 6);
         var photoImage = photo.AddComponent<Image>();
         photoImage.PreserveAspect = true;
+        photoImage.Color = Color.White.WithAlpha(0);
         var view = node.AddComponent<NoticeContents>();
         photo.AddComponent<Button>().Clicked += view.OnClickPicture;
         var textWidth = size.X - pictureSide - 96;
@@ -136,6 +137,7 @@ public sealed class NoticeContents : Component
 
         picture = texture;
         image.Texture = texture;
+        image.Color = Color.White;
         if (url.Length > 0)
         {
             Link = Browser.WebAddress(url);

@@ -144,7 +144,7 @@ public sealed class NotificationList : Component
     {
         var node = UiKit.At(parent, "List", topLeft, size);
         var list = node.AddComponent<NotificationList>();
-        list.container = UiKit.Fill(node, "Items");
+        list.container = UiKit.At(node, "Items", Vector2.Zero, size);
         list.status = UiKit.Text(UiKit.Place(node, "Status", Vector2.Zero, new Vector2(size.X, 120)), "Text", "", Theme.TextBody, Theme.TextSecondary);
         return list;
     }
