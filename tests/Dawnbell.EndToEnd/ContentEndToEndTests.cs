@@ -12,9 +12,13 @@ public sealed class ContentEndToEndTests : IDisposable
     public ContentEndToEndTests()
     {
         server = new ContentTreeServer(Tree, 0);
-        var problems = new Publisher(Path.Combine(AppContext.BaseDirectory, "ExampleContent"), Tree, server.Address, "iOS", "1.0.0", new DateTime(2026, 12, 24)).Publish(_ => { });
+        var problems = new Publisher(Path.Combine(AppContext.BaseDirectory, "ExampleContent"), Tree, server.Address, "iOS", Version, new DateTime(2026, 12, 24)).Publish(_ => { });
         Assert.Empty(problems);
     }
+
+    private static string Version => Dawnbell.Frame.Help.HelpViewsManager.AppVersion();
+
+    private string BundlePath => $"/AssetBundles/iOS/{Version}/c001/VoiceData/c001_example_voice";
 
     private string Tree => Path.Combine(root, "tree");
 
@@ -136,6 +140,38 @@ public sealed class ContentEndToEndTests : IDisposable
         Screenshot.Take(program, "update-dialog").Dispose();
         program.Tap("Canvas/VersionUpdater/Panel/NoButton");
         Assert.True(WaitFor(program, () => !Active(program, "Canvas/VersionUpdater")), program.LogTail());
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void ABundleKilledHalfWayIsNeverTakenForWholeAndIsFetchedWholeAtTheNextStart()
+    {
+        FirstRunThenPointAtTheServer(news: false);
+        var hash = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Tree + BundlePath + ".json"))!["hash"]!.GetValue<string>();
+        var versions = Path.Combine(Data, "cache", "AssetBundles", "c001_example_voice");
+        server.Faults = path => path == BundlePath ? new Fault.Stall(10_000) : null;
+        using (var killed = DawnbellProcess.Start(Data, "--scene", "HomeScene"))
+        {
+            Assert.True(killed.WaitForScene("HomeScene"), killed.LogTail());
+            killed.Send("bundle", ("name", "c001_example_voice"), ("url", server.Address + BundlePath), ("wait", false));
+            Assert.True(WaitFor(killed, () => server.RequestsFor(BundlePath) == 1), killed.LogTail());
+            Assert.True(WaitFor(killed, () => Directory.Exists(versions) && Directory.EnumerateFiles(versions).Any(f => new FileInfo(f).Length >= 10_000)), killed.LogTail());
+            killed.Kill();
+        }
+
+        Assert.False(File.Exists(Path.Combine(versions, hash + ".bundle")));
+        Assert.Single(Directory.EnumerateFiles(versions), f => Path.GetFileName(f).StartsWith(".tmp-", StringComparison.Ordinal));
+
+        server.Faults = _ => null;
+        using var program = DawnbellProcess.Start(Data, "--scene", "HomeScene");
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+        var answer = program.Send("bundle", ("name", "c001_example_voice"), ("url", server.Address + BundlePath));
+
+        Assert.True(answer["loaded"]!.GetValue<bool>(), program.LogTail());
+        Assert.Equal(hash, answer["hash"]!.GetValue<string>());
+        Assert.Equal(["ohayou", "greeting", "voiceSet"], answer["assets"]!.AsArray().Select(a => a!.GetValue<string>()));
+        Assert.Equal(2, server.RequestsFor(BundlePath));
+        Assert.Equal(hash, Dawnbell.Content.BundleHash.OfFile(Path.Combine(versions, hash + ".bundle")));
         Assert.True(program.Quit());
     }
 }

@@ -16,6 +16,9 @@ public abstract record Fault
 
     /// <summary>Reads the request and never answers (the connection stays open until the server stops).</summary>
     public sealed record NoAnswer : Fault;
+
+    /// <summary>Announces the whole file, sends its first <paramref name="Bytes"/> bytes, then nothing more (the connection stays open).</summary>
+    public sealed record Stall(int Bytes) : Fault;
 }
 
 /// <summary>
@@ -28,7 +31,7 @@ public sealed class ContentTreeServer : IDisposable
 
     private readonly string root;
     private readonly TcpListener listener;
-    private readonly Func<string, Fault?> faults;
+    private Func<string, Fault?> faults;
     private readonly Action<string> log;
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, int> requests = new(StringComparer.Ordinal);
@@ -51,6 +54,13 @@ public sealed class ContentTreeServer : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>Misbehaviour by request path, for tests; none by default.</summary>
+    public Func<string, Fault?> Faults
+    {
+        get => faults;
+        set => faults = value ?? (_ => null);
+    }
 
     /// <summary>The address of the root, "http://127.0.0.1:PORT".</summary>
     public string Address => $"http://127.0.0.1:{Port}";
@@ -142,6 +152,19 @@ public sealed class ContentTreeServer : IDisposable
             }
 
             var file = Resolve(path);
+            if (faults(path) is Fault.Stall stall && file is not null)
+            {
+                var whole = await File.ReadAllBytesAsync(file, stop.Token).ConfigureAwait(false);
+                log($"{method} {path} 200 (stalls after {stall.Bytes} of {whole.Length} bytes)");
+                var header = $"HTTP/1.1 200 OK\r\nContent-Type: {ContentType(file)}\r\nContent-Length: {whole.Length}\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(header)).ConfigureAwait(false);
+                await stream.WriteAsync(whole.AsMemory(0, Math.Min(stall.Bytes, whole.Length))).ConfigureAwait(false);
+                await stream.FlushAsync().ConfigureAwait(false);
+                keep = true;
+                held.Add(client);
+                return;
+            }
+
             if (file is null)
             {
                 log($"{method} {path} 404");

@@ -209,7 +209,7 @@ public sealed class DownloadManager : Component
         {
             string error;
             using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, useAsync: true))
             {
                 error = ContentHttp.WebAddress(url) is null
                     ? await CopyLocal(url, file, maxBytes, sha256, Progressed, request.Token).ConfigureAwait(false)
