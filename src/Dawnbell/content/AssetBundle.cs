@@ -58,7 +58,7 @@ public sealed class BundleManifest
         }
         catch (JsonException e)
         {
-            problem = "the manifest is not valid JSON: " + e.Message;
+            problem = "the manifest is not valid JSON or names an unknown kind: " + e.Message;
             return null;
         }
 
