@@ -83,27 +83,14 @@ public sealed class ContentHttp(HttpClient client, TimeProvider clock)
             }
 
             using var body = await response.Content.ReadAsStreamAsync(both.Token).ConfigureAwait(false);
-            var buffer = new byte[1 << 16];
-            long total = 0;
-            int read;
-            while ((read = await body.ReadAsync(buffer, both.Token).ConfigureAwait(false)) > 0)
+            return await Copy(body, target, maxBytes, announced, sha256, (done, size) =>
             {
-                total += read;
-                if (total > maxBytes)
-                {
-                    return $"the server sent more than the {maxBytes} bytes expected";
-                }
-
-                await target.WriteAsync(buffer.AsMemory(0, read), both.Token).ConfigureAwait(false);
-                sha256?.AppendData(buffer, 0, read);
-                progress?.Invoke(total, announced);
+                progress?.Invoke(done, size);
                 if (stall)
                 {
                     timer.CancelAfter(limit);
                 }
-            }
-
-            return "";
+            }, both.Token).ConfigureAwait(false) is { } tooLong ? "the server sent " + tooLong : "";
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -117,5 +104,33 @@ public sealed class ContentHttp(HttpClient client, TimeProvider clock)
         {
             return e.Message;
         }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> to <paramref name="target"/> chunk by chunk, hashing and reporting each; null when
+    /// done, or (without writing the chunk) "more than the N bytes expected" as soon as the copy would pass <paramref name="maxBytes"/>.
+    /// </summary>
+    public static async Task<string?> Copy(Stream source, Stream target, long maxBytes, long? size, IncrementalHash? sha256, Action<long, long?> progress, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(progress);
+        var buffer = new byte[1 << 16];
+        long total = 0;
+        int read;
+        while ((read = await source.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            total += read;
+            if (total > maxBytes)
+            {
+                return $"more than the {maxBytes} bytes expected";
+            }
+
+            await target.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+            sha256?.AppendData(buffer, 0, read);
+            progress(total, size);
+        }
+
+        return null;
     }
 }

@@ -264,23 +264,7 @@ public sealed class DownloadManager : Component
         try
         {
             await using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, useAsync: true);
-            var buffer = new byte[1 << 16];
-            long total = 0;
-            int read;
-            while ((read = await source.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
-            {
-                total += read;
-                if (total > maxBytes)
-                {
-                    return $"the file holds more than the {maxBytes} bytes expected";
-                }
-
-                await target.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
-                sha256.AppendData(buffer, 0, read);
-                progress(total, source.Length);
-            }
-
-            return "";
+            return await ContentHttp.Copy(source, target, maxBytes, source.Length, sha256, progress, cancel).ConfigureAwait(false) is { } tooLong ? "the file holds " + tooLong : "";
         }
         catch (OperationCanceledException)
         {

@@ -9,17 +9,6 @@ namespace Dawnbell.Tests.Content;
 
 public sealed class VersionCheckTests
 {
-    private sealed class Browsers : IBrowser
-    {
-        public List<Uri> Opened { get; } = [];
-
-        public bool Open(Uri address)
-        {
-            Opened.Add(address);
-            return true;
-        }
-    }
-
     [Theory]
     [InlineData("1.2.10", "1.2.9", true)]
     [InlineData("1.10.0", "1.9.9", true)]
@@ -67,7 +56,7 @@ public sealed class VersionCheckTests
         using var rig = new ContentRig();
         Directory.CreateDirectory(rig.Tree);
         var (host, dialog, quits) = Open(rig, """{"version_iOS":"99.0.0","version_Android":"1.0.0","eventNo":0,"eventYes":2,"googlePlayURL":"https://example.org/download"}""");
-        var browsers = new Browsers();
+        var browsers = new OpenedPages();
         host.World.Services.Set<IBrowser>(browsers);
         var states = new List<VersionUpdater.State>();
         dialog.OnStateChanged.AddListener(states.Add);
@@ -95,7 +84,7 @@ public sealed class VersionCheckTests
         using var rig = new ContentRig();
         Directory.CreateDirectory(rig.Tree);
         var (host, dialog, quits) = Open(rig, json);
-        var browsers = new Browsers();
+        var browsers = new OpenedPages();
         host.World.Services.Set<IBrowser>(browsers);
         Settle(host, dialog);
 

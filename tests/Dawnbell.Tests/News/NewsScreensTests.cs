@@ -12,17 +12,6 @@ public sealed class NewsScreensTests
 {
     private const string Pixel = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==";
 
-    private sealed class Browsers : IBrowser
-    {
-        public List<Uri> Opened { get; } = [];
-
-        public bool Open(Uri address)
-        {
-            Opened.Add(address);
-            return true;
-        }
-    }
-
     private static HeadlessHost Open(ContentRig rig, string scene, AppSettings? settings = null)
     {
         var host = rig.Start(settings);
@@ -72,7 +61,7 @@ public sealed class NewsScreensTests
         WriteItem(rig, "n01.json", "pixel.png", "https://example.org/a");
         WriteItem(rig, "n02.json", "pixel.png", "");
         WriteItem(rig, "n03.json", "pixel.png", "javascript:alert(1)");
-        var browsers = new Browsers();
+        var browsers = new OpenedPages();
         var host = rig.Start();
         host.World.Services.Set<IBrowser>(browsers);
         new DawnbellApp().Start(host.World, SceneNames.News);
