@@ -4,6 +4,7 @@ using Dawnbell.Desktop.Rendering;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
@@ -86,7 +87,7 @@ internal static class Program
         SoftwareGl.LimitThreads();
         using var host = new DesktopHost(options.Background);
         var world = new World(host, clock);
-        AppComposition.Install(world, store, settings);
+        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
         world.Services.Set(folders);
 
         // The program's one HTTP client; every request of the content road sets its own time limit.

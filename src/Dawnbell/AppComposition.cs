@@ -18,9 +18,11 @@ public static class AppComposition
     /// <param name="world">A new world, not yet started.</param>
     /// <param name="store">The key-value store.</param>
     /// <param name="settings">The settings read at start-up.</param>
-    public static void Install(World world, IKeyValueStore store, AppSettings settings)
+    /// <param name="locale">The language of the desktop's locale, which a first run starts in.</param>
+    public static void Install(World world, IKeyValueStore store, AppSettings settings, LanguageType locale)
     {
         var services = world.Services;
+        services.Set(new LocaleLanguage(locale));
         var alarms = new AppToMyAlarmManager(services);
         services.Set(store);
         services.Set(settings);

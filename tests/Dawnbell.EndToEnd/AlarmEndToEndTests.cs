@@ -52,6 +52,41 @@ public class AlarmEndToEndTests
     }
 
     [DisplayFact]
+    public void ClosingOrHidingTheRingingWindowKeepsItUpAndSoundingUntilWakeUp()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
+        var due = WriteAlarm(data, 0, secondsAhead: 8);
+        using var program = DawnbellProcess.StartWithEnvironment(NullAudio.Environment(), data, "--scene", "HomeScene");
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+        WaitForRingingScreen(program, due);
+        program.Send("wait", ("seconds", 2));
+        Assert.True(Sounding(program), program.LogTail());
+
+        // The window manager's close button: the window stays, the ring sounds on.
+        Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+        program.Send("wait", ("seconds", 3));
+        Assert.False(program.HasExited);
+        Assert.Equal("AlarmJikan", program.Scene());
+        Assert.Contains("window closed while the alarm rings", program.WholeLog(), StringComparison.Ordinal);
+        Assert.True(Sounding(program), program.LogTail());
+
+        // Hidden (as a tool or a desktop would): it comes back to the front by itself within a few seconds, still sounding.
+        program.Send("window", ("visible", false));
+        program.Send("wait", ("seconds", 4));
+        var log = program.WholeLog();
+        Assert.True(log.LastIndexOf("Window shown", StringComparison.Ordinal) > log.LastIndexOf("Window hidden", StringComparison.Ordinal), program.LogTail());
+        Assert.True(Sounding(program), program.LogTail());
+        using (Screenshot.Take(program, "ringing-after-close"))
+        {
+        }
+
+        program.Tap("Canvas/AlarmPanel/NoSnoozeWakeup");
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+        Assert.False(PlainJson.Deserialize<AlarmInstance>(File.ReadAllText(Path.Combine(data, "alarms", "0")))!.isActive);
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
     public void ClosingTheWindowWithoutActiveAlarmsQuitsAndTheCloseCommandDoesTheSame()
     {
         var data = Directory.CreateTempSubdirectory("dawnbell-e2e-alarm-").FullName;
@@ -158,6 +193,9 @@ public class AlarmEndToEndTests
         Assert.Single(log.Split('\n'), l => l.Contains("ring alarm 0", StringComparison.Ordinal));
         Assert.True(program.Quit());
     }
+
+    /// <summary>What the ringing panel says: its ring sounds.</summary>
+    private static bool Sounding(DawnbellProcess program) => program.FindNode("Canvas/AlarmPanel")?["sounding"]?.GetValue<bool>() == true;
 
     /// <summary>Writes an active one-time alarm file due <paramref name="secondsAhead"/> from now (a whole second).</summary>
     private static DateTime WriteAlarm(string data, int id, int secondsAhead, bool active = true)

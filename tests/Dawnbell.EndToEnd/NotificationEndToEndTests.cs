@@ -4,6 +4,7 @@ using Dawnbell.Desktop;
 using Dawnbell.EndToEnd.Support;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 using Tmds.DBus;
 
 namespace Dawnbell.EndToEnd;

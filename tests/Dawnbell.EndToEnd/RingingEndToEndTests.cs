@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Dawnbell.Alarm;
 using Dawnbell.EndToEnd.Support;
@@ -92,6 +93,73 @@ public class RingingEndToEndTests
         Assert.True(program.Quit());
     }
 
+    [DisplayFact]
+    public void AnAlarmMadeInTheEditorWithItsDefaultsStillSoundsAMinuteAfterItRang()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-sounding-").FullName;
+        using var program = StartWithNullAudio(data, "--scene", "Alarm");
+        Assert.True(program.WaitForScene("Alarm"), program.LogTail());
+        program.Send("wait", ("seconds", 0.6));
+
+        // The editor's defaults: five voices, no music, no snooze; only the time is typed (two minutes ahead).
+        program.Tap("Canvas/AlarmManager/Add");
+        program.Send("wait", ("seconds", 1.05));
+        var typed = TimeProvider.System.GetLocalNow().DateTime.AddMinutes(2);
+        foreach (var part in new[] { typed.ToString("HH", CultureInfo.InvariantCulture), typed.ToString("mm", CultureInfo.InvariantCulture) })
+        {
+            program.Send("key", ("key", "Tab"));
+            program.Send("wait", ("seconds", 0.1));
+            foreach (var digit in part)
+            {
+                program.Send("type", ("text", digit.ToString()));
+                program.Send("wait", ("seconds", 0.1));
+            }
+        }
+
+        program.Send("wait", ("seconds", 0.6));
+        program.Send("key", ("key", "Enter"));
+        program.Send("wait", ("seconds", 0.6));
+        var file = Path.Combine(data, "alarms", "0");
+        var stored = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        Assert.Equal(typed.Minute, stored["clock"]!["minute"]!.GetValue<int>());
+        Assert.Equal(0, stored["snoozeTime"]!.GetValue<int>());
+
+        // Brought forward to a few seconds from now, so that the test need not wait for the typed minute.
+        var due = TimeProvider.System.GetLocalNow().DateTime.AddSeconds(4);
+        stored["clock"] = JsonNode.Parse(PlainJson.Serialize(AlarmInstanceClock.FromDateTime(due.AddTicks(-(due.Ticks % TimeSpan.TicksPerSecond)))));
+        File.WriteAllText(file, stored.ToJsonString());
+        Assert.Equal("re-reading the alarm files", SingleInstance.Send(SingleInstance.SocketPath(data), "register"));
+        Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
+        program.Send("wait", ("seconds", 2));
+
+        // A minute of ringing, looked at twice a second: it never stops sounding.
+        var quiet = new List<double>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 60)
+        {
+            if (Node(program, "Canvas/AlarmPanel")?["sounding"]?.GetValue<bool>() != true)
+            {
+                quiet.Add(watch.Elapsed.TotalSeconds);
+            }
+
+            program.Send("wait", ("seconds", 0.5));
+        }
+
+        Assert.True(quiet.Count == 0, $"not sounding at {string.Join(", ", quiet.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))} s\n{program.LogTail()}");
+        Assert.True(Node(program, "Canvas/AlarmPanel")?["sounding"]?.GetValue<bool>());
+        var lines = Lines(program);
+        Assert.Single(lines, l => l.Contains("the voice sequence starts over", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("slot 5 plays", StringComparison.Ordinal));
+        using (Screenshot.Take(program, "ringing-a-minute-on"))
+        {
+        }
+
+        program.Tap("Canvas/AlarmPanel/NoSnoozeWakeup");
+        Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
+        Assert.False(JsonNode.Parse(File.ReadAllText(file))!["isActive"]!.GetValue<bool>());
+        Assert.True(program.Quit());
+    }
+
     private static AlarmInstance<AlarmInstanceExtra> Alarm(int id, DateTime due, int snoozeTime) => new()
     {
         ID = id,
@@ -106,7 +174,7 @@ public class RingingEndToEndTests
         File.WriteAllText(Path.Combine(data, "alarms", alarm.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)), PlainJson.Serialize(new AlarmInstance(alarm)));
     }
 
-    private static DawnbellProcess StartWithNullAudio(string data)
+    private static DawnbellProcess StartWithNullAudio(string data, params string[] args)
     {
         var libraries = Directory.CreateTempSubdirectory("dawnbell-e2e-nullaudio-").FullName;
         foreach (var name in SoundLibraries)
@@ -114,7 +182,7 @@ public class RingingEndToEndTests
             File.WriteAllBytes(Path.Combine(libraries, name), []);
         }
 
-        return DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries, ["LANG"] = "en_US.UTF-8", ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(libraries, "no-bus") }, data);
+        return DawnbellProcess.StartWithEnvironment(new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries, ["LANG"] = "en_US.UTF-8", ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(libraries, "no-bus") }, data, args);
     }
 
     private static JsonObject? Node(DawnbellProcess program, string path) => program.FindNode(path);

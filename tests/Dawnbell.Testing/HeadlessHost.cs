@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Microsoft.Extensions.Time.Testing;
 
@@ -22,11 +23,12 @@ public sealed class HeadlessHost : IHost, IDisposable
     private readonly IDisposable listening;
 
     /// <param name="start">The virtual wall clock's start; 2026-01-05 07:00 UTC by default.</param>
-    /// <param name="zone">The clock's local time zone; the machine's by default.</param>
+    /// <param name="zone">The clock's local time zone; UTC by default, whatever the machine's.</param>
     /// <param name="assetsFolder">The built-in resources; the program's own by default.</param>
     /// <param name="store">The key-value store; a fresh in-memory one by default.</param>
     /// <param name="settings">The settings; the defaults by default.</param>
-    public HeadlessHost(DateTimeOffset? start = null, TimeZoneInfo? zone = null, string? assetsFolder = null, IKeyValueStore? store = null, AppSettings? settings = null)
+    /// <param name="locale">The desktop locale's language, which a first run starts in; English by default, whatever the machine's.</param>
+    public HeadlessHost(DateTimeOffset? start = null, TimeZoneInfo? zone = null, string? assetsFolder = null, IKeyValueStore? store = null, AppSettings? settings = null, LanguageType locale = LanguageType.English)
     {
         Clock = new FakeTimeProvider(start ?? new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero));
         if (zone is not null)
@@ -37,7 +39,7 @@ public sealed class HeadlessHost : IHost, IDisposable
         Textures = new HeadlessTextures(assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Store = store ?? new MemoryKeyValueStore();
         World = new World(this, Clock);
-        AppComposition.Install(World, Store, settings ?? new AppSettings());
+        AppComposition.Install(World, Store, settings ?? new AppSettings(), locale);
         World.Services.Set(Http);
         listening = Log.Listen(Heard);
     }

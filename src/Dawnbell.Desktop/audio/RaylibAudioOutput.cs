@@ -8,11 +8,19 @@ namespace Dawnbell.Desktop.Audio;
 
 /// <summary>
 /// The sound device through raylib: each voice is a raylib sound made from the clip's float samples.
-/// A looping voice starts again when it reaches its end. Create it with <see cref="Open"/>, which falls back to silence without a device.
+/// A looping voice starts again when it reaches its end. A feed plays through a raylib audio stream with buffers of
+/// <see cref="StreamBufferSeconds"/>, refilled from the feed each frame, so a slow frame does not make it stutter. Create it with <see cref="Open"/>, which falls back to silence without a device.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
-    private readonly List<Voice> voices = [];
+    public const float StreamBufferSeconds = 1f;
+
+    private readonly List<IPolled> voices = [];
+
+    private interface IPolled : IAudioVoice
+    {
+        void Poll();
+    }
 
     private RaylibAudioOutput()
     {
@@ -51,6 +59,14 @@ public sealed class RaylibAudioOutput : IAudioOutput
         return voice;
     }
 
+    public IAudioVoice StartStream(IAudioFeed feed, float gain)
+    {
+        var voice = new StreamVoice(this, feed);
+        voice.SetGain(gain);
+        voices.Add(voice);
+        return voice;
+    }
+
     public void Update(float realSeconds)
     {
         foreach (var voice in voices.ToArray())
@@ -85,7 +101,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         }
     }
 
-    private sealed class Voice(RaylibAudioOutput owner, RaylibSound sound, bool loop) : IAudioVoice
+    private sealed class Voice(RaylibAudioOutput owner, RaylibSound sound, bool loop) : IPolled
     {
         private bool paused;
         private bool stopped;
@@ -137,6 +153,92 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
             Stop();
             IsFinished = true;
+        }
+    }
+
+    /// <summary>A feed through a raylib audio stream of float samples: each processed buffer is refilled from the feed (silence while it has none ready).</summary>
+    private sealed unsafe class StreamVoice : IPolled
+    {
+        private readonly RaylibAudioOutput owner;
+        private readonly IAudioFeed feed;
+        private readonly AudioStream stream;
+        private readonly float[] buffer;
+        private bool stopped;
+        private bool starvedLogged;
+
+        public StreamVoice(RaylibAudioOutput owner, IAudioFeed feed)
+        {
+            this.owner = owner;
+            this.feed = feed;
+            var frames = (int)(feed.Frequency * StreamBufferSeconds);
+            Raylib.SetAudioStreamBufferSizeDefault(frames);
+            stream = Raylib.LoadAudioStream((uint)feed.Frequency, 32, (uint)feed.Channels);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            buffer = new float[frames * feed.Channels];
+            Fill();
+            Fill();
+            Raylib.PlayAudioStream(stream);
+        }
+
+        public bool IsFinished { get; private set; }
+
+        public void SetGain(float gain) => Raylib.SetAudioStreamVolume(stream, gain);
+
+        public void Pause() => Raylib.PauseAudioStream(stream);
+
+        public void Resume() => Raylib.ResumeAudioStream(stream);
+
+        public void Stop()
+        {
+            if (stopped)
+            {
+                return;
+            }
+
+            stopped = true;
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            owner.voices.Remove(this);
+        }
+
+        public void Poll()
+        {
+            if (stopped)
+            {
+                return;
+            }
+
+            if (feed.Ended)
+            {
+                Stop();
+                IsFinished = true;
+                return;
+            }
+
+            while (Raylib.IsAudioStreamProcessed(stream))
+            {
+                Fill();
+            }
+        }
+
+        private void Fill()
+        {
+            var got = feed.Read(buffer);
+            if (got < buffer.Length)
+            {
+                if (!starvedLogged && !feed.Ended)
+                {
+                    starvedLogged = true;
+                    Log.Warning("Audio: the music's decoding fell behind; a moment of it is silent");
+                }
+
+                Array.Clear(buffer, got, buffer.Length - got);
+            }
+
+            fixed (float* samples = buffer)
+            {
+                Raylib.UpdateAudioStream(stream, samples, buffer.Length / feed.Channels);
+            }
         }
     }
 }

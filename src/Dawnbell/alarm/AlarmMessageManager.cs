@@ -4,6 +4,7 @@ using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
@@ -15,19 +16,30 @@ namespace Dawnbell.Alarm;
 
 /// <summary>
 /// The ringing screen's panel: the wake-up and snooze buttons, the alarm's five voices played one after another on the
-/// alarm stream (each also on the character's audio source, which moves its mouth), the stream volumes while it rings,
-/// the window going to the background and back, and the clean-up when the screen closes.
+/// alarm stream (each also on the character's audio source, which moves its mouth) and played again after a short
+/// pause for as long as it rings, the stream volumes while it rings, the window that must stay in front while it
+/// rings, and the clean-up when the screen closes. Only Wake up and Snooze end a ring.
 /// </summary>
 public sealed class AlarmMessageManager : Component, IScreenLifecycle
 {
     public const string PanelName = "AlarmPanel";
     public const float VoiceDelaySeconds = 1f;
+
+    /// <summary>The pause between the end of the voices and their start over.</summary>
+    public const float RepeatPauseSeconds = 2f;
+
+    /// <summary>A window hidden or minimised while the alarm rings comes back to the front after this long.</summary>
+    public const float BringBackSeconds = 2f;
+
     public const float MutedAlarmFraction = 0.3f;
     public const float ButtonSoundVolume = 0.3f;
     public const string CopyPrefix = "tmp-";
     public const string WakeUpKey = "alarmJikan.button.wakeup";
     public const string NotificationWakeUp = "wakeup";
     public const string NotificationSnooze = "snooze";
+
+    // A frame or two of slack around the pause between rounds, and the frame a new voice needs to start.
+    private const float SoundingSlackSeconds = 0.5f;
 
     /// <summary>The built-in line that sounds when no voice and no music can play, by language.</summary>
     public const string FallbackVoiceJapanese = "alarm_ohayou";
@@ -43,24 +55,35 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
     private Coroutine? sequence;
     private AlarmInstance<AlarmInstanceExtra>? alarm;
     private bool leaving;
-    private bool inBackground;
+    private double? hiddenSince;
+    private double lastAudibleAt = double.NegativeInfinity;
+    private bool audibleThisRound;
 
     public AlarmJikanManager Manager { get; internal set; } = null!;
 
     /// <summary>The slot playing now, 1 to 5; 0 before the first and after the last.</summary>
     public int PlayingSlot { get; private set; }
 
-    /// <summary>The slots that were played, 1 to 5, in order.</summary>
+    /// <summary>The slots that were played in the first round, 1 to 5, in order.</summary>
     public IReadOnlyList<int> PlayedSlots => played;
 
     /// <summary>True once the ring has started (<see cref="Fire"/>).</summary>
     public bool Fired { get; private set; }
 
-    /// <summary>True once the voice sequence has ended (every slot tried).</summary>
+    /// <summary>True once the first round of the voice sequence has ended (every slot tried).</summary>
     public bool SequenceDone { get; private set; }
 
-    /// <summary>True while the built-in fallback voice sounds (no slot could play and there is no music).</summary>
+    /// <summary>The rounds of the voice sequence finished so far; the voices start over after each.</summary>
+    public int Rounds { get; private set; }
+
+    /// <summary>True once the built-in fallback voice has rung (a round in which no slot and no music could sound).</summary>
     public bool FallbackSounding { get; private set; }
+
+    /// <summary>
+    /// True while the ring sounds: from its first real sound on the alarm stream until Wake up or Snooze, as long as
+    /// a voice or the music plays or the short pause between two rounds lasts.
+    /// </summary>
+    public bool Sounding => Fired && !leaving && (AlarmStreamAudible() || Time.UnscaledTime - lastAudibleAt <= RepeatPauseSeconds + SoundingSlackSeconds);
 
     public static AlarmMessageManager Build(Node canvas, AlarmInstance? ringing)
     {
@@ -135,11 +158,30 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         }
     }
 
-    /// <summary>The time of the ring: the snooze ring while the alarm snoozes, else its <c>clock</c>.</summary>
+    /// <summary>
+    /// The time of the ring: the latest of the alarm's rings that has come (its regular ring, a snooze moved to a later
+    /// <c>clock</c>, or its snooze ring); when none has come yet, the snooze ring while the alarm snoozes, else its <c>clock</c>.
+    /// </summary>
     public void ShowClock(AlarmInstance? ringing)
     {
-        var ring = ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing?.clock;
-        clockLabel.Text = ring is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
+        clockLabel.Text = RingTime(ringing, World.Clock) is { } c && c.IsValid() ? c.DateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : string.Empty;
+    }
+
+    /// <summary>The wall time the alarm rang at by <paramref name="clock"/>; null for no alarm or no such time.</summary>
+    public static AlarmInstanceClock? RingTime(AlarmInstance? ringing, TimeProvider clock)
+    {
+        if (ringing is null)
+        {
+            return null;
+        }
+
+        var now = clock.GetUtcNow();
+        if (AlarmRings.Around(ringing, clock, out _).Where(r => r.Due <= now).OrderBy(r => r.Due).Select(r => (AlarmRing?)r).LastOrDefault() is { } rang)
+        {
+            return rang.Wall;
+        }
+
+        return ringing is { isOnSnooze: true, snoozeTime: > 0 } ? AlarmJikanManager.SnoozeRing(ringing) : ringing.clock;
     }
 
     /// <summary>Wake-up (both wake-up buttons and the back key).</summary>
@@ -208,11 +250,38 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
 
     protected internal override void Update()
     {
-        if (!leaving && !inBackground)
+        if (leaving)
         {
-            World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+            return;
+        }
+
+        World.VolumeManager.SetVolume(StreamType.STREAM_MUSIC, 0f);
+        if (Fired && AlarmStreamAudible())
+        {
+            lastAudibleAt = Time.UnscaledTime;
+            audibleThisRound = true;
+        }
+
+        // Nothing but Wake up and Snooze ends a ring: a hidden or minimised window comes back, and again while it stays away.
+        if (World.Host.WindowVisible)
+        {
+            hiddenSince = null;
+        }
+        else if (hiddenSince is not { } since)
+        {
+            hiddenSince = Time.UnscaledTime;
+        }
+        else if (Time.UnscaledTime - since >= BringBackSeconds)
+        {
+            hiddenSince = Time.UnscaledTime;
+            Log.Info("AlarmMessageManager - the alarm rings: the window comes back to the front");
+            World.Host.BringToFront();
         }
     }
+
+    /// <summary>Whether a sound plays on the alarm stream now (a voice, the music, the fallback voice), and is not paused.</summary>
+    private bool AlarmStreamAudible() =>
+        World.Services.TryGet<AudioMixer>() is { } mixer && mixer.Voices.Any(v => v.Stream == StreamType.STREAM_ALARM && v.IsPlaying && !v.IsPaused);
 
     protected override void OnDestroy()
     {
@@ -238,27 +307,15 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         volumes.SetVolume(StreamType.STREAM_MUSIC, volumes.LoadCurrentVolumeFloat(StreamType.STREAM_MUSIC));
     }
 
-    /// <summary>The window was hidden or minimised: the keys and the music stream go back to normal, the ring pauses.</summary>
+    /// <summary>The window was hidden or minimised: the ring sounds on, and the window comes back in <see cref="BringBackSeconds"/> (<see cref="Update"/>).</summary>
     void IScreenLifecycle.OnSuspending()
     {
-        inBackground = true;
-        Log.Info("AlarmMessageManager - the window went to the background");
-        World.VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
-        RestoreMusicVolume();
-        World.AndroidMediaPlayer.PauseBGM();
-        World.AndroidMediaPlayer.Pause();
+        Log.Info($"AlarmMessageManager - the window went to the background while the alarm rings; it sounds on and comes back in {BringBackSeconds:0} s");
     }
 
     void IScreenLifecycle.OnResuming()
     {
-        inBackground = false;
         Log.Info("AlarmMessageManager - the window came back");
-        var volumes = World.VolumeManager;
-        volumes.isPhysicalVolumeButtonAlarmStream = true;
-        volumes.SaveCurrentVolume(StreamType.STREAM_MUSIC);
-        volumes.SetVolume(StreamType.STREAM_MUSIC, 0f);
-        World.AndroidMediaPlayer.StartBGM();
-        World.AndroidMediaPlayer.Resume();
     }
 
     /// <summary>The OK sound, buttons hidden, no further voice; false when the screen is already on its way out.</summary>
@@ -321,7 +378,12 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         return button;
     }
 
-    private void GoHome() => World.FadeManager.FadeOut(SceneNames.Home);
+    /// <summary>Home comes back as it was, but with the menu closed.</summary>
+    private void GoHome()
+    {
+        HomeState.For(World).menuActive = false;
+        World.FadeManager.FadeOut(SceneNames.Home);
+    }
 
     private void SetPanelShown(bool shown)
     {
@@ -330,54 +392,105 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         group.BlocksRaycasts = shown;
     }
 
+    /// <summary>
+    /// The voices, slot 1 to 5, then a short pause, and again, until the ring ends. A round in which neither a slot
+    /// nor the music sounded plays the built-in wake-up line instead, so no ring is ever silent.
+    /// </summary>
     private IEnumerator VoiceSequence()
     {
         yield return Wait.RealSeconds(VoiceDelaySeconds);
         var captions = alarm?.extraSetting.texts ?? new string[AlarmInstanceExtra.SlotCount];
         var catalogue = AlarmSoundEffectManager.For(World);
-        for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
+        while (!leaving)
         {
-            var caption = captions[i] ?? string.Empty;
-            if (caption.Length == 0)
+            var first = Rounds == 0;
+            audibleThisRound = false;
+            for (var i = 0; i < AlarmInstanceExtra.SlotCount; i++)
             {
-                continue;
+                var caption = captions[i] ?? string.Empty;
+                if (caption.Length == 0)
+                {
+                    continue;
+                }
+
+                if (catalogue.GetData(caption) is not { } entry)
+                {
+                    if (first)
+                    {
+                        Log.Warning($"AlarmMessageManager - slot {i + 1}: no voice named \"{caption}\" in the catalogue; skipped");
+                    }
+
+                    continue;
+                }
+
+                if (Prepare(entry, first) is not var (clip, target))
+                {
+                    continue;
+                }
+
+                var completed = false;
+                PlayingSlot = i + 1;
+                ShowStatus("alarmJikan.slot", i + 1);
+                if (first)
+                {
+                    played.Add(i + 1);
+                    Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
+                }
+
+                World.AndroidMediaPlayer.Play(target, () => completed = true, 1f);
+                Manager.Speak(clip);
+                yield return Wait.Until(() => completed);
             }
 
-            if (catalogue.GetData(caption) is not { } entry)
+            PlayingSlot = 0;
+            SequenceDone = true;
+            if (!audibleThisRound && !World.AndroidMediaPlayer.IsPlayingBGM())
             {
-                Log.Warning($"AlarmMessageManager - slot {i + 1}: no voice named \"{caption}\" in the catalogue; skipped");
-                continue;
+                yield return Fallback();
+            }
+            else if (played.Count > 0)
+            {
+                ShowStatus("alarmJikan.done");
             }
 
-            if (Prepare(entry) is not var (clip, target))
+            Rounds++;
+            if (Rounds == 1)
             {
-                continue;
+                Log.Info($"AlarmMessageManager - the voice sequence starts over after a {RepeatPauseSeconds:0} s pause, and so on until Wake up or Snooze");
             }
 
-            var completed = false;
-            PlayingSlot = i + 1;
-            ShowStatus("alarmJikan.slot", i + 1);
-            played.Add(i + 1);
-            Log.Info($"AlarmMessageManager - slot {i + 1} plays \"{entry.name}\" on the alarm stream ({target})");
-            World.AndroidMediaPlayer.Play(target, () => completed = true, 1f);
-            Manager.Speak(clip);
-            yield return Wait.Until(() => completed);
-        }
-
-        PlayingSlot = 0;
-        SequenceDone = true;
-        if (played.Count > 0)
-        {
-            ShowStatus("alarmJikan.done");
-        }
-        if (played.Count == 0)
-        {
-            yield return NeverSilent();
+            yield return Wait.RealSeconds(RepeatPauseSeconds);
         }
     }
 
+    /// <summary>Neither a voice nor the music sounded: the built-in wake-up line of the language plays once on the alarm stream.</summary>
+    private IEnumerator Fallback()
+    {
+        var name = World.Localization.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
+        if (!FallbackSounding)
+        {
+            var why = played.Count > 0 ? "the voices could not be played again" : "no voice slot could play";
+            var music = !Manager.HasMusic ? "the alarm has no music" : "the music could not be played";
+            Log.Warning($"AlarmMessageManager - {why} and {music}; the built-in voice \"{name}\" rings instead");
+        }
+
+        if (AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is not { } clip)
+        {
+            yield break;
+        }
+
+        FallbackSounding = true;
+        ShowStatus("alarmJikan.noVoice");
+        var completed = false;
+        World.AndroidMediaPlayer.Play(clip, () => completed = true, 1f);
+        Manager.Speak(clip);
+        yield return Wait.Until(() => completed);
+    }
+
     /// <summary>The clip and the file to play for a catalogue entry; null (logged) when the slot cannot play.</summary>
-    private (AudioClip Clip, string Target)? Prepare(SoundData entry)
+    /// <param name="entry">The slot's catalogue entry.</param>
+    /// <param name="report">False after the first round: what was said once is not logged again.</param>
+    private (AudioClip Clip, string Target)? Prepare(SoundData entry, bool report)
     {
         string source;
         AudioClip? clip;
@@ -393,7 +506,11 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             source = entry.filepath;
             if (!File.Exists(source))
             {
-                Log.Warning("Not exists of file. [" + source + "]");
+                if (report)
+                {
+                    Log.Warning("Not exists of file. [" + source + "]");
+                }
+
                 return null;
             }
 
@@ -402,13 +519,21 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
 
         if (clip is null)
         {
-            Log.Warning($"AlarmMessageManager - the voice \"{entry.name}\" cannot be decoded; slot skipped");
+            if (report)
+            {
+                Log.Warning($"AlarmMessageManager - the voice \"{entry.name}\" cannot be decoded; slot skipped");
+            }
+
             return null;
         }
 
         if (source.Length == 0 || !File.Exists(source))
         {
-            Log.Error($"Couldn't copy of {(source.Length == 0 ? entry.name : source)}: no file to copy; slot skipped");
+            if (report)
+            {
+                Log.Error($"Couldn't copy of {(source.Length == 0 ? entry.name : source)}: no file to copy; slot skipped");
+            }
+
             return null;
         }
 
@@ -422,36 +547,15 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Couldn't copy of {source} to {target}: {e.Message}");
+            if (report)
+            {
+                Log.Error($"Couldn't copy of {source} to {target}: {e.Message}");
+            }
+
             return null;
         }
 
         return (clip, target);
-    }
-
-    /// <summary>No slot could play: unless the music sounds, the built-in wake-up line loops on the alarm stream until the user acts.</summary>
-    private IEnumerator NeverSilent()
-    {
-        while (!leaving)
-        {
-            if (!World.AndroidMediaPlayer.IsPlayingBGM())
-            {
-                var why = Manager.HasMusic ? "the music could not be played" : "the alarm has no music";
-                var name = World.Localization.CurrentLanguage == LanguageType.English ? FallbackVoiceEnglish : FallbackVoiceJapanese;
-                Log.Warning($"AlarmMessageManager - no voice slot could play and {why}; the built-in voice \"{name}\" rings instead");
-                if (AudioClipLoader.LoadResource(AlarmSoundEffectManager.DEFAULT_VOICE_RESOURCE_PATH + "/" + name) is { } clip)
-                {
-                    World.AndroidMediaPlayer.PlayBGM(clip, null, 1f);
-                    Manager.Speak(clip);
-                    FallbackSounding = true;
-                    ShowStatus("alarmJikan.noVoice");
-                }
-
-                yield break;
-            }
-
-            yield return Wait.RealSeconds(0.5f);
-        }
     }
 
     private string CacheFolder()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Frame.Home;
 
 namespace Dawnbell.Alarm;
 
@@ -35,6 +36,9 @@ public sealed class AlarmReceiver : Component
     /// <summary>The IDs of the rings not over yet, the presented one first.</summary>
     public IReadOnlyList<int> WaitingRings => waiting;
 
+    /// <summary>True from the arrival of a ring until it is over (woken up or snoozed), whichever screen shows meanwhile.</summary>
+    public bool Ringing => waiting.Count > 0;
+
     /// <summary>Creates the receiver at load time, before any screen opens.</summary>
     public static void InitializeObject(World world)
     {
@@ -52,6 +56,9 @@ public sealed class AlarmReceiver : Component
         }
 
         World.Screens.ZuvaroAlarmReceiver.alarmReceived = true;
+
+        // The ring takes over: the home screen after it comes back with its menu closed.
+        HomeState.For(World).menuActive = false;
         World.Host.BringToFront();
         if (waiting.Contains(id))
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dawnbell.Engine;
+using Dawnbell.Frame;
 
 namespace Dawnbell.Alarm;
 
@@ -36,10 +37,20 @@ public sealed class AppLifetime : Component
         node.SetParent(world.PersistentRoot);
     }
 
-    /// <summary>The window's close button: hides the window while alarms are active; true when the program should end.</summary>
+    /// <summary>
+    /// The window's close button: while an alarm rings the window stays up (only Wake up and Snooze end a ring); else
+    /// it hides the window while alarms are active; true when the program should end.
+    /// </summary>
     public static bool OnCloseRequested(World world)
     {
         var host = world.Host;
+        if (world.AlarmReceiver?.Ringing == true || world.Scenes.ActiveScene == SceneNames.AlarmJikan)
+        {
+            Log.Info("AppLifetime - window closed while the alarm rings; it stays up until Wake up or Snooze");
+            host.BringToFront();
+            return false;
+        }
+
         var active = ActiveAlarmCount(world.AppToMyAlarmManager);
         if (active == 0)
         {

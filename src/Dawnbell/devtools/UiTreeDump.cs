@@ -41,6 +41,11 @@ public static class UiTreeDump
             json["button"] = button.CanClick;
         }
 
+        if (node.GetComponent<Alarm.AlarmMessageManager>() is { } ring)
+        {
+            json["sounding"] = ring.Sounding;
+        }
+
         if (node.GetComponent<PuppixMain>() is { } stage)
         {
             json["character"] = Character(world, stage);

@@ -3,7 +3,10 @@ using Dawnbell.Platform;
 
 namespace Dawnbell.Localization;
 
-/// <summary>The language the interface starts in: the stored menu language, or on a first run the desktop's locale.</summary>
+/// <summary>
+/// The language the interface starts in: the stored menu language, or on a first run the desktop's locale, which the
+/// composition root reads from the environment (<see cref="FromEnvironment"/>) and hands to the world.
+/// </summary>
 public static class DesktopLocale
 {
     /// <summary>The locale variables, most binding first, as the C library reads them for messages.</summary>
@@ -25,10 +28,11 @@ public static class DesktopLocale
     }
 
     /// <summary>
-    /// The stored menu language when there is one that names a language; with none stored (a first run) the
-    /// locale's language, which is then stored as the menu language so the choice stays.
+    /// The stored menu language when there is one that names a language; with none stored (a first run)
+    /// <paramref name="locale"/>, the language of the desktop's locale, which is then stored as the menu language so
+    /// the choice stays.
     /// </summary>
-    public static LanguageType StartLanguage(IKeyValueStore store, Func<string, string?> environment)
+    public static LanguageType StartLanguage(IKeyValueStore store, LanguageType locale)
     {
         if (store.HasKey(SaveKeys.Menu.Name))
         {
@@ -36,8 +40,7 @@ public static class DesktopLocale
             return Enum.IsDefined(stored) ? stored : LanguageType.Japanese;
         }
 
-        var language = FromEnvironment(environment);
-        store.SetInt(SaveKeys.Menu.Name, (int)language);
-        return language;
+        store.SetInt(SaveKeys.Menu.Name, (int)locale);
+        return locale;
     }
 }

@@ -79,7 +79,7 @@ public sealed class LocalizationMain
     {
         var store = world.Services.Get<IKeyValueStore>();
         var created = LoadBuiltIn(store);
-        created.CurrentLanguage = DesktopLocale.StartLanguage(store, Environment.GetEnvironmentVariable);
+        created.CurrentLanguage = DesktopLocale.StartLanguage(store, world.Services.Get<LocaleLanguage>().Language);
         return created;
     });
 

@@ -40,12 +40,11 @@ public sealed class AudioSource : IPlayingAudio
     /// <summary>The mono mix of the clip's frames up to the playing position, newest last.</summary>
     public int ReadPlayedSamples(Span<float> destination)
     {
-        if (voice is not { IsPlaying: true } playing)
+        if (voice is not { IsPlaying: true, Clip: { } clip } playing)
         {
             return 0;
         }
 
-        var clip = playing.Clip;
         var end = Math.Min((int)(playing.Position * clip.Frequency), clip.Samples);
         var count = Math.Min(destination.Length, end);
         var data = clip.Data;

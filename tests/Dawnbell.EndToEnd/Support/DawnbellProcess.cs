@@ -60,6 +60,10 @@ public sealed class DawnbellProcess : IDisposable
         info.Environment["LANG"] = "en_US.UTF-8";
         info.Environment["LC_ALL"] = string.Empty;
         info.Environment["LC_MESSAGES"] = string.Empty;
+
+        // Never the desktop's buses: a test that needs a bus gives its own private one.
+        info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-session-bus");
+        info.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-system-bus");
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;

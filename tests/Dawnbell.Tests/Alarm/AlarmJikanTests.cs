@@ -35,7 +35,7 @@ public sealed class AlarmJikanTests : IDisposable
                 if (rig.Panel.PlayingSlot != last && rig.Panel.PlayingSlot != 0)
                 {
                     starts.Add((rig.Panel.PlayingSlot, rig.World.Time.UnscaledTime));
-                    Assert.Contains(rig.AlarmVoices, v => v.Clip.Name.StartsWith(AlarmMessageManager.CopyPrefix, StringComparison.Ordinal));
+                    Assert.Contains(rig.AlarmVoices, v => v.Name.StartsWith(AlarmMessageManager.CopyPrefix, StringComparison.Ordinal));
                     Assert.True(rig.World.FindObjectOfType<AlarmJikanManager>()!.IsSpeaking);
                 }
 
@@ -60,7 +60,7 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 15));
         rig.Host.Tap(rig.World.FindPath("Canvas/AlarmPanel/Wakeup")!);
 
-        Assert.Contains(rig.AlarmVoices, v => v.Clip.Name == AlarmMessageManager.CopyPrefix + Nee);
+        Assert.Contains(rig.AlarmVoices, v => v.Name == AlarmMessageManager.CopyPrefix + Nee);
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
         rig.Host.Run(8);
         Assert.Equal([1, 2], rig.Panel?.PlayedSlots ?? [1, 2]);
@@ -70,10 +70,12 @@ public sealed class AlarmJikanTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, false, true)]
-    [InlineData(0, false, false)]
-    [InlineData(10, true, false)]
-    public void OnlyAnAlarmThatCanSnoozeShowsTheSnoozeButton(int snoozeTime, bool isOnSnooze, bool snoozeShown)
+    [InlineData(10, false, true, "07:00")]
+    [InlineData(0, false, false, "07:00")]
+
+    // Snoozing since 06:50: that ring is rung late at start-up, and the screen says when it was due.
+    [InlineData(10, true, false, "06:50")]
+    public void OnlyAnAlarmThatCanSnoozeShowsTheSnoozeButton(int snoozeTime, bool isOnSnooze, bool snoozeShown, string shown)
     {
         var alarm = RingingFixture.Alarm(0, (0, Ohayou));
         alarm.snoozeTime = snoozeTime;
@@ -88,7 +90,7 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.Equal(snoozeShown, rig.World.FindPath("Canvas/AlarmPanel/Wakeup")!.ActiveInHierarchy);
         Assert.Equal(snoozeShown, rig.World.FindPath("Canvas/AlarmPanel/Snooze")!.ActiveInHierarchy);
         Assert.Equal(!snoozeShown, rig.World.FindPath("Canvas/AlarmPanel/NoSnoozeWakeup")!.ActiveInHierarchy);
-        Assert.Equal("07:00", rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
+        Assert.Equal(shown, rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
@@ -164,6 +166,10 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.False(rig.Host.RunUntil(() => rig.Ringing, 590, 0.5f), "rang again before the snooze was over");
         rig.WaitForRing(30);
         Assert.InRange(rig.Host.Clock.GetUtcNow() - snoozedAt, TimeSpan.FromMinutes(10), TimeSpan.FromMinutes(10.1));
+
+        // The snooze moved the clock to the ring: the screen says the time it rang, not a snooze after it.
+        Assert.Equal(rig.Load(0).clock.DateTime.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
+        Assert.Equal("07:09", rig.World.FindPath("Canvas/AlarmPanel/Clock")!.GetComponent<Label>()!.Text);
         rig.TapAndGoHome("NoSnoozeWakeup");
         Assert.Equal(new AlarmInstanceClock(2026, 1, 9, 6, 40, 0), rig.Load(0).clock);
     }
@@ -188,7 +194,7 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 3));
         var motions = PuppixStage.Of(rig.World).Character!.Model.Motions;
         Assert.Equal("tap", motions.Current);
-        Assert.Contains(rig.AlarmVoices, v => v.Clip.Name == AlarmMessageManager.CopyPrefix + "tap");
+        Assert.Contains(rig.AlarmVoices, v => v.Name == AlarmMessageManager.CopyPrefix + "tap");
         Assert.True(File.Exists(Path.Combine(rig.DataFolder, "cache", AlarmMessageManager.CopyPrefix + "tap.wav")));
         Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
         Assert.Equal([2], rig.Panel.PlayedSlots);
@@ -258,7 +264,7 @@ public sealed class AlarmJikanTests : IDisposable
     [InlineData("unknown", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
     [InlineData("missing", LanguageType.English, AlarmMessageManager.FallbackVoiceEnglish)]
     [InlineData("damaged", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
-    public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsAndTheLogSaysWhy(string fault, LanguageType language, string voice)
+    public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsRoundAfterRoundAndTheLogSaysWhyOnce(string fault, LanguageType language, string voice)
     {
         rig.World.Localization.CurrentLanguage = language;
         var damaged = Path.Combine(rig.DataFolder, "damaged.wav");
@@ -272,11 +278,13 @@ public sealed class AlarmJikanTests : IDisposable
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, "voice"), (4, "voice")));
 
         Assert.True(rig.Host.RunUntil(() => rig.Panel.FallbackSounding, 5));
-        rig.FinishBackgroundLoad();
-        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Clip.Name == voice);
-        Assert.Contains(rig.Log.Lines, l => l.Contains("no voice slot could play and the alarm has no music", StringComparison.Ordinal));
+        Assert.Contains(rig.AlarmVoices, v => v.Name == voice);
+        Assert.True(rig.Host.RunUntil(() => !rig.AlarmVoices.Any(), 5));
+        Assert.True(rig.Host.RunUntil(() => rig.AlarmVoices.Any(v => v.Name == voice), AlarmMessageManager.RepeatPauseSeconds + 0.5f), "the built-in voice did not ring again");
+        Assert.Equal(1, rig.Log.Count("no voice slot could play and the alarm has no music"));
         rig.TapAndGoHome("Wakeup");
-        Assert.DoesNotContain(rig.AlarmVoices, v => v.Loop);
+        rig.Host.Run(AlarmMessageManager.RepeatPauseSeconds + 2);
+        Assert.DoesNotContain(rig.AlarmVoices, v => v.Name == voice);
     }
 
     [Fact]
@@ -292,7 +300,7 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
         rig.Host.Run(2);
         Assert.False(rig.Panel.FallbackSounding);
-        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Clip.Name == "music");
+        Assert.Contains(rig.AlarmVoices, v => v.Loop && v.Name == "music");
         Assert.Contains(rig.Log.Lines, l => l.Contains("BGM : [" + music + "]", StringComparison.Ordinal));
         rig.TapAndGoHome("Wakeup");
         Assert.DoesNotContain(rig.AlarmVoices, v => v.Loop);
@@ -324,20 +332,22 @@ public sealed class AlarmJikanTests : IDisposable
     }
 
     [Fact]
-    public void HidingTheWindowPausesTheRingAndShowingItAgainGoesOn()
+    public void AWindowHiddenWhileItRingsSoundsOnAndComesBackByItself()
     {
         rig.RingAtItsTime(RingingFixture.Alarm(0, (0, Ohayou)));
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 1, 3));
+        var fronts = rig.Host.BringToFrontCount;
 
         rig.Host.SetWindowVisible(false);
         rig.Host.Run(0.2f);
-        Assert.All(rig.AlarmVoices, v => Assert.True(v.IsPaused));
-        Assert.False(rig.Mixer.VolumeKeysToAlarmStream);
-
-        rig.Host.BringToFront();
-        rig.Host.Run(0.2f);
         Assert.All(rig.AlarmVoices, v => Assert.False(v.IsPaused));
         Assert.True(rig.Mixer.VolumeKeysToAlarmStream);
+        Assert.True(rig.Panel.Sounding);
+
+        Assert.True(rig.Host.RunUntil(() => rig.Host.WindowVisible, AlarmMessageManager.BringBackSeconds + 0.5f));
+        Assert.Equal(fronts + 1, rig.Host.BringToFrontCount);
+        Assert.True(rig.Panel.Sounding);
+        Assert.True(rig.Ringing);
     }
 
     [Theory]

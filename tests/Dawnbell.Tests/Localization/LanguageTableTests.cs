@@ -175,7 +175,7 @@ public sealed class LanguageTableTests
     {
         var store = new MemoryKeyValueStore();
         var environment = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
-        Assert.Equal(expected, DesktopLocale.StartLanguage(store, name => environment[name]));
+        Assert.Equal(expected, DesktopLocale.StartLanguage(store, DesktopLocale.FromEnvironment(name => environment[name])));
         Assert.Equal((int)expected, store.GetInt("MENU", -1));
     }
 
@@ -187,7 +187,7 @@ public sealed class LanguageTableTests
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("MENU", stored);
-        Assert.Equal(expected, DesktopLocale.StartLanguage(store, _ => stored == 0 ? "en_US.UTF-8" : "ja_JP.UTF-8"));
+        Assert.Equal(expected, DesktopLocale.StartLanguage(store, stored == 0 ? LanguageType.English : LanguageType.Japanese));
         Assert.Equal(stored, store.GetInt("MENU"));
     }
 }

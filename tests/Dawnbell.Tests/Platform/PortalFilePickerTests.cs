@@ -1,59 +1,34 @@
-using System.Diagnostics;
 using Dawnbell.Platform;
+using Dawnbell.Testing;
 using Tmds.DBus;
 
 namespace Dawnbell.Tests.Platform;
 
-/// <summary>The portal picker against a fake portal on a private session bus (skipped where dbus-daemon is missing).</summary>
+/// <summary>The portal picker against a fake portal on a private session bus of its own (skipped where dbus-daemon is missing).</summary>
 public sealed class PortalFilePickerTests : IDisposable
 {
-    private readonly Process? bus;
-    private readonly string? address;
+    private readonly PrivateSessionBus? bus = PrivateSessionBus.Start();
+    private string? Address => bus?.Address;
 
-    public PortalFilePickerTests()
-    {
-        if (CommandFilePicker.Find("dbus-daemon") is not { } daemon)
-        {
-            return;
-        }
-
-        var start = new ProcessStartInfo(daemon) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in new[] { "--session", "--nofork", "--print-address=1" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        bus = Process.Start(start)!;
-        address = bus.StandardOutput.ReadLine();
-    }
-
-    public void Dispose()
-    {
-        if (bus is { HasExited: false })
-        {
-            bus.Kill();
-        }
-
-        bus?.Dispose();
-    }
+    public void Dispose() => bus?.Dispose();
 
     [Fact]
     public async Task A_choice_a_cancel_and_no_portal_give_the_picker_answers()
     {
-        if (address is null)
+        if (Address is null)
         {
             return;
         }
 
-        Assert.Null(await PortalFilePicker.ConnectAsync(address, a => a()));
+        Assert.Null(await PortalFilePicker.ConnectAsync(Address, a => a()));
 
-        using var server = new Connection(address);
+        using var server = new Connection(Address);
         await server.ConnectAsync();
         var chooser = new FakeChooser(server);
         await server.RegisterObjectAsync(chooser);
         await server.RegisterServiceAsync(PortalFilePicker.Service);
 
-        using var picker = (await PortalFilePicker.ConnectAsync(address, a => a()))!;
+        using var picker = (await PortalFilePicker.ConnectAsync(Address, a => a()))!;
         Assert.NotNull(picker);
         chooser.ClientName = picker.LocalName;
         chooser.Answer = (0, ["file:///home/u/Brisel/my%20girl.zip"]);

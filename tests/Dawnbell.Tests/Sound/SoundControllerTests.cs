@@ -19,9 +19,9 @@ public class SoundControllerTests
 
         rig.World.SoundController!.PlaySE(SoundController.SE.MENU_OPEN);
         var voice = Assert.Single(rig.Mixer!.Voices);
-        Assert.Equal((StreamType.STREAM_MUSIC, "menu_open"), (voice.Stream, voice.Clip.Name));
+        Assert.Equal((StreamType.STREAM_MUSIC, "menu_open"), (voice.Stream, voice.Name));
         rig.World.SoundController!.PlaySE(SoundController.SE.BUTTON_OK);
-        Assert.Equal("button_ok", Assert.Single(rig.Mixer.Voices).Clip.Name);
+        Assert.Equal("button_ok", Assert.Single(rig.Mixer.Voices).Name);
         Assert.True(controller.EffectSource.IsPlaying);
     }
 

@@ -61,6 +61,19 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void AButtonStaysLiveWhenTheWallClockJumps(int hours)
+    {
+        var a = Zuvaro("A", 0);
+        host.Tap(a.Node);
+        host.Clock.AdjustTime(host.Clock.GetUtcNow().AddHours(hours));
+        host.Run(1.2f);
+        host.Tap(a.Node);
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Theory]
     [InlineData(0.1f, 0)]
     [InlineData(0.45f, 0)]
     [InlineData(0.55f, 2)]

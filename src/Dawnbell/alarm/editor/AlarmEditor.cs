@@ -237,7 +237,7 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
 
     private static void LogSetAlarm(AlarmInstance alarm)
     {
-        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
         Log.Info("set alarm : " + alarm.clock.DateTime.ToString("D", culture) + " " + alarm.clock.DateTime.ToString("T", culture));
     }
 

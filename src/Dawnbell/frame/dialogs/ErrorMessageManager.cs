@@ -9,8 +9,14 @@ public static class ErrorMessageManager
 {
     public const string TitleKey = "dialog.error.title";
 
+    /// <summary>Plays the error sound and opens the dialog; while an alarm rings, both wait until it is over.</summary>
     public static void ShowDialog(World world, string message)
     {
+        if (RingDialogHold.For(world).Hold(message, () => ShowDialog(world, message)))
+        {
+            return;
+        }
+
         world.UiSound.Play(SoundController.SE.ERROR);
         world.MessageDialogManager.ShowDialog(world.Localization.GetValue(TitleKey), message, null, Theme.Danger, Color.Black, TextAnchor.UpperLeft);
     }

@@ -6,8 +6,8 @@ using Dawnbell.Sound;
 namespace Dawnbell.Frame.Dialogs;
 
 /// <summary>
-/// Shows the screen's text dialog, creating it on first use under the screen's "Canvas". One manager lives per
-/// screen; <see cref="For"/> (<c>World.MessageDialogManager</c>) creates it when the screen has none.
+/// Shows the screen's text dialog, creating it on first use under the screen's "Canvas" (while an alarm rings, it
+/// waits: <see cref="RingDialogHold"/>). One manager lives per screen; <see cref="For"/> (<c>World.MessageDialogManager</c>) creates it when the screen has none.
 /// </summary>
 public sealed class MessageDialogManager : Component
 {
@@ -62,6 +62,12 @@ public sealed class MessageDialogManager : Component
     /// <summary>Fills and opens the dialog; without a button event the button closes it.</summary>
     public void ShowDialog(string title, string message, Action? buttonClickedEvent, Color titleColor, Color messageColor, TextAnchor messageAlignment, string? buttonKey = null)
     {
+        var world = World;
+        if (RingDialogHold.For(world).Hold(message, () => world.MessageDialogManager.ShowDialog(title, message, buttonClickedEvent, titleColor, messageColor, messageAlignment, buttonKey)))
+        {
+            return;
+        }
+
         var d = Dialog;
         d.buttonText.SetKey(buttonKey ?? (buttonClickedEvent is null ? Localizator.messageButtonClose : OkKey));
         d.titleText.Text = title;

@@ -9,8 +9,11 @@ namespace Dawnbell.Frame.UI;
 /// </summary>
 public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable
 {
-    public static readonly TimeSpan ClickInterval = TimeSpan.FromSeconds(1);
-    public static readonly TimeSpan SuspensionTime = TimeSpan.FromSeconds(0.5);
+    /// <summary>Seconds of the frame clock between two accepted clicks of one button.</summary>
+    public const double ClickInterval = 1;
+
+    /// <summary>Seconds every button stays blocked after <see cref="AllStopHalfSeconds"/>.</summary>
+    public const double SuspensionTime = 0.5;
 
     private Color normalColor;
     private int pointer = -1;
@@ -21,8 +24,8 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
 
     public bool isOnTop { get; private set; }
 
-    /// <summary>UTC time of the last accepted click.</summary>
-    public DateTimeOffset tapTime { get; private set; } = DateTimeOffset.MinValue;
+    /// <summary>Frame-clock time (unscaled seconds) of the last accepted click; the wall clock may be set back meanwhile.</summary>
+    public double tapTime { get; private set; } = double.NegativeInfinity;
 
     public bool Interactable { get; set; } = true;
 
@@ -36,7 +39,7 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
     {
         get
         {
-            var now = World.Clock.GetUtcNow();
+            var now = World.Time.UnscaledTime;
             return Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(Node)
                 && now - tapTime > ClickInterval && now - ZuvaroButtonGate.For(World).allInteractable > SuspensionTime;
         }
@@ -44,7 +47,7 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
 
     /// <summary>Suspends every button of <paramref name="world"/> for half a second from now.</summary>
     public static void AllStopHalfSeconds(World world) =>
-        ZuvaroButtonGate.For(world).allInteractable = world.Clock.GetUtcNow();
+        ZuvaroButtonGate.For(world).allInteractable = world.Time.UnscaledTime;
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -78,7 +81,7 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
             return;
         }
 
-        tapTime = World.Clock.GetUtcNow();
+        tapTime = World.Time.UnscaledTime;
         Pressed().Clear();
         onClick?.Invoke();
     }

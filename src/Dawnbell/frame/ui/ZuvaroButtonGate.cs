@@ -8,7 +8,8 @@ namespace Dawnbell.Frame.UI;
 /// </summary>
 public sealed class ZuvaroButtonGate
 {
-    public DateTimeOffset allInteractable { get; set; } = DateTimeOffset.MinValue;
+    /// <summary>Frame-clock time (unscaled seconds) of the last global suspension.</summary>
+    public double allInteractable { get; set; } = double.NegativeInfinity;
 
     public List<ZuvaroButton> buttonClickedEvents { get; } = [];
 

@@ -34,8 +34,18 @@ public sealed class AudioMixer
     public MixerVoice Play(AudioClip clip, StreamType stream, float volume, bool loop = false, Action? onFinished = null)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new MixerVoice(this, clip, stream, loop, onFinished) { Volume = volume };
+        var voice = new MixerVoice(this, clip, clip.Name, stream, loop, onFinished) { Volume = volume };
         voice.Attach(output.Start(clip, loop, GainOf(voice)));
+        voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Plays a feed (a file decoded as it plays) until it ends; it counts as a loop: it has no end of its own.</summary>
+    public MixerVoice PlayStream(IAudioFeed feed, string name, StreamType stream, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(feed);
+        var voice = new MixerVoice(this, null, name, stream, true, null) { Volume = volume };
+        voice.Attach(output.StartStream(feed, GainOf(voice)));
         voices.Add(voice);
         return voice;
     }

@@ -14,6 +14,9 @@ public interface IAudioOutput : IDisposable
 
     IAudioVoice Start(AudioClip clip, bool loop, float gain);
 
+    /// <summary>Plays samples as <paramref name="feed"/> delivers them, until the feed has ended.</summary>
+    IAudioVoice StartStream(IAudioFeed feed, float gain);
+
     /// <summary>Called once per frame with the real seconds since the last frame.</summary>
     void Update(float realSeconds);
 }
@@ -32,4 +35,19 @@ public interface IAudioVoice
 
     /// <summary>Stops and frees the voice; it cannot be restarted.</summary>
     void Stop();
+}
+
+/// <summary>Samples that arrive while they play (a file decoded as it plays). Read on the main thread only.</summary>
+public interface IAudioFeed
+{
+    int Channels { get; }
+
+    /// <summary>Sample rate in frames per second.</summary>
+    int Frequency { get; }
+
+    /// <summary>True once no sample will come any more.</summary>
+    bool Ended { get; }
+
+    /// <summary>Takes up to <paramref name="buffer"/>'s length of interleaved samples that are ready; the count taken (0 while none is).</summary>
+    int Read(Span<float> buffer);
 }

@@ -2,23 +2,28 @@ using Dawnbell.Sound;
 
 namespace Dawnbell.Platform.Audio;
 
-/// <summary>A clip playing through the <see cref="AudioMixer"/> on one stream.</summary>
+/// <summary>A clip, or a feed of samples (<see cref="IAudioFeed"/>), playing through the <see cref="AudioMixer"/> on one stream.</summary>
 public sealed class MixerVoice
 {
     private readonly AudioMixer mixer;
     private readonly Action? onFinished;
     private IAudioVoice? device;
 
-    internal MixerVoice(AudioMixer mixer, AudioClip clip, StreamType stream, bool loop, Action? onFinished)
+    internal MixerVoice(AudioMixer mixer, AudioClip? clip, string name, StreamType stream, bool loop, Action? onFinished)
     {
         this.mixer = mixer;
         this.onFinished = onFinished;
         Clip = clip;
+        Name = name;
         Stream = stream;
         Loop = loop;
     }
 
-    public AudioClip Clip { get; }
+    /// <summary>The clip played; null for a feed.</summary>
+    public AudioClip? Clip { get; }
+
+    /// <summary>The clip's name, or the name the feed was given.</summary>
+    public string Name { get; }
 
     public StreamType Stream { get; }
 
@@ -29,7 +34,7 @@ public sealed class MixerVoice
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Seconds played from the clip's start (counted by frame time; wraps for a loop), for lip sync.</summary>
+    /// <summary>Seconds played from the clip's start (counted by frame time; wraps for a loop), for lip sync; a feed counts on.</summary>
     public float Position { get; private set; }
 
     /// <summary>True from start until it finishes or is stopped (also while paused).</summary>
@@ -75,7 +80,16 @@ public sealed class MixerVoice
 
     internal void Advance(float seconds)
     {
-        if (!IsPaused && Clip.Length > 0)
+        if (IsPaused)
+        {
+            return;
+        }
+
+        if (Clip is null)
+        {
+            Position += seconds;
+        }
+        else if (Clip.Length > 0)
         {
             Position = Loop ? (Position + seconds) % Clip.Length : Math.Min(Position + seconds, Clip.Length);
         }

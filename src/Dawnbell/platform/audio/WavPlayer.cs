@@ -6,20 +6,26 @@ namespace Dawnbell.Platform.Audio;
 /// <summary>
 /// The desktop WAV player over our mixer: one-shot sounds and the background track on the alarm stream.
 /// A one-shot that cannot be loaded is logged and reported as completed at once, so a sequence waiting for it goes on.
-/// The background track is decoded on a worker thread and starts when ready.
+/// The background track is decoded as it plays (<see cref="BackgroundTrack"/>): it starts with its first samples and
+/// counts as playing only from then on.
 /// </summary>
 public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string privateFolder) : IWavPlayer
 {
     private readonly List<MixerVoice> oneShots = [];
     private MixerVoice? bgm;
-    private AudioClip? bgmClip;
-    private Task<AudioClip?>? bgmLoading;
+    private BackgroundTrack? track;
     private float bgmVolume = 1f;
     private bool bgmWanted;
     private bool oneShotsPaused;
 
-    /// <summary>The decoding of the background track in progress, if any.</summary>
-    internal Task? BackgroundLoad => bgmLoading;
+    /// <summary>Completes when the background track's first samples are decoded (or it cannot play); null without a track.</summary>
+    internal Task? BackgroundLoad => track?.Ready;
+
+    /// <summary>The background track, decoded as it plays; null when none was started.</summary>
+    internal BackgroundTrack? Track => track;
+
+    /// <summary>Makes the decoder of the background track; tests give slower ones.</summary>
+    internal Func<string, SoundStream> OpenTrack { get; set; } = SoundStream.Open;
 
     /// <summary>The folder for clips written for playback; the temporary folder when that one cannot be made (a read-only data folder).</summary>
     public string GetPrivatePath()
@@ -78,7 +84,7 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
         ReleaseBGM();
         bgmVolume = volume;
         bgmWanted = true;
-        bgmLoading = Task.Run(() => AudioClipLoader.Load(path));
+        track = new BackgroundTrack(path, OpenTrack);
     }
 
     public void SetVolumeBGM(float volume)
@@ -103,9 +109,9 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
         {
             bgm.Resume();
         }
-        else if (bgmClip is not null)
+        else
         {
-            bgm = mixer.Play(bgmClip, StreamType.STREAM_ALARM, bgmVolume, true);
+            Update();
         }
     }
 
@@ -119,30 +125,33 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
     public void ReleaseBGM()
     {
         StopBGM();
-        bgmClip = null;
-        bgmLoading = null;
+        track?.Dispose();
+        track = null;
     }
 
-    public bool IsPlaying() => bgmWanted && (bgm is { IsPaused: false } || bgmLoading is not null);
+    /// <summary>True while the background track really sounds: from its first decoded samples, unless paused or stopped.</summary>
+    public bool IsPlaying() => bgmWanted && bgm is { IsPlaying: true, IsPaused: false };
 
-    /// <summary>Starts the background track once its decoding has finished; called every frame.</summary>
+    /// <summary>Starts the background track once its first samples are decoded, and notices its end; called every frame.</summary>
     internal void Update()
     {
-        if (bgmLoading is not { IsCompleted: true } loading)
+        if (bgm is { IsPlaying: false })
+        {
+            bgm = null;
+        }
+
+        if (track is not { Ready.IsCompleted: true } ready || bgm is not null || !bgmWanted)
         {
             return;
         }
 
-        bgmLoading = null;
-        bgmClip = loading.IsCompletedSuccessfully ? loading.Result : null;
-        if (bgmClip is null)
+        if (ready.Problem is not null || ready.Ended)
         {
-            bgmWanted = false;
-            Log.Warning("WavPlayer.PlayBGM -> The background track could not be loaded");
+            Log.Warning($"WavPlayer.PlayBGM -> The background track could not be loaded ({ready.Problem ?? "it ended"})");
+            ReleaseBGM();
+            return;
         }
-        else if (bgmWanted)
-        {
-            bgm = mixer.Play(bgmClip, StreamType.STREAM_ALARM, bgmVolume, true);
-        }
+
+        bgm = mixer.PlayStream(ready, ready.Name, StreamType.STREAM_ALARM, bgmVolume);
     }
 }

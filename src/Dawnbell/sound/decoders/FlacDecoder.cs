@@ -17,17 +17,56 @@ public static class FlacDecoder
 
     public static AudioClip Decode(byte[] bytes, string name)
     {
-        if (!Recognises(bytes))
+        var frames = new FrameReader(bytes);
+        var output = new List<float>((int)Math.Min(frames.TotalSamples * frames.Channels, MaxPreallocatedSamples));
+        while (frames.Next(output))
         {
-            throw new AudioFormatException("not a FLAC file");
         }
 
-        var reader = new FlacBitReader(bytes, 4);
-        var info = ReadMetadata(reader);
-        var output = new List<float>((int)Math.Min(info.TotalSamples * info.Channels, MaxPreallocatedSamples));
-        var channels = new long[info.Channels][];
-        while (FindSync(reader, bytes))
+        if (output.Count == 0)
         {
+            throw new AudioFormatException("FLAC file has no audio frames");
+        }
+
+        return new AudioClip(name, frames.Channels, frames.Rate, [.. output]);
+    }
+
+    /// <summary>A FLAC file's frames, decoded one at a time (for a file played as it is decoded).</summary>
+    public sealed class FrameReader
+    {
+        private readonly byte[] bytes;
+        private readonly FlacBitReader reader;
+        private readonly StreamInfo info;
+        private readonly long[][] channels;
+
+        public FrameReader(byte[] bytes)
+        {
+            if (!Recognises(bytes))
+            {
+                throw new AudioFormatException("not a FLAC file");
+            }
+
+            this.bytes = bytes;
+            reader = new FlacBitReader(bytes, 4);
+            info = ReadMetadata(reader);
+            channels = new long[info.Channels][];
+        }
+
+        public int Channels => info.Channels;
+
+        public int Rate => info.Rate;
+
+        /// <summary>Frames per channel the stream info declares (0 when unknown).</summary>
+        public long TotalSamples => info.TotalSamples;
+
+        /// <summary>Adds the next frame's interleaved samples to <paramref name="output"/>; false when no frame is left.</summary>
+        public bool Next(List<float> output)
+        {
+            if (!FindSync(reader, bytes))
+            {
+                return false;
+            }
+
             var frame = ReadFrameHeader(reader, info);
             for (var c = 0; c < frame.Channels; c++)
             {
@@ -50,14 +89,9 @@ public static class FlacDecoder
                     output.Add(channels[c][i] * scale);
                 }
             }
-        }
 
-        if (output.Count == 0)
-        {
-            throw new AudioFormatException("FLAC file has no audio frames");
+            return true;
         }
-
-        return new AudioClip(name, info.Channels, info.Rate, [.. output]);
     }
 
     private static StreamInfo ReadMetadata(FlacBitReader reader)

@@ -86,10 +86,71 @@ public static class WavDecoder
 
     private static float[] ReadSamples(ReadOnlySpan<byte> chunk, Format f)
     {
-        var width = f.Bits / 8;
-        var frames = chunk.Length / (width * f.Channels);
+        var frames = chunk.Length / f.FrameBytes;
         var samples = new float[frames * f.Channels];
-        for (var i = 0; i < samples.Length; i++)
+        Convert(chunk, samples, f);
+        return samples;
+    }
+
+    /// <summary>
+    /// Reads a WAV file's chunks up to its samples from <paramref name="stream"/>, which is then at the first sample;
+    /// <paramref name="dataLength"/> is the byte length of the samples present (a chunk cut short keeps what is there).
+    /// </summary>
+    internal static Format ReadHeader(Stream stream, out long dataLength)
+    {
+        Span<byte> head = stackalloc byte[12];
+        if (stream.ReadAtLeast(head, 12, false) < 12 || !Recognises(head))
+        {
+            throw new AudioFormatException("not a RIFF/WAVE file");
+        }
+
+        Format? format = null;
+        Span<byte> chunkHead = stackalloc byte[8];
+        while (stream.ReadAtLeast(chunkHead, 8, false) == 8)
+        {
+            var id = Encoding.ASCII.GetString(chunkHead[..4]);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunkHead[4..]);
+            if (id == "data")
+            {
+                var f = format ?? throw new AudioFormatException("data chunk before the fmt chunk");
+                dataLength = Math.Min(size, stream.Length - stream.Position);
+                return f;
+            }
+
+            if (id == "fmt ")
+            {
+                if (size > 1024)
+                {
+                    throw new AudioFormatException("fmt chunk too long");
+                }
+
+                var body = new byte[size];
+                if (stream.ReadAtLeast(body, (int)size, false) < size)
+                {
+                    throw new AudioFormatException("chunk \"fmt \" is cut short");
+                }
+
+                format = ReadFormat(body);
+                if ((size & 1) == 1)
+                {
+                    stream.Seek(1, SeekOrigin.Current);
+                }
+            }
+            else
+            {
+                stream.Seek(size + (size & 1), SeekOrigin.Current);
+            }
+        }
+
+        throw new AudioFormatException(format is null ? "no fmt chunk" : "no data chunk");
+    }
+
+    /// <summary>Converts whole frames of <paramref name="chunk"/> to float samples.</summary>
+    internal static void Convert(ReadOnlySpan<byte> chunk, Span<float> samples, Format f)
+    {
+        var width = f.Bits / 8;
+        var count = Math.Min(samples.Length, chunk.Length / f.FrameBytes * f.Channels);
+        for (var i = 0; i < count; i++)
         {
             var s = chunk.Slice(i * width, width);
             samples[i] = (f.IsFloat, f.Bits) switch
@@ -102,9 +163,10 @@ public static class WavDecoder
                 _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
             };
         }
-
-        return samples;
     }
 
-    private readonly record struct Format(int Channels, int Rate, int Bits, bool IsFloat);
+    internal readonly record struct Format(int Channels, int Rate, int Bits, bool IsFloat)
+    {
+        public int FrameBytes => Bits / 8 * Channels;
+    }
 }
