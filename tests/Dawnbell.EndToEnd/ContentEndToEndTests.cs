@@ -116,13 +116,14 @@ public sealed class ContentEndToEndTests : IDisposable
             Assert.True(program.Quit());
         }
 
-        // The same day again: no pop-up.
+        // The same day again: no pop-up, and the index is not even asked for.
+        var indexRequests = server.RequestsFor("/news/release/newsList.json");
         using (var again = DawnbellProcess.Start(Data, "--scene", "HomeScene"))
         {
             Assert.True(again.WaitForScene("HomeScene"), again.LogTail());
             again.Send("wait", ("seconds", 4));
             Assert.False(Active(again, "Canvas/NewsDialog"));
-            Assert.Equal(1, server.RequestsFor("/news/release/newsList.json") - 2);
+            Assert.Equal(indexRequests, server.RequestsFor("/news/release/newsList.json"));
             Assert.True(again.Quit());
         }
     }

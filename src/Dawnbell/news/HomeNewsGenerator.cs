@@ -25,6 +25,9 @@ public sealed class HomeNewsGenerator : Component
 
         /// <summary>The pop-up shows the unread items.</summary>
         Shown,
+
+        /// <summary>The index could not be had (logged).</summary>
+        Failed,
     }
 
     private NewsDialog? dialog;
@@ -76,7 +79,7 @@ public sealed class HomeNewsGenerator : Component
             return;
         }
 
-        World.News.RequestText(World.News.newsListUrl, OnIndex);
+        World.News.RequestText(World.News.newsListUrl, OnIndex, () => Outcome = Result.Failed);
     }
 
     private void OnIndex(string text)

@@ -4,6 +4,7 @@ using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Testing;
+using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Content;
 
@@ -123,15 +124,14 @@ public sealed class VersionCheckTests
         Assert.Equal(0, rig.Server.TotalRequests);
 
         rig.Faults["/version.json"] = new Fault.Status(500);
+        using var log = new LogCapture();
         var (host, dialog, _) = Open(rig, """{"version_iOS":"99.0.0"}""");
-        ContentRig.RunUntil(host, () => rig.Server.RequestsFor("/version.json") >= 4, 0.05f);
-        var started = host.Clock.GetUtcNow();
+        ContentRig.RunUntil(host, () => log.Count("cannot be read (the server answered 500") >= 4, 0.05f);
         rig.Faults.Clear();
         Settle(host, dialog);
 
-        // Waits of 0.5, 1 and 2 s came before the fourth request; the fifth comes after 4 s more.
-        Assert.InRange((host.Clock.GetUtcNow() - started).TotalSeconds, 3, 6);
-        Assert.Equal(5, rig.Server.RequestsFor("/version.json"));
+        var waits = log.Lines.Where(l => l.Contains("VersionUpdater - the version file", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf("again in ", StringComparison.Ordinal) + 9)..]).ToList();
+        Assert.Equal(["0.5 s.", "1 s.", "2 s.", "4 s."], waits.Take(4));
         Assert.Equal(VersionUpdater.State.WaitingForUserInput, dialog.state);
     }
 }

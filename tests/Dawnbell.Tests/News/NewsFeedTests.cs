@@ -17,7 +17,7 @@ public sealed class NewsFeedTests
         new DawnbellApp().Start(host.World, SceneNames.Timer);
         host.Step();
         var news = HomeNewsGenerator.Create(host.World.FindNode("Canvas")!);
-        ContentRig.RunUntil(host, () => news.Outcome != HomeNewsGenerator.Result.Pending || host.Clock.GetUtcNow() - at > TimeSpan.FromSeconds(3));
+        ContentRig.RunUntil(host, () => news.Outcome != HomeNewsGenerator.Result.Pending);
         if (news.Dialog is { } dialog)
         {
             ContentRig.RunUntil(host, () => dialog.Items.All(i => i.headText.Text.Length > 0));
@@ -122,6 +122,7 @@ public sealed class NewsFeedTests
         var (_, sameDay) = Enter(rig, Day1.AddHours(2));
         var (_, nextDay) = Enter(rig, Day1.AddDays(1));
 
+        Assert.Equal(HomeNewsGenerator.Result.Failed, first.Outcome);
         Assert.Null(first.Dialog);
         Assert.Equal(HomeNewsGenerator.Result.SameDay, sameDay.Outcome);
         Assert.Equal(["A"], Shown(nextDay));
