@@ -45,6 +45,9 @@ public sealed class DownloadManager : Component
 
     private AssetBundleManager Bundles => World.AssetBundles;
 
+    /// <summary>The world's download service object, made when it has none (the screens' persistent objects include it).</summary>
+    public static Node Create(World world) => world.Downloads.Node;
+
     /// <summary>
     /// Makes the bundle <paramref name="info"/> describes open and calls <paramref name="callback"/> on the main thread with
     /// the result; on success the bundle's stored record becomes <paramref name="info"/>. With <paramref name="showDialog"/>

@@ -1,5 +1,6 @@
 using ContentServer;
 using Dawnbell.Content;
+using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Tests.Frame;
 
@@ -225,5 +226,33 @@ public sealed class BundleDownloadTests
         Assert.Equal([ContentRig.Bundle, ContentRig.Bundle], names);
         Assert.Equal(2, rig.Server.RequestsFor(rig.BundlePath + ".json"));
         Assert.Equal(0, rig.Server.RequestsFor(rig.BundlePath + ".json.json"));
+    }
+
+    [Fact]
+    public void AShownDownloadFillsTheLoadersBarWithItsProgressAndTheBarGoesWhenItIsCancelled()
+    {
+        using var rig = new ContentRig();
+        rig.PublishBundle(new string('x', 200_000) + Guid.NewGuid());
+        var info = AssetBundleInfo.FromJson(File.ReadAllText(rig.Tree + rig.BundlePath + ".json"))!;
+        rig.Faults[rig.BundlePath] = new Fault.Stall((int)(info.sizeInBytes / 2));
+        var host = rig.Start();
+        new DawnbellApp().Start(host.World, Dawnbell.Frame.SceneNames.Timer);
+        host.Run(1);
+        var loader = host.World.Screens.Loader!;
+        DownloadAssetBundleCallback? result = null;
+        host.ExpectError("ErrorMessage : cancelled");
+
+        var request = host.World.Downloads.DownloadAssetBundle(info, r => result = r, showDialog: true);
+        ContentRig.RunUntil(host, () => loader.fillBar.FillAmount >= 0.45f);
+
+        Assert.True(loader.fillBar.Node.ActiveInHierarchy);
+        Assert.InRange(loader.fillBar.FillAmount, 0.45f, 0.55f);
+        Assert.Matches("^(4[5-9]|5[0-5])％$", loader.percentage.Text);
+        request.Cancel();
+        ContentRig.RunUntil(host, () => result is not null);
+        host.Step();
+        Assert.False(loader.fillBar.Node.ActiveInHierarchy);
+        Assert.False(result!.isSuccessful);
+        Assert.Empty(rig.CacheFiles());
     }
 }
