@@ -42,6 +42,25 @@ public sealed class ContentServerToolTests
         Assert.Equal("ok\n", File.ReadAllText(Path.Combine(folder.File("one"), "probe.txt")));
     }
 
+    [Fact]
+    public void TheExampleTreeInTheRepositoryIsWhatItsSourcesPublish()
+    {
+        using var folder = new TempFolder();
+        var example = Path.Combine(AppContext.BaseDirectory, "ExampleContent");
+        var committed = Path.Combine(example, "tree");
+        Assert.Empty(new Publisher(Path.Combine(example, "sources"), folder.Path, "http://127.0.0.1:8080", "iOS", Dawnbell.Frame.Help.HelpViewsManager.AppVersion(), default).Publish(_ => { }));
+
+        var files = Directory.EnumerateFiles(folder.Path, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder.Path, f)).Order().ToList();
+        Assert.Equal(files, Directory.EnumerateFiles(committed, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(committed, f)).Order());
+        foreach (var file in files)
+        {
+            string Read(string root) => file.Contains("AssetBundles", StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal)
+                ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, file)))!.AsObject().Where(m => m.Key != "dateCreated").Aggregate("", (t, m) => t + m.Key + "=" + m.Value!.ToJsonString() + ";")
+                : Convert.ToHexString(File.ReadAllBytes(Path.Combine(root, file)));
+            Assert.True(Read(folder.Path) == Read(committed), $"{file} differs: publish examples/content/sources to examples/content/tree again");
+        }
+    }
+
     [Theory]
     [InlineData("bundles/c001/VoiceData/c001_b/manifest.json", """{"name":"other","assets":[]}""", "the folder's name must be that name")]
     [InlineData("bundles/c001/Sounds/c001_b/manifest.json", """{"name":"c001_b","assets":[]}""", "a bundle folder is")]
