@@ -155,11 +155,55 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         input.Collect();
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return ok;
+        try
+        {
+            return ExportPng(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // The picture goes to a temporary PNG beside the target, then is renamed over it: a reader never sees half a
+    // file, and nothing is ever written into what stands at the path (a FIFO would block the frame loop for good).
+    private static bool ExportPng(Raylib_cs.Image image, string full)
+    {
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null)
+        {
+            Log.Warning($"DesktopHost - no screenshot written to {full}: not a file's path");
+            return false;
+        }
+
+        var temp = Path.Combine(folder, $"{Platform.AtomicFile.TempPrefix}{Path.GetFileNameWithoutExtension(full)}-{Guid.NewGuid():N}.png");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, temp))
+            {
+                Log.Warning($"DesktopHost - no screenshot written to {full}: the picture could not be written in {folder}");
+                File.Delete(temp);
+                return false;
+            }
+
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"DesktopHost - no screenshot written to {full}: {e.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"DesktopHost - {temp} is left behind: {again.Message}");
+            }
+
+            return false;
+        }
     }
 
     public void SetWindowVisible(bool visible)

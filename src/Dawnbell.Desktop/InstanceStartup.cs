@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
@@ -36,35 +35,62 @@ internal static class InstanceStartup
         return 0;
     }
 
-    public static int QuitRunning(string socketPath)
+    /// <summary>The lock and socket of the data folder's program (null, with a warning, when no private folder can be had).</summary>
+    public static InstancePaths? Locate(string dataFolder, string? runtimeFolder)
     {
-        if (SingleInstance.Send(socketPath, AppLifetime.CommandQuit) is not { } reply)
+        var paths = InstancePaths.Locate(dataFolder, runtimeFolder, Path.GetTempPath(), out var problem);
+        if (paths is null)
         {
-            Console.Error.WriteLine("dawnbell: no running Dawnbell to quit.");
+            Log.Warning($"SingleInstance - no private folder for the single-instance socket ({problem}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
+        }
+        else if (problem.Length > 0)
+        {
+            Log.Info($"SingleInstance - {problem}; the socket is in {paths.Folder}");
+        }
+
+        return paths;
+    }
+
+    public static int QuitRunning(InstancePaths? paths)
+    {
+        if (paths is not null && SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Quit)) is { } reply)
+        {
+            Console.WriteLine($"dawnbell: {reply}");
+            return 0;
+        }
+
+        if (paths is not null && SingleInstance.IsRunning(paths))
+        {
+            Console.Error.WriteLine($"dawnbell: Dawnbell is running{Holder(paths)} but does not answer on {paths.Socket}, so it cannot be asked to quit; end that process to stop it.");
             return 1;
         }
 
-        Console.WriteLine($"dawnbell: {reply}");
-        return 0;
+        Console.Error.WriteLine("dawnbell: no running Dawnbell to quit.");
+        return 1;
     }
 
     /// <summary>
     /// Claims the data folder for this run; false when another run has it, which is then brought to the front
-    /// (unless this start is a hidden one). When the socket cannot be made at all (a read-only folder) the check is
-    /// skipped with a warning and this run goes on unclaimed (<paramref name="instance"/> null).
+    /// (unless this start is a hidden one). When the lock cannot be had at all (no private folder, a lock file that
+    /// cannot be made) the check is skipped with a warning and this run goes on unclaimed (<paramref name="instance"/> null).
     /// Commands reach the world from <paramref name="world"/> once it is set.
     /// </summary>
-    public static bool Claim(string socketPath, bool background, Func<World?> world, out SingleInstance? instance)
+    public static bool Claim(InstancePaths? paths, bool background, Func<World?> world, out SingleInstance? instance)
     {
+        instance = null;
+        if (paths is null)
+        {
+            return true;
+        }
+
         try
         {
-            instance = SingleInstance.TryClaim(socketPath, command =>
+            instance = SingleInstance.TryClaim(paths, command =>
                 world() is { } running ? AppLifetime.Answer(command, running) : "starting");
         }
-        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Log.Warning($"SingleInstance - the socket {socketPath} cannot be made ({e.Message}); the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
-            instance = null;
+            Log.Warning($"SingleInstance - {e.Message}; the single-instance check is skipped, so a second Dawnbell for this data folder would not be noticed.");
             return true;
         }
 
@@ -73,13 +99,14 @@ internal static class InstanceStartup
             return true;
         }
 
-        if (!background)
-        {
-            SingleInstance.Send(socketPath, AppLifetime.CommandShow);
-        }
-
-        Console.WriteLine("dawnbell: Dawnbell is already running" + (background ? "." : "; brought it to the front."));
+        var shown = !background && SingleInstance.Send(paths.Socket, InstanceCommands.Word(InstanceCommand.Show)) is not null;
+        Console.WriteLine("dawnbell: Dawnbell is already running" + (background ? "." : shown
+            ? "; brought it to the front."
+            : $"{Holder(paths)}, but it does not answer on {paths.Socket}; it was not brought to the front."));
         Log.Info("Dawnbell is already running for this data folder; this start ends");
         return false;
     }
+
+    private static string Holder(InstancePaths paths) =>
+        InstanceLock.Holder(paths.Lock) is { } id ? $" (process {id})" : string.Empty;
 }

@@ -63,14 +63,14 @@ internal static class Program
             return InstanceStartup.InstallAutostart(folders, options.DataDir);
         }
 
-        var socketPath = SingleInstance.SocketPath(folders.Data);
+        var instancePaths = InstanceStartup.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
         if (options.Quit)
         {
-            return InstanceStartup.QuitRunning(socketPath);
+            return InstanceStartup.QuitRunning(instancePaths);
         }
 
         World? commands = null;
-        if (!InstanceStartup.Claim(socketPath, options.Background, () => commands, out var claimed))
+        if (!InstanceStartup.Claim(instancePaths, options.Background, () => commands, out var claimed))
         {
             return 0;
         }

@@ -78,7 +78,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Stage.PuppixStage", Justification = "Fixed names: instance, isAbleToZoom, isAbleToMovePuppixModel, isMultiTouching (the stage's and the zoom controller's process-wide state, owned by the world)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Stage.ZoomDrag", Justification = "Fixed names: orthoSize, camPos")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Alarm.AlarmReceiver.CLASS_NAME", Justification = "Fixed name")]
-[assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Alarm.AppLifetime.CLASS_NAME", Justification = "Fixed name")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Alarm.AppToMyAlarmManager.ALARM_LIBRARY_FOLDER", Justification = "Fixed name")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Alarm.AppToMyAlarmManager.OVERLAY_CALLBACK_METHOD_NAME", Justification = "Fixed name")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Alarm.NextRing.WEEK_SECONDS", Justification = "Fixed name")]

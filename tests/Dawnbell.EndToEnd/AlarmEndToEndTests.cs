@@ -100,7 +100,7 @@ public class AlarmEndToEndTests
 
         using var again = DawnbellProcess.Start(data, "--scene", "HomeScene");
         Assert.True(again.WaitForScene("HomeScene"), again.LogTail());
-        Assert.Equal("closing", SingleInstance.Send(SingleInstance.SocketPath(data), "close"));
+        Assert.Equal("closing", SingleInstance.Send(DawnbellProcess.SocketPath(data), "close"));
         Assert.True(again.WaitForExit(20), again.LogTail());
     }
 
@@ -121,7 +121,7 @@ public class AlarmEndToEndTests
         var second = Process.Start(new ProcessStartInfo("dotnet", [DawnbellProcess.ProgramPath, "--data-dir", data])
         {
             RedirectStandardOutput = true,
-            Environment = { ["DISPLAY"] = XvfbDisplay.Name },
+            Environment = { ["DISPLAY"] = XvfbDisplay.Name, ["XDG_RUNTIME_DIR"] = DawnbellProcess.RuntimeDir },
         })!;
         var said = second.StandardOutput.ReadToEnd();
         Assert.True(second.WaitForExit(TimeSpan.FromSeconds(30)));

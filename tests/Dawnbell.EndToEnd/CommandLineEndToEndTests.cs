@@ -15,6 +15,7 @@ public class CommandLineEndToEndTests
         }
 
         info.Environment.Remove("DISPLAY");
+        info.Environment["XDG_RUNTIME_DIR"] = DawnbellProcess.RuntimeDir;
         if (display is not null)
         {
             info.Environment["DISPLAY"] = display;

@@ -87,8 +87,9 @@ public class HomeCharacterEndToEndTests
         var broken = Path.Combine(dataDir, "broken.png");
         File.WriteAllBytes(broken, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         answer = program.Send("background", ("path", broken));
-        Assert.Null(answer["path"]);
-        Assert.Equal(1, answer["orientation"]!.GetValue<int>());
+        Assert.False(answer["ok"]!.GetValue<bool>());
+        Assert.Contains("was refused", answer["error"]!.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Equal(1, program.Send("store", ("key", "BackgroundOrientation"))["value"]!.GetValue<int>());
         Assert.Contains("PickerController.LoadImage", program.WholeLog(), StringComparison.Ordinal);
         Assert.Equal(0, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
         Assert.True(program.Quit());

@@ -66,6 +66,13 @@ public class HostileStartupEndToEndTests
         new Condition("--data-dir too long", _ => { }, 2, "longer than the system allows", Arguments: dir => ["--data-dir", Path.Combine(dir, new string('a', 300))]),
         new Condition("--data-dir empty", _ => { }, 2, "--data-dir needs a value", Arguments: _ => ["--data-dir", ""]),
         new Condition("--log-file names a folder", _ => { }, 2, "is a folder, not a file", Arguments: dir => ["--data-dir", dir, "--log-file", Path.Combine(dir, "alarms")]),
+        new Condition("the log is a FIFO", dir => MakeFifo(Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "logs")).FullName, "dawnbell.log")), 0, "is a FIFO, not a regular file; log lines go to standard error", Repair: dir => File.Delete(Path.Combine(dir, "logs", "dawnbell.log"))),
+        new Condition("--log-file is a FIFO", dir => MakeFifo(Path.Combine(dir, "fifo.log")), 0, "is a FIFO, not a regular file; log lines go to standard error", Arguments: dir => ["--data-dir", dir, "--log-file", Path.Combine(dir, "fifo.log")]),
+        new Condition("the rings journal is [null]", dir => File.WriteAllText(Path.Combine(dir, "alarm-rings.json"), "[null]"), 0, "holds 1 null entry; they are skipped"),
+        new Condition("the rings journal has a null entry", dir => File.WriteAllText(Path.Combine(dir, "alarm-rings.json"), """[{"ID":0,"dueUtcTicks":1},null,null]"""), 0, "holds 2 null entries; they are skipped"),
+        new Condition("an alarm file of 1.2 GB", dir => MakeHuge(Path.Combine(dir, "alarms", "1")), 0, "is 1200000000 bytes, more than the 65536 its format can need", Repair: dir => File.Delete(Path.Combine(dir, "alarms", "1"))),
+        new Condition("settings.json of 1.2 GB", dir => MakeHuge(Path.Combine(dir, "settings.json")), 0, "is 1200000000 bytes, more than the 1048576 its format can need", Repair: dir => File.Delete(Path.Combine(dir, "settings.json"))),
+        new Condition("the rings journal of 1.2 GB", dir => MakeHuge(Path.Combine(dir, "alarm-rings.json")), 0, "is 1200000000 bytes, more than the 262144 its format can need", Repair: dir => File.Delete(Path.Combine(dir, "alarm-rings.json"))),
     };
 
     [DisplayTheory]
@@ -213,6 +220,13 @@ public class HostileStartupEndToEndTests
 
     private static void MakeFifo(string path) => Assert.Equal(0, RunTool("mkfifo", path));
 
+    // Sparse: the size without the room on the disk.
+    private static void MakeHuge(string path)
+    {
+        using var file = new FileStream(path, FileMode.Create);
+        file.SetLength(1_200_000_000);
+    }
+
     private static void ChangeWritable(string dir, bool writable) => Assert.Equal(0, RunTool("chmod", "-R", writable ? "u+w" : "a-w", dir));
 
     private static bool CanUnshare() => RunTool("unshare", "-m", "true") == 0;
@@ -278,6 +292,7 @@ public class HostileStartupEndToEndTests
 
         info.RedirectStandardInput = info.RedirectStandardOutput = info.RedirectStandardError = true;
         info.Environment["DISPLAY"] = condition.Display ?? XvfbDisplay.Name;
+        info.Environment["XDG_RUNTIME_DIR"] = DawnbellProcess.RuntimeDir;
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();

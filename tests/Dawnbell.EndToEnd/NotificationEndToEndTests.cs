@@ -31,7 +31,7 @@ public class NotificationEndToEndTests
         var due = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)).AddSeconds(-5);
         Directory.CreateDirectory(Path.Combine(data, "alarms"));
         File.WriteAllText(Path.Combine(data, "alarms", "2"), PlainJson.Serialize(new AlarmInstance { ID = 2, isActive = true, clock = AlarmInstanceClock.FromDateTime(due), snoozeTime = 5 }));
-        SingleInstance.Send(SingleInstance.SocketPath(data), "register");
+        SingleInstance.Send(DawnbellProcess.SocketPath(data), "register");
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
 
         var shown = await service.Shown.Task.WaitAsync(TimeSpan.FromSeconds(20));

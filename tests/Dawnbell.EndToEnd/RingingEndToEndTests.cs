@@ -27,7 +27,7 @@ public class RingingEndToEndTests
         alarm.extraSetting.SetSlot(2, string.Empty, "alarm_nee.wav");
         program.Send("store", ("key", "AlarmInstance_0"), ("set", PlainJson.Serialize(alarm)), ("type", "string"));
         WriteAlarmFile(data, alarm);
-        Assert.Equal("re-reading the alarm files", SingleInstance.Send(SingleInstance.SocketPath(data), "register"));
+        Assert.Equal("re-reading the alarm files", SingleInstance.Send(DawnbellProcess.SocketPath(data), "register"));
 
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
         program.Send("wait", ("seconds", 1.6));
@@ -69,7 +69,7 @@ public class RingingEndToEndTests
         // Due 35 seconds ago and re-read now: it rings at once, and its snooze ring is 25 s ahead.
         var alarm = Alarm(1, TimeProvider.System.GetLocalNow().DateTime.AddSeconds(-35), snoozeTime: 1);
         WriteAlarmFile(data, alarm);
-        Assert.Equal("re-reading the alarm files", SingleInstance.Send(SingleInstance.SocketPath(data), "register"));
+        Assert.Equal("re-reading the alarm files", SingleInstance.Send(DawnbellProcess.SocketPath(data), "register"));
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
         program.Send("wait", ("seconds", 1.6));
 
@@ -128,7 +128,7 @@ public class RingingEndToEndTests
         var due = TimeProvider.System.GetLocalNow().DateTime.AddSeconds(4);
         stored["clock"] = JsonNode.Parse(PlainJson.Serialize(AlarmInstanceClock.FromDateTime(due.AddTicks(-(due.Ticks % TimeSpan.TicksPerSecond)))));
         File.WriteAllText(file, stored.ToJsonString());
-        Assert.Equal("re-reading the alarm files", SingleInstance.Send(SingleInstance.SocketPath(data), "register"));
+        Assert.Equal("re-reading the alarm files", SingleInstance.Send(DawnbellProcess.SocketPath(data), "register"));
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
         program.Send("wait", ("seconds", 2));
 

@@ -8,12 +8,19 @@ namespace Dawnbell.Alarm;
 /// <summary>
 /// The directory of alarm files: one file per alarm named by its decimal ID (0 to 4), no extension, holding the
 /// plain record's JSON. Files of other names (an editor's backup "0~", "3.json", "..1") are not alarms.
+/// Anything else that bears an alarm's name (a folder "0", a FIFO) holds that ID as an unreadable alarm.
 /// An empty directory path means the directory is unknown: reads find nothing and writes fail.
 /// </summary>
 internal static class AlarmFiles
 {
-    /// <summary>The alarm files of the directory, sorted by name; none when it is unknown or missing.</summary>
-    public static string[] List(string directory) => [.. AllFiles(directory).Where(f => IsAlarmFileName(Path.GetFileName(f)))];
+    /// <summary>An alarm record takes about 300 bytes; a larger file than this is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The entries of the directory named as alarms, sorted by name: the alarm files and whatever else stands in
+    /// their place (a folder); none when the directory is unknown or missing.
+    /// </summary>
+    public static string[] List(string directory) => [.. Listing(directory, Directory.GetFileSystemEntries).Where(f => IsAlarmFileName(Path.GetFileName(f)))];
 
     /// <summary>The files of the directory that are neither alarm files nor temporary files of an atomic write.</summary>
     public static string[] Others(string directory) =>
@@ -36,7 +43,7 @@ internal static class AlarmFiles
         string text;
         try
         {
-            text = RegularFile.ReadAllText(file);
+            text = RegularFile.ReadAllText(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,7 +122,36 @@ internal static class AlarmFiles
     private static IEnumerable<string> Matching(string directory, int alarmID) =>
         AllFiles(directory).Where(f => Path.GetFileNameWithoutExtension(f) == Name(alarmID) && !AtomicFile.IsTempFile(f));
 
-    private static string[] AllFiles(string directory)
+    /// <summary>
+    /// Removes what stands under an alarm's name and could not be read: a file (or link), or an empty folder.
+    /// False (logged) when it could not be removed; a folder with something in it is never removed.
+    /// </summary>
+    public static bool RemoveUnreadable(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+            {
+                Directory.Delete(path, recursive: false);
+            }
+            else
+            {
+                File.Delete(path);
+            }
+
+            Log.Info($"AlarmFiles - removed the unreadable alarm {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"AlarmFiles - the unreadable alarm {path} cannot be removed: {e.Message}");
+            return false;
+        }
+    }
+
+    private static string[] AllFiles(string directory) => Listing(directory, Directory.GetFiles);
+
+    private static string[] Listing(string directory, Func<string, string[]> list)
     {
         if (directory.Length == 0 || !Directory.Exists(directory))
         {
@@ -124,7 +160,7 @@ internal static class AlarmFiles
 
         try
         {
-            var files = Directory.GetFiles(directory);
+            var files = list(directory);
             Array.Sort(files, StringComparer.Ordinal);
             return files;
         }

@@ -13,7 +13,6 @@ public static class AlarmSetup
         if (!app.LoadHooks.Contains(AlarmReceiver.InitializeObject))
         {
             app.LoadHooks.Add(AlarmReceiver.InitializeObject);
-            app.LoadHooks.Add(AppLifetime.InitializeObject);
             app.ScreenRegistrations.Add(RegisterScreen);
         }
 

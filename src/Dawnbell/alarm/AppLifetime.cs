@@ -1,26 +1,17 @@
 using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Alarm;
 
 /// <summary>
 /// Keeps alarms ringing when the window is closed: while any alarm is active, closing hides the window and
 /// the program runs on; quitting for real is the "quit" command, which warns about active alarms. Commands from
-/// a second start of the program arrive here as messages on the main thread.
+/// a second start of the program are answered on the socket's thread and carried out on the main thread.
 /// </summary>
-public sealed class AppLifetime : Component
+public static class AppLifetime
 {
-    public const string CLASS_NAME = "AppLifetime";
-    public const string CommandShow = "show";
-    public const string CommandQuit = "quit";
-
-    /// <summary>The same as the window's close button.</summary>
-    public const string CommandClose = "close";
-
-    /// <summary>Re-read the alarm files (another tool changed them).</summary>
-    public const string CommandRegister = "register";
-
     /// <summary>Number of alarm files with an active alarm.</summary>
     public static int ActiveAlarmCount(AppToMyAlarmManager alarms) => alarms.LoadAll().Count(a => a.isActive);
 
@@ -28,14 +19,6 @@ public sealed class AppLifetime : Component
     public static string QuitWarning(int active) => active == 0
         ? string.Empty
         : string.Format(CultureInfo.InvariantCulture, "{0} alarm(s) active: they will not ring until Dawnbell runs again.", active);
-
-    /// <summary>Creates the object that receives the commands (at load time).</summary>
-    public static void InitializeObject(World world)
-    {
-        var node = world.CreateNode(CLASS_NAME);
-        node.AddComponent<AppLifetime>();
-        node.SetParent(world.PersistentRoot);
-    }
 
     /// <summary>
     /// The window's close button: while an alarm rings the window stays up (only Wake up and Snooze end a ring); else
@@ -64,46 +47,38 @@ public sealed class AppLifetime : Component
 
     /// <summary>
     /// Answers a command from another start of the program (on the socket's thread) and hands the action to the
-    /// main thread through the world's messages.
+    /// main thread.
     /// </summary>
-    public static string Answer(string command, World world)
+    public static string Answer(InstanceCommand command, World world)
     {
-        var messages = world.Messages;
-        switch (command)
+        ArgumentNullException.ThrowIfNull(world);
+        var reply = command switch
         {
-            case CommandShow:
-                messages.Send(CLASS_NAME, nameof(OnCommand), CommandShow);
-                return "shown";
-            case CommandClose:
-                messages.Send(CLASS_NAME, nameof(OnCommand), CommandClose);
-                return "closing";
-            case CommandRegister:
-                messages.Send(CLASS_NAME, nameof(OnCommand), CommandRegister);
-                return "re-reading the alarm files";
-            case CommandQuit:
-                var warning = QuitWarning(ActiveAlarmCount(world.AppToMyAlarmManager));
-                messages.Send(CLASS_NAME, nameof(OnCommand), CommandQuit);
-                return warning.Length == 0 ? "quitting" : "quitting; " + warning;
-            default:
-                Log.Warning($"AppLifetime - unknown command \"{command}\"");
-                return "unknown command";
-        }
+            InstanceCommand.Show => "shown",
+            InstanceCommand.Close => "closing",
+            InstanceCommand.Register => "re-reading the alarm files",
+            InstanceCommand.Quit when QuitWarning(ActiveAlarmCount(world.AppToMyAlarmManager)) is { Length: > 0 } warning => "quitting; " + warning,
+            InstanceCommand.Quit => "quitting",
+            _ => throw new ArgumentOutOfRangeException(nameof(command), command, null),
+        };
+        world.Schedule(() => Perform(command, world));
+        return reply;
     }
 
-    public void OnCommand(string command)
+    private static void Perform(InstanceCommand command, World world)
     {
         switch (command)
         {
-            case CommandShow:
-                World.Host.BringToFront();
+            case InstanceCommand.Show:
+                world.Host.BringToFront();
                 break;
-            case CommandRegister:
-                World.AppToMyAlarmManager.RegisterAlarm();
+            case InstanceCommand.Register:
+                world.AppToMyAlarmManager.RegisterAlarm();
                 break;
-            case CommandClose when OnCloseRequested(World):
-            case CommandQuit:
-                Log.Info($"AppLifetime - {command}: quitting");
-                World.Host.Quit();
+            case InstanceCommand.Close when OnCloseRequested(world):
+            case InstanceCommand.Quit:
+                Log.Info($"AppLifetime - {InstanceCommands.Word(command)}: quitting");
+                world.Host.Quit();
                 break;
         }
     }

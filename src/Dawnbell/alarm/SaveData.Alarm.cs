@@ -31,8 +31,8 @@ public sealed partial class SaveData
         public int GetAlarmNumber() => AlarmFiles.List(Directory).Length;
 
         /// <summary>
-        /// The smallest ID from 0 up not used by a stored alarm. An ID whose file is there but unreadable is not
-        /// free either, so a new alarm never overwrites it.
+        /// The smallest ID from 0 up not used by a stored alarm. An ID whose file is there but unreadable, or whose
+        /// name something other than a file holds (a folder), is not free either, so a new alarm never overwrites it.
         /// </summary>
         public int GetFreeSlotID()
         {
@@ -62,13 +62,13 @@ public sealed partial class SaveData
         public bool Delete(AlarmInstance alarm) => AlarmFiles.Delete(Directory, alarm.ID);
 
         /// <summary>
-        /// The alarm of that ID with its voice settings, or null when it has no file or the file does not parse.
-        /// Without a voice settings entry the record gets empty voice settings.
+        /// The alarm of that ID with its voice settings, or null when it has no file, the file does not parse or its
+        /// clock is no date and time (hour 99). Without a voice settings entry the record gets empty voice settings.
         /// </summary>
         public AlarmInstance<AlarmInstanceExtra>? Load(int alarmID) =>
             AlarmFiles.Find(Directory, alarmID) is { } file ? Complete(AlarmFiles.ReadAlarm(file)) : null;
 
-        /// <summary>Every alarm that parses, with its voice settings, sorted by ID.</summary>
+        /// <summary>Every alarm that parses and whose clock is a date and time, with its voice settings, sorted by ID.</summary>
         public List<AlarmInstance<AlarmInstanceExtra>> LoadAll()
         {
             var alarms = new List<AlarmInstance<AlarmInstanceExtra>>();
@@ -139,6 +139,13 @@ public sealed partial class SaveData
         {
             if (plain is null)
             {
+                return null;
+            }
+
+            // Such a clock never rings; the list shows the alarm as unreadable, to be deleted.
+            if (!plain.clock.IsValid())
+            {
+                Log.Warning($"SaveData.Alarm - alarm {plain.ID}: its clock {plain.clock} is no date and time; it is unreadable");
                 return null;
             }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Text.Json;
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Content;
 
@@ -17,7 +18,8 @@ public sealed class InternetCheck
     /// <summary>A time request that takes longer counts as failed.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly HttpClient Http = new() { Timeout = RequestTimeout };
+    /// <summary>An answer further than this from the system clock is not believed (a broken or hostile service).</summary>
+    public static readonly TimeSpan MaxClockDifference = TimeSpan.FromDays(1);
 
     private readonly string timeService;
     private readonly TimeProvider clock;
@@ -50,7 +52,8 @@ public sealed class InternetCheck
 
     /// <summary>
     /// Calls <paramref name="callback"/> with the current Japan time (marked UTC), or at once with null when there is no network.
-    /// Returns at once; the reply is handled on the main thread; a failed request never calls back.
+    /// Returns at once; the reply is handled on the main thread; a failed request never calls back, nor does an answer
+    /// more than <see cref="MaxClockDifference"/> from the system clock.
     /// The task ends when the reply has been handed to the main thread or the request has failed; callers need not wait for it.
     /// </summary>
     public Task GetCurrentTime(Action<DateTime?> callback)
@@ -70,7 +73,7 @@ public sealed class InternetCheck
             return Task.CompletedTask;
         }
 
-        if (!Uri.TryCreate(timeService.TrimEnd('/') + JsonPath, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(timeService.TrimEnd('/') + JsonPath, UriKind.Absolute, out var uri) || !HttpGet.IsWebAddress(uri))
         {
             Log.Warning($"InternetCheck - the time service address \"{timeService}\" is not an http or https address; no time");
             return Task.CompletedTask;
@@ -112,17 +115,23 @@ public sealed class InternetCheck
         DateTime? time;
         try
         {
-            using var response = await Http.GetAsync(uri).ConfigureAwait(false);
-            response.EnsureSuccessStatusCode();
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            var text = await HttpGet.Text(uri, RequestTimeout).ConfigureAwait(false);
             time = JapanTime(text);
             if (time is null)
             {
                 Log.Warning($"InternetCheck - the time service {uri} answered no time: \"{Shorten(text)}\"");
                 return;
             }
+
+            var difference = time.Value.AddHours(-9) - clock.GetUtcNow().UtcDateTime;
+            if (difference.Duration() > MaxClockDifference)
+            {
+                Log.Warning($"InternetCheck - the time service {uri} answered {time.Value.ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture)} (Japan time), "
+                    + $"{difference.TotalDays.ToString("0.#", CultureInfo.InvariantCulture)} days from the system clock; not believed");
+                return;
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             Log.Warning($"InternetCheck - the time request to {uri} failed: {e.Message}");
             return;

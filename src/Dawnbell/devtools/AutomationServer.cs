@@ -11,9 +11,19 @@ namespace Dawnbell.DevTools;
 /// <summary>
 /// Answers automation commands, one JSON object per line, with one JSON line each. Commands are taken on the
 /// main thread between frames; "tap" and "wait" answer only after the frames they need have run.
+/// Bad input (not JSON, a member given twice, a value of the wrong kind or out of range) is answered with
+/// <c>"ok": false</c> and the reason; no command line ends the program but "quit".
 /// </summary>
 public sealed class AutomationServer(World world, Action<string> reply)
 {
+    /// <summary>The longest "wait" or "drag"; longer ones are refused, so the server never stops answering for long.</summary>
+    public const double MaxSeconds = 600;
+
+    /// <summary>The most wheel notches one command turns.</summary>
+    public const float MaxNotches = 100;
+
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     private readonly Queue<string> incoming = new();
     private readonly Lock gate = new();
     private readonly List<InputEvent> injected = [];
@@ -71,7 +81,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
             {
                 answer = Handle(line);
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException
+                or ArgumentException or OverflowException or IOException or UnauthorizedAccessException)
             {
                 answer = Error(e.Message);
             }
@@ -93,7 +104,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
 
     private JsonObject? Handle(string line)
     {
-        if (JsonNode.Parse(line) is not JsonObject command)
+        if (JsonNode.Parse(line, documentOptions: Strict) is not JsonObject command)
         {
             return Error("a command is one JSON object");
         }
@@ -121,12 +132,11 @@ public sealed class AutomationServer(World world, Action<string> reply)
             case "store":
                 return Store(command);
             case "wait":
-                var until = world.Time.UnscaledTime + (command["seconds"]?.GetValue<double>() ?? 0);
+                var until = world.Time.UnscaledTime + Number(command, "seconds", 0, 0, MaxSeconds);
                 pending = () => world.Time.UnscaledTime >= until ? Ok() : null;
                 return null;
             case "screenshot":
-                var path = command["path"]?.GetValue<string>() ?? string.Empty;
-                return path.Length > 0 && world.Host.SaveScreenshot(path) ? Ok(new JsonObject { ["path"] = path }) : Error("could not write the screenshot");
+                return Screenshot(command["path"]?.GetValue<string>() ?? string.Empty);
             case "window":
                 world.Host.SetWindowVisible(command["visible"]?.GetValue<bool>() ?? true);
                 return Ok(new JsonObject { ["visible"] = world.Host.WindowVisible });
@@ -207,6 +217,11 @@ public sealed class AutomationServer(World world, Action<string> reply)
 
     private JsonObject? Tap(string path)
     {
+        if (path.Length == 0)
+        {
+            return Error("tap needs the \"path\" of a node");
+        }
+
         var node = world.FindPath(path);
         if (node is null || !node.ActiveInHierarchy)
         {
@@ -240,7 +255,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
     {
         var from = ToCanvas(Point(command["from"]));
         var to = ToCanvas(Point(command["to"]));
-        var seconds = Math.Max(0, command["seconds"]?.GetValue<double>() ?? 0.5);
+        var seconds = Number(command, "seconds", 0.5, 0, MaxSeconds);
         var pointer = (command["button"]?.GetValue<string>() ?? "left") switch
         {
             "left" => 0,
@@ -291,16 +306,45 @@ public sealed class AutomationServer(World world, Action<string> reply)
         {
             picker.ResetBackGround();
         }
-        else
+        else if (!picker.PickedBackgroundFile(path))
         {
-            picker.PickedBackgroundFile(path);
+            return Error($"the picture \"{path}\" was refused (see the log); the picture shown is \"{picker.PicturePath}\"");
         }
 
         return Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation });
     }
 
+    /// <summary>Writes a PNG of the window; the path must name a file ending in ".png" that can be written.</summary>
+    private JsonObject Screenshot(string path)
+    {
+        if (path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
+        {
+            return Error("screenshot needs a \"path\" of a file");
+        }
+
+        var full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Directory.Exists(full))
+        {
+            return Error($"\"{path}\" is not the path of a .png file");
+        }
+
+        return world.Host.SaveScreenshot(full) ? Ok(new JsonObject { ["path"] = path }) : Error($"could not write the screenshot to \"{path}\" (see the log)");
+    }
+
     private static Vector2 Point(JsonNode? node) =>
-        node is JsonArray { Count: 2 } a ? new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>()) : throw new FormatException("a point is [x, y]");
+        node is JsonArray { Count: 2 } a
+            ? new Vector2((float)Coordinate(a[0]), (float)Coordinate(a[1]))
+            : throw new FormatException("a point is [x, y]");
+
+    private static double Coordinate(JsonNode? node) =>
+        node?.GetValue<double>() is { } value && double.IsFinite(value) && Math.Abs(value) <= 1e6 ? value : throw new FormatException("a point's coordinates are numbers of window pixels");
+
+    /// <summary>The number member <paramref name="name"/> (<paramref name="absent"/> when it is missing), refused outside min to max.</summary>
+    private static double Number(JsonObject command, string name, double absent, double min, double max)
+    {
+        var value = command[name] is { } node ? node.GetValue<double>() : absent;
+        return value >= min && value <= max ? value : throw new FormatException($"\"{name}\" must be a number from {min} to {max}");
+    }
 
     /// <summary>
     /// Turns the mouse wheel by "delta" (or "amount") notches, over "at" (window pixels) or over the centre of the node at
@@ -322,7 +366,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
             return Error($"no active node at \"{command["path"]}\"");
         }
 
-        injected.Add(InputEvent.Scroll(point, (command["delta"] ?? command["amount"])?.GetValue<float>() ?? -1));
+        var notches = command.ContainsKey("delta") ? Number(command, "delta", -1, -MaxNotches, MaxNotches) : Number(command, "amount", -1, -MaxNotches, MaxNotches);
+        injected.Add(InputEvent.Scroll(point, (float)notches));
         return Ok();
     }
 
@@ -359,7 +404,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             bool? written = type switch
             {
                 "int" => store.SetInt(key, value.GetValue<int>()),
-                "float" => store.SetFloat(key, value.GetValue<float>()),
+                "float" => store.SetFloat(key, value.GetValue<float>() is var number && float.IsFinite(number) ? number : throw new FormatException($"\"set\" {value.ToJsonString()} is not a finite float")),
                 "string" => store.SetString(key, value.GetValue<string>()),
                 _ => null,
             };
@@ -376,14 +421,28 @@ public sealed class AutomationServer(World world, Action<string> reply)
         JsonNode? read = stored switch
         {
             "int" => store.GetInt(key),
-            "float" => store.GetFloat(key),
+            "float" => store.GetFloat(key) is var number && float.IsFinite(number) ? number : number.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "string" => store.GetString(key),
             _ => null,
         };
         return Ok(new JsonObject { ["type"] = stored, ["value"] = read, ["persistent"] = store is not SqliteKeyValueStore { Persistent: false } });
     }
 
-    private void Send(JsonObject answer) => reply(answer.ToJsonString());
+    /// <summary>Sends an answer; one that cannot be written as JSON (a number that is not finite) is answered as an error.</summary>
+    private void Send(JsonObject answer)
+    {
+        string line;
+        try
+        {
+            line = answer.ToJsonString();
+        }
+        catch (ArgumentException e)
+        {
+            line = Error("the answer could not be written: " + e.Message).ToJsonString();
+        }
+
+        reply(line);
+    }
 
     private static JsonObject Ok(JsonObject? extra = null)
     {

@@ -45,9 +45,15 @@ public static class Log
                     throw new IOException("a folder has that name");
                 }
 
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                file = new StreamWriter(stream) { AutoFlush = true };
+                // Opened without waiting: a FIFO in the log's place would hold start-up (and every alarm) for ever.
+                file = new StreamWriter(Platform.RegularFile.OpenAppend(path)) { AutoFlush = true };
                 return null;
+            }
+            catch (Platform.NotRegularFileException e)
+            {
+                var reason = $"the log {path} is {e.Kind}, not a regular file; log lines go to standard error";
+                ToStandardError(reason);
+                return reason;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

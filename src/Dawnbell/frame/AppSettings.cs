@@ -22,6 +22,9 @@ public sealed record AppSettings
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
+    /// <summary>The settings file holds a few addresses and names; a larger file is not read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>The folder whose top-level ".zip" files the package list offers; "~" at its start is the home folder.</summary>
     public string MarketplaceFolder { get; init; } = "~/Brisel";
 
@@ -72,7 +75,7 @@ public sealed record AppSettings
 
         try
         {
-            var settings = JsonSerializer.Deserialize<AppSettings>(RegularFile.ReadAllText(path), Options)
+            var settings = JsonSerializer.Deserialize<AppSettings>(RegularFile.ReadAllText(path, MaxFileBytes), Options)
                 ?? throw new JsonException("the file holds null");
             Log.Info($"AppSettings - read {path}");
             return settings;

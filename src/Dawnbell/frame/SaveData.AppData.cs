@@ -10,8 +10,6 @@ public sealed partial class SaveData
         /// <summary>A probe that takes longer counts as offline.</summary>
         public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(10);
 
-        private static readonly HttpClient Http = new() { Timeout = ProbeTimeout };
-
         /// <summary>True when the probe address yields non-empty text; false on any failure, an empty text or an empty address.</summary>
         public Task<bool> isConnectedToInternetAsyncTask() => Probe(settings.ConnectivityProbe);
 
@@ -41,7 +39,7 @@ public sealed partial class SaveData
                 return false;
             }
 
-            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !Platform.HttpGet.IsWebAddress(uri))
             {
                 Log.Warning($"SaveData.AppData - the connectivity probe address \"{address}\" is not an http or https address; offline.");
                 return false;
@@ -49,12 +47,10 @@ public sealed partial class SaveData
 
             try
             {
-                using var response = await Http.GetAsync(uri).ConfigureAwait(false);
-                response.EnsureSuccessStatusCode();
-                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                var text = await Platform.HttpGet.Text(uri, ProbeTimeout).ConfigureAwait(false);
                 return text.Length > 0;
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
                 Log.Warning($"SaveData.AppData - connectivity probe {address} failed: {e.Message}");
                 return false;

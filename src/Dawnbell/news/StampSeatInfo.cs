@@ -38,13 +38,19 @@ public static class StampSeatInfo
 
     /// <summary>
     /// The daily push with the ring's network time, or null when there was no network answer (the stored day is then kept).
-    /// True when a stamp was pushed.
+    /// A time before the stored one never moves the stored day back. True when a stamp was pushed.
     /// </summary>
     public static bool PushDaily(IKeyValueStore store, DateTime? networkTime)
     {
         var previous = ParseDate(SaveKeys.CurrentTime.Get(store));
         Log.Info(previous.Day.ToString(CultureInfo.InvariantCulture) + "保存されていた日付");
         var current = networkTime ?? previous;
+        if (current < previous)
+        {
+            Log.Warning($"StampSeatInfo - the network time {current.ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture)} is before the stored day {previous.ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture)}; the stored day stays");
+            return false;
+        }
+
         var stored = SerialiseDate(current);
         SaveKeys.CurrentTime.Set(store, stored);
         Log.Info(stored + "時間バイナリデータ");

@@ -9,6 +9,9 @@ namespace Dawnbell.Platform;
 /// </summary>
 internal sealed class RingJournal(string path)
 {
+    /// <summary>The journal keeps only the planned rings, a few dozen bytes each; a larger file is not read.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     private readonly HashSet<(int Id, long DueUtcTicks)> handled = Load(path);
 
     public bool Contains(int id, DateTimeOffset due) => handled.Contains((id, due.UtcTicks));
@@ -44,14 +47,19 @@ internal sealed class RingJournal(string path)
 
         try
         {
-            var entries = PlainJson.Deserialize<List<Entry>>(RegularFile.ReadAllText(path));
+            var entries = PlainJson.Deserialize<List<Entry?>>(RegularFile.ReadAllText(path, MaxFileBytes));
             if (entries is null)
             {
                 Log.Warning($"RingJournal - {path} does not parse; starting empty");
                 return [];
             }
 
-            return [.. entries.Select(e => (e.ID, e.dueUtcTicks))];
+            if (entries.Count(e => e is null) is > 0 and var empty)
+            {
+                Log.Warning($"RingJournal - {path} holds {empty} null entr{(empty == 1 ? "y" : "ies")}; they are skipped");
+            }
+
+            return [.. entries.OfType<Entry>().Select(e => (e.ID, e.dueUtcTicks))];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,6 +14,9 @@ namespace Dawnbell.Platform;
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
+    /// <summary>No value the program stores comes near this; a longer one (another tool wrote it) reads as absent, unread.</summary>
+    public const int MaxValueBytes = 16 * 1024 * 1024;
+
     private const string IntType = "int";
     private const string FloatType = "float";
     private const string StringType = "string";
@@ -228,13 +231,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private T Read<T>(string key, string type, T defaultValue, Func<object, T> convert)
     {
         var result = defaultValue;
-        _ = Run($"Get {type}", key, "SELECT type, value FROM kv WHERE key = $key", command =>
+        _ = Run($"Get {type}", key, "SELECT type, CASE WHEN octet_length(value) > $max THEN NULL ELSE value END, octet_length(value) FROM kv WHERE key = $key", command =>
         {
+            command.Parameters.AddWithValue("$max", MaxValueBytes);
             using var reader = command.ExecuteReader();
-            if (reader.Read() && reader.GetString(0) == type)
+            if (!reader.Read() || reader.GetString(0) != type)
             {
-                result = convert(reader.GetValue(1));
+                return;
             }
+
+            if (!reader.IsDBNull(2) && reader.GetInt64(2) > MaxValueBytes)
+            {
+                Log.Warning($"SqliteKeyValueStore.Get {type} - \"{key}\" holds {reader.GetInt64(2)} bytes, more than any value of the program; it reads as absent");
+                return;
+            }
+
+            result = convert(reader.GetValue(1));
         });
         return result;
     }

@@ -44,17 +44,17 @@ public sealed class PickerController : Component, IDrawable
         return node.AddComponent<PickerController>();
     }
 
-    /// <summary>The picker's answer: a path, or <see cref="IFilePicker.Canceled"/>.</summary>
-    public void PickedBackgroundFile(string path)
+    /// <summary>The picker's answer: a path, or <see cref="IFilePicker.Canceled"/>. True when the picture is shown.</summary>
+    public bool PickedBackgroundFile(string path)
     {
         if (path == IFilePicker.Canceled)
         {
             Log.Info("pick bg. canceled");
-            return;
+            return false;
         }
 
         Log.Info("pick bg. " + path);
-        LoadImage(path);
+        return LoadImage(path);
     }
 
     /// <summary>Shows a picture file and remembers it; a missing or undecodable file brings back the built-in picture.</summary>

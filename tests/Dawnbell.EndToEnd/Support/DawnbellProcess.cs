@@ -31,6 +31,16 @@ public sealed class DawnbellProcess : IDisposable
     /// <summary>The lines the program wrote to standard error so far.</summary>
     public IReadOnlyList<string> StandardErrorLines => [.. errorOutput];
 
+    /// <summary>
+    /// The programs' $XDG_RUNTIME_DIR, where their single-instance sockets live: a private folder of the test run's
+    /// own, never the user's session's.
+    /// </summary>
+    public static string RuntimeDir { get; } = Directory.CreateTempSubdirectory("dawnbell-e2e-run-").FullName;
+
+    /// <summary>The single-instance socket of the program running for <paramref name="dataDir"/>.</summary>
+    public static string SocketPath(string dataDir) =>
+        Dawnbell.Platform.InstancePaths.Locate(dataDir, RuntimeDir, Path.GetTempPath(), out _)!.Socket;
+
     /// <summary>Path of the program built beside the tests.</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "dawnbell.dll");
 
@@ -55,6 +65,7 @@ public sealed class DawnbellProcess : IDisposable
         }
 
         info.Environment["DISPLAY"] = XvfbDisplay.Name;
+        info.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
 
         // The interface language of a first run follows the locale: English unless a test asks for another.
         info.Environment["LANG"] = "en_US.UTF-8";
@@ -84,14 +95,17 @@ public sealed class DawnbellProcess : IDisposable
     }
 
     /// <summary>Sends a command and returns its answer; fails the test on a timeout or a closed program.</summary>
-    public JsonObject Send(JsonObject command)
+    public JsonObject Send(JsonObject command) => SendLine(command.ToJsonString());
+
+    /// <summary>Sends one line as it is (which need not be a well-formed command) and returns its answer.</summary>
+    public JsonObject SendLine(string commandLine)
     {
-        process.StandardInput.WriteLine(command.ToJsonString());
+        process.StandardInput.WriteLine(commandLine);
         process.StandardInput.Flush();
         var read = process.StandardOutput.ReadLineAsync();
         if (!read.Wait(AnswerTimeout))
         {
-            throw new TimeoutException($"no answer to {command.ToJsonString()} within {AnswerTimeout}");
+            throw new TimeoutException($"no answer to {commandLine} within {AnswerTimeout}");
         }
 
         var line = read.Result ?? throw new InvalidOperationException($"the program closed its output; log:\n{LogTail()}");

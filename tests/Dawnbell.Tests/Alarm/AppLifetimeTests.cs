@@ -1,12 +1,11 @@
 using Dawnbell.Alarm;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Tests.Alarm;
 
 public sealed class AppLifetimeTests : IDisposable
 {
     private readonly AlarmServiceFixture fx = new("2026-01-05 06:00:00");
-
-    public AppLifetimeTests() => AppLifetime.InitializeObject(fx.Host.World);
 
     public void Dispose() => fx.Dispose();
 
@@ -28,7 +27,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.WriteAlarm(0, "2026-01-05 07:00", active: active);
 
-        Assert.Equal("closing", AppLifetime.Answer("close", fx.Host.World));
+        Assert.Equal("closing", AppLifetime.Answer(InstanceCommand.Close, fx.Host.World));
         fx.Host.Step();
 
         Assert.Equal(quits, fx.Host.QuitRequested);
@@ -40,7 +39,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.Host.SetWindowVisible(false);
 
-        Assert.Equal("shown", AppLifetime.Answer("show", fx.Host.World));
+        Assert.Equal("shown", AppLifetime.Answer(InstanceCommand.Show, fx.Host.World));
         Assert.False(fx.Host.WindowVisible);
         fx.Host.Step();
 
@@ -53,7 +52,7 @@ public sealed class AppLifetimeTests : IDisposable
     {
         fx.WriteAlarm(0, "2026-01-05 06:30");
 
-        Assert.Equal("re-reading the alarm files", AppLifetime.Answer("register", fx.Host.World));
+        Assert.Equal("re-reading the alarm files", AppLifetime.Answer(InstanceCommand.Register, fx.Host.World));
         fx.Host.Step();
         fx.Advance(1800);
 
@@ -72,7 +71,7 @@ public sealed class AppLifetimeTests : IDisposable
 
         fx.WriteAlarm(4, "2026-01-05 07:00", active: false);
 
-        Assert.Equal(reply, AppLifetime.Answer("quit", fx.Host.World));
+        Assert.Equal(reply, AppLifetime.Answer(InstanceCommand.Quit, fx.Host.World));
         fx.Host.Step();
         Assert.True(fx.Host.QuitRequested);
     }

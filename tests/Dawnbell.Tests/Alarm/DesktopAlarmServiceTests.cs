@@ -153,6 +153,52 @@ public class DesktopAlarmServiceTests
     }
 
     [Theory]
+    [InlineData("[null]")]
+    [InlineData("null")]
+    [InlineData("[null,null]")]
+    [InlineData(null)]
+    public void AJournalWithNullEntriesOrTooLargeToNeedReadingStartsWithoutThemAndRingsWhatIsPlanned(string? journal)
+    {
+        using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");
+        fx.WriteAlarm(0, "2026-01-05 07:00");
+        var path = Path.Combine(fx.DataFolder, DesktopAlarmService.JournalFileName);
+        if (journal is null)
+        {
+            // Sparse: a file of 1.2 GB that takes no room on the disk.
+            using var huge = new FileStream(path, FileMode.Create);
+            huge.SetLength(1_200_000_000);
+        }
+        else
+        {
+            File.WriteAllText(path, journal);
+        }
+
+        fx.Restart();
+        fx.Advance(3600);
+
+        Assert.Equal(["0"], fx.Rung);
+    }
+
+    [Fact]
+    public void ANullEntryBesideRecordedRingsKeepsThemRecorded()
+    {
+        using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");
+        fx.WriteAlarm(0, "2026-01-05 05:50");
+        fx.Restart();
+        fx.Advance(1);
+        Assert.Equal(["0"], fx.Rung);
+        var path = Path.Combine(fx.DataFolder, DesktopAlarmService.JournalFileName);
+        var recorded = File.ReadAllText(path);
+        Assert.StartsWith("[{", recorded, StringComparison.Ordinal);
+        File.WriteAllText(path, "[null," + recorded[1..^1] + ",null]");
+
+        fx.Restart();
+        fx.Advance(60);
+
+        Assert.Equal(["0"], fx.Rung);
+    }
+
+    [Theory]
     [InlineData("Europe/Berlin", "2026-03-29 00:00:00", "2026-03-29 02:30", "2026-03-29 01:00:00")]
     [InlineData("America/New_York", "2026-03-08 05:00:00", "2026-03-08 02:15", "2026-03-08 07:00:00")]
     [InlineData("Europe/Berlin", "2026-10-24 23:00:00", "2026-10-25 02:30", "2026-10-25 00:30:00")]

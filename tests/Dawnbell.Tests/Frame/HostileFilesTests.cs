@@ -35,6 +35,70 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Equal(kind, RegularFile.KindAt(path));
     }
 
+    public static TheoryData<string, Func<string, string>, string?> LogPlaces => new()
+    {
+        { "a regular file", path => { File.WriteAllText(path, "old\n"); return path; }, null },
+        { "a new file", path => path, null },
+        { "a character device", _ => "/dev/null", null },
+        { "a FIFO nobody reads", path => { MakeFifo(path); return path; }, "a FIFO" },
+        { "a FIFO that is open", path => { MakeFifo(path); return path; }, "a FIFO" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogPlaces))]
+    public async Task A_log_is_appended_to_a_file_or_a_device_and_a_FIFO_is_refused_without_waiting(string what, Func<string, string> make, string? kind)
+    {
+        var path = make(folder.File("dawnbell.log"));
+
+        // A reader on the FIFO (opened read-write, which never waits) would let a plain open go through.
+        using var reader = what.EndsWith("open", StringComparison.Ordinal) ? new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite) : null;
+        var opening = Task.Run(() => RegularFile.OpenAppend(path));
+        var done = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(done == opening, $"{what}: opening the log waited");
+        if (kind is not null)
+        {
+            var refused = Assert.IsType<NotRegularFileException>(opening.Exception?.InnerException);
+            Assert.Equal(kind, refused.Kind);
+            return;
+        }
+
+        using (var log = await opening)
+        {
+            log.Write("line\n"u8);
+        }
+
+        if (path != "/dev/null")
+        {
+            Assert.EndsWith("line\n", File.ReadAllText(path), StringComparison.Ordinal);
+            Assert.Equal(what == "a regular file", File.ReadAllText(path).StartsWith("old\n", StringComparison.Ordinal));
+        }
+    }
+
+    public static TheoryData<string, string, Func<string, bool>> StoredFiles => new()
+    {
+        { "an alarm file", "0", path => Dawnbell.Alarm.AlarmFiles.ReadAlarm(path) is null },
+        { "settings.json", "settings.json", path => Dawnbell.Frame.AppSettings.Load(path) == new Dawnbell.Frame.AppSettings() },
+        { "audio-streams.json", "audio-streams.json", path => new Dawnbell.Platform.Audio.StreamVolumes(path).Steps(Dawnbell.Platform.Audio.StreamType.STREAM_ALARM) == 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredFiles))]
+    public void A_stored_file_larger_than_its_format_can_need_is_refused_by_its_size_unread(string what, string name, Func<string, bool> readsAsDefault)
+    {
+        var path = folder.File(name);
+        using (var huge = new FileStream(path, FileMode.Create))
+        {
+            // Sparse: 1.2 GB that take no room on the disk, and would take 2.4 GB as text.
+            huge.SetLength(1_200_000_000);
+        }
+
+        Assert.True(readsAsDefault(path), what);
+        var refused = Assert.IsType<FileTooLargeException>(Record.Exception(() => RegularFile.ReadAllText(path, 64 * 1024)));
+        Assert.Contains("1200000000 bytes", refused.Message, StringComparison.Ordinal);
+        File.WriteAllText(path, "{}");
+        Assert.Equal("{}", RegularFile.ReadAllText(path, 2));
+    }
+
     [Fact]
     public void A_missing_file_is_not_found()
     {

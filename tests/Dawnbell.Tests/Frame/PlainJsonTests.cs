@@ -16,12 +16,15 @@ public sealed class PlainJsonTests
     [InlineData("{\"a\":\"kept\"}", 7, "kept", 2)]
     [InlineData("{}", 7, "", 2)]
     [InlineData("{\"unknown\":1,\"z\":3}", 3, "", 2)]
-    public void Members_missing_on_reading_keep_their_defaults(string json, int z, string a, int innerB)
+    [InlineData("{\"inner\":null,\"items\":null,\"a\":null}", 7, "", 2)]
+    [InlineData("{\"z\":4,\"inner\":{\"b\":5},\"a\":null}", 4, "", 5)]
+    public void Members_missing_or_null_on_reading_keep_their_defaults(string json, int z, string a, int innerB)
     {
         var record = PlainJson.Deserialize<Outer>(json)!;
         Assert.Equal(z, record.z);
         Assert.Equal(a, record.a);
         Assert.Equal(innerB, record.inner.b);
+        Assert.NotNull(record.items);
     }
 
     [Theory]
@@ -32,6 +35,7 @@ public sealed class PlainJsonTests
     [InlineData("{\"z\":1.5}")]
     [InlineData("[1,2]")]
     [InlineData("null")]
+    [InlineData("{\"z\":null}")]
     public void Text_that_does_not_parse_reads_as_absent(string json) => Assert.Null(PlainJson.Deserialize<Outer>(json));
 
     [Fact]

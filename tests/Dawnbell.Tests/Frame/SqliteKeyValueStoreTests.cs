@@ -124,6 +124,29 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(["garbage one, long enough to be read as a header by the library", "garbage two, long enough to be read as a header by the library"], asides);
     }
 
+    [Theory]
+    [InlineData(SqliteKeyValueStore.MaxValueBytes, true)]
+    [InlineData(SqliteKeyValueStore.MaxValueBytes + 1, false)]
+    public void A_string_value_longer_than_any_of_the_program_reads_as_absent_unread(int bytes, bool read)
+    {
+        using (var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = OurTable + "; INSERT INTO kv VALUES ('AlarmInstance_0', 'string', $v), ('UserSetting-Name', 'string', 'あかり')";
+            command.Parameters.AddWithValue("$v", new string('{', bytes));
+            command.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture();
+        using var store = new SqliteKeyValueStore(StorePath, TimeProvider.System);
+
+        Assert.Equal(read ? bytes : 4, store.GetString("AlarmInstance_0", "none").Length);
+        Assert.Equal(read ? 0 : 1, log.Count("more than any value of the program"));
+        Assert.Equal("あかり", store.GetString("UserSetting-Name"));
+        Assert.Equal("string", store.TypeOf("AlarmInstance_0"));
+    }
+
     [Fact]
     public void An_unusable_location_falls_back_to_memory_without_throwing()
     {

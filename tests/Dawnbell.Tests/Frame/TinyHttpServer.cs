@@ -4,17 +4,18 @@ using System.Text;
 
 namespace Dawnbell.Tests.Frame;
 
-/// <summary>An HTTP server on 127.0.0.1 that answers every GET with one fixed status and body.</summary>
+/// <summary>An HTTP server on 127.0.0.1 that answers every GET with one fixed status, body and extra header lines.</summary>
 internal sealed class TinyHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private readonly byte[] response;
 
-    public TinyHttpServer(int status, string body)
+    public TinyHttpServer(int status, string body, params string[] headers)
     {
         var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        var extra = string.Concat(headers.Select(h => h + "\r\n"));
+        var head = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {bytes.Length}\r\n{extra}Connection: close\r\n\r\n";
         response = [.. Encoding.ASCII.GetBytes(head), .. bytes];
         listener.Start();
         _ = Serve();

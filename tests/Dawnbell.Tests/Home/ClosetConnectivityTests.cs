@@ -1,7 +1,10 @@
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
+using Dawnbell.Frame.Home;
+using Dawnbell.Localization;
 using Dawnbell.Sound;
+using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Home;
 
@@ -87,5 +90,46 @@ public sealed class ClosetConnectivityTests
         home.Host.Run(0.5f);
         Assert.False(home.World.MessageDialogManager.Dialog.IsOpen);
         Assert.Equal(SoundController.SE.BUTTON_BACK, home.Sounds[^1]);
+    }
+
+    [Theory]
+    [InlineData(LanguageType.English, "The closet has no server set up yet.")]
+    [InlineData(LanguageType.Japanese, "着せ替えのサーバーがまだ設定されていません。")]
+    public void Without_a_probe_address_the_closet_says_it_has_no_server_and_checks_nothing(LanguageType language, string message)
+    {
+        using var home = new HomeFixture(language);
+        home.Tap("Canvas/HomeBar/MenuButton");
+        home.Host.Tap(home.Node(Closet));
+        home.Host.Run(0.5f);
+
+        Assert.False(home.Menu.ClosetRequestActive);
+        var dialog = home.World.MessageDialogManager.Dialog;
+        Assert.True(dialog.IsOpen);
+        Assert.Equal(message, dialog.messageText.Text);
+        home.Host.Press(Key.Escape);
+        home.Host.Run(0.5f);
+        Assert.False(dialog.IsOpen);
+    }
+
+    [Fact]
+    public void With_a_probe_address_that_fails_the_closet_says_its_server_could_not_be_reached()
+    {
+        using var log = new LogCapture();
+        var probe = TinyHttpServer.UnreachableAddress();
+        using var home = new HomeFixture(settings: new AppSettings { ConnectivityProbe = probe });
+        home.Tap("Canvas/HomeBar/MenuButton");
+        home.Host.Tap(home.Node(Closet));
+        var dialog = home.World.MessageDialogManager.Dialog;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((home.Menu.ClosetRequestActive || !dialog.IsOpen) && DateTime.UtcNow < until)
+        {
+            home.Host.Step();
+            Thread.Sleep(5);
+        }
+
+        home.Host.Run(0.5f);
+        Assert.Equal(1, log.Count($"connectivity probe {probe} failed"));
+        Assert.Equal(home.Tables.GetValue(Home_ErrorNoAccessToItemMenu.MessageKey), home.World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.StartsWith("The closet's server could not be reached.", home.World.MessageDialogManager.Dialog.messageText.Text, StringComparison.Ordinal);
     }
 }

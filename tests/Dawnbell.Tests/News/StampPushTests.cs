@@ -15,6 +15,8 @@ public sealed class StampPushTests
         { "30th stamp completes the card", Japan(2026, 1, 6, 0, 1), 29, 2, 0, 3, "2026-01-06" },
         { "cards beyond the fifth still count", Japan(2026, 1, 6, 6, 0), 29, 7, 0, 8, "2026-01-06" },
         { "no answer keeps the day", null, 4, 1, 4, 1, "2026-01-05" },
+        { "an earlier answer never moves the day back", Japan(2026, 1, 4, 23, 0), 4, 1, 4, 1, "2026-01-05" },
+        { "1970 never moves the day back", Japan(1970, 1, 1, 9, 0), 4, 1, 4, 1, "2026-01-05" },
     };
 
     [Theory]

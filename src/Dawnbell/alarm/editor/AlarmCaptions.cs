@@ -25,12 +25,13 @@ public static class AlarmCaptions
     /// <summary>The next ring of the active alarms and the time until it ("Next: Tue 07:00 (in 9 h 12 min)").</summary>
     public static string NextRing(IEnumerable<AlarmInstance> alarms, TimeProvider clock, LocalizationMain texts)
     {
-        if (NextRingOf(alarms, clock) is not { } ring)
+        if (NextRingOf(alarms, clock) is not { } next)
         {
             return texts.GetValue(AlarmTexts.NextRingNone);
         }
 
-        var wait = TimeSpan.FromMinutes(Math.Ceiling((LocalTime.ToInstant(ring, clock.LocalTimeZone) - clock.GetUtcNow()).TotalMinutes));
+        var ring = next.Wall.DateTime;
+        var wait = TimeSpan.FromMinutes(Math.Ceiling((next.Due - clock.GetUtcNow()).TotalMinutes));
         var span = wait.TotalHours >= 24
             ? texts.Format(AlarmTexts.InDays, (int)wait.TotalDays, wait.Hours)
             : wait.TotalMinutes >= 60
@@ -40,43 +41,18 @@ public static class AlarmCaptions
     }
 
     /// <summary>
-    /// The earliest coming ring of the active alarms, as local wall time: a stored ring or snooze ring still ahead,
-    /// or for a repeating alarm whose stored ring has passed, its next regular ring. A one-time alarm whose ring
-    /// has passed rings no more and is left out.
+    /// The earliest coming ring of the active alarms: of the rings the alarm service watches
+    /// (<see cref="AlarmRings.Around"/>), the first still ahead. Stored values that name no instant, or a snooze past
+    /// the end of the calendar, give no ring.
     /// </summary>
-    public static DateTime? NextRingOf(IEnumerable<AlarmInstance> alarms, TimeProvider clock)
+    public static AlarmRing? NextRingOf(IEnumerable<AlarmInstance> alarms, TimeProvider clock)
     {
-        DateTime? earliest = null;
         var now = clock.GetUtcNow();
-        foreach (var alarm in alarms.Where(a => a.isActive))
-        {
-            // A clock that names no instant, or a snooze past the end of the calendar, gives no ring.
-            if (!Alarm.NextRing.TryInstant(alarm.clock, clock, out var due) || alarm.clock.DateTime > DateTime.MaxValue.AddDays(-1))
-            {
-                continue;
-            }
-
-            var coming = new List<DateTime>();
-            if (due > now)
-            {
-                coming.Add(alarm.clock.DateTime);
-            }
-            else if (alarm.repeater.isAlarmRepeating)
-            {
-                coming.Add(Alarm.NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock));
-            }
-
-            if (alarm.isOnSnooze && alarm.snoozeTime > 0 && due.AddMinutes(alarm.snoozeTime) > now)
-            {
-                coming.Add(alarm.clock.DateTime.AddMinutes(alarm.snoozeTime));
-            }
-
-            foreach (var ring in coming.Where(r => earliest is null || r < earliest))
-            {
-                earliest = ring;
-            }
-        }
-
-        return earliest;
+        return alarms.Where(a => a.isActive)
+            .SelectMany(a => AlarmRings.Around(a, clock, out _))
+            .Where(r => r.Due > now)
+            .OrderBy(r => r.Due)
+            .Select(r => (AlarmRing?)r)
+            .FirstOrDefault();
     }
 }

@@ -75,7 +75,7 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         var alarm = new AlarmInstance<AlarmInstanceExtra>(stored);
         Begin(alarm, editing: true);
         RingWithdrawn = CancelPendingRing(alarm.ID);
-        withdrawnRing = AlarmCaptions.NextRingOf([stored], world.Clock) is { } ring ? LocalTime.ToInstant(ring, world.Clock.LocalTimeZone) : null;
+        withdrawnRing = AlarmCaptions.NextRingOf([stored], world.Clock)?.Due;
         return alarm;
     }
 

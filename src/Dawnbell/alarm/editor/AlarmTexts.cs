@@ -11,6 +11,7 @@ public static class AlarmTexts
     public const string NoAlarmHint = "alarm.list.emptyHint";
     public const string Volume = "alarm.list.volume";
     public const string Unreadable = "alarm.list.unreadable";
+    public const string DeleteFailed = "alarm.list.deleteFailed";
     public const string NextRing = "alarm.list.nextRing";
     public const string NextRingNone = "alarm.list.nextRingNone";
     public const string InDays = "alarm.list.inDays";

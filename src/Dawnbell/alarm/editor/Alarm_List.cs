@@ -95,14 +95,15 @@ public sealed class Alarm_List : Component
         }
 
         var readable = alarms.Select(a => AlarmFiles.Find(directory, a.ID)).ToHashSet();
+        var unreadable = new List<Node>();
         foreach (var file in AlarmFiles.List(directory).Where(f => !readable.Contains(f)))
         {
-            UnreadableRow(file, y);
+            unreadable.Add(UnreadableRow(file, y));
             y += (RowHeight / 2) + RowSpacing;
         }
 
         noAlarm.SetActive(list.Children.Count == 0);
-        focus.Set([.. rows.Select(r => r.Node), Node.Find("Add")!]);
+        focus.Set([.. rows.Select(r => r.Node), .. unreadable, Node.Find("Add")!]);
         ShowNextRing();
     }
 
@@ -133,8 +134,8 @@ public sealed class Alarm_List : Component
     protected internal override void Start()
     {
         World.FadeManager.FadeIn();
-        Reload();
         World.BackButton.Push(OnClickBack);
+        Reload();
     }
 
     protected internal override void Update()
@@ -194,26 +195,26 @@ public sealed class Alarm_List : Component
         return picture;
     }
 
-    private void UnreadableRow(string file, float y)
+    /// <summary>A row for what stands under an alarm's name but is no readable alarm; its Delete button (returned) removes it.</summary>
+    private Node UnreadableRow(string file, float y)
     {
         var name = Path.GetFileName(file);
         var row = UiKit.At(list, "Unreadable" + name, new Vector2(Margin, y), new Vector2(AlarmScreen.Width - (2 * Margin), RowHeight / 2));
         UiKit.Card(row, Theme.RadiusMedium, Theme.AccentSoft);
         AlarmScreen.Text(row, "Text", Texts.Format(AlarmTexts.Unreadable, name), new Vector2(36, 0), new Vector2(700, RowHeight / 2), Theme.TextBody, Theme.Danger);
-        AlarmScreen.Button(row, "Delete", AlarmTexts.Delete, new Vector2(760, 12), new Vector2(200, 91), () =>
+        return AlarmScreen.Button(row, "Delete", AlarmTexts.Delete, new Vector2(760, 12), new Vector2(200, 91), () =>
         {
             World.UiSound.Play(SoundController.SE.BUTTON_BACK);
-            try
+            if (AlarmFiles.RemoveUnreadable(file))
             {
-                File.Delete(file);
-                Log.Info($"Alarm_List - deleted the unreadable alarm file {file}");
+                World.SaveData.Alarm.DeleteAlarmVoiceSettings(int.Parse(name, System.Globalization.CultureInfo.InvariantCulture));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else
             {
-                Log.Warning($"Alarm_List - {file}: {e.Message}");
+                World.MessageDialogManager.ShowDialog(Texts.GetValue(AlarmTexts.Title), Texts.Format(AlarmTexts.DeleteFailed, name));
             }
 
             Reload();
-        }, UiKit.ButtonStyle.Secondary);
+        }, UiKit.ButtonStyle.Secondary).Node;
     }
 }

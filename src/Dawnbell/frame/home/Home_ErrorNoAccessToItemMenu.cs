@@ -10,13 +10,17 @@ public sealed class Home_ErrorNoAccessToItemMenu : Component
     public const string TitleKey = "home.closet.error.title";
     public const string MessageKey = "home.closet.error.message";
 
+    /// <summary>The message when no server is set up for the closet (no connectivity probe address).</summary>
+    public const string NoServerKey = "home.closet.error.noServer";
+
     private Action? onClickClose;
 
-    public void Open(Action? onClickClose)
+    /// <summary>Opens the dialog with the message of <paramref name="messageKey"/> (by default: the server could not be reached).</summary>
+    public void Open(Action? onClickClose, string messageKey = MessageKey)
     {
         this.onClickClose = onClickClose;
         var tables = World.Localization;
-        World.MessageDialogManager.ShowDialog(tables.GetValue(TitleKey), tables.GetValue(MessageKey), OnClick_Close);
+        World.MessageDialogManager.ShowDialog(tables.GetValue(TitleKey), tables.GetValue(messageKey), OnClick_Close);
     }
 
     public void OnClick_Close()

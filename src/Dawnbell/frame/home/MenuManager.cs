@@ -36,7 +36,7 @@ public sealed class MenuManager : Component
 
     public Home_ErrorNoAccessToItemMenu ItemMenuError { get; set; } = null!;
 
-    /// <summary>The connectivity check the costume selection runs.</summary>
+    /// <summary>The connectivity check the costume selection runs; by default the probe of the settings (none set: no server).</summary>
     public Func<Task<bool>>? ConnectivityCheck { get; set; }
 
     /// <summary>The costume selection's request is in progress.</summary>
@@ -122,6 +122,13 @@ public sealed class MenuManager : Component
         }
 
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        if (ConnectivityCheck is null && World.Settings.ConnectivityProbe.Length == 0)
+        {
+            Log.Info("MenuManager - no connectivity probe address is set; the closet has no server");
+            ItemMenuError.Open(null, Home_ErrorNoAccessToItemMenu.NoServerKey);
+            return;
+        }
+
         ClosetRequestActive = true;
         StartCoroutine(ClosetRequest());
     }

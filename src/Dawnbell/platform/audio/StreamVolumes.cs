@@ -12,6 +12,9 @@ public sealed class StreamVolumes
     public const int MusicMaxSteps = 15;
     public const int OtherMaxSteps = 7;
 
+    /// <summary>The levels file holds five small numbers; a larger file is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private readonly Dictionary<StreamType, int> steps = new()
     {
         [StreamType.STREAM_SYSTEM] = 5,
@@ -67,7 +70,7 @@ public sealed class StreamVolumes
         string text;
         try
         {
-            text = RegularFile.ReadAllText(file);
+            text = RegularFile.ReadAllText(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -49,6 +49,7 @@ public class AlarmCaptionTests
         { "2026-01-06 21:48", "21:40 snooze:10 stored:2026-01-06T21:40", LanguageType.English, "Next: Tue 21:50 (in 2 min)" },
         { "2026-01-06 21:48", string.Empty, LanguageType.Japanese, "予定されたアラームはありません" },
         { "2026-01-06 21:48", "23:55 snooze:60 stored:9999-12-31T23:55|07:00 stored:2026-01-07T07:00", LanguageType.English, "Next: Wed 07:00 (in 9 h 12 min)" },
+        { "2026-01-06 21:48", "07:00 snooze:2147483647 stored:8000-01-01T07:00|07:00 stored:2026-01-07T07:00", LanguageType.English, "Next: Wed 07:00 (in 9 h 12 min)" },
     };
 
     [Theory]

@@ -387,4 +387,105 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Equal("Alarm 1", Text("Editor/TopBar/Title"));
         Assert.Equal("Voice 1", Text("Editor/Area/Content/Voice0/Caption"));
     }
+
+    public static TheoryData<string, Func<string, string>> OddEntries => new()
+    {
+        // Case, makes the entry at the path and returns what must survive its deletion (or null).
+        { "an empty folder", path => { Directory.CreateDirectory(path); return string.Empty; } },
+        { "a FIFO", path => { MakeFifo(path); return string.Empty; } },
+        { "a link to a folder elsewhere", path => { var target = Directory.CreateDirectory(path + "-elsewhere").FullName; File.WriteAllText(Path.Combine(target, "keep"), "x"); Directory.CreateSymbolicLink(path, target); return Path.Combine(target, "keep"); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddEntries))]
+    public void SomethingOtherThanAFileUnderAnAlarmsNameIsAnUnreadableRowAndANewAlarmTakesTheNextId(string @case, Func<string, string> make)
+    {
+        var odd = Path.Combine(Directory.CreateDirectory(fx.AlarmDirectory).FullName, "0");
+        var survivor = make(odd);
+        fx.OpenScene();
+        Assert.Equal("読み込めないアラーム（0）", Text("AlarmManager/List/Unreadable0/Text"));
+
+        fx.Tap("AlarmManager/Add");
+        Assert.Equal("アラーム設定2", Text("Editor/TopBar/Title"));
+        fx.Tap("Editor/TopBar/Save");
+        Assert.False(fx.World.MessageDialogManager.Dialog.IsOpen, @case);
+        Assert.Equal(1, fx.World.SaveData.Alarm.LoadAll().Single().ID);
+        Assert.NotNull(fx.World.FindPath("Canvas/AlarmManager/List/Row1"));
+
+        fx.Tap("AlarmManager/List/Unreadable0/Delete");
+        Assert.False(Path.Exists(odd) || File.Exists(odd), @case);
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Unreadable0"));
+        Assert.True(survivor.Length == 0 || File.Exists(survivor), @case);
+    }
+
+    [Fact]
+    public void AFolderWithFilesUnderAnAlarmsNameIsNeverDeletedAndTheUserIsToldWhy()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(fx.AlarmDirectory, "3")).FullName;
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
+        fx.Texts.CurrentLanguage = LanguageType.English;
+        fx.OpenScene();
+
+        fx.Tap("AlarmManager/List/Unreadable3/Delete");
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.txt")));
+        var dialog = fx.World.MessageDialogManager.Dialog;
+        Assert.True(dialog.IsOpen);
+        Assert.Equal("Unreadable alarm (3) could not be deleted. A folder with files in it must be moved or deleted by hand.", dialog.messageText.Text);
+        Assert.NotNull(fx.World.FindPath("Canvas/AlarmManager/List/Unreadable3"));
+    }
+
+    [Theory]
+    [InlineData("hour 99", 2026, 1, 6, 99, 0)]
+    [InlineData("23:61", 2026, 1, 6, 23, 61)]
+    [InlineData("30 February", 2026, 2, 30, 7, 0)]
+    public void AnAlarmWithAnImpossibleClockIsAnUnreadableRowThatDeletesWithItsVoices(string @case, int year, int month, int day, int hour, int minute)
+    {
+        var alarm = AlarmEditorFixture.Alarm(2, 7, 0);
+        alarm.clock = new AlarmInstanceClock(year, month, day, hour, minute, 0);
+        fx.WriteFile("2", PlainJson.Serialize(new AlarmInstance(alarm)));
+        fx.World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        fx.OpenScene();
+
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row2"));
+        Assert.Equal("読み込めないアラーム（2）", Text("AlarmManager/List/Unreadable2/Text"));
+        Assert.Equal("予定されたアラームはありません", Text("AlarmManager/NextRing"));
+
+        fx.Tap("AlarmManager/List/Unreadable2/Delete");
+        Assert.Empty(Directory.GetFileSystemEntries(fx.AlarmDirectory));
+        Assert.True(fx.World.SaveData.Alarm.LoadAlarmVoiceSettings(2) is null, @case);
+        Assert.True(fx.Node("AlarmManager/NoAlarm").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ASnoozeRingPastTheLastYearLeavesTheNextRingLineAndTheKeysWorking()
+    {
+        var far = AlarmEditorFixture.Alarm(0, 7, 0);
+        far.clock = new AlarmInstanceClock(8000, 1, 1, 7, 0, 0);
+        far.isOnSnooze = true;
+        far.snoozeTime = int.MaxValue;
+        fx.Keep(far);
+        fx.Keep(AlarmEditorFixture.Alarm(1, 6, 30));
+        fx.OpenScene();
+
+        Assert.Equal("次のアラーム: 金 06:30（あと3日23時間）", Text("AlarmManager/NextRing"));
+        fx.Host.Press(Key.Tab);
+        fx.Host.Press(Key.Tab);
+        fx.Host.Press(Key.Enter);
+        fx.Host.Run(0.2f);
+        Assert.True(fx.Node("Editor").ActiveSelf);
+        Assert.Equal((6, 30), (fx.Settings.Hour.value, fx.Settings.Minute.value));
+
+        fx.Host.Press(Key.Escape);
+        fx.Host.Run(0.5f);
+        Assert.False(fx.Node("Editor").ActiveSelf);
+        Assert.Equal(["Dawnbell.Alarm.Editor.Alarm_List.OnClickBack"], fx.World.BackButton.Keys);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 }
