@@ -15,7 +15,7 @@ public sealed class BundleDownloadTests
         rig.PublishBundle("good morning");
         var first = rig.Start();
 
-        var bundle = ContentRig.Load(first, rig.BundleUrl);
+        var bundle = rig.Load(first, rig.BundleUrl);
 
         Assert.NotNull(bundle);
         Assert.Equal("good morning", bundle.ReadText("greeting"));
@@ -33,7 +33,7 @@ public sealed class BundleDownloadTests
         first.World.AssetBundles.UnloadAll();
         var requests = rig.Server.TotalRequests;
         var next = rig.Start();
-        var reopened = ContentRig.Load(next, rig.BundleUrl);
+        var reopened = rig.Load(next, rig.BundleUrl);
 
         Assert.Equal("good morning", reopened?.ReadText("greeting"));
         Assert.Equal(requests, rig.Server.TotalRequests);
@@ -45,14 +45,14 @@ public sealed class BundleDownloadTests
         using var rig = new ContentRig();
         rig.PublishBundle("version one");
         var host = rig.Start();
-        var old = ContentRig.Load(host, rig.BundleUrl)!;
+        var old = rig.Load(host, rig.BundleUrl)!;
         host.World.AssetBundles.UnloadAll();
 
         rig.PublishBundle("version two");
-        var newer = ContentRig.Load(host, rig.BundleUrl, force: true);
+        var newer = rig.Load(host, rig.BundleUrl, force: true);
         Assert.Equal("version two", newer?.ReadText("greeting"));
         host.World.AssetBundles.UnloadAll();
-        var again = ContentRig.Load(host, rig.BundleUrl, force: true);
+        var again = rig.Load(host, rig.BundleUrl, force: true);
 
         Assert.Equal("version two", again?.ReadText("greeting"));
         Assert.NotEqual(old.Hash, newer!.Hash);
@@ -71,7 +71,7 @@ public sealed class BundleDownloadTests
         using var rig = new ContentRig();
         rig.PublishBundle("whole");
         var first = rig.Start();
-        var hash = ContentRig.Load(first, rig.BundleUrl)!.Hash;
+        var hash = rig.Load(first, rig.BundleUrl)!.Hash;
         first.World.AssetBundles.UnloadAll();
         var file = first.World.AssetBundles.Cache.PathOf(ContentRig.Bundle, hash);
         var bytes = File.ReadAllBytes(file);
@@ -84,7 +84,7 @@ public sealed class BundleDownloadTests
         using var log = new LogCapture();
 
         var next = rig.Start();
-        var bundle = ContentRig.Load(next, rig.BundleUrl);
+        var bundle = rig.Load(next, rig.BundleUrl);
 
         Assert.Equal("whole", bundle?.ReadText("greeting"));
         Assert.Equal(1, log.Count($"the cached bundle {ContentRig.Bundle} is damaged"));
@@ -112,7 +112,7 @@ public sealed class BundleDownloadTests
         using var rig = new ContentRig();
         rig.PublishBundle("cached one");
         var host = rig.Start();
-        var cached = ContentRig.Load(host, rig.BundleUrl)!.Hash;
+        var cached = rig.Load(host, rig.BundleUrl)!.Hash;
         host.World.AssetBundles.UnloadAll();
         rig.PublishBundle("newer one");
         var size = new FileInfo(rig.Tree + rig.BundlePath).Length;
@@ -130,7 +130,7 @@ public sealed class BundleDownloadTests
         host.ExpectError("DownloadAssetBundleCoroutin(");
         using var log = new LogCapture();
 
-        var bundle = ContentRig.Load(host, rig.BundleUrl, force: true, frameSeconds: failure.Contains("never", StringComparison.Ordinal) ? 0.25f : 0.002f);
+        var bundle = rig.Load(host, rig.BundleUrl, force: true, hurryOnceAsked: failure.Contains("never", StringComparison.Ordinal) ? path : null);
 
         Assert.Null(bundle);
         Assert.Contains(log.Lines, l => l.Contains(logged, StringComparison.Ordinal) && l.Contains(rig.BundlePath, StringComparison.Ordinal));
@@ -139,7 +139,7 @@ public sealed class BundleDownloadTests
 
         // The cached version still opens once the server is well again.
         rig.Faults.Clear();
-        Assert.Equal(cached, ContentRig.Load(host, rig.BundleUrl)?.Hash);
+        Assert.Equal(cached, rig.Load(host, rig.BundleUrl)?.Hash);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class BundleDownloadTests
 
         Assert.Empty(host.World.AssetBundles.Cache.Versions(ContentRig.Bundle));
         Assert.False(host.World.Downloads.IsBundleCached(info, out _));
-        Assert.Equal("whole again", ContentRig.Load(host, rig.BundleUrl)?.ReadText("greeting"));
+        Assert.Equal("whole again", rig.Load(host, rig.BundleUrl)?.ReadText("greeting"));
 
         File.SetLastWriteTimeUtc(partial, host.Clock.GetUtcNow().UtcDateTime - TimeSpan.FromHours(1));
         Assert.Equal(1, AtomicFile.RemoveLeftovers([rig.Folders.Cache], host.Clock));
@@ -199,7 +199,7 @@ public sealed class BundleDownloadTests
         {
             var host = rig.Start();
             host.World.Services.Set(new AssetBundleManager(host.World, new BundleCache(rig.Folders.Cache), readOnly.Path));
-            var bundle = ContentRig.Load(host, "");
+            var bundle = rig.Load(host, "");
             Assert.Equal("shipped", bundle?.ReadText("greeting"));
             host.World.AssetBundles.UnloadAll();
         }

@@ -76,7 +76,8 @@ internal sealed class ContentRig : IDisposable
 
     /// <summary>
     /// Steps <paramref name="host"/> until <paramref name="done"/> holds, letting real time pass for the server between frames;
-    /// each frame moves the virtual clock by <paramref name="frameSeconds"/> (request time limits run on it).
+    /// each frame moves the virtual clock by <paramref name="frameSeconds"/> (request time limits run on it). By default the
+    /// virtual clock runs slower than the real one, so a request of a busy machine never meets its time limit.
     /// </summary>
     public static void RunUntil(HeadlessHost host, Func<bool> done, float frameSeconds = 0.002f)
     {
@@ -85,21 +86,30 @@ internal sealed class ContentRig : IDisposable
         {
             Assert.True(wall.Elapsed < TimeSpan.FromSeconds(60), "the content request did not finish within a minute");
             host.Step(frameSeconds);
-            Thread.Sleep(1);
+            Thread.Sleep(5);
         }
     }
 
-    /// <summary>Asks for the bundle and runs until the answer; null when none came.</summary>
-    public static AssetBundle? Load(HeadlessHost host, string url, bool force = false, float frameSeconds = 0.002f)
+    /// <summary>
+    /// Asks for the bundle and runs until the answer; null when none came. With <paramref name="hurryOnceAsked"/>, frames of
+    /// a quarter second follow once the server has seen a request for that path (to reach a time limit soon).
+    /// </summary>
+    public AssetBundle? Load(HeadlessHost host, string url, bool force = false, string? hurryOnceAsked = null)
     {
         var answered = false;
         AssetBundle? bundle = null;
+        var asked = hurryOnceAsked is null ? 0 : Server.RequestsFor(hurryOnceAsked);
         host.World.AssetBundles.LoadAssetBundle(Bundle, url, b =>
         {
             bundle = b;
             answered = true;
         }, force);
-        RunUntil(host, () => answered, frameSeconds);
+        if (hurryOnceAsked is not null)
+        {
+            RunUntil(host, () => answered || Server.RequestsFor(hurryOnceAsked) > asked);
+        }
+
+        RunUntil(host, () => answered, hurryOnceAsked is null ? 0.002f : 0.25f);
         return bundle;
     }
 

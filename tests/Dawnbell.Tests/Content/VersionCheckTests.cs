@@ -126,7 +126,7 @@ public sealed class VersionCheckTests
         rig.Faults["/version.json"] = new Fault.Status(500);
         using var log = new LogCapture();
         var (host, dialog, _) = Open(rig, """{"version_iOS":"99.0.0"}""");
-        ContentRig.RunUntil(host, () => log.Count("cannot be read (the server answered 500") >= 4, 0.05f);
+        ContentRig.RunUntil(host, () => log.Count("cannot be read (the server answered 500") >= 4, 0.02f);
         rig.Faults.Clear();
         Settle(host, dialog);
 
