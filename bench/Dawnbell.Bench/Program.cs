@@ -5,7 +5,7 @@ namespace Dawnbell.Bench;
 /// <summary>
 /// Starts the real program and prints, one figure a line as "name: value unit": the time to the first drawn frame; the
 /// CPU of the whole process (every thread, the software rasteriser's included) with the idling character at 540 x 960
-/// and at 1080 x 1920, with the window unfocused and hidden, and on a still screen; the character's frame rate; the bytes
+/// and at 1080 x 1920, with the window unfocused and hidden, on a still screen and in sleep mode; the character's frame rate; the bytes
 /// the frame loop allocates per frame; and what one drawn frame spends in each stage of the loop. Each CPU figure is the
 /// median of several measurements, with their spread (largest minus smallest) on a "_spread" line: the machine may be
 /// shared, so CPU time of the program is measured, never wall-clock throughput. Last, the time from an alarm's due
@@ -20,6 +20,9 @@ internal static class Program
 
     /// <summary>A still screen, when the home screen moves.</summary>
     private const string StaticScene = "HelpScene";
+
+    /// <summary>The bedside screen: a dim clock and the character asleep, breathing.</summary>
+    private const string SleepScene = "OyasumiMode";
     private const int Runs = 3;
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
 
@@ -51,6 +54,16 @@ internal static class Program
             still.Wait(TimeSpan.FromSeconds(1));
             PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)));
             Print("ring_latency_ms", still.RingLatency(), "ms", "0");
+        }
+
+        using (var sleep = AppUnderTest.Start(display, SleepScene))
+        {
+            sleep.Focus();
+            sleep.Wait(SettleStill);
+            var nights = Repeat(() => sleep.Frames(Measure));
+            PrintCpu("sleep_mode_cpu_percent", [.. nights.Select(f => f.CpuPercent)]);
+            Print("sleep_mode_fps", Median(nights.Select(f => f.DrawnPerSecond)), "fps");
+            Print("sleep_mode_damaged_pixels_per_frame", Median(nights.Select(f => f.Stage("damaged_pixels"))), "px", "0");
         }
 
         using var app = AppUnderTest.Start(display, characterScene);

@@ -89,6 +89,7 @@ internal static class Program
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
         world.Services.Set(folders);
+        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
 
         // The program's one HTTP client; every request of the content road sets its own time limit.
         using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };

@@ -20,6 +20,7 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
         (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.VolumeUp, Key.VolumeUp), (KeyboardKey.VolumeDown, Key.VolumeDown),
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.S, Key.S), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
+        (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R),
     ];
 
     /// <summary>Keys that repeat while held, as in any text field.</summary>

@@ -31,5 +31,6 @@ public static class AppComposition
         services.Set(new UiSound(world));
         var screens = ScreenStack.Install(world);
         services.Set(new SaveData(store, world.Clock, settings, screens.MainThreadHelper.RequestCallbackFromMainThread, () => alarms.AlarmSaveDataPath));
+        Speech.SpeechSetup.Install(world, Assets.Root);
     }
 }

@@ -27,6 +27,7 @@ public sealed class DawnbellApp
     public void Start(World world, string? firstScene = null)
     {
         LocalizationMain.Of(world);
+        world.Services.Get<Speech.CharacterLines>().Start();
         RegisterScreens(world);
         foreach (var hook in LoadHooks)
         {
@@ -69,6 +70,7 @@ public sealed class DawnbellApp
             ScreenRegistry.Register(world, name, canvas => PlaceholderScreen.Build(canvas, name));
         }
 
+        Clocks.ClockScreens.Register(world);
         ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
         News.NewsSceneStarter.Register(world);
         LanguageSetting.Register(world);

@@ -66,7 +66,8 @@ public class PackageImportEndToEndTests
             program.Send("wait", ("seconds", 0.3));
             var character = Character(program)!;
             Assert.StartsWith("tap_head_", character["motion"]?.GetValue<string>() ?? string.Empty, StringComparison.Ordinal);
-            Assert.Equal(character["motion"]!.GetValue<string>(), character["sound"]?.GetValue<string>());
+            // The sample's taps have no sound of their own: she answers with a touch line of the built-in set.
+            Assert.StartsWith("touch_", character["sound"]?.GetValue<string>() ?? string.Empty, StringComparison.Ordinal);
             Screenshot.Take(program, "package-picked-tapped").Dispose();
 
             Assert.True(program.Quit());

@@ -40,7 +40,7 @@ public class StartupEndToEndTests
         program.Send("wait", ("seconds", 0.3));
         program.Tap("Canvas/MenuPanel/Card/Timer");
         Assert.True(program.WaitForScene("Timer"), program.LogTail());
-        Assert.Equal("Timer", program.FindNode("Canvas/Card/Title/Text")?["text"]?.GetValue<string>());
+        Assert.Equal("Timer", program.FindNode("Canvas/Header/Title/Text")?["text"]?.GetValue<string>());
         program.Send("wait", ("seconds", 0.5));
         program.Send("key", ("key", "Escape"));
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());

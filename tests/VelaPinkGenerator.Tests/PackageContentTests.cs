@@ -45,9 +45,9 @@ public sealed class PackageContentTests(PackagedCharacter packaged) : IClassFixt
 
     [Theory]
     [InlineData("Idle", 2, false)]
-    [InlineData("Tap", 1, true)]
-    [InlineData("Tap@Head", 1, true)]
-    [InlineData("Tap@Body", 1, true)]
+    [InlineData("Tap", 1, false)]
+    [InlineData("Tap@Head", 1, false)]
+    [InlineData("Tap@Body", 1, false)]
     [InlineData("Flick", 1, true)]
     [InlineData("FlickUp", 1, true)]
     [InlineData("FlickDown", 1, true)]

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the twelve interface effects as 16-bit mono WAV files.
+"""Writes the twelve interface effects and the timer's ring as 16-bit mono WAV files.
 
 Standard library only; the output is the same on every run (fixed seeds), so the files in the
 repository can be regenerated and compared: python3 tools/sounds/make_effects.py [OUTPUT_FOLDER]
@@ -116,6 +116,10 @@ def effects():
         "end_stopwatch": sequence(bell(note("E6"), 0.1, decay=0.05), silence(0.04), bell(note("E6"), 0.18, decay=0.07)),
         "error": mix((0.0, bell(note("E4"), 0.16, decay=0.07, partials=((1, 1.0), (3, 0.3), (5, 0.12)))),
                      (0.12, bell(note("C4"), 0.22, decay=0.09, partials=((1, 1.0), (3, 0.3), (5, 0.12))))),
+        # One round of the timer's ring, looped until dismissed: four bright chimes, then a pause.
+        "timer_ring": sequence(
+            mix(*[(k * 0.16, bell(note(n), 0.5, decay=0.18)) for k, n in enumerate(["E6", "C6", "E6", "G6"])]),
+            silence(0.6)),
     }
 
 

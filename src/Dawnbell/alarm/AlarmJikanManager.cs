@@ -41,6 +41,7 @@ public partial class AlarmJikanManager : Component, ICharacterVoice
         var stage = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter);
         stage.Node.AddComponent<AlarmJikanPuppixResizer>();
         var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance);
+        Speech.Home_SerifuBox.Build(canvas, new System.Numerics.Vector2(0, -640), 0);
         var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
         manager.Alarm = ring?.alarmInstance is { } alarm ? new AlarmInstance<AlarmInstanceExtra>(alarm) : null;
         manager.ringID = ring?.ID;

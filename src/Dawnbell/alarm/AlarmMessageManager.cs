@@ -207,6 +207,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         finally
         {
             World.BackButton.PoppinParty(WakeUpClicked);
+            World.Services.TryGet<Speech.CharacterLines>()?.NoteWakeUp();
             GoHome();
             Manager.RingOver();
         }
@@ -439,6 +440,12 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
 
                 World.AndroidMediaPlayer.Play(target, () => completed = true, 1f);
                 Manager.Speak(clip);
+                if (World.Services.TryGet<Speech.Home_SerifuBox>() is { } messageBox
+                    && World.Services.TryGet<Speech.VoiceTexts>()?.Of(caption, World.Localization.CurrentLanguage) is { } words)
+                {
+                    messageBox.text = words;
+                }
+
                 yield return Wait.Until(() => completed);
             }
 

@@ -6,7 +6,7 @@ using Dawnbell.Platform;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// Keeps alarms ringing when the window is closed: while any alarm is active, closing hides the window and
+/// Keeps alarms ringing when the window is closed: while any alarm is active (or the timer runs), closing hides the window and
 /// the program runs on; quitting for real is the "quit" command, which warns about active alarms. Commands from
 /// a second start of the program are answered on the socket's thread and carried out on the main thread.
 /// </summary>
@@ -35,12 +35,15 @@ public static class AppLifetime
         }
 
         var active = ActiveAlarmCount(world.AppToMyAlarmManager);
-        if (active == 0)
+        var timer = Clocks.TimerService.Of(world)?.KeepsProgramRunning == true;
+        if (active == 0 && !timer)
         {
             return true;
         }
 
-        Log.Info($"AppLifetime - window closed with {active} active alarm(s); running on hidden (dawnbell --quit ends it)");
+        Log.Info(timer
+            ? "AppLifetime - window closed while the timer runs; running on hidden (dawnbell --quit ends it)"
+            : $"AppLifetime - window closed with {active} active alarm(s); running on hidden (dawnbell --quit ends it)");
         host.SetWindowVisible(false);
         return false;
     }

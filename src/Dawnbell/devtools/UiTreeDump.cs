@@ -35,6 +35,15 @@ public static class UiTreeDump
         {
             json["text"] = label.Text;
         }
+        else if (node.GetComponent<Frame.UI.TextInputField>() is { } field)
+        {
+            json["text"] = field.text;
+        }
+
+        if (node.GetComponent<Alarm.Widgets.NumberScroller>() is { } drum)
+        {
+            json["value"] = drum.value;
+        }
 
         if (node.GetComponent<Button>() is { } button)
         {

@@ -27,6 +27,8 @@ public enum Key
     S,
     V,
     X,
+    L,
+    R,
 }
 
 [Flags]

@@ -30,10 +30,17 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
 
     public bool RaycastTarget { get; set; }
 
+    /// <summary>When set, the text is drawn only inside this node's rectangle (a scroll view).</summary>
+    public Node? ClipTo { get; set; }
+
+    /// <summary>The height of the text as last drawn, in canvas units; 0 before it was drawn.</summary>
+    public float LaidOutHeight { get; private set; }
+
     public void Draw(ICanvas canvas, float alpha)
     {
         if (Text.Length == 0)
         {
+            LaidOutHeight = 0;
             return;
         }
 
@@ -42,6 +49,11 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
         Layout(canvas, rect.Width, ref size);
         var lineHeight = size * LineSpacing;
         var total = (lines.Count - 1) * lineHeight + size;
+        LaidOutHeight = total;
+        if (ClipTo is { } clip)
+        {
+            canvas.PushClip(clip.Rect);
+        }
         var y = VerticalAlign switch
         {
             TextVerticalAlign.Top => rect.Y,
@@ -60,6 +72,11 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             };
             canvas.DrawText(lines[i], new Vector2(x, y), size, color);
             y += lineHeight;
+        }
+
+        if (ClipTo is not null)
+        {
+            canvas.PopClip();
         }
     }
 

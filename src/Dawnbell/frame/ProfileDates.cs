@@ -24,6 +24,22 @@ public static class ProfileDates
         return age;
     }
 
+    /// <summary>True on the birthday's day of the year; a 29 February birthday is kept on 28 February in other years.</summary>
+    public static bool IsBirthday(int month, int day, DateTime now)
+    {
+        if (month is < 1 or > 12 || day < 1 || day > 31)
+        {
+            return false;
+        }
+
+        if (month == 2 && day == 29 && !DateTime.IsLeapYear(now.Year))
+        {
+            day = 28;
+        }
+
+        return now.Month == month && now.Day == day;
+    }
+
     /// <summary>
     /// The calendar day count from <paramref name="start"/> to <paramref name="now"/>: 1 on the starting day,
     /// 2 on the next day, whatever the time of day; -1 without a start or when it forms no valid date.

@@ -36,5 +36,18 @@ public sealed partial class SaveData
             get => !SaveKeys.IsStopwatchCleared.Get(store);
             set => SaveKeys.IsStopwatchCleared.Set(store, !value);
         }
+
+        /// <summary>The laps taken, oldest first; null when none are stored (or unparsable).</summary>
+        public StopwatchLaps? Laps
+        {
+            get => SaveKeys.StopwatchLapTotals.Get(store);
+            set => SetOrDelete(store, SaveKeys.StopwatchLapTotals, value);
+        }
     }
+}
+
+/// <summary>The stopwatch's laps as stored: the total elapsed milliseconds at each lap, oldest first.</summary>
+public sealed record StopwatchLaps
+{
+    public List<long> Totals { get; init; } = [];
 }

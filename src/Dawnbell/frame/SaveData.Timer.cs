@@ -25,10 +25,25 @@ public sealed partial class SaveData
             }
         }
 
+        /// <summary>True while the timer runs and its end has not been announced.</summary>
         public bool willShowNotification
         {
             get => SaveKeys.ThrowNotification.Get(store);
             set => SaveKeys.ThrowNotification.Set(store, value);
+        }
+
+        /// <summary>The time a paused timer has left, as a span; null unless paused (or unparsable).</summary>
+        public DateTime_JSON? PausedRemaining
+        {
+            get => SaveKeys.TimerPausedRemaining.Get(store);
+            set => SetOrDelete(store, SaveKeys.TimerPausedRemaining, value);
+        }
+
+        /// <summary>Seconds the timer was last started with; 0 when it never was.</summary>
+        public int LastSeconds
+        {
+            get => SaveKeys.TimerLastSeconds.Get(store);
+            set => SaveKeys.TimerLastSeconds.Set(store, value);
         }
     }
 }

@@ -102,6 +102,18 @@ public static class SaveKeys
     /// <summary>1 when the stopwatch is cleared; absent counts as cleared (a fresh stopwatch).</summary>
     public static readonly BoolKey IsStopwatchCleared = new("IS_STOPWATCH_CLEARED", true);
 
+    /// <summary>The time a paused timer has left (a span); absent unless the timer is paused.</summary>
+    public static readonly JsonKey<DateTime_JSON> TimerPausedRemaining = new("TIMER_PAUSED_REMAINING");
+
+    /// <summary>Seconds the timer was last started with (the "last used" preset); 0 for none.</summary>
+    public static readonly IntKey TimerLastSeconds = new("TIMER_LAST_SECONDS", 0);
+
+    /// <summary>The stopwatch's laps: the total time at each, in milliseconds.</summary>
+    public static readonly JsonKey<StopwatchLaps> StopwatchLapTotals = new("STOPWATCH_LAPS");
+
+    /// <summary>Sleep mode's brightness, 0.1 to 1.</summary>
+    public static readonly FloatKey OyasumiBrightness = new("OYASUMI_BRIGHTNESS", 0.5f);
+
     /// <summary>The full record of an alarm, with its voice settings ("AlarmInstance_0" to "AlarmInstance_4").</summary>
     public static StringKey AlarmInstance(int id) => new(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "AlarmInstance", id), "");
 

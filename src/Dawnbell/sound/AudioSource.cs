@@ -4,7 +4,7 @@ using Puppix.Behaviours;
 namespace Dawnbell.Sound;
 
 /// <summary>
-/// An engine sound source: plays its clip on the music stream, following the listener volume.
+/// An engine sound source: plays its clip on the music stream (following the listener volume) unless asked for another.
 /// Without a mixer (set by its owner from the world's services) it stays silent and never plays. The character's mouth reads what it plays (<see cref="IPlayingAudio"/>).
 /// </summary>
 public sealed class AudioSource : IPlayingAudio
@@ -65,7 +65,10 @@ public sealed class AudioSource : IPlayingAudio
     }
 
     /// <summary>Starts the clip from its beginning (after stopping what played).</summary>
-    public void Play()
+    public void Play() => Play(StreamType.STREAM_MUSIC);
+
+    /// <summary>Starts the clip from its beginning on <paramref name="stream"/> (the character's lines at an alarm or timer on the alarm stream).</summary>
+    public void Play(StreamType stream)
     {
         Stop();
         if (Clip is null || Mixer is not { } mixer)
@@ -73,7 +76,7 @@ public sealed class AudioSource : IPlayingAudio
             return;
         }
 
-        voice = mixer.Play(Clip, StreamType.STREAM_MUSIC, volume, Loop);
+        voice = mixer.Play(Clip, stream, volume, Loop);
     }
 
     public void Stop()

@@ -166,7 +166,7 @@ public sealed class PuppixMain : Component
         World.Input.GetKeyDown(Key.S) && World.Input.Modifiers.HasFlag(KeyModifiers.Control) && World.Input.Modifiers.HasFlag(KeyModifiers.Shift);
 
     /// <summary>The world's character, hidden while disabled and while a new one is not yet at its place.</summary>
-    private void ShowCharacter()
+    public void ShowCharacter()
     {
         displayImage.Show(Stage.Character);
         displayImage.Hidden = !Stage.ModelEnabled || World.Time.UnscaledTime < Stage.VisibleFrom;

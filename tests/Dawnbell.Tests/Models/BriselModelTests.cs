@@ -121,14 +121,14 @@ public sealed class BriselModelTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_plays_its_sound_then_the_idle_follows_and_the_priority_falls_back()
+    public void A_flick_plays_its_sound_then_the_idle_follows_and_the_priority_falls_back()
     {
         var (brisel, model, sounds, _) = Load();
         brisel.Update();
         Assert.Equal(BriselModel.Priority.Idle, brisel.currentMotionPriority);
 
-        brisel.OnTap("HitAreaHead");
-        Assert.StartsWith("tap_head_", brisel.LastStarted);
+        brisel.OnFlick(null, Dawnbell.Stage.Gesture.Direction.Up);
+        Assert.StartsWith("flick_up_", brisel.LastStarted);
         Assert.Equal([$"sounds/{brisel.LastStarted}.wav"], sounds);
         Assert.Equal(BriselModel.Priority.Normal, brisel.currentMotionPriority);
         Assert.False(brisel.TryTrigger(TRIGGER_SHAKE));

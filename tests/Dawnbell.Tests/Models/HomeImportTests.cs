@@ -52,7 +52,7 @@ public sealed class HomeImportTests : IDisposable
     }
 
     [Fact]
-    public void A_package_from_the_list_becomes_the_character_and_answers_a_tap_on_its_head_with_sound()
+    public void A_package_from_the_list_becomes_the_character_and_answers_a_flick_with_its_sound()
     {
         var list = World.FindObjectOfType<PackageList>()!;
         fx.Host.Tap(World.FindPath("Canvas/HomeBar/MenuButton")!);
@@ -74,10 +74,10 @@ public sealed class HomeImportTests : IDisposable
         Assert.Equal(0, fx.Store.GetInt(SaveKeys.IsDefaultCharacter.Name));
         Assert.Equal("mine.zip", fx.Store.GetString(SaveKeys.LastLoadZip.Name));
 
-        Assert.Contains(catalogue.userData, d => d.filepath == Path.Combine(Path.GetDirectoryName(settings)!, "sounds", "tap_head_01.wav") && d.motionName == "tap_head_01");
+        Assert.Contains(catalogue.userData, d => d.filepath == Path.Combine(Path.GetDirectoryName(settings)!, "sounds", "flick_up_01.wav") && d.motionName == "flick_up_01");
 
-        Stage.Brisel!.OnTap("HitAreaHead");
-        Assert.StartsWith("tap_head_", Stage.Brisel.LastStarted);
+        Stage.Brisel!.OnFlick(null, Dawnbell.Stage.Gesture.Direction.Up);
+        Assert.StartsWith("flick_up_", Stage.Brisel.LastStarted);
         Assert.Equal(Stage.Brisel.LastStarted, Stage.Character!.Model.Motions.Current);
         Assert.Equal(Stage.Brisel.LastStarted, Stage.Voice.Clip?.Name);
     }

@@ -77,6 +77,7 @@ public static class HomeMenuBuilder
                 menu.OnClickClose();
                 canvas.World.FindObjectOfType<Models.PackageList>()?.Show();
             }),
+            ("Profile", "home.button.profile", menu.OnClickUserConfig),
             ("Quit", "home.button.quit", () => quit(canvas.World)),
         ];
         for (var i = 0; i < entries.Length; i++)

@@ -135,6 +135,19 @@ public sealed class MenuManager : Component
 
     public void OnClickBack() => World.StackSceneManager.BackScene();
 
+    /// <summary>Opens the profile panel over the home screen.</summary>
+    public void OnClickUserConfig()
+    {
+        if (World.FindObjectOfType<Profile.UserSetting>() is not null || Node.Parent?.Find(Profile.UserSetting.ObjectName)?.GetComponent<Profile.UserSetting>() is not { } panel)
+        {
+            return;
+        }
+
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.BackButton.Push(panel.OnClick_BackButton);
+        panel.Open();
+    }
+
     /// <summary>The way home pushed by the screens the menu opens; it only needs the world, so it works after the home screen is gone.</summary>
     public void GoBackToHomeScene()
     {

@@ -14,7 +14,11 @@ public static class HomeScreen
         Stage.HomeStage.Build(canvas);
         var home = canvas.AddChild("Home").AddComponent<HomeManager>();
         TimeManager.Build(canvas);
+        Speech.Home_SerifuBox.Build(canvas, new System.Numerics.Vector2(0, -250), HomeMenuBuilder.MenuSortingOrder - 5);
+        home.Node.AddComponent<Speech.Home_SpeakPart>();
+        home.Node.AddComponent<Speech.HomeGreeting>();
         HomeMenuBuilder.Build(canvas, home, quit);
+        Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
 
         // Content from the servers (each does nothing while its address is unset): the daily news, the notification panel, the version check.
         News.HomeNewsGenerator.Create(canvas);

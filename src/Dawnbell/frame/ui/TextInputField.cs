@@ -73,6 +73,19 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
         Touch();
     }
 
+    /// <summary>Starts editing from the keyboard: the caret goes to the end of the text.</summary>
+    public void Focus()
+    {
+        isFocused = true;
+        if (blink is not { IsDone: false })
+        {
+            blink = StartCoroutine(Blink());
+        }
+
+        Model.MoveEnd(extend: false);
+        Touch();
+    }
+
     /// <summary>Ends editing: the field loses focus and raises the end-edit event.</summary>
     public void Deactivate()
     {

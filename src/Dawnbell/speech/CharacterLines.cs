@@ -1,0 +1,212 @@
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Localization;
+using Dawnbell.Sound;
+
+namespace Dawnbell.Speech;
+
+/// <summary>
+/// The character's lines: the shipped line bundle of the current language, indexed by situation, turned into a
+/// subtitle in the screen's speech box and into her voice on the speaker (text pieces voiced by the synthesiser).
+/// A new line replaces the one being spoken. See docs/speech.md.
+/// </summary>
+public sealed class CharacterLines
+{
+    public const string TouchUseDescription = "画面タッチ";
+    public const string BirthdayUseDescription = "誕生日";
+    public const string WakeUpUseDescription = "起床";
+
+    /// <summary>The bundle of the built-in lines, followed by "_ja" or "_en".</summary>
+    public const string BuiltInBundlePrefix = "vela_pink_lines";
+
+    /// <summary>Seconds the subtitle stays after the voice ended.</summary>
+    public const float AfterLineSeconds = 1.5f;
+
+    /// <summary>How deep voice pieces that are tags again are expanded.</summary>
+    private const int MaxDepth = 4;
+
+    private readonly World world;
+    private readonly ITagProcessor tags;
+    private readonly Func<Random> random;
+    private CancellationTokenSource? pending;
+    private bool wokeUp;
+
+    public CharacterLines(World world, LineBundles bundles, VoiceSpeak speaker, ITagProcessor tags, Func<Random> random)
+    {
+        this.world = world;
+        Bundles = bundles;
+        Speaker = speaker;
+        this.tags = tags;
+        this.random = random;
+        Index = new UseDescriptionIndex(() => bundles.Loaded);
+    }
+
+    public LineBundles Bundles { get; }
+
+    public UseDescriptionIndex Index { get; }
+
+    public VoiceSpeak Speaker { get; }
+
+    /// <summary>The line spoken last (its subtitle is <see cref="VoiceSpeak.GeneratedText"/>), or null.</summary>
+    public SpeakPart? Current { get; private set; }
+
+    private LanguageType Language => world.Localization.CurrentLanguage;
+
+    /// <summary>The situation key of the greeting for a part of the day.</summary>
+    public static string GreetingUseDescription(TimeZoneOfDay zone) => zone switch
+    {
+        TimeZoneOfDay.Morning => "挨拶_朝",
+        TimeZoneOfDay.Noon => "挨拶_昼",
+        _ => "挨拶_夜",
+    };
+
+    public static string BundleName(LanguageType language) =>
+        BuiltInBundlePrefix + (language == LanguageType.English ? "_en" : "_ja");
+
+    /// <summary>Opens the lines of the current language (closing the other's) and follows every change of language.</summary>
+    public void Start()
+    {
+        OpenLanguage(Language);
+        world.Localization.OnLanguageChanged += OpenLanguage;
+    }
+
+    /// <summary>The user woke up from a ring: the home screen's next greeting is the wake-up line.</summary>
+    public void NoteWakeUp() => wokeUp = true;
+
+    /// <summary>True once after <see cref="NoteWakeUp"/>.</summary>
+    public bool TakeWakeUp()
+    {
+        var was = wokeUp;
+        wokeUp = false;
+        return was;
+    }
+
+    /// <summary>
+    /// A line of the situation drawn at random; a line that names the user only once a name is stored (when the set
+    /// has others). Null when the situation has no line.
+    /// </summary>
+    public SpeakPart? Draw(string useDescription)
+    {
+        if (Index.GetUseDesc(useDescription) is not { serifuList.Count: > 0 } set)
+        {
+            return null;
+        }
+
+        if (world.SaveData.UserSettings.UserName.Length > 0)
+        {
+            return set.GetRandomScript(random());
+        }
+
+        var unnamed = set.serifuList.FindAll(p => !p.Text.Contains(ReplaceTags.Name, StringComparison.Ordinal));
+        return unnamed.Count > 0 ? unnamed[random().Next(unnamed.Count)] : set.GetRandomScript(random());
+    }
+
+    /// <summary>Speaks a line of the situation, when it has one; true when it has.</summary>
+    public bool Say(string useDescription, Action? onCompleted = null)
+    {
+        if (Draw(useDescription) is not { } line)
+        {
+            return false;
+        }
+
+        Say(line, onCompleted);
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the line's subtitle and speaks it: its text pieces are voiced first (in the background), then every
+    /// phrase plays in order. The running line, and one still being voiced, are dropped without their completion.
+    /// </summary>
+    public void Say(SpeakPart line, Action? onCompleted = null)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        pending?.Cancel();
+        pending = new CancellationTokenSource();
+        Speaker.Stop();
+        Current = line;
+        var subtitle = tags.ReplaceSubTitle(line.Text);
+        Speaker.GeneratedText = subtitle;
+        if (world.Services.TryGet<Home_SerifuBox>() is { IsDestroyed: false } box)
+        {
+            box.text = subtitle;
+        }
+
+        var language = Language;
+        var synthesiser = world.Services.TryGet<ISpeechSynthesiser>();
+        var cancel = pending.Token;
+        var voiced = line.PhraseList
+            .Where(p => p.Type == PhraseType.Text && string.IsNullOrEmpty(p.ClipName))
+            .Select(p => (Phrase: p, Text: VoiceText(p, language)))
+            .Where(p => p.Text.Trim().Length > 0)
+            .Select(p => (p.Phrase, Clip: synthesiser?.SynthesiseAsync(p.Text, language, cancel) ?? Task.FromResult<AudioClip?>(null)))
+            .ToList();
+        var all = Task.WhenAll(voiced.Select(v => v.Clip));
+        all.ContinueWith(
+            _ => world.Schedule(() =>
+            {
+                if (cancel.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                foreach (var (phrase, clip) in voiced)
+                {
+                    phrase.Attach(clip.IsCompletedSuccessfully ? clip.Result : null);
+                }
+
+                Speaker.Play(line.PhraseList, () => Finished(onCompleted), AfterLineSeconds);
+            }),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>What a text phrase says: its tag's voice pieces, expanded until none is a tag; in English its display words, unless they are in Japanese script.</summary>
+    public string VoiceText(Phrase phrase, LanguageType language)
+    {
+        ArgumentNullException.ThrowIfNull(phrase);
+        if (language == LanguageType.English)
+        {
+            // A name in Japanese script is said as in Japanese, with its honorific ("ゆうきちゃん", not "ゆうき-chan").
+            var shown = tags.ReplaceSubTitle(phrase.Tag.Length > 0 && phrase.Tag != ReplaceTags.Script ? phrase.Tag : phrase.Text);
+            if (!CommandSynthesiser.IsJapaneseScript(shown))
+            {
+                return shown;
+            }
+        }
+
+        var pieces = phrase.Tag.Length > 0 ? tags.ReplaceToVoiceText(phrase.Tag, phrase.Text) : [tags.ReplaceSubTitle(phrase.Text)];
+        return string.Concat(pieces.Select(p => Expand(p, 0)));
+    }
+
+    private string Expand(string piece, int depth)
+    {
+        if (depth >= MaxDepth || !(piece.StartsWith('{') && piece.EndsWith('}')))
+        {
+            return piece;
+        }
+
+        var next = tags.ReplaceToVoiceText(piece, piece);
+        return next.Count == 1 && next[0] == piece ? piece : string.Concat(next.Select(p => Expand(p, depth + 1)));
+    }
+
+    private void Finished(Action? onCompleted)
+    {
+        if (world.Services.TryGet<Home_SerifuBox>() is { IsDestroyed: false } box)
+        {
+            box.HideDelay(true);
+        }
+
+        onCompleted?.Invoke();
+    }
+
+    private void OpenLanguage(LanguageType language)
+    {
+        foreach (var other in LanguageTypes.All.Where(l => l != language))
+        {
+            Bundles.Close(BundleName(other));
+        }
+
+        Index.AddSpeakPartToUseDescDic(Bundles.Open(BundleName(language)));
+    }
+}

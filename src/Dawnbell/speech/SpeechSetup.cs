@@ -1,0 +1,49 @@
+using Dawnbell.Engine;
+using Dawnbell.Frame;
+using Dawnbell.Models;
+using Dawnbell.Stage;
+
+namespace Dawnbell.Speech;
+
+/// <summary>Builds the speech services of a world (the speaker on the character's voice, the lines, the words of the built-in voices) and gives the speaker's cues to the character.</summary>
+public static class SpeechSetup
+{
+    /// <summary>The replace table of the built-in lines, under the resources.</summary>
+    public const string ReplaceTable = "ReplaceData/vela_pink.csv";
+
+    /// <param name="world">The world being composed.</param>
+    /// <param name="readOnlyFolder">The folder of the shipped bundles and resources.</param>
+    public static CharacterLines Install(World world, string readOnlyFolder)
+    {
+        var stage = PuppixStage.Of(world);
+        var speaker = VoiceSpeak.Install(world, stage.Voice);
+        speaker.phraseDetailEventListener += detail => Cue(stage, detail);
+        var profile = world.SaveData.UserSettings;
+        var language = () => world.Localization.CurrentLanguage;
+        var tags = new ZuvaroTagReplace(world.Clock, language, ReplaceVoice.Load(Path.Combine(readOnlyFolder, ReplaceTable)), profile, new ProfileInformation(profile, language));
+        var lines = new CharacterLines(world, new LineBundles(readOnlyFolder), speaker, tags, () => world.Services.TryGet<Random>() ?? Random.Shared);
+        world.Services.Set(lines);
+        world.Services.Set(VoiceTexts.Load(Path.Combine(readOnlyFolder, VoiceTexts.File)));
+        return lines;
+    }
+
+    /// <summary>A phrase's cue on the character: its facial expression and its motion (by clip name).</summary>
+    public static void Cue(PuppixStage stage, PhraseDetail detail)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        if (stage.Character is not { } character)
+        {
+            return;
+        }
+
+        if (detail.facialExpression.Length > 0 && !character.Model.Expressions.Set(detail.facialExpression))
+        {
+            Log.Warning($"SpeechSetup: the character has no expression \"{detail.facialExpression}\"");
+        }
+
+        if (detail.motion.Length > 0)
+        {
+            stage.Brisel?.TryStartMotion(new BriselModel.MotionRequest(detail.motion + CharacterInstance.MotionSuffix, null, BriselModel.Priority.Normal, PriorityOverride: true));
+        }
+    }
+}
