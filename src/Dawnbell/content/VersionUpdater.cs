@@ -47,7 +47,24 @@ public sealed class VersionUpdater : ErrorMessage
     public ApplicationVersion? deserializedApplicationVersion { get; private set; }
 
     /// <summary>The address of the version file this build reads.</summary>
-    public string Address => DownloadManager.IsDevelopmentBuild ? World.Settings.VersionFileStaging : World.Settings.VersionFileRelease;
+    public string Address => AddressIn(World.Settings);
+
+    /// <summary>The address of the version file this build reads, from <paramref name="settings"/>.</summary>
+    public static string AddressIn(AppSettings settings) =>
+        (DownloadManager.IsDevelopmentBuild ? settings.VersionFileStaging : settings.VersionFileRelease).Trim();
+
+    /// <summary>Builds the dialog when the version file has an address; without one there is no check (logged).</summary>
+    public static VersionUpdater? CreateWhenWanted(Node parent, Action<World> quit)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (AddressIn(parent.World.Settings).Length > 0)
+        {
+            return Create(parent, quit);
+        }
+
+        Log.Info("VersionUpdater - no version file address is set; no version check.");
+        return null;
+    }
 
     /// <summary>Builds the dialog, hidden, under <paramref name="parent"/>; <paramref name="quit"/> is how the program quits.</summary>
     public static VersionUpdater Create(Node parent, Action<World> quit)
@@ -84,7 +101,7 @@ public sealed class VersionUpdater : ErrorMessage
     /// <summary>Starts the check as the screen opens (the dialog itself stays hidden until there is an update).</summary>
     private void BeginCheck()
     {
-        if (Address.Trim().Length == 0)
+        if (Address.Length == 0)
         {
             Log.Info("VersionUpdater - no version file address is set; no version check.");
             return;

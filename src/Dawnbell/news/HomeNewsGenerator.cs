@@ -40,6 +40,19 @@ public sealed class HomeNewsGenerator : Component
     /// <summary>Builds the generator on the home screen; it starts when the screen opens.</summary>
     public static HomeNewsGenerator Create(Node canvas) => canvas.AddChild("HomeNews").AddComponent<HomeNewsGenerator>();
 
+    /// <summary>Builds the generator when a news server is set; without one the home screen has no news (logged).</summary>
+    public static HomeNewsGenerator? CreateWhenWanted(Node canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        if (canvas.World.News.IsConfigured)
+        {
+            return Create(canvas);
+        }
+
+        Log.Info("HomeNewsGenerator - no news server is set; no home news.");
+        return null;
+    }
+
     public void StartProcessForDisplayHomeNews()
     {
         if (!World.News.IsConfigured)

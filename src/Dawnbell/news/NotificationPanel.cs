@@ -29,6 +29,13 @@ public sealed class NotificationPanel : Component
 
     public bool IsShown => card.ActiveSelf;
 
+    /// <summary>The screen's panel, built the first time it is asked for.</summary>
+    public static NotificationPanel Of(Node canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return canvas.Find(nameof(NotificationPanel))?.GetComponent<NotificationPanel>() ?? Create(canvas);
+    }
+
     public static NotificationPanel Create(Node canvas)
     {
         var root = UiKit.Fill(canvas, nameof(NotificationPanel));

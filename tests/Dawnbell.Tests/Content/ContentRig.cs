@@ -128,10 +128,14 @@ internal sealed class ContentRig : IDisposable
 
     public string NewsIndexPath => "/news/release/newsList.json";
 
-    /// <summary>Every file of the cache (temporary ones included) with its bytes' hash.</summary>
-    public IReadOnlyDictionary<string, string> CacheFiles() =>
-        Directory.EnumerateFiles(Folders.Cache, "*", SearchOption.AllDirectories)
-            .ToDictionary(f => System.IO.Path.GetRelativePath(Folders.Cache, f), BundleHash.OfFile);
+    /// <summary>Every file of the bundle cache (temporary ones included) with its bytes' hash.</summary>
+    public IReadOnlyDictionary<string, string> CacheFiles()
+    {
+        var bundles = System.IO.Path.Combine(Folders.Cache, "AssetBundles");
+        return Directory.Exists(bundles)
+            ? Directory.EnumerateFiles(bundles, "*", SearchOption.AllDirectories).ToDictionary(f => System.IO.Path.GetRelativePath(bundles, f), BundleHash.OfFile)
+            : new Dictionary<string, string>();
+    }
 
     public void Dispose()
     {

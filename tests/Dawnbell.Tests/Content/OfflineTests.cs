@@ -1,4 +1,3 @@
-using Dawnbell.Content;
 using Dawnbell.News;
 using Dawnbell.Tests.Frame;
 using Dawnbell.Tests.Home;
@@ -14,13 +13,12 @@ public sealed class OfflineTests
         using var home = new HomeFixture();
         home.Host.Run(3);
 
-        Assert.Equal(HomeNewsGenerator.Result.Pending, home.World.FindObjectOfType<HomeNewsGenerator>()!.Outcome);
-        Assert.Equal(VersionUpdater.State.Idle, home.Node("Canvas/VersionUpdater").GetComponent<VersionUpdater>()!.state);
         Assert.Equal(1, log.Count("HomeNewsGenerator - no news server is set"));
         Assert.Equal(1, log.Count("VersionUpdater - no version file address is set"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("ネットチェック", StringComparison.Ordinal));
         Assert.Null(home.World.FindPath("Canvas/NewsDialog"));
-        Assert.False(home.Node("Canvas/VersionUpdater").ActiveSelf);
+        Assert.Null(home.World.FindPath("Canvas/VersionUpdater"));
+        Assert.Null(home.World.FindPath("Canvas/NotificationPanel"));
 
         home.Tap("Canvas/HomeBar/MenuButton");
         home.Tap("Canvas/MenuPanel/Card/Notifications");

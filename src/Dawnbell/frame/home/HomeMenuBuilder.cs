@@ -60,7 +60,7 @@ public static class HomeMenuBuilder
         close.onClick += menu.OnClickClose;
         menu.closeButton = close.Node;
         var notifications = UiKit.LocalizedButton(card, "Notifications", "home.button.notifications", new Vector2(70, -530), new Vector2(260, 110), UiKit.ButtonStyle.Secondary);
-        notifications.onClick += () => canvas.World.FindObjectOfType<News.NotificationPanel>()?.OnClickFromMenu();
+        notifications.onClick += () => News.NotificationPanel.Of(canvas).OnClickFromMenu();
 
         (string Name, string Key, Action Click)[] entries =
         [

@@ -20,9 +20,9 @@ public static class HomeScreen
         HomeMenuBuilder.Build(canvas, home, quit);
         Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
 
-        // Content from the servers (each does nothing while its address is unset): the daily news, the notification panel, the version check.
-        News.HomeNewsGenerator.Create(canvas);
-        News.NotificationPanel.Create(canvas);
-        Content.VersionUpdater.Create(canvas, quit);
+        // Content from the servers, only where an address is set: the daily news and the version check
+        // (the notification panel is built when the menu first opens it).
+        News.HomeNewsGenerator.CreateWhenWanted(canvas);
+        Content.VersionUpdater.CreateWhenWanted(canvas, quit);
     }
 }
