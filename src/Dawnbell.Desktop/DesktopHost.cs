@@ -244,6 +244,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     {
         world = running;
         running.Scheduled += Wake;
+        textures.Decoded = Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var drewFirst = false;
@@ -269,6 +270,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             }
 
             var started = Stopwatch.GetTimestamp();
+            textures.UploadDecoded();
             running.Frame((float)(now - last), events);
             last = now;
             var updated = Stopwatch.GetTimestamp();

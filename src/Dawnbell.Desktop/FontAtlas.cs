@@ -17,6 +17,7 @@ internal sealed class FontAtlas : IDisposable
     private readonly HashSet<int> wanted = [];
     private Font font;
     private bool loaded;
+    private bool rebuiltByMeasure;
 
     public FontAtlas(string path)
     {
@@ -46,12 +47,14 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Rebuilds the atlas if texts asked for new characters; true when it did.</summary>
+    /// <summary>Rebuilds the atlas if texts asked for new characters; true when it did (or a measure did since the last flush).</summary>
     public bool Flush()
     {
+        var rebuilt = rebuiltByMeasure;
+        rebuiltByMeasure = false;
         if (wanted.Count == 0)
         {
-            return false;
+            return rebuilt;
         }
 
         codepoints.UnionWith(wanted);
@@ -60,9 +63,18 @@ internal sealed class FontAtlas : IDisposable
         return true;
     }
 
+    /// <summary>The size of a text; characters new to the atlas are added first, so text wrapped by it is measured with its own glyphs.</summary>
     public Vector2 Measure(string text, float size)
     {
         Require(text);
+        if (wanted.Count > 0)
+        {
+            codepoints.UnionWith(wanted);
+            wanted.Clear();
+            Rebuild();
+            rebuiltByMeasure = true;
+        }
+
         return Raylib.MeasureTextEx(font, text, size, 0);
     }
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
 using Raylib_cs;
@@ -5,25 +7,65 @@ using Image = Raylib_cs.Image;
 
 namespace Dawnbell.Desktop;
 
-/// <summary>Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture.</summary>
-internal sealed class RaylibTextures : ITextureSource, IDisposable
+/// <summary>
+/// Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture. Image files are read,
+/// decoded, converted and mipmapped on worker threads; the main thread only uploads the result
+/// (<see cref="UploadDecoded"/>, once a frame, at most <see cref="UploadBytesPerFrame"/> a frame, so a large texture
+/// arrives over several frames). Character textures are premultiplied there as well. A load may be asked for from any
+/// thread (a character read by an import's worker); GL work stays on the main thread.
+/// </summary>
+internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
 {
+    /// <summary>Pixel bytes uploaded per frame: about a 2048 x 2048 texture with its mipmaps.</summary>
+    public const long UploadBytesPerFrame = 24L << 20;
+
+    /// <summary>Assumed when GL cannot be asked; every GL 3.3 renderer samples at least this.</summary>
+    private const int FallbackMaxTextureSize = 4096;
+
     private readonly Dictionary<string, Texture2D> textures = [];
     private readonly Dictionary<string, TextureHandle> handles = [];
+    private readonly Dictionary<string, ImageUse> loading = [];
+    private readonly HashSet<string> premultiplied = [];
+    private readonly ConcurrentQueue<(TextureHandle Handle, Image? Image)> decoded = new();
+    private readonly Lock gate = new();
+    private readonly Queue<Upload> uploading = new();
+    private int maxTextureSize;
 
     /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
     public int Changes { get; private set; }
 
-    public bool TryGet(TextureHandle handle, out Texture2D texture) => textures.TryGetValue(handle.Key, out texture);
+    /// <summary>Called from a worker thread when a decoded image waits for its upload.</summary>
+    public Action? Decoded { get; set; }
 
-    public TextureHandle? LoadAsset(string assetPath) => LoadFile(Assets.PathOf(assetPath));
+    /// <summary>The renderer's limit, asked of GL on the main thread at the first upload pass (until then the fallback).</summary>
+    public int MaxTextureSize => Volatile.Read(ref maxTextureSize) is > 0 and var size ? size : FallbackMaxTextureSize;
 
-    public TextureHandle? LoadFile(string path)
+    public bool TryGet(TextureHandle handle, out Texture2D texture)
     {
-        var key = Path.GetFullPath(path);
-        if (handles.TryGetValue(key, out var existing))
+        lock (gate)
         {
-            return existing;
+            return textures.TryGetValue(handle.Key, out texture);
+        }
+    }
+
+    /// <summary>True for a texture whose pixels were premultiplied when it was decoded.</summary>
+    public bool IsPremultiplied(TextureHandle handle)
+    {
+        lock (gate)
+        {
+            return premultiplied.Contains(handle.Key);
+        }
+    }
+
+    public TextureHandle? LoadAsset(string assetPath)
+    {
+        var key = Path.GetFullPath(Assets.PathOf(assetPath));
+        lock (gate)
+        {
+            if (handles.TryGetValue(key, out var existing))
+            {
+                return existing;
+            }
         }
 
         byte[] bytes;
@@ -44,31 +86,129 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        return Upload(key, image);
+        return UploadNow(new TextureHandle(key, image.Width, image.Height), image);
+    }
+
+    public TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal)
+    {
+        if (ImageRequest.Plan(path, use, MaxTextureSize, out refusal) is not { } request)
+        {
+            return null;
+        }
+
+        TextureHandle handle;
+        lock (gate)
+        {
+            if (handles.TryGetValue(request.Key, out var existing))
+            {
+                return existing;
+            }
+
+            handle = new TextureHandle(request.Key, request.Width, request.Height);
+            handles[request.Key] = handle;
+            loading[request.Key] = use;
+        }
+
+        Task.Run(() =>
+        {
+            decoded.Enqueue((handle, Decode(request)));
+            Decoded?.Invoke();
+        });
+        return handle;
+    }
+
+    public TextureState StateOf(TextureHandle texture)
+    {
+        lock (gate)
+        {
+            return textures.ContainsKey(texture.Key) ? TextureState.Ready
+                : loading.ContainsKey(texture.Key) && handles.GetValueOrDefault(texture.Key) == texture ? TextureState.Loading
+                : TextureState.Failed;
+        }
+    }
+
+    /// <summary>
+    /// Uploads what the workers have decoded (main thread), within the frame's share; a texture is ready once all of it
+    /// is up. A result for a texture released meanwhile is dropped.
+    /// </summary>
+    public void UploadDecoded()
+    {
+        if (maxTextureSize == 0)
+        {
+            Volatile.Write(ref maxTextureSize, NativeRlgl.MaxTextureSize(FallbackMaxTextureSize));
+        }
+
+        while (decoded.TryDequeue(out var result))
+        {
+            var (handle, image) = result;
+            if (image is not { } pixels)
+            {
+                continue;
+            }
+
+            if (!IsCurrent(handle))
+            {
+                Raylib.UnloadImage(pixels);
+                continue;
+            }
+
+            var id = Rlgl.LoadTexture(null, pixels.Width, pixels.Height, pixels.Format, pixels.Mipmaps);
+            uploading.Enqueue(new Upload(handle, pixels, id));
+        }
+
+        var budget = UploadBytesPerFrame;
+        while (budget > 0 && uploading.TryPeek(out var upload))
+        {
+            if (!IsCurrent(upload.Handle))
+            {
+                Rlgl.UnloadTexture(upload.Texture);
+                Raylib.UnloadImage(upload.Image);
+                uploading.Dequeue();
+                continue;
+            }
+
+            budget -= upload.Step(budget);
+            if (upload.Done)
+            {
+                uploading.Dequeue();
+                Finish(upload);
+            }
+        }
     }
 
     public unsafe TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba)
     {
-        if (handles.TryGetValue(key, out var old))
+        TextureHandle? old;
+        lock (gate)
+        {
+            old = handles.GetValueOrDefault(key);
+        }
+
+        if (old is not null)
         {
             Release(old);
         }
 
-        Changes++;
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..Math.Min(rgba.Length, width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
-        return Upload(key, image);
+        return UploadNow(new TextureHandle(key, width, height), image);
     }
 
+    /// <summary>Lets a texture go (main thread).</summary>
     public void Release(TextureHandle texture)
     {
-        if (textures.Remove(texture.Key, out var t))
+        lock (gate)
         {
-            Raylib.UnloadTexture(t);
-            Changes++;
-        }
+            if (textures.Remove(texture.Key, out var t))
+            {
+                Raylib.UnloadTexture(t);
+                Changes++;
+            }
 
-        handles.Remove(texture.Key);
+            handles.Remove(texture.Key);
+            loading.Remove(texture.Key);
+            premultiplied.Remove(texture.Key);
+        }
     }
 
     public void Dispose()
@@ -80,17 +220,143 @@ internal sealed class RaylibTextures : ITextureSource, IDisposable
 
         textures.Clear();
         handles.Clear();
+        while (decoded.TryDequeue(out var result))
+        {
+            if (result.Image is { } image)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        while (uploading.TryDequeue(out var upload))
+        {
+            Rlgl.UnloadTexture(upload.Texture);
+            Raylib.UnloadImage(upload.Image);
+        }
     }
 
-    private TextureHandle Upload(string key, Image image)
+    private bool IsCurrent(TextureHandle handle)
+    {
+        lock (gate)
+        {
+            return handles.GetValueOrDefault(handle.Key) == handle && loading.ContainsKey(handle.Key);
+        }
+    }
+
+    /// <summary>A texture whose every level is up: ready to draw.</summary>
+    private void Finish(Upload upload)
+    {
+        var image = upload.Image;
+        var texture = new Texture2D { Id = upload.Texture, Width = image.Width, Height = image.Height, Mipmaps = image.Mipmaps, Format = image.Format };
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        lock (gate)
+        {
+            loading.Remove(upload.Handle.Key, out var use);
+            if (use == ImageUse.CharacterTexture)
+            {
+                premultiplied.Add(upload.Handle.Key);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            }
+
+            textures[upload.Handle.Key] = texture;
+        }
+
+        Changes++;
+    }
+
+    /// <summary>Reads and decodes on a worker thread; null (logged) when the file does not give the image its header promised.</summary>
+    private static Image? Decode(ImageRequest request)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(request.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Textures: {request.Path} cannot be read ({e.Message})");
+            return null;
+        }
+
+        var image = Raylib.LoadImageFromMemory(request.Format, bytes);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning($"Textures: {request.Path} is not an image that can be decoded");
+            return null;
+        }
+
+        if (request.Use == ImageUse.CharacterTexture && (image.Width != request.Width || image.Height != request.Height))
+        {
+            Log.Warning($"Textures: {request.Path} decodes to {image.Width} x {image.Height}, not the {request.Width} x {request.Height} its header says");
+            Raylib.UnloadImage(image);
+            return null;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (request.Use == ImageUse.CharacterTexture)
+        {
+            // Premultiplying before mipmapping keeps soft edges free of dark fringes.
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
+        else if (image.Width != request.Width || image.Height != request.Height)
+        {
+            Raylib.ImageResize(ref image, request.Width, request.Height);
+        }
+
+        BoxMipmaps.Build(ref image);
+        return image;
+    }
+
+    /// <summary>Uploads an image at once, with mipmaps made by GL, and keeps it under the handle's key.</summary>
+    private TextureHandle UploadNow(TextureHandle handle, Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
+
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        textures[key] = texture;
-        var handle = new TextureHandle(key, texture.Width, texture.Height);
-        handles[key] = handle;
+        lock (gate)
+        {
+            textures[handle.Key] = texture;
+            handles[handle.Key] = handle;
+        }
+
+        Changes++;
         return handle;
+    }
+
+    /// <summary>A decoded RGBA8 image with its mipmaps going up a band of rows at a time, level after level.</summary>
+    private sealed class Upload(TextureHandle handle, Image image, uint texture)
+    {
+        private int level;
+        private int row;
+        private long levelOffset;
+
+        public TextureHandle Handle { get; } = handle;
+
+        public Image Image { get; } = image;
+
+        public uint Texture { get; } = texture;
+
+        public bool Done => level >= Image.Mipmaps;
+
+        /// <summary>Uploads rows worth at most <paramref name="budget"/> bytes (at least one row); the bytes uploaded.</summary>
+        public long Step(long budget)
+        {
+            var width = Math.Max(1, Image.Width >> level);
+            var height = Math.Max(1, Image.Height >> level);
+            var rowBytes = (long)width * 4;
+            var rows = (int)Math.Clamp(budget / rowBytes, 1, height - row);
+            NativeRlgl.UpdateTextureRows(Texture, level, row, width, rows, (byte*)Image.Data + levelOffset + (row * rowBytes));
+            row += rows;
+            if (row == height)
+            {
+                levelOffset += rowBytes * height;
+                (level, row) = (level + 1, 0);
+            }
+
+            return rows * rowBytes;
+        }
     }
 }

@@ -4,6 +4,8 @@ using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
 using Dawnbell.Localization;
+using Dawnbell.Models;
+using Dawnbell.Platform;
 
 namespace Dawnbell;
 
@@ -27,6 +29,11 @@ public sealed class DawnbellApp
     public void Start(World world, string? firstScene = null)
     {
         LocalizationMain.Of(world);
+        if (world.Services.TryGet<DataFolders>() is not null)
+        {
+            PackageImport.RecoverUnfinished(PuppixModelManager.Of(world).ExtractionRoot);
+        }
+
         world.Services.Get<Speech.CharacterLines>().Start();
         RegisterScreens(world);
         foreach (var hook in LoadHooks)

@@ -66,7 +66,7 @@ public class HomeCharacterEndToEndTests
     }
 
     [DisplayFact]
-    public void AChosenSidewaysPhotoIsShownUprightAndABrokenOneFallsBackWithALogLine()
+    public void AChosenSidewaysPhotoIsShownUprightAndABrokenOneKeepsItWithALogLine()
     {
         var dataDir = Directory.CreateTempSubdirectory("dawnbell-e2e-background-").FullName;
         var photo = Path.Combine(dataDir, "photo.JPG");
@@ -89,9 +89,11 @@ public class HomeCharacterEndToEndTests
         answer = program.Send("background", ("path", broken));
         Assert.False(answer["ok"]!.GetValue<bool>());
         Assert.Contains("was refused", answer["error"]!.GetValue<string>(), StringComparison.Ordinal);
-        Assert.Equal(1, program.Send("store", ("key", "BackgroundOrientation"))["value"]!.GetValue<int>());
+        Assert.Contains($"the picture shown is \"{photo}\"", answer["error"]!.GetValue<string>(), StringComparison.Ordinal);
         Assert.Contains("PickerController.LoadImage", program.WholeLog(), StringComparison.Ordinal);
-        Assert.Equal(0, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
+        Assert.Equal(1, program.Send("store", ("key", "FirstBackGroundChange"))["value"]!.GetValue<int>());
+        Assert.Equal(photo, program.Send("store", ("key", "BackGroundPath"))["value"]!.GetValue<string>());
+        Assert.Equal("This picture cannot be used as the background.\nThe background stays as it was.", program.FindNode("Canvas/MessageDialog/Panel/Message/Text")?["text"]?.GetValue<string>());
         Assert.True(program.Quit());
     }
 }

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json.Nodes;
 using Dawnbell.EndToEnd.Support;
 using static Dawnbell.EndToEnd.HomeCharacterProbe;
@@ -107,6 +108,104 @@ public class PackageImportEndToEndTests
         Assert.True(program.Send("drop", ("paths", new JsonArray(good)))["imported"]!.GetValue<bool>());
         Assert.True(WaitForCharacter(program, "/Dawnbell/dropped/"), program.LogTail());
         Assert.Equal(1, program.Send("store", ("key", "UserPickCharecter"))["value"]!.GetValue<int>());
+        Assert.True(program.Quit());
+    }
+
+    /// <summary>A copy of the sample package with the entries whose names end so replaced by <paramref name="write"/>'s bytes.</summary>
+    private static string Doctored(string path, string nameEnd, Action<Stream> write)
+    {
+        using (var source = ZipFile.OpenRead(SampleZip))
+        using (var target = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (var entry in source.Entries)
+            {
+                var copy = target.CreateEntry(entry.FullName, CompressionLevel.Fastest);
+                if (entry.FullName.EndsWith('/'))
+                {
+                    continue;
+                }
+
+                using var output = copy.Open();
+                if (entry.FullName.EndsWith(nameEnd, StringComparison.Ordinal))
+                {
+                    write(output);
+                }
+                else
+                {
+                    using var input = entry.Open();
+                    input.CopyTo(output);
+                }
+            }
+        }
+
+        return path;
+    }
+
+    public static TheoryData<string, string> HostileDrops => new()
+    {
+        { "fifo", "The character could not be loaded." },
+        { "huge textures", "The character could not be loaded." },
+        { "huge motion", "The motion file motions/shake_01.motion3.json is damaged or too large and cannot be played; the other motions still play." },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(HostileDrops))]
+    public void AHostileDropEndsWithItsMessageWhileTheWindowKeepsAnsweringAndALaterDropStillImports(string kind, string message)
+    {
+        var dataDir = DataDirWithMarket("hostile", out _);
+        var dropped = Path.Combine(dataDir, "hostile.zip");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dropped]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "huge textures":
+                // 16384 x 16384 pixels by their headers: refused before a byte of pixels is decoded.
+                Doctored(dropped, ".png", output =>
+                {
+                    output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x40, 0, 0, 0, 0x40, 0, 8, 6, 0, 0, 0]);
+                });
+                break;
+            default:
+                // A few hundred KB of zip that inflates to a 100 MB motion file.
+                Doctored(dropped, "shake_01.motion3.json", output =>
+                {
+                    var block = new byte[1 << 20];
+                    for (var i = 0; i < 100; i++)
+                    {
+                        output.Write(block);
+                    }
+                });
+                break;
+        }
+
+        var good = Path.Combine(dataDir, "good.zip");
+        File.Copy(SampleZip, good);
+        using var program = OpenHome(dataDir);
+        program.ExpectError("could not be extracted");
+        program.ExpectError("gave no model");
+        program.ExpectError("gives no character");
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(program.Send("drop", ("paths", new JsonArray(dropped)))["imported"]!.GetValue<bool>());
+        var shown = false;
+        for (var i = 0; i < 60 && !shown; i++)
+        {
+            program.Send("wait", ("seconds", 0.25));
+            shown = program.FindNode("Canvas/MessageDialog")?["active"]?.GetValue<bool>() == true;
+        }
+
+        Assert.True(shown, program.LogTail());
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(20), $"the message came after {started.Elapsed}");
+        Assert.Equal(message, program.FindNode("Canvas/MessageDialog/Panel/Message/Text")?["text"]?.GetValue<string>());
+        Assert.False(program.FindNode("LoadingOverlay/View")?["active"]?.GetValue<bool>() == true, "the progress overlay is gone");
+
+        program.Tap("Canvas/MessageDialog/Panel/Button");
+        Assert.True(program.Send("drop", ("paths", new JsonArray(good)))["imported"]!.GetValue<bool>());
+        Assert.True(WaitForCharacter(program, "/Dawnbell/good/"), program.LogTail());
         Assert.True(program.Quit());
     }
 }

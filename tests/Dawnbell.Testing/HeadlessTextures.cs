@@ -1,34 +1,82 @@
-using System.Buffers.Binary;
-
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Testing;
 
-/// <summary>Textures without a GPU: only the size is read (from a PNG's header); anything else gets 1 x 1.</summary>
+/// <summary>
+/// Textures without a GPU: only the size is read (from a PNG's or JPEG's header); an asset that is neither gets 1 x 1.
+/// Images loaded in the background are ready at once unless <see cref="HoldDecodes"/> keeps them loading until
+/// <see cref="FinishDecodes"/>. Loads may be asked for from any thread.
+/// </summary>
 public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
 {
-    public TextureHandle? LoadAsset(string assetPath) => LoadFile(Path.Combine(assetsFolder, assetPath));
+    private readonly Dictionary<string, TextureHandle> loading = [];
+    private readonly HashSet<string> failing = [];
+    private readonly Lock gate = new();
 
-    public TextureHandle? LoadFile(string path)
+    public int MaxTextureSize { get; set; } = 16384;
+
+    /// <summary>While true, images loaded in the background stay <see cref="TextureState.Loading"/>.</summary>
+    public bool HoldDecodes { get; set; }
+
+    /// <summary>Images asked for in the background, by key, in order.</summary>
+    public List<string> Requested { get; } = [];
+
+    public TextureHandle? LoadAsset(string assetPath)
     {
+        var path = Path.Combine(assetsFolder, assetPath);
         if (!File.Exists(path))
         {
             return null;
         }
 
-        var header = new byte[24];
-        using (var stream = File.OpenRead(path))
+        return ImageHeader.Read(path, out _) is { } size ? new TextureHandle(path, size.Width, size.Height) : new TextureHandle(path, 1, 1);
+    }
+
+    public TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal)
+    {
+        if (ImageRequest.Plan(path, use, MaxTextureSize, out refusal) is not { } request)
         {
-            if (stream.Read(header, 0, header.Length) < header.Length)
+            return null;
+        }
+
+        var handle = new TextureHandle(request.Key, request.Width, request.Height);
+        lock (gate)
+        {
+            Requested.Add(request.Key);
+            if (HoldDecodes)
             {
-                return null;
+                loading[request.Key] = handle;
             }
         }
 
-        var isPng = header[1] == 'P' && header[2] == 'N' && header[3] == 'G';
-        return isPng
-            ? new TextureHandle(path, BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20)))
-            : new TextureHandle(path, 1, 1);
+        return handle;
+    }
+
+    /// <summary>Makes the held images of files whose path ends so fail to decode when they finish.</summary>
+    public void FailDecodeOf(string pathEnd) => failing.Add(pathEnd);
+
+    /// <summary>The held images are decoded.</summary>
+    public void FinishDecodes()
+    {
+        lock (gate)
+        {
+            HoldDecodes = false;
+            foreach (var key in loading.Keys.Where(k => !failing.Any(f => k.EndsWith(f, StringComparison.Ordinal) || k.EndsWith(f + "#picture", StringComparison.Ordinal))).ToList())
+            {
+                loading.Remove(key);
+            }
+        }
+    }
+
+    public TextureState StateOf(TextureHandle texture)
+    {
+        lock (gate)
+        {
+            return !loading.TryGetValue(texture.Key, out var held) ? TextureState.Ready
+                : HoldDecodes && held == texture ? TextureState.Loading
+                : TextureState.Failed;
+        }
     }
 
     public TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba) => new(key, width, height);

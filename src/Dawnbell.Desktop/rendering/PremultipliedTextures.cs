@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Dawnbell.Desktop.Rendering;
 
 /// <summary>
-/// Premultiplied-alpha copies of the host's textures for the character renderer, made once per texture. Premultiplying
-/// before filtering and mipmapping is what keeps soft edges free of dark fringes. A copy whose source texture was
-/// released (or replaced) is dropped.
+/// Premultiplied-alpha copies of the host's textures for the character renderer, made once per texture (character
+/// textures are premultiplied when decoded and used as they are). Premultiplying before filtering and mipmapping is
+/// what keeps soft edges free of dark fringes. A copy whose source texture was released (or replaced) is dropped.
 /// </summary>
 internal sealed class PremultipliedTextures(RaylibTextures source) : IDisposable
 {
@@ -19,6 +19,12 @@ internal sealed class PremultipliedTextures(RaylibTextures source) : IDisposable
         {
             Drop(handle.Key);
             return false;
+        }
+
+        if (source.IsPremultiplied(handle))
+        {
+            texture = original;
+            return true;
         }
 
         if (copies.TryGetValue(handle.Key, out var copy) && copy.SourceId == original.Id)

@@ -295,7 +295,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
         return null;
     }
 
-    private JsonObject Background(string path)
+    /// <summary>Chooses a background picture; the answer comes once the picture is decoded and shown (or refused).</summary>
+    private JsonObject? Background(string path)
     {
         if (world.FindObjectOfType<PickerController>() is not { } picker)
         {
@@ -308,10 +309,16 @@ public sealed class AutomationServer(World world, Action<string> reply)
         }
         else if (!picker.PickedBackgroundFile(path))
         {
-            return Error($"the picture \"{path}\" was refused (see the log); the picture shown is \"{picker.PicturePath}\"");
+            return Refused();
         }
 
-        return Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation });
+        // A picture is decoded off the main thread: whether it is used is known once it is shown or refused.
+        pending = () => picker.Loading ? null
+            : path.Length == 0 || picker.PicturePath == path ? Ok(new JsonObject { ["path"] = picker.PicturePath, ["orientation"] = picker.Orientation })
+            : Refused();
+        return null;
+
+        JsonObject Refused() => Error($"the picture \"{path}\" was refused (see the log); the picture shown is \"{picker.PicturePath}\"");
     }
 
     /// <summary>Writes a PNG of the window; the path must name a file ending in ".png" that can be written.</summary>

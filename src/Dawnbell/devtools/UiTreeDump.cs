@@ -77,7 +77,7 @@ public static class UiTreeDump
         var json = new JsonObject
         {
             ["loaded"] = view.Model is not null,
-            ["shown"] = view.Model is not null && !view.Hidden,
+            ["shown"] = view.Model is not null && !view.Hidden && view.Character?.TexturesReady == true,
             ["motion"] = view.Model?.Motions.Current,
             ["lookX"] = view.Model?.LookAt is { } look ? Fine(look.X) : null,
             ["lookY"] = view.Model?.LookAt is { } lookY ? Fine(lookY.Y) : null,

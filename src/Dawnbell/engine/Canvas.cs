@@ -57,14 +57,43 @@ public interface ICanvas
     void PopClip();
 }
 
+/// <summary>What an image file is decoded for; it decides the size it may have and how it is kept.</summary>
+public enum ImageUse
+{
+    /// <summary>A character texture: kept at its size, within the limit of a character texture, made ready for the character renderer.</summary>
+    CharacterTexture,
+
+    /// <summary>A picture shown behind a screen: scaled down to fit the picture size on its longer side.</summary>
+    Picture,
+}
+
+/// <summary>Where a texture decoded in the background stands.</summary>
+public enum TextureState
+{
+    Loading,
+    Ready,
+
+    /// <summary>It did not decode (or was released): it draws nothing.</summary>
+    Failed,
+}
+
 /// <summary>Loads textures for the logic; the desktop host uploads them, the headless host only reads sizes.</summary>
 public interface ITextureSource
 {
+    /// <summary>The most pixels on a side the renderer can sample.</summary>
+    int MaxTextureSize { get; }
+
     /// <summary>A built-in image by its path below the assets folder, or null when it cannot be loaded.</summary>
     TextureHandle? LoadAsset(string assetPath);
 
-    /// <summary>An encoded image (PNG, JPEG) from a file, or null when it cannot be decoded.</summary>
-    TextureHandle? LoadFile(string path);
+    /// <summary>
+    /// Starts decoding a PNG or JPEG file away from the main thread. The handle has the size the texture will have
+    /// (read from the file's header) and draws once <see cref="StateOf"/> is <see cref="TextureState.Ready"/>; null, with
+    /// the reason, when the file is no PNG or JPEG or is too large for <paramref name="use"/>.
+    /// </summary>
+    TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal);
+
+    TextureState StateOf(TextureHandle texture);
 
     /// <summary>A texture from straight RGBA8 pixels.</summary>
     TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba);

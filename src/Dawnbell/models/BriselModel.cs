@@ -18,12 +18,18 @@ public interface IModelTransform
 /// The behaviour of every loaded character: keeps it idling, answers gestures with a random motion of the group named
 /// after the gesture (narrowed to the hit area touched, when the character has such a group), plays the motion's sound on
 /// the character's voice (which moves its mouth), arbitrates between motions by priority, moves and scales it with two
-/// fingers and saves its place.
+/// fingers (where no camera frames the view) and saves its place. Its place and scale stay within
+/// <see cref="MaxOffset"/> of the stage's centre and <see cref="MinScale"/>..<see cref="MaxScale"/>, so most of the
+/// character stays in view.
 /// </summary>
 public sealed class BriselModel
 {
-    public const float MinScale = 0.03f;
-    public const float MaxScale = 3f;
+    public const float MinScale = 0.5f;
+    public const float MaxScale = 2f;
+
+    /// <summary>How far (world units, on each axis) the character's centre may move from the stage's centre.</summary>
+    public const float MaxOffset = 0.3f;
+
     public const string SaveLog = "スケール、位置保存";
 
     private readonly ClipPlayer player;
@@ -158,12 +164,26 @@ public sealed class BriselModel
         offsetScale = transform.ModelScale;
     }
 
-    public void OnTwoFingersSwipe(Vector2 distance) => transform.ModelPosition = offsetPosition + new Vector3(distance.X, distance.Y, 0);
+    public void OnTwoFingersSwipe(Vector2 distance) => transform.ModelPosition = Bounded(offsetPosition + new Vector3(distance.X, distance.Y, 0));
 
-    /// <summary>Scales by <paramref name="scale"/> world units from the scale at the start (fingers apart: positive).</summary>
-    public void OnPinchInOut(float scale)
+    /// <summary>
+    /// Scales by <paramref name="scale"/> world units from the scale at the start (fingers apart: positive), unless
+    /// <paramref name="resize"/> is false (a camera frames the view instead); either way the pinch motion is tried.
+    /// </summary>
+    public void OnPinchInOut(float scale, bool resize = true)
     {
-        transform.ModelScale = Math.Clamp(offsetScale + scale, MinScale, MaxScale);
+        if (resize)
+        {
+            transform.ModelScale = Bounded(offsetScale + scale);
+        }
+
         TryTrigger(scale > 0 ? BriselModelData.TRIGGER_PINCH_IN : BriselModelData.TRIGGER_PINCH_OUT);
     }
+
+    /// <summary>A place kept within <see cref="MaxOffset"/> of the stage's centre (z is 0).</summary>
+    public static Vector3 Bounded(Vector3 position) =>
+        new(Math.Clamp(position.X, -MaxOffset, MaxOffset), Math.Clamp(position.Y, -MaxOffset, MaxOffset), 0);
+
+    /// <summary>A scale kept within <see cref="MinScale"/>..<see cref="MaxScale"/>.</summary>
+    public static float Bounded(float scale) => Math.Clamp(scale, MinScale, MaxScale);
 }

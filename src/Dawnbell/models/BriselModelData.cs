@@ -100,12 +100,14 @@ public sealed class BriselModelData
             motions.AddRange(group.Motions.Select(m => new MotionInfo(m.File, m.FadeInTime, m.FadeOutTime, group.Name, trigger, position, m.Sound)));
         }
 
-        var areas = settings.HitAreas
-            .Select(a => a.Name.Length == 0 && a.Id.StartsWith(HitAreaPrefix, StringComparison.Ordinal) ? a with { Name = a.Id[HitAreaPrefix.Length..] } : a)
-            .ToList();
+        var areas = settings.HitAreas.Select(Named).ToList();
         var idle = groups.FirstOrDefault(g => g.Name == TRIGGER_IDLE)?.Motions.FirstOrDefault()?.File;
         return new BriselModelData(motions, areas, idle is null ? null : CharacterInstance.ClipName(idle));
     }
+
+    /// <summary>A hit area with its name: an empty name on an id beginning "HitArea" is the rest of the id ("HitAreaHead" names "Head").</summary>
+    public static HitArea Named(HitArea area) =>
+        area.Name.Length == 0 && area.Id.StartsWith(HitAreaPrefix, StringComparison.Ordinal) ? area with { Name = area.Id[HitAreaPrefix.Length..] } : area;
 
     /// <summary>The name of the first hit area with this drawable id, or null.</summary>
     public string? GetHitPositionName(string? drawableId) =>

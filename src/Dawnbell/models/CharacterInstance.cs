@@ -17,6 +17,7 @@ public sealed class CharacterInstance : IDisposable
     private readonly ITextureSource textureSource;
     private readonly Dictionary<string, int> nextInGroup = [];
     private IReadOnlyList<TextureHandle> textures;
+    private bool texturesReady;
 
     private CharacterInstance(PuppixModel model, ModelSettings settings, string packageFolder, ITextureSource source, IReadOnlyList<TextureHandle> textures, IReadOnlyList<string> errors)
     {
@@ -37,6 +38,27 @@ public sealed class CharacterInstance : IDisposable
 
     /// <summary>Problems met while loading that still left a model, each naming its file.</summary>
     public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>
+    /// False while a texture is still decoded off the main thread: until then the character is not drawn. A texture that
+    /// failed to decode counts as done (its meshes draw nothing).
+    /// </summary>
+    public bool TexturesReady
+    {
+        get
+        {
+            if (!texturesReady && textures.All(t => textureSource.StateOf(t) != TextureState.Loading))
+            {
+                texturesReady = true;
+                foreach (var failed in textures.Where(t => textureSource.StateOf(t) == TextureState.Failed))
+                {
+                    Log.Warning($"PuppixView: {failed.Key} did not decode; its meshes draw nothing");
+                }
+            }
+
+            return texturesReady;
+        }
+    }
 
     /// <summary>Loads a character from its settings file on disk; null (with <paramref name="errors"/>) when no model could be built.</summary>
     public static CharacterInstance? Load(string settingsFile, ITextureSource textureSource, out IReadOnlyList<string> errors, Random? random = null)
@@ -98,9 +120,40 @@ public sealed class CharacterInstance : IDisposable
         }
     }
 
-    /// <summary>The name of the first hit area under a point in model units, or null.</summary>
-    public string? HitAreaAt(Vector2 modelPoint) =>
-        Settings.HitAreas.FirstOrDefault(a => Model.HitTest(a.Id, modelPoint.X, modelPoint.Y))?.Name;
+    /// <summary>
+    /// The drawable a touch at a point in model units goes to: of the hit areas' meshes under it, the one drawn on top;
+    /// without one, the topmost drawable (other than <paramref name="ignored"/>); null over nothing.
+    /// </summary>
+    public string? DrawableAt(Vector2 modelPoint, string? ignored = null)
+    {
+        Span<int> found = stackalloc int[Model.Drawables.Count];
+        var count = Model.HitTest(modelPoint.X, modelPoint.Y, found);
+        string? topmost = null;
+        foreach (var index in found[..count])
+        {
+            var id = Model.Drawables[index].Id;
+            if (id == ignored)
+            {
+                continue;
+            }
+
+            if (AreaOf(id) is not null)
+            {
+                return id;
+            }
+
+            topmost ??= id;
+        }
+
+        return topmost;
+    }
+
+    /// <summary>The hit area a touch at a point in model units goes to (see <see cref="DrawableAt"/>), or null.</summary>
+    public string? HitAreaAt(Vector2 modelPoint) => AreaOf(DrawableAt(modelPoint))?.Name;
+
+    /// <summary>The first hit area (in file order) on a drawable, named as <see cref="BriselModelData.Named"/> says, or null.</summary>
+    public HitArea? AreaOf(string? drawableId) =>
+        drawableId is not null && Settings.HitAreas.FirstOrDefault(a => a.Id == drawableId) is { } area ? BriselModelData.Named(area) : null;
 
     /// <summary>The clip name of a motion entry's file (its file name without ".motion3.json").</summary>
     public static string ClipName(string motionFile)
@@ -108,6 +161,13 @@ public sealed class CharacterInstance : IDisposable
         var file = Path.GetFileName(motionFile);
         return file.EndsWith(MotionSuffix, StringComparison.Ordinal) ? file[..^MotionSuffix.Length] : file;
     }
+
+    /// <summary>Whether a group's motions loop: those of groups whose name begins with "Idle" do, all others play once.</summary>
+    public static bool GroupLoops(string group) => group.StartsWith("Idle", StringComparison.Ordinal);
+
+    /// <summary>Whether a clip loops: by the first group (in file order) that lists it; a clip no group lists plays once.</summary>
+    public bool ClipLoops(string clip) =>
+        Settings.MotionGroups?.FirstOrDefault(g => g.Motions.Any(m => ClipName(m.File) == clip)) is { } group && GroupLoops(group.Name);
 
     /// <summary>Plays the next motion of a group (cycling through its entries; idle groups loop); the entry played, or null.</summary>
     public MotionReference? PlayGroup(string group)
@@ -120,7 +180,7 @@ public sealed class CharacterInstance : IDisposable
         var index = nextInGroup.GetValueOrDefault(group) % found.Motions.Count;
         nextInGroup[group] = index + 1;
         var motion = found.Motions[index];
-        return Model.Motions.CrossFade(ClipName(motion.File), group.StartsWith("Idle", StringComparison.Ordinal)) ? motion : null;
+        return Model.Motions.CrossFade(ClipName(motion.File), GroupLoops(group)) ? motion : null;
     }
 
     /// <summary>The full path of a file inside the package, or null (logged) when the path leaves it.</summary>

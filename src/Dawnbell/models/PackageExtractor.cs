@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Models;
 
@@ -28,7 +29,8 @@ public static class PackageExtractor
     public static string? Extract(string zipPath, string destination, Action<float>? progress = null, long maxUnpackedBytes = MaxUnpackedBytes, CancellationToken cancel = default)
     {
         var root = Path.GetFullPath(destination);
-        using var archive = ZipFile.OpenRead(zipPath);
+        // Only a regular file is opened: a FIFO or device named ".zip" would block the read for ever.
+        using var archive = new ZipArchive(RegularFile.OpenRead(zipPath), ZipArchiveMode.Read);
         var entries = archive.Entries;
         if (entries.Count > MaxEntries)
         {

@@ -12,28 +12,68 @@ namespace Dawnbell.Models;
 /// </summary>
 public sealed class PackageFileLoader(string folder, ITextureSource textures) : IModelFileLoader
 {
+    /// <summary>The most bytes a settings file may have.</summary>
+    public const long MaxSettingsBytes = 4L << 20;
+
+    /// <summary>The most bytes a motion file may have.</summary>
+    public const long MaxMotionBytes = 64L << 20;
+
+    /// <summary>The most bytes another JSON file (expression, pose, physics, display names) may have.</summary>
+    public const long MaxJsonBytes = 16L << 20;
+
+    /// <summary>The most bytes the model data file may have.</summary>
+    public const long MaxModelDataBytes = 256L << 20;
+
     private readonly string root = Path.GetFullPath(folder);
     private readonly List<TextureHandle> loaded = [];
 
     public IReadOnlyList<TextureHandle> LoadedTextures => loaded;
 
     /// <summary>The full path of a package path; throws when it would leave the package folder.</summary>
-    public string FullPath(string path)
+    public string FullPath(string path) =>
+        Inside(root, path) ?? throw new UnauthorizedAccessException($"{path} is not a path inside the package");
+
+    /// <summary>
+    /// The full path of a package path (names separated by "/" or "\\") in a package folder, or null when it is
+    /// absolute, holds ":" or would leave the folder.
+    /// </summary>
+    public static string? Inside(string folder, string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        var inside = full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        if (Path.IsPathRooted(path) || !inside)
+        if (PackagePath.Resolve(string.Empty, path) is not { } relative)
         {
-            throw new UnauthorizedAccessException($"{path} is not a path inside the package");
+            return null;
         }
 
-        return full;
+        var root = Path.GetFullPath(folder);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    public byte[] LoadBytes(string path) => RegularFile.ReadAllBytes(FullPath(path));
+    /// <summary>The model data file's bytes (the only file read as bytes).</summary>
+    public byte[] LoadBytes(string path) => Read(path, MaxModelDataBytes, "the model data file");
 
-    public string LoadText(string path) => Encoding.UTF8.GetString(LoadBytes(path));
+    public string LoadText(string path)
+    {
+        var (limit, kind) = path.EndsWith(PackageExtractor.SettingsSuffix, StringComparison.OrdinalIgnoreCase) ? (MaxSettingsBytes, "a settings file")
+            : path.EndsWith(CharacterInstance.MotionSuffix, StringComparison.OrdinalIgnoreCase) ? (MaxMotionBytes, "a motion file")
+            : (MaxJsonBytes, "this kind of file");
+        return Encoding.UTF8.GetString(Read(path, limit, kind));
+    }
+
+    /// <summary>Reads a file of the package; one larger than <paramref name="limit"/> is refused before it is read.</summary>
+    private byte[] Read(string path, long limit, string kind)
+    {
+        using var stream = RegularFile.OpenRead(FullPath(path));
+        if (stream.Length > limit)
+        {
+            throw new InvalidDataException($"it has {stream.Length} bytes; {kind} may have at most {limit}");
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
     public ITexture LoadTexture(string path)
     {
@@ -43,7 +83,8 @@ public sealed class PackageFileLoader(string folder, ITextureSource textures) : 
             throw new FileNotFoundException("no such file", path);
         }
 
-        var handle = textures.LoadFile(full) ?? throw new InvalidDataException("the image cannot be decoded");
+        var handle = textures.LoadInBackground(full, ImageUse.CharacterTexture, out var refusal)
+            ?? throw new InvalidDataException(refusal ?? "the image cannot be decoded");
         TextureLeases.Take(textures, handle);
         loaded.Add(handle);
         return new HostTexture(handle);

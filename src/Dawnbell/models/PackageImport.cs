@@ -11,6 +11,9 @@ public sealed class PackageImport
 {
     public const string ZipExtension = ".zip";
 
+    private const string StagingSuffix = ".importing";
+    private const string PreviousSuffix = ".previous";
+
     private readonly string staging;
     private readonly string previous;
 
@@ -19,8 +22,8 @@ public sealed class PackageImport
         ZipPath = zipPath;
         Name = PackageName(zipPath);
         Destination = Path.Combine(Path.GetFullPath(extractionRoot), Name);
-        staging = Path.Combine(Path.GetFullPath(extractionRoot), "." + Name + ".importing");
-        previous = Path.Combine(Path.GetFullPath(extractionRoot), "." + Name + ".previous");
+        staging = Path.Combine(Path.GetFullPath(extractionRoot), "." + Name + StagingSuffix);
+        previous = Path.Combine(Path.GetFullPath(extractionRoot), "." + Name + PreviousSuffix);
     }
 
     public string ZipPath { get; }
@@ -104,6 +107,43 @@ public sealed class PackageImport
         }
 
         SettingsFile = null;
+    }
+
+    /// <summary>
+    /// Tidies what an import stopped part-way (the program killed) left in the extraction root: a staging folder
+    /// is deleted; a kept-aside package folder means the import never finished, so it is put back in its place
+    /// (replacing the unchecked new copy there). Failures are logged and leave the folders as they are.
+    /// </summary>
+    public static void RecoverUnfinished(string extractionRoot)
+    {
+        if (!Directory.Exists(extractionRoot))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var folder in Directory.GetDirectories(extractionRoot, ".*"))
+            {
+                var name = Path.GetFileName(folder);
+                if (name.EndsWith(StagingSuffix, StringComparison.Ordinal) && name.Length > StagingSuffix.Length + 1)
+                {
+                    Log.Warning($"PackageImport: {folder} is left from an import that did not finish; deleted");
+                    DeleteFolder(folder);
+                }
+                else if (name.EndsWith(PreviousSuffix, StringComparison.Ordinal) && name.Length > PreviousSuffix.Length + 1)
+                {
+                    var destination = Path.Combine(extractionRoot, name[1..^PreviousSuffix.Length]);
+                    Log.Warning($"PackageImport: the import into {destination} did not finish; the package it replaced is put back");
+                    DeleteFolder(destination);
+                    Directory.Move(folder, destination);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PackageImport: cannot tidy {extractionRoot}: {e.Message}");
+        }
     }
 
     private static void DeleteFolder(string folder)

@@ -26,16 +26,25 @@ public sealed class PuppixModelManager
     public const string NoConnectionKey = "model.error.noConnection";
 
     private readonly World world;
+    private readonly Queue<(string ZipPath, bool Picked)> waiting = [];
     private PackageImport? running;
 
     public PuppixModelManager(World world)
     {
         this.world = world;
-        LoadCharacter = settings => PuppixStage.Of(world).LoadPackage(settings);
+        LoadCharacter = settings =>
+        {
+            var stage = PuppixStage.Of(world);
+            var character = stage.Read(settings);
+            return () => character is not null && stage.Adopt(character, settings);
+        };
     }
 
-    /// <summary>Loads a settings file as the character, keeping the previous one when it fails; the world's stage by default.</summary>
-    public Func<string, bool> LoadCharacter { get; set; }
+    /// <summary>
+    /// Reads a settings file into a character on the import's worker thread and gives what makes it the character on the
+    /// main thread (false, keeping the previous one, when it gave none); the world's stage by default.
+    /// </summary>
+    public Func<string, Func<bool>> LoadCharacter { get; set; }
 
     /// <summary>The import under way, or null.</summary>
     public Task? Running { get; private set; }
@@ -107,7 +116,10 @@ public sealed class PuppixModelManager
         UnzipAndLoadModel(Path.Combine(MarketplaceFolder, packageName), picked: false);
     }
 
-    /// <summary>Without a network, the connection error; otherwise extracts in the background, then loads on the main thread.</summary>
+    /// <summary>
+    /// Without a network, the connection error; otherwise extracts in the background, then loads on the main thread.
+    /// A package asked for while another is imported follows it.
+    /// </summary>
     public void UnzipAndLoadModel(string zipPath, bool picked)
     {
         if (!InternetCheck.isConnectedToInternet(Settings))
@@ -118,7 +130,8 @@ public sealed class PuppixModelManager
 
         if (running is not null)
         {
-            Log.Warning($"PuppixModelManager - {running.ZipPath} is still being imported; {zipPath} is ignored");
+            Log.Info($"PuppixModelManager - {running.ZipPath} is still being imported; {zipPath} follows it");
+            waiting.Enqueue((zipPath, picked));
             return;
         }
 
@@ -129,34 +142,51 @@ public sealed class PuppixModelManager
         Running = Task.Run(() =>
         {
             Exception? failure = null;
+            Func<bool>? adopt = null;
             try
             {
                 import.Extract();
+                adopt = import.SettingsFile is { } settings ? LoadCharacter(settings) : null;
             }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            catch (Exception e)
             {
+                // Whatever fails on this thread ends the import with the error, never with an overlay left up.
                 failure = e;
             }
 
-            world.Schedule(() => Finish(import, failure, picked));
+            world.Schedule(() => Finish(import, failure, picked, adopt));
         });
     }
 
     /// <summary>Empties the voice slots of every stored alarm (their sounds belonged to the previous character).</summary>
     public void ClearAllAlarmSounds() => world.SaveData.Alarm.ClearAllVoiceSlots();
 
-    private void Finish(PackageImport import, Exception? failure, bool picked)
+    private void Finish(PackageImport import, Exception? failure, bool picked, Func<bool>? adopt)
     {
         running = null;
         world.RequestFrames();
-        if (failure is not null || import.SettingsFile is not { } settings)
+        Complete(import, failure, picked, adopt);
+        if (waiting.TryDequeue(out var next))
+        {
+            UnzipAndLoadModel(next.ZipPath, next.Picked);
+        }
+    }
+
+    private void Complete(PackageImport import, Exception? failure, bool picked, Func<bool>? adopt)
+    {
+        if (failure is not null || import.SettingsFile is not { } settings || adopt is null)
         {
             Log.Error($"PuppixModelManager - {import.ZipPath} could not be extracted: {failure?.Message}");
+            if (import.SettingsFile is not null)
+            {
+                import.Rollback();
+            }
+
             ShowError(LoadFailedKey);
             return;
         }
 
-        if (!LoadCharacter(settings))
+        if (!adopt())
         {
             Log.Error($"PuppixModelManager - {settings} was extracted but gives no character; the previous one stays");
             import.Rollback();

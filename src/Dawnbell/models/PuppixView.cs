@@ -137,7 +137,7 @@ public sealed class PuppixView : Component, IDrawable
 
     public void Draw(ICanvas canvas, float alpha)
     {
-        if (Model is null || Hidden || canvas is not IMeshCanvas meshes)
+        if (Model is null || Hidden || canvas is not IMeshCanvas meshes || Character?.TexturesReady != true)
         {
             return;
         }
@@ -159,6 +159,12 @@ public sealed class PuppixView : Component, IDrawable
         if (Model is not { } model || Paused || !World.Host.WindowVisible)
         {
             return;
+        }
+
+        if (!Character!.TexturesReady)
+        {
+            // Frames keep coming so the character shows as soon as its textures are.
+            World.RequestFrames();
         }
 
         var lively = Lively;

@@ -157,7 +157,7 @@ public sealed class CharacterLines
                 Speaker.Play(line.PhraseList, () => Finished(onCompleted), AfterLineSeconds);
             }),
             CancellationToken.None,
-            TaskContinuationOptions.None,
+            TaskContinuationOptions.ExecuteSynchronously, // pieces already voiced (from the cache) schedule at once
             TaskScheduler.Default);
     }
 

@@ -11,14 +11,21 @@ namespace Dawnbell.Stage;
 /// <summary>
 /// The home background picture: the built-in one, or a PNG or JPEG file the user chose, remembered across runs
 /// ("BackGroundPath", "FirstBackGroundChange") and shown upright for its EXIF orientation ("BackgroundOrientation"),
-/// covering the canvas (see <see cref="BackgroundScaler"/>). A chosen file that has gone or cannot be decoded brings
-/// back the built-in picture, with the error dialog and a log line.
+/// covering the canvas (see <see cref="BackgroundScaler"/>). Pictures are decoded off the main thread, scaled down to the
+/// picture size; the picture shown stays until the new one is ready. A remembered file that has gone or cannot be read
+/// brings back the built-in picture; a chosen one that cannot be used leaves the picture and the stored choice as they
+/// were; either way with the error dialog and a log line.
 /// </summary>
 public sealed class PickerController : Component, IDrawable
 {
-    public const string MissingPictureMessage = "設定された背景画像がありません。\n最初の背景に戻します。";
+    public const string MissingKey = "background.error.missing";
+    public const string UnreadableKey = "background.error.unreadable";
+    public const string PickFailedKey = "background.error.pickFailed";
 
     private TextureHandle? loaded;
+
+    /// <summary>A picture being decoded: shown (and stored) once ready.</summary>
+    private (TextureHandle Texture, string Path, bool Remembered)? pending;
 
     /// <summary>The stored orientation code, kept here so drawing a frame does not read the store.</summary>
     private int storedOrientation = 1;
@@ -26,11 +33,14 @@ public sealed class PickerController : Component, IDrawable
     /// <summary>The built-in picture.</summary>
     public TextureHandle? DefaultImage { get; private set; }
 
-    /// <summary>The picture shown now.</summary>
-    public TextureHandle? Picture => loaded ?? DefaultImage;
+    /// <summary>The picture shown now; none (a plain colour) while the remembered picture is decoded at start, so the built-in one does not flash up.</summary>
+    public TextureHandle? Picture => loaded ?? (pending is { Remembered: true } ? null : DefaultImage);
 
     /// <summary>The file shown, or null for the built-in picture.</summary>
     public string? PicturePath { get; private set; }
+
+    /// <summary>True while a chosen picture is being decoded.</summary>
+    public bool Loading => pending is not null;
 
     /// <summary>False shows the picture as stored, whatever its orientation.</summary>
     public bool isRotate { get; set; } = true;
@@ -57,45 +67,16 @@ public sealed class PickerController : Component, IDrawable
         return LoadImage(path);
     }
 
-    /// <summary>Shows a picture file and remembers it; a missing or undecodable file brings back the built-in picture.</summary>
-    public bool LoadImage(string path)
-    {
-        if (!File.Exists(path))
-        {
-            Log.Error($"PickerController.LoadImage - no picture at {path}");
-            return Fail();
-        }
-
-        var texture = World.Host.Textures.LoadFile(path);
-        if (texture is null)
-        {
-            Log.Error($"PickerController.LoadImage - {path} is not a PNG or JPEG picture that can be read");
-            return Fail();
-        }
-
-        TextureLeases.Take(World.Host.Textures, texture);
-        ReleaseLoaded();
-        loaded = texture;
-        PicturePath = path;
-        var code = 1;
-        var extension = Path.GetExtension(path).ToLowerInvariant();
-        if (extension is ".jpg" or ".jpeg")
-        {
-            code = JpegOrientation.GetOrientationFromJpeg(path);
-            Log.Info("orientation:" + code);
-        }
-
-        SaveKeys.BackGroundPath.Set(World.Store, path);
-        SaveKeys.FirstBackGroundChange.Set(World.Store, 1);
-        SetOrientation(code);
-
-        World.RequestFrames();
-        return true;
-    }
+    /// <summary>
+    /// Starts showing a chosen picture file (remembered once it is shown); false, with the dialog, when it is missing or
+    /// cannot be used, and the picture shown stays.
+    /// </summary>
+    public bool LoadImage(string path) => Load(path, remembered: false);
 
     /// <summary>Shows the built-in picture again.</summary>
     public void ResetBackGround()
     {
+        ReleasePending();
         ReleaseLoaded();
         SaveKeys.FirstBackGroundChange.Set(World.Store, 0);
         SetOrientation(1);
@@ -124,16 +105,90 @@ public sealed class PickerController : Component, IDrawable
         storedOrientation = SaveKeys.BackgroundOrientation.Get(World.Store);
         if (SaveKeys.FirstBackGroundChange.Get(World.Store) == 1)
         {
-            LoadImage(SaveKeys.BackGroundPath.Get(World.Store));
+            Load(SaveKeys.BackGroundPath.Get(World.Store), remembered: true);
         }
     }
 
-    protected override void OnDestroy() => ReleaseLoaded();
+    protected internal override void Update() => TakeDecoded();
 
-    private bool Fail()
+    protected override void OnDestroy()
     {
-        ErrorMessageManager.ShowDialog(World, MissingPictureMessage);
-        ResetBackGround();
+        ReleasePending();
+        ReleaseLoaded();
+    }
+
+    private bool Load(string path, bool remembered)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"PickerController.LoadImage - no picture at {path}");
+            return Fail(remembered ? MissingKey : PickFailedKey, remembered);
+        }
+
+        var textures = World.Host.Textures;
+        if (textures.LoadInBackground(path, ImageUse.Picture, out var refusal) is not { } texture)
+        {
+            Log.Error($"PickerController.LoadImage - {path} is not a PNG or JPEG picture that can be used: {refusal}");
+            return Fail(remembered ? UnreadableKey : PickFailedKey, remembered);
+        }
+
+        TextureLeases.Take(textures, texture);
+        ReleasePending();
+        pending = (texture, path, remembered);
+        TakeDecoded();
+        return true;
+    }
+
+    /// <summary>Shows the pending picture once it is decoded, or reports it when it did not decode.</summary>
+    private void TakeDecoded()
+    {
+        if (pending is not { } next)
+        {
+            return;
+        }
+
+        var state = World.Host.Textures.StateOf(next.Texture);
+        if (state == TextureState.Loading)
+        {
+            World.RequestFrames();
+            return;
+        }
+
+        pending = null;
+        if (state == TextureState.Failed)
+        {
+            TextureLeases.Release(World.Host.Textures, next.Texture);
+            Log.Error($"PickerController.LoadImage - {next.Path} did not decode");
+            Fail(next.Remembered ? UnreadableKey : PickFailedKey, next.Remembered);
+            return;
+        }
+
+        ReleaseLoaded();
+        loaded = next.Texture;
+        PicturePath = next.Path;
+        var code = 1;
+        var extension = Path.GetExtension(next.Path).ToLowerInvariant();
+        if (extension is ".jpg" or ".jpeg")
+        {
+            code = JpegOrientation.GetOrientationFromJpeg(next.Path);
+            Log.Info("orientation:" + code);
+        }
+
+        SaveKeys.BackGroundPath.Set(World.Store, next.Path);
+        SaveKeys.FirstBackGroundChange.Set(World.Store, 1);
+        SetOrientation(code);
+        World.RequestFrames();
+    }
+
+    /// <summary>The dialog; a remembered picture that fails gives way to the built-in one, a chosen one leaves things as they were.</summary>
+    private bool Fail(string key, bool resetToBuiltIn)
+    {
+        ErrorMessageManager.ShowDialog(World, World.Localization.GetValue(key));
+        if (resetToBuiltIn)
+        {
+            ResetBackGround();
+        }
+
         return false;
     }
 
@@ -141,6 +196,16 @@ public sealed class PickerController : Component, IDrawable
     {
         storedOrientation = code;
         SaveKeys.BackgroundOrientation.Set(World.Store, code);
+    }
+
+    private void ReleasePending()
+    {
+        if (pending is { } waiting)
+        {
+            TextureLeases.Release(World.Host.Textures, waiting.Texture);
+        }
+
+        pending = null;
     }
 
     private void ReleaseLoaded()

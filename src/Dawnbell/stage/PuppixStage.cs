@@ -25,6 +25,8 @@ public sealed class PuppixStage : IModelTransform
 
     public const string MotionDataKey = "model.error.motionData";
 
+    public const string MotionMalformedKey = "model.error.motionMalformed";
+
     private static readonly string[] LookParameters = ["ParamAngleX", "ParamAngleY", "ParamEyeBallX", "ParamEyeBallY"];
 
     /// <summary>How long a newly loaded character stays hidden after its first frame.</summary>
@@ -70,6 +72,12 @@ public sealed class PuppixStage : IModelTransform
     /// <summary>False while the menu, the news dialog or a tutorial covers the character (they lock dragging on the home state).</summary>
     public bool isAbleToMovePuppixModel => HomeState.For(world).CanDragCharacter;
 
+    /// <summary>
+    /// True while the current stage's camera frames the view (zoom and pan): two-finger moves then move the camera, and
+    /// the character's own place and scale stay.
+    /// </summary>
+    public bool ViewFramedByCamera => instance?.Zoom is not null;
+
     /// <summary>True while a two-finger zoom runs; taps are ignored meanwhile.</summary>
     public bool isMultiTouching { get; internal set; }
 
@@ -113,15 +121,18 @@ public sealed class PuppixStage : IModelTransform
     /// loaded; false, keeping the previous character, when it gives no model. The new character gets its behaviour, its
     /// saved place and scale, and stays hidden for <see cref="ShowDelaySeconds"/> after a frame.
     /// </summary>
-    public bool LoadPackage(string settingsFile)
+    public bool LoadPackage(string settingsFile) => Read(settingsFile) is { } character && Adopt(character, settingsFile);
+
+    /// <summary>Reads a character package's settings file into a character (any thread); null when it gives no model.</summary>
+    public CharacterInstance? Read(string settingsFile)
     {
         Log.Info("モデルロード開始 " + settingsFile);
-        var character = CharacterInstance.Load(settingsFile, world.Host.Textures, out _);
-        if (character is null)
-        {
-            return false;
-        }
+        return CharacterInstance.Load(settingsFile, world.Host.Textures, out _);
+    }
 
+    /// <summary>Makes a character read by <see cref="Read"/> the one shown (main thread), as <see cref="LoadPackage"/> does.</summary>
+    public bool Adopt(CharacterInstance character, string settingsFile)
+    {
         ReleaseCharacter();
         Wire(character);
         Character = character;
@@ -133,9 +144,10 @@ public sealed class PuppixStage : IModelTransform
         {
             Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
         }
-        else if (character.Errors.Any(e => e.Contains(CharacterInstance.MotionSuffix, StringComparison.Ordinal)))
+        else if (UnusableMotion(character) is { } unusable)
         {
-            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(MotionDataKey));
+            var texts = Localization.LocalizationMain.Of(world);
+            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, unusable.Missing ? texts.GetValue(MotionDataKey) : texts.Format(MotionMalformedKey, unusable.File));
         }
 
         Brisel = new BriselModel(data, character.Model.Motions, this, world.Services.TryGet<Random>() ?? Random.Shared, PlaySound);
@@ -195,32 +207,11 @@ public sealed class PuppixStage : IModelTransform
         }
     }
 
-    /// <summary>The topmost hit-testable drawable at a point in model units, or null.</summary>
-    public string? DrawableAt(Vector2 modelPoint)
-    {
-        if (Character is not { } c)
-        {
-            return null;
-        }
-
-        var model = c.Model;
-        Span<int> found = stackalloc int[model.Drawables.Count];
-        var count = model.HitTest(modelPoint.X, modelPoint.Y, found);
-        foreach (var index in found[..count])
-        {
-            var id = model.Drawables[index].Id;
-            if (id != UnhittableDrawable)
-            {
-                return id;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The drawable a touch at a point in model units goes to (a hit area's mesh on top first), or null.</summary>
+    public string? DrawableAt(Vector2 modelPoint) => Character?.DrawableAt(modelPoint, UnhittableDrawable);
 
     /// <summary>The hit area name of a drawable id ("HitAreaHead" names "Head"), or null.</summary>
-    public string? HitAreaName(string? drawableId) =>
-        drawableId is null ? null : Character?.Settings.HitAreas.FirstOrDefault(a => a.Id == drawableId)?.Name;
+    public string? HitAreaName(string? drawableId) => Character?.AreaOf(drawableId)?.Name;
 
     /// <summary>Hands the gestures to a new listener (a model's behaviour): every earlier listener is removed first.</summary>
     public void RegisterCallbacks(Action<Gesture> subscribe)
@@ -280,7 +271,11 @@ public sealed class PuppixStage : IModelTransform
 
         if (BriselModel.ParsePositionAndScale(text) is { } saved)
         {
-            (ModelPosition, ModelScale) = (saved.Position, Math.Clamp(saved.Scale, BriselModel.MinScale, BriselModel.MaxScale));
+            (ModelPosition, ModelScale) = (BriselModel.Bounded(saved.Position), BriselModel.Bounded(saved.Scale));
+            if (ModelPosition != saved.Position || ModelScale != saved.Scale)
+            {
+                Log.Warning($"PuppixStage: the saved place \"{text}\" would put the character out of view; she is brought back within bounds");
+            }
         }
         else
         {
@@ -308,6 +303,20 @@ public sealed class PuppixStage : IModelTransform
         Voice.Play();
     }
 
+    /// <summary>The first motion entry that gave no clip, and whether its file is missing (rather than malformed or too large).</summary>
+    private static (string File, bool Missing)? UnusableMotion(CharacterInstance character)
+    {
+        foreach (var entry in (character.Settings.MotionGroups ?? []).SelectMany(g => g.Motions))
+        {
+            if (!character.Model.Motions.Contains(CharacterInstance.ClipName(entry.File)))
+            {
+                return (entry.File, character.PackagePath(entry.File) is not { } path || !File.Exists(path));
+            }
+        }
+
+        return null;
+    }
+
     private static string Identity(Action callback) => $"{callback.Method.DeclaringType?.FullName}.{callback.Method.Name}";
 
     private static void Wire(CharacterInstance character)
@@ -322,18 +331,18 @@ public sealed class PuppixStage : IModelTransform
         character.AddStandardLook();
         if (model.LipSync is null)
         {
-            Log.Warning("口パク情報取得失敗");
+            Log.Warning("口パク情報取得失敗: the settings file has no \"LipSync\" group naming parameters the model has, so the mouth does not follow the voice");
         }
 
         Log.Info("視線追従の追加");
-        if (LookParameters.Any(p => model.Parameters.IndexOf(p) < 0))
+        if (LookParameters.Where(p => model.Parameters.IndexOf(p) < 0).ToList() is { Count: > 0 } missing)
         {
-            Log.Warning("視線追従の失敗");
+            Log.Warning($"視線追従の失敗: the model has no parameter {string.Join(", ", missing)}, so the look-at moves only the others");
         }
 
         if (model.Pose is null)
         {
-            Log.Warning("Pose失敗");
+            Log.Warning("Pose失敗: the settings file names no pose file that could be read, so parts are not switched by pose groups");
         }
     }
 

@@ -4,7 +4,9 @@ namespace Dawnbell.Stage;
 
 /// <summary>
 /// Hands the stage's gestures to the character's behaviour (<see cref="Models.BriselModel"/>), logging each one and keeping it
-/// for inspectors ("tap Head", "flick Right", ...).
+/// for inspectors ("tap Head", "flick Right", ...). One gesture moves one thing: where the stage camera frames the view,
+/// two-finger moves and pinches move the camera only, and the character keeps her own place and scale (a pinch still
+/// plays her pinch motion).
 /// </summary>
 public static class StageReactions
 {
@@ -33,12 +35,15 @@ public static class StageReactions
         gesture.onPinchInOut += amount =>
         {
             stage.LastGesture = amount > 0 ? "pinch out" : "pinch in";
-            stage.Brisel?.OnPinchInOut(amount);
+            stage.Brisel?.OnPinchInOut(amount, resize: !stage.ViewFramedByCamera);
         };
         gesture.onTwoFingersSwipe += distance =>
         {
             stage.LastGesture = "two fingers swipe";
-            stage.Brisel?.OnTwoFingersSwipe(distance);
+            if (!stage.ViewFramedByCamera)
+            {
+                stage.Brisel?.OnTwoFingersSwipe(distance);
+            }
         };
         gesture.onTwoFingersEnd += () =>
         {

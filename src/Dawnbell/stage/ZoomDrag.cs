@@ -78,12 +78,12 @@ public sealed class ZoomDrag(PuppixStage stage, IKeyValueStore store, Vector2 sc
 
     public StageView LoadData() => StageView.Parse(SaveKeys.PuppixModelSaveInformation.Get(store));
 
-    /// <summary>Applies the saved view.</summary>
+    /// <summary>Applies the saved view, brought within the limits (a stored view cannot frame her out of sight).</summary>
     public void RepositionPuppixModel()
     {
         var v = LoadData();
-        Camera.Position = v.Position;
         orthoSize = v.Size;
+        camPos = v.Position;
     }
 
     /// <summary>

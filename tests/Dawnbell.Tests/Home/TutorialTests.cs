@@ -84,6 +84,20 @@ public sealed class TutorialTests
         }
     }
 
+    [Theory]
+    [InlineData("tutorial.ja.page2.text", LanguageType.English)]
+    [InlineData("tutorial.en.page3.text", LanguageType.English)]
+    [InlineData("tutorial.ja.page2.text", LanguageType.Japanese)]
+    [InlineData("tutorial.en.page3.text", LanguageType.Japanese)]
+    public void The_mouse_page_teaches_the_wheel_and_ctrl_drag_not_a_left_drag_that_moves_her(string key, LanguageType language)
+    {
+        var text = LocalizationMain.LoadBuiltIn(new Dawnbell.Platform.MemoryKeyValueStore()).GetValuesFromLanguage(key, language);
+        Assert.Contains("Ctrl", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("to move her", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("ドラッグすると移動", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("ドラッグで移動", text, StringComparison.Ordinal);
+    }
+
     private static void AssertPage(HomeFixture home, string name, int page, int pages)
     {
         var tutorial = home.Node("Canvas/" + name).GetComponent<Tutorial>()!;

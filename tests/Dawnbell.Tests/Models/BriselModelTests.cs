@@ -172,10 +172,12 @@ public sealed class BriselModelTests : IDisposable
     public void Two_fingers_move_and_pinch_within_limits_and_the_place_reads_back_as_stored()
     {
         var (brisel, _, _, place) = Load();
-        place.ModelPosition = new Vector3(0.25f, 0.5f, 0);
+        place.ModelPosition = new Vector3(0.25f, 0.25f, 0);
         brisel.OnTwoFingersBegin();
-        brisel.OnTwoFingersSwipe(new Vector2(0.5f, -0.25f));
-        Assert.Equal(new Vector3(0.75f, 0.25f, 0), place.ModelPosition);
+        brisel.OnTwoFingersSwipe(new Vector2(-0.5f, -0.25f));
+        Assert.Equal(new Vector3(-0.25f, 0, 0), place.ModelPosition);
+        brisel.OnTwoFingersSwipe(new Vector2(50, -40));
+        Assert.Equal(new Vector3(BriselModel.MaxOffset, -BriselModel.MaxOffset, 0), place.ModelPosition);
 
         brisel.OnPinchInOut(0.5f);
         Assert.Equal(1.5f, place.ModelScale);

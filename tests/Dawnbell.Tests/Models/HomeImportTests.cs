@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
@@ -5,6 +6,7 @@ using Dawnbell.Models;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
 using Dawnbell.Tests.Alarm;
+using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Models;
 
@@ -125,6 +127,50 @@ public sealed class HomeImportTests : IDisposable
         Assert.False(PackageList.OnFilesDropped(World, ["/tmp/notes.txt"]));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void Something_other_than_a_file_named_zip_ends_the_import_with_the_error_and_a_later_drop_still_imports(string kind)
+    {
+        fx.Host.ExpectError("could not be extracted");
+        var odd = Path.Combine(fx.Root, "odd.zip");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [odd]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            Directory.CreateDirectory(odd);
+        }
+
+        var before = Stage.Character;
+        Assert.True(PackageList.OnFilesDropped(World, [odd]));
+        WaitForImport();
+        Assert.Same(before, Stage.Character);
+        Assert.Equal("The character could not be loaded.", World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.False(World.FindPath("LoadingOverlay/View")!.ActiveInHierarchy);
+
+        World.MessageDialogManager.Dialog.Close();
+        Assert.True(PackageList.OnFilesDropped(World, [Path.Combine(Market, "mine.zip")]));
+        WaitForImport();
+        Assert.EndsWith(Path.Combine("mine", "vela_pink", "vela_pink.model3.json"), Stage.CharacterPath);
+    }
+
+    [Fact]
+    public void A_second_drop_during_an_import_follows_it()
+    {
+        var other = Path.Combine(Market, "other.zip");
+        File.Copy(Path.Combine(Market, "mine.zip"), other);
+        Assert.True(PackageList.OnFilesDropped(World, [Path.Combine(Market, "mine.zip")]));
+        Assert.True(PackageList.OnFilesDropped(World, [other]));
+        var manager = PuppixModelManager.Of(World);
+        Assert.True(fx.Host.RunUntil(() => { manager.Running?.Wait(); return !manager.IsImporting; }, 10));
+        Assert.EndsWith(Path.Combine("other", "vela_pink", "vela_pink.model3.json"), Stage.CharacterPath);
+        Assert.Equal("other.zip", fx.Store.GetString(SaveKeys.LastLoadZip.Name));
+        Assert.True(Directory.Exists(Path.Combine(fx.Root, "data", "Dawnbell", "mine", "vela_pink")));
+    }
+
     [Fact]
     public void A_new_character_is_hidden_until_it_stands_at_its_saved_place()
     {
@@ -154,6 +200,113 @@ public sealed class HomeImportTests : IDisposable
         Assert.Equal("idle_01", Stage.Character!.Model.Motions.Current);
         Assert.True(Stage.Brisel!.TryTrigger(BriselModelData.TRIGGER_SHAKE));
         Assert.Equal("shake_01", Stage.Brisel.LastStarted);
+    }
+
+    [Theory]
+    [InlineData("missing", "Motion data named in the character's settings is missing.")]
+    [InlineData("malformed", "The motion file motions/shake_01.motion3.json is damaged or too large and cannot be played; the other motions still play.")]
+    [InlineData("too large", "The motion file motions/shake_01.motion3.json is damaged or too large and cannot be played; the other motions still play.")]
+    public void An_unusable_motion_file_is_named_for_what_is_wrong_and_the_other_motions_play(string what, string message)
+    {
+        fx.Host.ExpectError("motion");
+        var folder = CopyOfSample();
+        var motion = Path.Combine(folder, "motions", "shake_01.motion3.json");
+        switch (what)
+        {
+            case "missing":
+                File.Delete(motion);
+                break;
+            case "malformed":
+                File.WriteAllText(motion, "{ \"Meta\": ");
+                break;
+            default:
+                using (var grown = File.OpenWrite(motion))
+                {
+                    grown.SetLength(PackageFileLoader.MaxMotionBytes + 1);
+                }
+
+                break;
+        }
+
+        Assert.True(Stage.LoadPackage(Path.Combine(folder, "vela_pink.model3.json")));
+        fx.Host.Run(0.5f);
+        Assert.Equal(message, World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.False(Stage.Character!.Model.Motions.Contains("shake_01"));
+        Assert.True(Stage.Character.Model.Motions.Contains("idle_01"));
+    }
+
+    /// <summary>Files a character cannot use, each refused with its reason, so the character is not loaded and the sample stays.</summary>
+    [Theory]
+    [InlineData("settings too large", "a settings file may have at most")]
+    [InlineData("texture 20000 x 8", "none of its 2 texture(s) could be loaded")]
+    [InlineData("texture 16384 x 16384", "a character texture may have at most 8192 on a side")]
+    public void A_package_whose_files_are_too_large_for_their_kind_gives_no_character(string what, string reason)
+    {
+        fx.Host.ExpectError("gave no model");
+        var folder = CopyOfSample();
+        var settings = Path.Combine(folder, "vela_pink.model3.json");
+        if (what.StartsWith("settings", StringComparison.Ordinal))
+        {
+            using var grown = File.OpenWrite(settings);
+            grown.Seek(0, SeekOrigin.End);
+            grown.SetLength(PackageFileLoader.MaxSettingsBytes + 1);
+        }
+        else
+        {
+            var size = what.Split(' ');
+            foreach (var texture in Directory.GetFiles(Path.Combine(folder, "textures"), "*.png"))
+            {
+                File.WriteAllBytes(texture, PngHeader(int.Parse(size[1], CultureInfo.InvariantCulture), int.Parse(size[3], CultureInfo.InvariantCulture)));
+            }
+        }
+
+        using var log = new LogCapture();
+        var before = Stage.Character;
+        Assert.False(Stage.LoadPackage(settings));
+        Assert.Same(before, Stage.Character);
+        Assert.Contains(log.Lines, l => l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_first_frame_does_not_wait_for_the_textures_and_the_character_shows_once_they_are_decoded()
+    {
+        var textures = (Dawnbell.Testing.HeadlessTextures)fx.Host.Textures;
+        textures.HoldDecodes = true;
+        Assert.True(Stage.LoadPackage(Stage.CharacterPath!));
+        var view = World.FindObjectOfType<PuppixMain>()!.displayImage;
+        fx.Host.Run(1);
+        Assert.False(view.Hidden);
+        Assert.False(Stage.Character!.TexturesReady);
+        Assert.DoesNotContain(fx.Host.Canvas.Commands, c => c.StartsWith("mesh ", StringComparison.Ordinal));
+
+        textures.FinishDecodes();
+        fx.Host.Step();
+        Assert.True(Stage.Character.TexturesReady);
+        Assert.Contains(fx.Host.Canvas.Commands, c => c.StartsWith("mesh ", StringComparison.Ordinal));
+    }
+
+    private string CopyOfSample()
+    {
+        var source = Path.GetDirectoryName(Stage.CharacterPath)!;
+        var copy = Path.Combine(fx.Root, "copy", "vela_pink");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
+    }
+
+    /// <summary>The signature and header chunk of a PNG of that size (no pixels).</summary>
+    private static byte[] PngHeader(int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
     }
 
     private void WaitForImport()

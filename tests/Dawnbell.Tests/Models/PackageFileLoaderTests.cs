@@ -66,9 +66,17 @@ public sealed class PackageFileLoaderTests : IDisposable
 
         public List<TextureHandle> Released { get; } = [];
 
+        public int MaxTextureSize => inner.MaxTextureSize;
+
         public TextureHandle? LoadAsset(string assetPath) => inner.LoadAsset(assetPath);
 
-        public TextureHandle? LoadFile(string path) => handles.TryGetValue(path, out var h) ? h : handles[path] = inner.LoadFile(path)!;
+        public TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal)
+        {
+            refusal = null;
+            return handles.TryGetValue(path, out var h) ? h : handles[path] = inner.LoadInBackground(path, use, out refusal)!;
+        }
+
+        public TextureState StateOf(TextureHandle texture) => inner.StateOf(texture);
 
         public TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba) => inner.FromPixels(key, width, height, rgba);
 

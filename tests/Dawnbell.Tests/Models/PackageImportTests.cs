@@ -29,12 +29,15 @@ public sealed class PackageImportTests : IDisposable
         manager.LoadCharacter = settings =>
         {
             var ok = File.ReadAllText(settings) != "reject";
-            if (ok)
+            return () =>
             {
-                loaded.Add(settings);
-            }
+                if (ok)
+                {
+                    loaded.Add(settings);
+                }
 
-            return ok;
+                return ok;
+            };
         };
         store.Writes.Clear();
     }
@@ -42,6 +45,37 @@ public sealed class PackageImportTests : IDisposable
     private string Root => Path.Combine(fx.Root, "data", PuppixModelManager.ExtractionFolderName);
 
     public void Dispose() => fx.Dispose();
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    public void Folders_left_by_an_import_killed_part_way_go_at_start_and_the_character_stays(bool staged, bool replaced, bool keptAside)
+    {
+        // The stored character lives in mine/; a kill left a staging copy, a new unchecked copy and the kept-aside old one.
+        var destination = Path.Combine(Root, "mine");
+        var aside = Path.Combine(Root, ".mine.previous");
+        Directory.CreateDirectory(Root);
+        if (staged)
+        {
+            Directory.CreateDirectory(Path.Combine(Root, ".mine.importing", "deep"));
+            File.WriteAllText(Path.Combine(Root, ".mine.importing", "deep", "x.model3.json"), "half");
+        }
+
+        Directory.CreateDirectory(keptAside ? aside : destination);
+        File.WriteAllText(Path.Combine(keptAside ? aside : destination, "x.model3.json"), "old");
+        if (replaced && keptAside)
+        {
+            Directory.CreateDirectory(destination);
+            File.WriteAllText(Path.Combine(destination, "x.model3.json"), "new, never loaded");
+        }
+
+        new DawnbellApp().Start(fx.Host.World, SceneNames.Home);
+
+        Assert.Equal(["mine"], Directory.GetDirectories(Root).Select(Path.GetFileName));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(destination, "x.model3.json")));
+    }
 
     [Fact]
     public void The_list_holds_the_top_level_zip_files_only_and_an_unreadable_folder_gives_none()
@@ -95,6 +129,51 @@ public sealed class PackageImportTests : IDisposable
         var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
         Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
         Assert.Empty(Directory.GetDirectories(Root, ".*"));
+    }
+
+    [Fact]
+    public void The_character_is_read_on_the_imports_thread_and_made_the_character_on_the_main_thread()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        var (readOn, adoptedOn) = (0, 0);
+        manager.LoadCharacter = _ =>
+        {
+            readOn = Environment.CurrentManagedThreadId;
+            return () =>
+            {
+                adoptedOn = Environment.CurrentManagedThreadId;
+                return true;
+            };
+        };
+        var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("a.model3.json", Model));
+        manager.OnPickedCharacterZipFile(zip);
+
+        // Frames go on meanwhile (waiting on the import's task would run it on this thread).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (manager.IsImporting && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            fx.Host.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.False(manager.IsImporting);
+        Assert.NotEqual(main, readOn);
+        Assert.Equal(main, adoptedOn);
+    }
+
+    [Fact]
+    public void A_failure_while_reading_the_character_ends_the_import_with_the_error_and_the_folder_as_it_was()
+    {
+        fx.Host.ExpectError("could not be extracted");
+        var folder = Path.Combine(Root, "a");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "old.model3.json"), Model);
+        manager.LoadCharacter = _ => throw new InvalidOperationException("broken reader");
+        var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("a.model3.json", Model));
+        Import(() => manager.OnPickedCharacterZipFile(zip));
+        Assert.False(manager.IsImporting);
+        Assert.True(fx.Host.World.MessageDialogManager.Dialog.IsOpen);
+        Assert.Equal(["old.model3.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]

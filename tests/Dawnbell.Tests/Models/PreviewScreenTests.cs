@@ -104,6 +104,25 @@ public sealed class PreviewScreenTests : IDisposable
         Assert.Equal("tap", Screen.View.Model!.Motions.Current);
     }
 
+    [Theory]
+    [InlineData("idle", true)]
+    [InlineData("tap", false)]
+    public void A_posed_clip_loops_by_its_groups_name_not_by_its_files_loop_flag(string clip, bool loops)
+    {
+        using var folder = new Dawnbell.Tests.Frame.TempFolder();
+        RenderFixture.CopyTo(folder.Path);
+        foreach (var (file, from, to) in new[] { ("idle", "\"Loop\": true", "\"Loop\": false"), ("tap", "\"Loop\": false", "\"Loop\": true") })
+        {
+            var path = Path.Combine(folder.Path, "motions", file + ".motion3.json");
+            File.WriteAllText(path, File.ReadAllText(path).Replace(from, to, StringComparison.Ordinal));
+        }
+
+        modelPath = Path.Combine(folder.Path, "fixture.model3.json");
+        Open();
+        Assert.True(Screen.PoseAt(clip, 3.5f));
+        Assert.Equal(loops, Screen.View.Model!.Motions.IsPlaying);
+    }
+
     [Fact]
     public void The_character_looks_toward_the_pointer_over_it_and_back_when_it_leaves()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Models;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Models;
@@ -91,6 +92,31 @@ public sealed class PuppixViewTests
         fixture.Host.WindowFocused = true;
         fixture.Host.Step();
         Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+    }
+
+    [Theory]
+    [InlineData("""[ { "Id": "Face", "Name": "Head" }, { "Id": "Body", "Name": "Body" } ]""")]
+    [InlineData("""[ { "Id": "Body", "Name": "Body" }, { "Id": "Face", "Name": "Head" } ]""")]
+    [InlineData("""[ { "Id": "Body", "Name": "Body" }, { "Id": "Face", "Name": "Head" }, { "Id": "Face", "Name": "Other" } ]""")]
+    public void A_tap_goes_to_the_hit_area_drawn_on_top_in_the_preview_as_on_the_home_stage(string areas)
+    {
+        using var folder = new Dawnbell.Tests.Frame.TempFolder();
+        RenderFixture.CopyTo(folder.Path);
+        var settings = Path.Combine(folder.Path, "fixture.model3.json");
+        var text = File.ReadAllText(settings);
+        var start = text.IndexOf("\"HitAreas\"", StringComparison.Ordinal);
+        var end = text.IndexOf(']', start) + 1;
+        File.WriteAllText(settings, text[..start] + "\"HitAreas\": " + areas + text[end..]);
+        var character = CharacterInstance.Load(settings, new HeadlessTextures(folder.Path), out var errors)!;
+        Assert.Empty(errors);
+
+        // A point of the face where the body lies under it (the face is drawn over the body).
+        var both = from y in Enumerable.Range(0, 100) from x in Enumerable.Range(0, 100) select new Vector2(2 * x, 2 * y);
+        var face = both.First(p => character.Model.HitTest("Body", p.X, p.Y) && character.Model.HitTest("Face", p.X, p.Y));
+        Assert.Equal("Head", character.HitAreaAt(face));
+        Assert.Equal("Face", character.DrawableAt(face));
+        Assert.Equal("Head", BriselModelData.Build(character.Settings)!.GetHitPositionName(character.DrawableAt(face)));
+        character.Dispose();
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dawnbell.Frame;
 using Dawnbell.Frame.Dialogs;
 using Dawnbell.Frame.Screens;
+using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
 using Dawnbell.Testing;
@@ -116,9 +117,9 @@ public class BackgroundTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AMissingOrDamagedPictureFallsBackToTheBuiltInOneWithTheDialog(bool missing)
+    [InlineData(true, "The chosen background picture is gone.\nThe first background is shown again.")]
+    [InlineData(false, "The chosen background picture cannot be read.\nThe first background is shown again.")]
+    public void AMissingOrDamagedRememberedPictureFallsBackToTheBuiltInOneWithTheDialogInTheInterfacesLanguage(bool missing, string message)
     {
         using var folder = new TempFolder();
         var path = folder.File("gone.jpg");
@@ -132,13 +133,97 @@ public class BackgroundTests
         }
 
         using var log = new LogCapture();
-        using var fixture = new BackgroundFixture(store, expectedError: "PickerController.LoadImage");
+        using var fixture = new BackgroundFixture(store, expectedError: "PickerController.LoadImage", english: true);
         Assert.Null(fixture.Picker.PicturePath);
         Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);
         Assert.Equal(0, store.GetInt(SaveKeys.FirstBackGroundChange.Name));
         Assert.Equal(1, store.GetInt(SaveKeys.BackgroundOrientation.Name));
-        Assert.Equal(PickerController.MissingPictureMessage, fixture.Host.World.MessageDialogManager.Dialog.messageText.Text);
+        Assert.Equal(message, fixture.Host.World.MessageDialogManager.Dialog.messageText.Text);
         Assert.Equal(1, log.Count("PickerController.LoadImage"));
+    }
+
+    /// <summary>Chosen files that cannot be used: gone, no picture, too large to decode, and one whose pixels do not decode.</summary>
+    public static TheoryData<string, Func<string, string>> UnusablePicks => new()
+    {
+        { "gone", f => Path.Combine(f, "gone.png") },
+        { "not a picture", f => Write(Path.Combine(f, "notes.png"), "just text"u8.ToArray()) },
+        { "20000 x 8", f => Write(Path.Combine(f, "wide.png"), PngHeader(20000, 8)) },
+        { "does not decode", f => Write(Path.Combine(f, "broken.jpg"), Jpeg.WithOrientation(3, bigEndian: false)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePicks))]
+    public void AFailedPickKeepsThePictureThatWorkedAndItsStoredChoice(string what, Func<string, string> make)
+    {
+        using var folder = new TempFolder();
+        var good = folder.File("photo.jpg");
+        File.WriteAllBytes(good, Jpeg.WithOrientation(6, bigEndian: false));
+        using var fixture = new BackgroundFixture(expectedError: "PickerController.LoadImage", english: true);
+        Assert.True(fixture.Picker.LoadImage(good));
+        var shown = fixture.Picker.Picture;
+
+        var textures = (HeadlessTextures)fixture.Host.World.Host.Textures;
+        textures.HoldDecodes = true;
+        textures.FailDecodeOf("broken.jpg");
+        fixture.Picker.PickedBackgroundFile(make(folder.Path));
+        Assert.Same(shown, fixture.Picker.Picture);
+        textures.FinishDecodes();
+        fixture.Host.Step();
+
+        Assert.Same(shown, fixture.Picker.Picture);
+        Assert.Equal(good, fixture.Picker.PicturePath);
+        Assert.Equal(good, fixture.Store.GetString(SaveKeys.BackGroundPath.Name));
+        Assert.Equal(1, fixture.Store.GetInt(SaveKeys.FirstBackGroundChange.Name));
+        Assert.Equal(6, fixture.Picker.Orientation);
+        Assert.True(fixture.Host.World.MessageDialogManager.Dialog.IsOpen, what);
+        Assert.Equal("This picture cannot be used as the background.\nThe background stays as it was.", fixture.Host.World.MessageDialogManager.Dialog.messageText.Text);
+    }
+
+    [Fact]
+    public void ALargePictureIsDecodedAwayFromTheFrameAndScaledDownAndTheOldOneShowsMeanwhile()
+    {
+        using var folder = new TempFolder();
+        var big = Write(folder.File("big.png"), PngHeader(16384, 12288));
+        using var fixture = new BackgroundFixture();
+        var textures = (HeadlessTextures)fixture.Host.World.Host.Textures;
+        textures.HoldDecodes = true;
+
+        Assert.True(fixture.Picker.LoadImage(big));
+        fixture.Host.Run(0.5f);
+        Assert.True(fixture.Picker.Loading);
+        Assert.Same(fixture.Picker.DefaultImage, fixture.Picker.Picture);
+        Assert.Equal(0, fixture.Store.GetInt(SaveKeys.FirstBackGroundChange.Name));
+
+        textures.FinishDecodes();
+        fixture.Host.Step();
+        Assert.Equal(big, fixture.Picker.PicturePath);
+        Assert.Equal((ImageRequest.PictureSide, 3072), (fixture.Picker.Picture!.Width, fixture.Picker.Picture.Height));
+        Assert.Equal(1, fixture.Store.GetInt(SaveKeys.FirstBackGroundChange.Name));
+    }
+
+    [Fact]
+    public void TheRememberedPictureIsDecodedAwayFromTheFirstFrameWithoutTheBuiltInOneFlashingUp()
+    {
+        using var folder = new TempFolder();
+        var photo = folder.File("photo.jpg");
+        File.WriteAllBytes(photo, Jpeg.WithOrientation(6, bigEndian: false));
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveKeys.FirstBackGroundChange.Name, 1);
+        store.SetString(SaveKeys.BackGroundPath.Name, photo);
+        using var host = new HeadlessHost(store: store);
+        var textures = (HeadlessTextures)host.Textures;
+        textures.HoldDecodes = true;
+        var picker = PickerController.Build(host.World.CreateNode("Canvas"));
+        host.Step();
+        Assert.True(picker.Loading);
+        Assert.Null(picker.Picture);
+        Assert.DoesNotContain(host.Canvas.Commands, c => c.StartsWith("image-turned", StringComparison.Ordinal));
+
+        textures.FinishDecodes();
+        host.Step();
+        Assert.Equal(photo, picker.PicturePath);
+        Assert.Equal(6, picker.Orientation);
+        Assert.Contains(host.Canvas.Commands, c => c.StartsWith("image-turned", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -158,16 +243,39 @@ public class BackgroundTests
         Assert.Equal(1, fixture.Picker.Orientation);
     }
 
+    private static string Write(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    /// <summary>The signature and header chunk of a PNG of that size (no pixels).</summary>
+    private static byte[] PngHeader(int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
+        "IHDR"u8.CopyTo(bytes.AsSpan(12));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
+    }
+
     private static int Read(byte[] bytes) => new JpegOrientation(new MemoryStream(bytes)).Read();
 
     private static string Name(Vector2 p) => (p.Y < 0 ? "T" : "B") + (p.X < 0 ? "L" : "R");
 
     private sealed class BackgroundFixture : IDisposable
     {
-        public BackgroundFixture(MemoryKeyValueStore? store = null, string? expectedError = null)
+        public BackgroundFixture(MemoryKeyValueStore? store = null, string? expectedError = null, bool english = false)
         {
             Store = store ?? new MemoryKeyValueStore();
             Host = new HeadlessHost(store: Store);
+            if (english)
+            {
+                Host.World.Localization.CurrentLanguage = LanguageType.English;
+            }
+
             if (expectedError is not null)
             {
                 Host.ExpectError(expectedError);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Frame;
+using Dawnbell.Models;
 using Dawnbell.Stage;
 
 namespace Dawnbell.Tests.Stage;
@@ -199,6 +200,80 @@ public class StageTests
         Assert.False(fixture.Stage.isMultiTouching);
         Assert.True(fixture.Stage.Camera.Position.Y > start.Y, "the character follows the pointer down");
         Assert.Equal("two fingers end after two fingers swipe", fixture.Stage.LastGesture);
+    }
+
+    [Fact]
+    public void EachWheelNotchAndCtrlDragMovesOnlyTheViewAndTheCharacterStaysInSight()
+    {
+        using var fixture = new StageFixture();
+        fixture.Store.SetFloat(SaveKeys.PuppixRawImageSizeY.Name, 1);
+        fixture.Open(StageFixture.StageA);
+        var host = fixture.Host;
+        var stage = fixture.Stage;
+        var size = stage.Camera.OrthographicSize;
+        host.Inject(InputEvent.Scroll(new Vector2(540, 960), 1));
+        host.Step();
+        Assert.Equal(size * ZoomDrag.WheelStepFactor, stage.Camera.OrthographicSize, 4);
+
+        for (var notch = 0; notch < 10; notch++)
+        {
+            host.Inject(InputEvent.Scroll(new Vector2(900, 1700), -1));
+            host.Step();
+        }
+
+        foreach (var direction in new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(-1, 0) })
+        {
+            var at = new Vector2(540, 960);
+            host.Inject(InputEvent.Down(at) with { Modifiers = KeyModifiers.Control });
+            host.Step();
+            for (var i = 1; i <= 40; i++)
+            {
+                host.Inject(InputEvent.Move(at + (direction * 40 * i)));
+                host.Step();
+            }
+
+            host.Inject(InputEvent.Up(at + (direction * 1600)));
+            host.Step();
+            host.Step();
+        }
+
+        Assert.Equal((Vector3.Zero, 1f), (stage.ModelPosition, stage.ModelScale));
+        Assert.Equal("0.000000, 0.000000, 0.000000,1.000000", fixture.Store.GetString(SaveKeys.BriselModelPositionScale.Name));
+        Assert.True(SeenArea(fixture) >= 100 * 100, "a good part of her is in the window");
+    }
+
+    [Theory]
+    [InlineData("1795.000000, 2869.000000, 0.000000,0.000100", "{\"x\":0,\"y\":0.5,\"z\":0,\"w\":1}")]
+    [InlineData("0.000000, 0.000000, 0.000000,1.000000", "{\"x\":1795,\"y\":-2869,\"z\":4,\"w\":1000}")]
+    [InlineData("-40.000000, 0.000000, 0.000000,500.000000", "{\"x\":-3,\"y\":3,\"z\":0,\"w\":0.001}")]
+    public void AStoredPlaceOrViewThatWouldLoseTheCharacterIsBroughtBack(string place, string view)
+    {
+        using var fixture = new StageFixture();
+        fixture.Store.SetFloat(SaveKeys.PuppixRawImageSizeY.Name, 1);
+        fixture.Store.SetString(SaveKeys.BriselModelPositionScale.Name, place);
+        fixture.Store.SetString(SaveKeys.PuppixModelSaveInformation.Name, view);
+        fixture.Open(StageFixture.StageA);
+        fixture.Host.Run(1);
+
+        var stage = fixture.Stage;
+        Assert.InRange(stage.ModelScale, BriselModel.MinScale, BriselModel.MaxScale);
+        Assert.Equal(BriselModel.Bounded(stage.ModelPosition), stage.ModelPosition);
+        Assert.InRange(stage.Camera.OrthographicSize, ZoomDrag.MinOrthoSize(fixture.Store), ZoomDrag.MaxOrthoSize(fixture.Store));
+        Assert.Equal(ZoomDrag.ClampPosition(stage.Camera.Position, 1080f / 1920, stage.Camera.OrthographicSize), stage.Camera.Position);
+        Assert.True(SeenArea(fixture) >= 100 * 100, "a good part of her is in the window");
+    }
+
+    /// <summary>How much of the rectangle around the character's visible meshes lies in the window (square canvas units).</summary>
+    private static float SeenArea(StageFixture fixture)
+    {
+        var view = fixture.Main.displayImage;
+        var bounds = view.Model!.Drawables.Where(d => d.Opacity > 0).Select(d => view.BoundsOf(d.Id)).OfType<RectF>().ToList();
+        var (left, top) = (bounds.Min(b => b.X), bounds.Min(b => b.Y));
+        var (right, bottom) = (bounds.Max(b => b.Right), bounds.Max(b => b.Bottom));
+        var canvas = fixture.World.CanvasRect;
+        var seenWidth = Math.Max(0, Math.Min(right, canvas.Right) - Math.Max(left, canvas.X));
+        var seenHeight = Math.Max(0, Math.Min(bottom, canvas.Bottom) - Math.Max(top, canvas.Y));
+        return seenWidth * seenHeight;
     }
 
     /// <summary>A canvas point where the face is the topmost drawable.</summary>

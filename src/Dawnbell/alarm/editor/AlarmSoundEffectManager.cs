@@ -103,7 +103,12 @@ public sealed class AlarmSoundEffectManager
                         continue;
                     }
 
-                    var path = folder + "/" + sound;
+                    if (Models.PackageFileLoader.Inside(folder, sound) is not { } path)
+                    {
+                        Log.Warning($"AlarmSoundEffectManager.GetUserData - {modelFilePath}: the sound \"{sound}\" is not a path inside the package; not offered");
+                        continue;
+                    }
+
                     var file = Text(motion, "File");
                     var slash = file.IndexOf('/', StringComparison.Ordinal);
                     var motionName = (slash >= 0 ? file[(slash + 1)..] : file).Replace(MotionSuffix, string.Empty, StringComparison.Ordinal);

@@ -135,7 +135,7 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         }
 
         SetStill(true);
-        model.Motions.Play(clip);
+        model.Motions.Play(clip, view.Character!.ClipLoops(clip));
         model.Update(0);
         var steps = (int)MathF.Round(seconds * PuppixView.DisplayRate);
         for (var i = 0; i < steps; i++)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Tests.Frame;
@@ -72,5 +73,27 @@ public sealed class AlarmSoundCatalogueTests : IDisposable
 
         Assert.Empty(manager.userData);
         Assert.Equal("a.wav", Assert.Single(manager.Data).name);
+    }
+
+    [Theory]
+    [InlineData("../../../../tmp/outside/secret.wav")]
+    [InlineData("sounds/../../secret.wav")]
+    [InlineData("/tmp/outside/secret.wav")]
+    [InlineData("C:secret.wav")]
+    public void ASoundOutsideThePackageIsNotOfferedAndIsLogged(string sound)
+    {
+        using var log = new LogCapture();
+        var model = Path.Combine(temp.Path, "pkg", "hero", "hero.model3.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(model)!);
+        File.WriteAllText(Path.Combine(temp.Path, "secret.wav"), "RIFF");
+        File.WriteAllText(model, """{"FileReferences":{"Motions":{"Tap":[{"File":"motions/a.motion3.json","Sound":""" + JsonSerializer.Serialize(sound)
+            + """},{"File":"motions/b.motion3.json","Sound":"sounds\\b.wav"}]}}}""");
+        var manager = new AlarmSoundEffectManager([]);
+
+        manager.GetUserData(model);
+
+        var entry = Assert.Single(manager.userData);
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(model)!, "sounds", "b.wav"), entry.filepath);
+        Assert.Contains(log.Lines, l => l.Contains($"\"{sound}\" is not a path inside the package", StringComparison.Ordinal));
     }
 }
