@@ -124,9 +124,9 @@ public sealed class NoticeContents : Component
             return;
         }
 
-        if (World.Host.Textures.LoadFile(path) is not { } texture)
+        if (World.Host.Textures.LoadInBackground(path, ImageUse.Picture, out var refusal) is not { } texture)
         {
-            Engine.Log.Warning($"NoticeContents - the picture of {FileName} is not a PNG or JPEG picture.");
+            Engine.Log.Warning($"NoticeContents - the picture of {FileName} cannot be shown: {refusal}");
             return;
         }
 
