@@ -35,6 +35,7 @@ internal sealed partial class AppUnderTest : IDisposable
         }
 
         info.Environment["DISPLAY"] = display.Name;
+        info.Environment["XDG_VIDEOS_DIR"] = Path.Combine(dataDir, "Videos");
 
         // The single-instance socket goes to a private folder of the benchmark's own (the data folder is one).
         info.Environment["XDG_RUNTIME_DIR"] = dataDir;
@@ -154,6 +155,24 @@ internal sealed partial class AppUnderTest : IDisposable
         var seconds = clock.Elapsed.TotalSeconds;
         var figures = new FrameFigures(double.NaN, before, Stats());
         return (seconds, figures.DrawnPerSecond);
+    }
+
+    /// <summary>
+    /// On the live-wallpaper screen: records a 5-second take at 1080 x 1920 and answers the wall-clock seconds from the
+    /// countdown's end to the saved video, per recorded second.
+    /// </summary>
+    public double CaptureSecondsPerSecond()
+    {
+        const double countdown = 3.99;
+        const double take = 5;
+        var clock = Stopwatch.StartNew();
+        Send("""{"cmd":"tap","path":"Canvas/SafeArea/Controls/RecordButton"}""");
+        while (!Send("""{"cmd":"store","key":"LivePhotoSave"}""").Contains("\"value\":1", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromMinutes(5))
+        {
+            Thread.Sleep(50);
+        }
+
+        return (clock.Elapsed.TotalSeconds - countdown) / take;
     }
 
     /// <summary>CPU and the frame loop's totals over <paramref name="time"/>.</summary>

@@ -23,7 +23,7 @@ internal sealed class DisplayServer : IDisposable
         }
 
         var number = 150 + (Environment.ProcessId % 100);
-        var process = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x2048x24 -nolisten tcp") { RedirectStandardError = true })!;
+        var process = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x2048x24 -nolisten tcp -noreset") { RedirectStandardError = true })!;
         for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++)
         {
             Thread.Sleep(50);

@@ -9,7 +9,8 @@ namespace Dawnbell.Bench;
 /// the frame loop allocates per frame; and what one drawn frame spends in each stage of the loop. Each CPU figure is the
 /// median of several measurements, with their spread (largest minus smallest) on a "_spread" line: the machine may be
 /// shared, so CPU time of the program is measured, never wall-clock throughput. Last, the time from an alarm's due
-/// second to the ringing screen's first frame, rung from the hidden window, and the import of a 50 MB character package.
+/// second to the ringing screen's first frame, rung from the hidden window, the import of a 50 MB character package, and
+/// the wall-clock time a 1080 x 1920 take needs per recorded second (drawn offscreen and encoded by ffmpeg).
 /// </summary>
 internal static class Program
 {
@@ -101,6 +102,10 @@ internal static class Program
         var (importSeconds, importFps) = app.ImportLargePackage();
         Print("import_50mb_package_seconds", importSeconds, "s", "0.00");
         Print("import_50mb_package_fps", importFps, "fps");
+
+        using var capture = AppUnderTest.Start(display, "LiveWallPaper&LivePhoto");
+        capture.Wait(Settle);
+        Print("capture_seconds_per_second", capture.CaptureSecondsPerSecond(), "s", "0.00");
         return 0;
     }
 

@@ -47,7 +47,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private const int GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
-    private static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Frame.Theme.Night);
+    internal static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Frame.Theme.Night);
 
     private readonly FontAtlas fonts;
     private readonly RaylibTextures textures = new();
@@ -55,6 +55,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly RaylibCanvas canvas;
     private readonly RaylibInput input;
     private readonly FrameRecorder recorder;
+    private readonly OffscreenGrabber grabber;
     private readonly FrameStats stats = new();
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
@@ -94,6 +95,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
         recorder = new FrameRecorder(fonts);
+        grabber = new OffscreenGrabber(fonts, textures);
         var renderer = NativeRlgl.Renderer();
         backBufferKept = SoftwareRenderers.Any(name => renderer.StartsWith(name, StringComparison.Ordinal));
         Log.Info($"DesktopHost: GL renderer \"{renderer}\"{(backBufferKept ? ", changed areas copied alone" : string.Empty)}");
@@ -118,6 +120,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     public event Action? FirstFrameDrawn;
 
     public ITextureSource Textures => textures;
+
+    /// <summary>Draws nodes offscreen at any size (the frames of a take).</summary>
+    public Capture.IFrameGrabber Grabber => grabber;
 
     public long SystemMemoryMegabytes { get; } = ReadSystemMemoryMegabytes();
 
@@ -271,7 +276,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
             var started = Stopwatch.GetTimestamp();
             textures.UploadDecoded();
-            running.Frame((float)(now - last), events);
+            running.Frame(running.FixedFrameSeconds ?? (float)(now - last), events);
             last = now;
             var updated = Stopwatch.GetTimestamp();
             // Frames in which automation acted are left out of the allocation figure: what it asks for is not the app's work.
@@ -358,6 +363,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             Raylib.UnloadRenderTexture(scene);
         }
 
+        grabber.Dispose();
         characters.Dispose();
         textures.Dispose();
         Rlgl.SetRenderBatchActive(null);

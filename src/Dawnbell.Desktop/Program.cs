@@ -101,6 +101,7 @@ internal static class Program
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
+        InstallCapture(world, host);
         if (options.Automation)
         {
             world.Services.Set<IFilePicker>(new AutomationFilePicker());
@@ -129,6 +130,16 @@ internal static class Program
         Log.Info("Dawnbell quit");
         Log.Close();
         return 0;
+    }
+
+    /// <summary>Recording the character: the offscreen frames, ffmpeg, the videos folder and the desktop background.</summary>
+    private static void InstallCapture(World world, DesktopHost host)
+    {
+        world.Services.Set(host.Grabber);
+        world.Services.Set<Capture.IVideoEncoder>(Capture.FfmpegEncoder.Find(Environment.GetEnvironmentVariable("PATH")));
+        world.Services.Set(Capture.VideoFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        world.Services.Set<Capture.IWallpaper>(new Capture.DesktopWallpaper(
+            Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), Environment.GetEnvironmentVariable("XDG_CURRENT_DESKTOP"), Capture.DesktopWallpaper.RunProcessAsync));
     }
 
     private static string? PathProblem(CommandLineOptions options) =>

@@ -55,7 +55,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
     /// <param name="opacity">Multiplies every mesh.</param>
-    /// <param name="into">The window-sized target being drawn into, bound again after the mask passes; null for the window.</param>
+    /// <param name="into">The target being drawn into (its size is the masks'), bound again after the mask passes; null for the window.</param>
     public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into = null)
     {
         if (!Ready())
@@ -72,7 +72,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var list = model.DrawList;
         var items = list.Items;
         PlaceMaskSets(list);
-        if (DrawMasks(model, toWindow) && into is { } target)
+        if (DrawMasks(model, toWindow, into) && into is { } target)
         {
             Raylib.BeginTextureMode(target);
         }
@@ -173,10 +173,11 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot; true when
     /// it switched targets. A scissor area in force limits the passes, which is all the colour pass reads.
     /// </summary>
-    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow)
+    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow, RenderTexture2D? into)
     {
         var targets = (maskSources.Count + MeshShaders.SetsPerTarget - 1) / MeshShaders.SetsPerTarget;
-        masks.Ensure(targets, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        var (width, height) = into is { } drawn ? (drawn.Texture.Width, drawn.Texture.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        masks.Ensure(targets, Math.Max(1, width), Math.Max(1, height));
         var items = model.DrawList.Items;
         for (var target = 0; target < targets; target++)
         {

@@ -88,9 +88,15 @@ public sealed class World
     /// </summary>
     public float FrameRateAsked { get; private set; }
 
+    /// <summary>
+    /// When set, every frame the host runs advances the world by exactly this many seconds, however long it really
+    /// took (a recording: each frame is one frame of the video), and frames run at the full rate.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>True while frames should run at the full rate.</summary>
     public bool WantsFullFrameRate =>
-        Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || HasScheduled || Coroutines.NextWake() == 0;
+        FixedFrameSeconds is not null || Time.UnscaledTime < fullRateUntil || Scenes.IsLoading || HasScheduled || Coroutines.NextWake() == 0;
 
     /// <summary>Real seconds until a timed step wants to run again, or null when nothing waits.</summary>
     public double? NextWakeSeconds => Coroutines.NextWake();

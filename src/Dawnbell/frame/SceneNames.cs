@@ -20,6 +20,9 @@ public static class SceneNames
     /// <summary>The stamp card, reached from home beside the news.</summary>
     public const string Stamp = "StampScene";
 
+    /// <summary>The live-wallpaper screen: a take of the character recorded to a video.</summary>
+    public const string LiveWallPaper = "LiveWallPaper&LivePhoto";
+
     /// <summary>The start screen; the program opens it first and nothing else refers to it.</summary>
     public const string Startup = "Startup";
 

@@ -38,6 +38,7 @@ public sealed class BriselModel
     private readonly IModelTransform transform;
     private Vector3 offsetPosition;
     private float offsetScale = 1;
+    private Queue<string>? held;
 
     /// <param name="data">The character's sorted motions, or null when it has none.</param>
     /// <param name="player">The character's clip player, with a clip per motion file.</param>
@@ -101,7 +102,7 @@ public sealed class BriselModel
     /// <summary>Starts the request if its priority allows: above the running motion's, or equal with override.</summary>
     public bool TryStartMotion(MotionRequest? request)
     {
-        if (request is null || request.File.Length == 0)
+        if (request is null || request.File.Length == 0 || held is not null)
         {
             return false;
         }
@@ -131,9 +132,48 @@ public sealed class BriselModel
     /// <summary>Tries a random motion of a trigger, narrowed to a hit area's position when given.</summary>
     public bool TryTrigger(string trigger, string? position = null) => data is not null && TryStartMotion(data.GetRandomMotion(trigger, random, position));
 
+    /// <summary>
+    /// Plays these clips one after another, the first cross-faded at once, and nothing else (no gesture, no random
+    /// idle) until released with null; once they have played the idle clip repeats.
+    /// </summary>
+    public void HoldForCapture(IReadOnlyList<string>? clips)
+    {
+        held = clips is null ? null : new Queue<string>(clips);
+        if (held is null)
+        {
+            return;
+        }
+
+        if (held.TryDequeue(out var first))
+        {
+            player.CrossFade(first, loop: false);
+            LastStarted = first;
+        }
+
+        if (held.TryDequeue(out var next))
+        {
+            player.Queue(next, loop: false);
+        }
+    }
+
     /// <summary>Every frame: once the player has nothing to play, the priority drops and an idle motion starts.</summary>
     public void Update()
     {
+        if (held is not null)
+        {
+            if (player.QueuedClip is null && held.TryDequeue(out var next))
+            {
+                player.Queue(next, loop: false);
+            }
+
+            if (!player.IsPlaying && data?.FirstIdleClip is { } idle)
+            {
+                player.CrossFade(idle, loop: false);
+            }
+
+            return;
+        }
+
         if (!player.IsPlaying)
         {
             currentMotionPriority = Priority.None;

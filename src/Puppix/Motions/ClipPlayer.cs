@@ -105,6 +105,9 @@ public sealed class ClipPlayer
         return true;
     }
 
+    /// <summary>The clip waiting to start after the current one, or null.</summary>
+    public string? QueuedClip => queued?.Name;
+
     /// <summary>Fades every motion out and drops the queued clip.</summary>
     public void Stop()
     {

@@ -75,6 +75,10 @@ public sealed class DawnbellProcess : IDisposable
         // Never the desktop's buses: a test that needs a bus gives its own private one.
         info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-session-bus");
         info.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = "unix:path=" + Path.Combine(dataDir, "no-system-bus");
+
+        // Never the user's videos folder or desktop background.
+        info.Environment["XDG_VIDEOS_DIR"] = Path.Combine(dataDir, "Videos");
+        info.Environment["XDG_CURRENT_DESKTOP"] = string.Empty;
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;

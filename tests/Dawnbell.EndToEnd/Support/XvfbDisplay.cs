@@ -34,7 +34,9 @@ public static class XvfbDisplay
                 continue;
             }
 
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            // -noreset: an X server resets when its last client leaves, refusing connections meanwhile; programs
+            // under test open and close a connection to check the display, so without it a test starting then can fail.
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -49,14 +49,14 @@ public static class HomeMenuBuilder
         panel.AddComponent<Overlay>().SortingOrder = MenuSortingOrder;
         menu.menuPanel = panel;
         UiKit.Fill(panel, "Scrim").AddComponent<Image>().Color = Theme.Scrim;
-        var card = UiKit.Place(panel, "Card", new Vector2(0, -40), new Vector2(1000, 1300));
+        var card = UiKit.Place(panel, "Card", new Vector2(0, -40), new Vector2(1000, 1460));
         card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 1);
         card.Pivot = new Vector2(0.5f, 1);
         UiKit.Card(card);
         PanelEntrance.Add(panel, card);
         var heading = UiKit.At(card, "Title", new Vector2(64, 48), new Vector2(560, 110));
         UiKit.LocalizedText(heading, "Text", "home.menu.title", Theme.TextTitle, Theme.TextPrimary, TextAnchor.MiddleLeft);
-        var close = UiKit.LocalizedButton(card, "CloseButton", "common.button.close", new Vector2(330, -530), new Vector2(240, 110), UiKit.ButtonStyle.Quiet);
+        var close = UiKit.LocalizedButton(card, "CloseButton", "common.button.close", new Vector2(330, -610), new Vector2(240, 110), UiKit.ButtonStyle.Quiet);
         close.onClick += menu.OnClickClose;
         menu.closeButton = close.Node;
         var notifications = UiKit.LocalizedButton(card, "Notifications", "home.button.notifications", new Vector2(70, -530), new Vector2(260, 110), UiKit.ButtonStyle.Secondary);
@@ -78,17 +78,23 @@ public static class HomeMenuBuilder
                 canvas.World.FindObjectOfType<Models.PackageList>()?.Show();
             }),
             ("Profile", "home.button.profile", menu.OnClickUserConfig),
+            ("Wallpaper", "home.button.wallpaper", () => home.ChangeScene(SceneNames.LiveWallPaper)),
+            ("Background", "home.button.background", () =>
+            {
+                menu.OnClickClose();
+                canvas.World.FindObjectOfType<Stage.BackgroundChoice>()?.OnPressShowPicker();
+            }),
             ("Quit", "home.button.quit", () => quit(canvas.World)),
         ];
         for (var i = 0; i < entries.Length; i++)
         {
             var (name, key, click) = entries[i];
-            var position = new Vector2(((i % 2) * 470) - 235, -345 + ((i / 2) * 158));
+            var position = new Vector2(((i % 2) * 470) - 235, -425 + ((i / 2) * 158));
             var style = i == 0 ? UiKit.ButtonStyle.Primary : name == "Quit" ? UiKit.ButtonStyle.Quiet : UiKit.ButtonStyle.Secondary;
             UiKit.LocalizedButton(card, name, key, position, EntrySize, style).onClick += click;
         }
 
-        var hint = UiKit.At(card, "Hint", new Vector2(64, 1165), new Vector2(872, 110));
+        var hint = UiKit.At(card, "Hint", new Vector2(64, 1335), new Vector2(872, 110));
         var hintText = UiKit.LocalizedText(hint, "Text", "home.menu.hint", Theme.TextCaption, Theme.TextSecondary);
         hintText.label!.Wrap = true;
     }

@@ -12,6 +12,7 @@ public static class HomeScreen
     public static void Build(Node canvas, Action<World> quit)
     {
         Stage.HomeStage.Build(canvas);
+        Stage.BackgroundChoice.Build(canvas);
         var home = canvas.AddChild("Home").AddComponent<HomeManager>();
         TimeManager.Build(canvas);
         Speech.Home_SerifuBox.Build(canvas, new System.Numerics.Vector2(0, -250), HomeMenuBuilder.MenuSortingOrder - 5);
