@@ -79,6 +79,7 @@ public sealed class DawnbellApp
 
         Clocks.ClockScreens.Register(world);
         ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
+        News.NewsSceneStarter.Register(world);
         Capture.LiveWallPaperLivePhotoManager.Register(world);
         LanguageSetting.Register(world);
         Frame.Help.HelpViewsManager.Register(world);

@@ -40,10 +40,14 @@ public sealed class HeadlessHost : IHost, IDisposable
         Store = store ?? new MemoryKeyValueStore();
         World = new World(this, Clock);
         AppComposition.Install(World, Store, settings ?? new AppSettings(), locale);
+        World.Services.Set(Http);
         listening = Log.Listen(Heard);
     }
 
     public FakeTimeProvider Clock { get; }
+
+    /// <summary>The world's one HTTP client (requests time out on the virtual clock).</summary>
+    public HttpClient Http { get; } = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     public World World { get; }
 
@@ -167,6 +171,7 @@ public sealed class HeadlessHost : IHost, IDisposable
     public void Dispose()
     {
         listening.Dispose();
+        Http.Dispose();
         ThrowOnUnexpectedErrors();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Dawnbell.Content;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
@@ -154,6 +155,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
             case "drop":
                 var paths = command["paths"]?.AsArray().Select(p => p?.GetValue<string>() ?? string.Empty).ToArray() ?? [];
                 return Ok(new JsonObject { ["imported"] = Models.PackageList.OnFilesDropped(world, paths) });
+            case "bundle":
+                return Bundle(command);
             case "log":
                 return Ok(new JsonObject { ["lines"] = new JsonArray([.. Log.Recent().Select(l => (JsonNode)l)]) });
             case "quit":
@@ -162,6 +165,36 @@ public sealed class AutomationServer(World world, Action<string> reply)
             default:
                 return Error($"unknown command \"{name}\"");
         }
+    }
+
+    /// <summary>
+    /// Asks for a bundle as the program's code would ("name", "url" of the bundle on the content server, "force"); answers
+    /// at once with "wait": false, else when it is open or failed: "loaded", its "hash" and "assets".
+    /// </summary>
+    private JsonObject? Bundle(JsonObject command)
+    {
+        var name = command["name"]?.GetValue<string>() ?? string.Empty;
+        Content.AssetBundle? bundle = null;
+        var done = false;
+        world.AssetBundles.LoadAssetBundle(name, command["url"]?.GetValue<string>() ?? string.Empty, b =>
+        {
+            bundle = b;
+            done = true;
+        }, command["force"]?.GetValue<bool>() == true);
+        if (command["wait"]?.GetValue<bool>() == false)
+        {
+            return Ok();
+        }
+
+        pending = () => done
+            ? Ok(new JsonObject
+            {
+                ["loaded"] = bundle is not null,
+                ["hash"] = bundle?.Hash,
+                ["assets"] = new JsonArray([.. (bundle?.Manifest.Assets ?? []).Select(a => (JsonNode)a.Name)]),
+            })
+            : null;
+        return null;
     }
 
     private JsonObject Stats()

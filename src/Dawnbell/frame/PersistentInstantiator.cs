@@ -11,8 +11,8 @@ public sealed class PersistentInstantiator : Component
     /// <summary>Builds the loading overlay (carrying the loader).</summary>
     public Func<World, Node>? LoadingOverlay { get; set; } = SceneLoader.Create;
 
-    /// <summary>Builds the download overlay; none until content downloads exist.</summary>
-    public Func<World, Node>? DownloadOverlay { get; set; }
+    /// <summary>Builds the download service's object (its progress shows on the loading overlay's bar).</summary>
+    public Func<World, Node>? DownloadOverlay { get; set; } = Content.DownloadManager.Create;
 
     public List<Func<World, Node>> Others { get; } = [];
 

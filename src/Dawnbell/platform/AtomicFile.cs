@@ -48,9 +48,7 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $"{TempPrefix}{Path.GetFileName(path)}-{Guid.NewGuid():N}");
+        var temp = TempPathBeside(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -67,6 +65,17 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// A fresh temporary name beside <paramref name="path"/> (its folder is created), for a write that is renamed over the
+    /// target once complete; a leftover of a killed program is removed by <see cref="RemoveLeftovers"/>.
+    /// </summary>
+    public static string TempPathBeside(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $"{TempPrefix}{Path.GetFileName(path)}-{Guid.NewGuid():N}");
     }
 
     // Our temporary names end in "-" and 32 hexadecimal digits, so a clean-up never takes a user's file that merely starts like one.

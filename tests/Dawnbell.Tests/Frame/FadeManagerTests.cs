@@ -12,13 +12,13 @@ public class FadeManagerTests
         var host = new HeadlessHost();
         new DawnbellApp().Start(host.World, SceneNames.Timer);
         host.Step();
-        host.World.FadeManager.FadeOut(SceneNames.News);
+        host.World.FadeManager.FadeOut(SceneNames.Stopwatch);
         host.Run(FadeManager.fadeTime - 0.05f, 0.01f);
         Assert.Equal(SceneNames.Timer, host.World.Scenes.ActiveScene);
         Assert.InRange(host.World.FadeManager.alpha, 0.95f, 1f);
         Assert.Equal(Color.Black.WithAlpha(host.World.FadeManager.alpha), host.World.FindPath("CanvasFade/ImageFade")!.GetComponent<Image>()!.Color);
         host.Run(0.1f, 0.01f);
-        Assert.Equal(SceneNames.News, host.World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Stopwatch, host.World.Scenes.ActiveScene);
         Assert.Empty(host.World.StackSceneManager.Entries);
         Assert.Equal(1f, host.World.FadeManager.alpha);
     }

@@ -119,8 +119,8 @@ public sealed class HomeMenuTests
         home.Tables.CurrentLanguage = LanguageType.English;
         var english = entries.Select(e => home.Text(e.Path)).ToList();
 
-        Assert.Equal(["Close", "Alarm", "Timer", "Stopwatch", "Closet", "Language", "Help", "News", "Stamps", "Character", "Profile", "Wallpaper", "Background", "Quit"], english);
-        Assert.Equal(["閉じる", "アラーム", "タイマー", "ストップウォッチ", "着せ替え", "言語", "ヘルプ", "お知らせ", "スタンプ", "キャラクター", "プロフィール", "Wallpaper", "背景", "終了"], japanese);
+        Assert.Equal(["Close", "Notices", "Alarm", "Timer", "Stopwatch", "Closet", "Language", "Help", "News", "Stamps", "Character", "Profile", "Wallpaper", "Background", "Quit"], english);
+        Assert.Equal(["閉じる", "通知", "アラーム", "タイマー", "ストップウォッチ", "着せ替え", "言語", "ヘルプ", "お知らせ", "スタンプ", "キャラクター", "プロフィール", "Wallpaper", "背景", "終了"], japanese);
     }
 
     [Fact]

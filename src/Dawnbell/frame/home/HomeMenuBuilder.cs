@@ -59,6 +59,8 @@ public static class HomeMenuBuilder
         var close = UiKit.LocalizedButton(card, "CloseButton", "common.button.close", new Vector2(330, -610), new Vector2(240, 110), UiKit.ButtonStyle.Quiet);
         close.onClick += menu.OnClickClose;
         menu.closeButton = close.Node;
+        var notifications = UiKit.LocalizedButton(card, "Notifications", "home.button.notifications", new Vector2(70, -530), new Vector2(260, 110), UiKit.ButtonStyle.Secondary);
+        notifications.onClick += () => News.NotificationPanel.Of(canvas).OnClickFromMenu();
 
         (string Name, string Key, Action Click)[] entries =
         [

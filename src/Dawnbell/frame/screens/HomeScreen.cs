@@ -3,7 +3,8 @@ using Dawnbell.Frame.Home;
 
 namespace Dawnbell.Frame.Screens;
 
-/// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial.</summary>
+/// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial,
+/// the daily news pop-up, the notification panel and the update dialog.</summary>
 public static class HomeScreen
 {
     /// <param name="canvas">The screen's canvas.</param>
@@ -19,5 +20,10 @@ public static class HomeScreen
         home.Node.AddComponent<Speech.HomeGreeting>();
         HomeMenuBuilder.Build(canvas, home, quit);
         Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
+
+        // Content from the servers, only where an address is set: the daily news and the version check
+        // (the notification panel is built when the menu first opens it).
+        News.HomeNewsGenerator.CreateWhenWanted(canvas);
+        Content.VersionUpdater.CreateWhenWanted(canvas, quit);
     }
 }
