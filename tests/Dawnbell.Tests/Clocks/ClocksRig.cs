@@ -7,6 +7,7 @@ using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
+using Dawnbell.Tests.Alarm;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Clocks;
@@ -93,24 +94,5 @@ internal sealed class ClocksRig : IDisposable
         AndroidMediaPlayer.DestroyInstance(World);
         Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
-    }
-
-    internal sealed class RecordingNotifications : IRingNotifications
-    {
-        public List<(string Title, string Body, IReadOnlyList<(string Key, string Label)> Actions)> Shown { get; } = [];
-
-        public string Target { get; private set; } = string.Empty;
-
-        public string Method { get; private set; } = string.Empty;
-
-        public int Closed { get; private set; }
-
-        public void Show(string title, string body, IReadOnlyList<(string Key, string Label)> actions, string target, string method)
-        {
-            Shown.Add((title, body, actions));
-            (Target, Method) = (target, method);
-        }
-
-        public void Close() => Closed++;
     }
 }
