@@ -98,7 +98,9 @@ public class ClocksEndToEndTests
         using var shot = Screenshot.Take(program, "sleep-mode-" + locale[..2]);
         var sky = shot.Mean(0.3, 0.0, 0.6, 0.03);
         Assert.True(sky.R + sky.G + sky.B < 150, $"the screen is dark, was {sky}");
-        Assert.True(shot.Contrast(0.25, 0.17, 0.5, 0.09) > 25, "the clock stands out of the dark");
+        // The clock's digits (how much ink "11:11" or "08:08" has differs) stand out of the dark.
+        var clock = shot.Spread(0.25, 0.17, 0.5, 0.09);
+        Assert.True(clock > 40, $"the clock stands out of the dark by {clock:0}");
         Assert.True(shot.Contrast(0.4, 0.55, 0.2, 0.2) > 25, "the character is there, dimmed");
         Assert.True(program.Quit());
     }

@@ -70,5 +70,25 @@ public sealed class Screenshot : IDisposable
         return Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
     }
 
+    /// <summary>
+    /// How far the brightest pixels of the area stand above its darkest (98th minus 2nd percentile of the grey
+    /// level): unlike <see cref="Contrast"/>, it hardly depends on how much of the area the bright part covers.
+    /// </summary>
+    public double Spread(double x, double y, double w, double h)
+    {
+        var values = new List<double>();
+        for (var py = (int)(y * Height); py < (int)((y + h) * Height); py++)
+        {
+            for (var px = (int)(x * Width); px < (int)((x + w) * Width); px++)
+            {
+                var c = bitmap.GetPixel(px, py);
+                values.Add((c.Red + c.Green + c.Blue) / 3.0);
+            }
+        }
+
+        values.Sort();
+        return values[(int)(values.Count * 0.98)] - values[(int)(values.Count * 0.02)];
+    }
+
     public void Dispose() => bitmap.Dispose();
 }
