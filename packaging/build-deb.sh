@@ -12,7 +12,9 @@ trap 'rm -rf "$stage"' EXIT
 chmod 755 "$stage"
 
 dotnet publish "$root/src/Dawnbell.Desktop" -c Release -r linux-x64 --self-contained true -nologo -v quiet \
-  -p:DebugType=none -p:GenerateDocumentationFile=false -o "$stage/usr/lib/dawnbell" >&2
+  -p:DebugType=none -o "$stage/usr/lib/dawnbell" >&2
+# The build writes documentation files for its analysers; the package needs none.
+rm -f "$stage/usr/lib/dawnbell"/Dawnbell*.xml "$stage/usr/lib/dawnbell"/Puppix.xml
 mkdir -p "$stage/usr/bin"
 ln -s ../lib/dawnbell/dawnbell "$stage/usr/bin/dawnbell"
 install -D -m 644 "$here/dawnbell.desktop" "$stage/usr/share/applications/dawnbell.desktop"
