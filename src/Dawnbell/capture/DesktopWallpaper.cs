@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
 using Tmds.DBus;
@@ -59,33 +58,17 @@ public sealed class DesktopWallpaper(string? sessionBus, string? currentDesktop,
         return WallpaperOutcome.NotSupported;
     }
 
-    /// <summary>Runs a program and waits for it, without a shell.</summary>
-    public static async Task<(int ExitCode, string Output)?> RunProcessAsync(string program, IReadOnlyList<string> arguments)
+    /// <summary>Runs a program and waits for it, without a shell, off the calling thread.</summary>
+    public static Task<(int ExitCode, string Output)?> RunProcessAsync(string program, IReadOnlyList<string> arguments) => Task.Run(() =>
     {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments)
+        if (ProgramRun.Run(program, arguments, Timeout.InfiniteTimeSpan, CancellationToken.None, out var problem) is { } result)
         {
-            info.ArgumentList.Add(argument);
+            return ((int ExitCode, string Output)?)(result.ExitCode, result.Output);
         }
 
-        try
-        {
-            using var process = Process.Start(info);
-            if (process is null)
-            {
-                return null;
-            }
-
-            var output = await process.StandardOutput.ReadToEndAsync().ConfigureAwait(false);
-            await process.WaitForExitAsync().ConfigureAwait(false);
-            return (process.ExitCode, output);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Log.Warning($"DesktopWallpaper - {program} cannot be started: {e.Message}");
-            return null;
-        }
-    }
+        Log.Warning($"DesktopWallpaper - {program} cannot be run: {problem}");
+        return null;
+    });
 
     private async Task<WallpaperOutcome?> ThroughPortalAsync(string uri)
     {

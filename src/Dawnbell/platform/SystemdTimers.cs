@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -169,45 +168,22 @@ public sealed class SystemdTimers : ILocalNotifications, IDisposable
             return false;
         }
 
-        var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                return false;
-            }
-
-            var output = process.StandardOutput.ReadToEndAsync();
-            var error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(CommandTimeout))
-            {
-                process.Kill(entireProcessTree: true);
-                Log.Warning($"SystemdTimers - {Path.GetFileName(executable)} did not answer within {CommandTimeout.TotalSeconds:0} s");
-                return false;
-            }
-
-            _ = output.Result;
-            if (process.ExitCode != 0 && !quiet)
-            {
-                Log.Warning($"SystemdTimers - {Path.GetFileName(executable)} {string.Join(' ', arguments.Take(2))} failed ({process.ExitCode}): {error.Result.Trim()}");
-            }
-
-            return process.ExitCode == 0;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        var result = ProgramRun.Run(executable, arguments, CommandTimeout, CancellationToken.None, out var problem);
+        if (result is null)
         {
             if (!quiet)
             {
-                Log.Warning($"SystemdTimers - {executable}: {e.Message}");
+                Log.Warning($"SystemdTimers - {Path.GetFileName(executable)}: {problem}");
             }
 
             return false;
         }
+
+        if (result.ExitCode != 0 && !quiet)
+        {
+            Log.Warning($"SystemdTimers - {Path.GetFileName(executable)} {string.Join(' ', arguments.Take(2))} failed ({result.ExitCode}): {result.Error.Trim()}");
+        }
+
+        return result.ExitCode == 0;
     }
 }

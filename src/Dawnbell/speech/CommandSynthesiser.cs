@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Dawnbell.Engine;
@@ -130,52 +129,24 @@ public sealed class CommandSynthesiser : ISpeechSynthesiser
 
     private static bool Run(string program, IReadOnlyList<string> arguments, CancellationToken cancel)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in arguments)
+        var result = ProgramRun.Run(program, arguments, CommandTimeout, cancel, out var problem);
+        if (result is null)
         {
-            start.ArgumentList.Add(argument);
-        }
-
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null)
+            if (!cancel.IsCancellationRequested)
             {
-                return false;
+                Log.Error($"Speech synthesis: {Path.GetFileName(program)} cannot be run: {problem}");
             }
 
-            var error = process.StandardError.ReadToEndAsync(cancel);
-            _ = process.StandardOutput.ReadToEndAsync(cancel);
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            timeout.CancelAfter(CommandTimeout);
-            try
-            {
-                process.WaitForExitAsync(timeout.Token).GetAwaiter().GetResult();
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                if (!cancel.IsCancellationRequested)
-                {
-                    Log.Error($"Speech synthesis: {Path.GetFileName(program)} took longer than {CommandTimeout.TotalSeconds} s; stopped");
-                }
-
-                return false;
-            }
-
-            if (process.ExitCode != 0)
-            {
-                Log.Error($"Speech synthesis: {Path.GetFileName(program)} failed ({process.ExitCode}): {error.GetAwaiter().GetResult().Trim()}");
-                return false;
-            }
-
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Error($"Speech synthesis: {Path.GetFileName(program)} cannot be run: {e.Message}");
             return false;
         }
+
+        if (result.ExitCode != 0)
+        {
+            Log.Error($"Speech synthesis: {Path.GetFileName(program)} failed ({result.ExitCode}): {result.Error.Trim()}");
+            return false;
+        }
+
+        return true;
     }
 
     private static string Key(string text, bool japanese) =>
