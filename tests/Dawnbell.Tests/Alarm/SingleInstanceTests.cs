@@ -108,11 +108,13 @@ public sealed class SingleInstanceTests : IDisposable
     [Theory]
     [InlineData(SingleInstance.MaxCommandBytes + 1)]
     [InlineData(8 << 20)]
-    public async Task ACommandLineLongerThanTheLimitIsRefusedUnreadAndNeverLoggedWhole(int length)
+    public void ACommandLineLongerThanTheLimitIsRefusedUnreadAndNeverLoggedWhole(int length)
     {
         Claim();
         using var client = Connect(Paths.Socket);
-        var writing = Task.Run(() =>
+        // A thread of its own, not the pool's: a pool busy with other tests could start the write after the
+        // server has given up on a silent connection.
+        var writing = new Thread(() =>
         {
             try
             {
@@ -122,9 +124,11 @@ public sealed class SingleInstanceTests : IDisposable
             {
                 // The program stopped reading and closed the connection.
             }
-        });
+        })
+        { IsBackground = true };
+        writing.Start();
         var reply = ReadReply(client);
-        await writing.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(writing.Join(TimeSpan.FromSeconds(30)), "the write did not end");
 
         Assert.True(reply is null || reply.StartsWith("refused", StringComparison.Ordinal), reply);
         Assert.Empty(seen);
