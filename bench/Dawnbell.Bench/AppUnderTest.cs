@@ -103,7 +103,7 @@ internal sealed partial class AppUnderTest : IDisposable
         Directory.CreateDirectory(alarms);
         File.WriteAllText(Path.Combine(alarms, "0"), string.Create(CultureInfo.InvariantCulture,
             $$"""{"ID":0,"isActive":true,"clock":{"year":{{due.Year}},"month":{{due.Month}},"day":{{due.Day}},"hour":{{due.Hour}},"minute":{{due.Minute}},"second":{{due.Second}}},"repeater":{"isSunday":false,"isMonday":false,"isTuesday":false,"isWednesday":false,"isThursday":false,"isFriday":false,"isSaturday":false},"isOnSnooze":false,"snoozeTime":5}"""));
-        Dawnbell.Platform.SingleInstance.Send(Dawnbell.Platform.InstancePaths.Locate(dataDir, dataDir, Path.GetTempPath(), out _)!.Socket, "register");
+        Dawnbell.Linux.SingleInstance.Send(Dawnbell.Linux.InstancePaths.Locate(dataDir, dataDir, Path.GetTempPath(), out _)!.Socket, "register");
         var log = Path.Combine(dataDir, "logs", "dawnbell.log");
         for (var waited = 0; waited < 20; waited++)
         {

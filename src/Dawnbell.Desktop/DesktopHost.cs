@@ -47,7 +47,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private const int GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
-    internal static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Frame.Theme.Night);
+    internal static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Screens.Theme.Night);
 
     private readonly FontAtlas fonts;
     private readonly RaylibTextures textures = new();

@@ -1,5 +1,6 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Desktop;

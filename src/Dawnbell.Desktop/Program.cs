@@ -3,11 +3,12 @@ using Dawnbell.Desktop.Audio;
 using Dawnbell.Desktop.Rendering;
 using Dawnbell.DevTools;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Desktop;
 

@@ -1,9 +1,10 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
+using Dawnbell.Storage;
 
 namespace Dawnbell;
 

@@ -1,11 +1,10 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.Screens;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Models;
-using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 
 namespace Dawnbell;
 
@@ -78,11 +77,11 @@ public sealed class DawnbellApp
         }
 
         Clocks.ClockScreens.Register(world);
-        ScreenRegistry.Register(world, SceneNames.Stamp, News.StampManager.Build);
+        ScreenRegistry.Register(world, SceneNames.Stamp, Stamps.StampManager.Build);
         News.NewsSceneStarter.Register(world);
         Capture.LiveWallPaperLivePhotoManager.Register(world);
         LanguageSetting.Register(world);
-        Frame.Help.HelpViewsManager.Register(world);
+        Screens.Help.HelpViewsManager.Register(world);
 
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Dawnbell.Alarm;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Storage;
 
 namespace Dawnbell.EndToEnd;
 

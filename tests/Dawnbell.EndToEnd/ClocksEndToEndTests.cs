@@ -1,7 +1,7 @@
 using System.Globalization;
 using Dawnbell.Alarm;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
+using Dawnbell.Storage;
 
 namespace Dawnbell.EndToEnd;
 

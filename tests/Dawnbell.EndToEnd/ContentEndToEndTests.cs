@@ -16,7 +16,7 @@ public sealed class ContentEndToEndTests : IDisposable
         Assert.Empty(problems);
     }
 
-    private static string Version => Dawnbell.Frame.Help.HelpViewsManager.AppVersion();
+    private static string Version => Dawnbell.Screens.Help.HelpViewsManager.AppVersion();
 
     private string BundlePath => $"/AssetBundles/iOS/{Version}/c001/VoiceData/c001_example_voice";
 

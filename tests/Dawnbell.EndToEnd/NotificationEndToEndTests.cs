@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 using Dawnbell.Alarm;
 using Dawnbell.Desktop;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Tmds.DBus;
 

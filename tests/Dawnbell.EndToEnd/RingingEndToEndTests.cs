@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Dawnbell.Alarm;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Storage;
 
 namespace Dawnbell.EndToEnd;
 

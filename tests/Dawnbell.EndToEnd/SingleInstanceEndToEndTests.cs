@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using Dawnbell.Alarm;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 
 namespace Dawnbell.EndToEnd;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Dawnbell.Alarm;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Storage;
 
 namespace Dawnbell.EndToEnd;
 

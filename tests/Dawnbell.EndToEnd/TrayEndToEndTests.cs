@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 using Dawnbell.Alarm;
 using Dawnbell.Desktop;
 using Dawnbell.EndToEnd.Support;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Tmds.DBus;
 

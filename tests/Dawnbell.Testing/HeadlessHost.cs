@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Dawnbell.Testing;

@@ -1,5 +1,5 @@
 using ContentServer;
-using Dawnbell.Frame.Help;
+using Dawnbell.Screens.Help;
 
 // content-server: serves a content tree on 127.0.0.1, or publishes one from a folder of sources.
 const string Usage = """

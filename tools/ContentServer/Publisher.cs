@@ -20,7 +20,7 @@ public sealed class Publisher(string sources, string output, string root, string
         var bundles = FindBundles(problems);
         var news = FindNews(problems);
         var versionFile = Path.Combine(sources, "version.json");
-        if (File.Exists(versionFile) && Dawnbell.Frame.PlainJson.Deserialize<ApplicationVersion>(File.ReadAllText(versionFile)) is null)
+        if (File.Exists(versionFile) && Dawnbell.Storage.PlainJson.Deserialize<ApplicationVersion>(File.ReadAllText(versionFile)) is null)
         {
             problems.Add("version.json is not a version record");
         }

@@ -1,12 +1,11 @@
 using System.Globalization;
-using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
 using Dawnbell.Models;
-using Dawnbell.News;
+using Dawnbell.Network;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
+using Dawnbell.Stamps;
 
 namespace Dawnbell.Alarm;
 

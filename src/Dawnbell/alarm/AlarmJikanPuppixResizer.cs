@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm;
 

@@ -3,13 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
-using Dawnbell.Frame.Screens;
-using Dawnbell.Frame.UI;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
 
 namespace Dawnbell.Alarm;
 

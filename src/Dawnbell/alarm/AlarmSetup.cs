@@ -1,6 +1,7 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Alarm;
 

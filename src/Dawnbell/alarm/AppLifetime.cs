@@ -1,7 +1,8 @@
 using System.Globalization;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Alarm;
 

@@ -1,4 +1,5 @@
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Alarm;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Alarm;
 

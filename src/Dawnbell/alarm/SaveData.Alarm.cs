@@ -2,7 +2,7 @@ using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
 
-namespace Dawnbell.Frame;
+namespace Dawnbell.Storage;
 
 public sealed partial class SaveData
 {

@@ -1,5 +1,5 @@
 using Dawnbell.Engine;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 
 namespace Dawnbell.Alarm;
 

@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm;
 

@@ -1,6 +1,7 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm;
 

@@ -1,10 +1,11 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Capture;
 

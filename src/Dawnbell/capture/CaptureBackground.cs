@@ -1,5 +1,5 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame.Screens;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
 
 namespace Dawnbell.Capture;
@@ -23,7 +23,7 @@ public sealed class CaptureBackground : Component, IDrawable
         var picture = picked ?? fallback;
         if (picture is null)
         {
-            canvas.FillRect(rect, Frame.Theme.Dusk.WithAlpha(alpha));
+            canvas.FillRect(rect, Screens.Theme.Dusk.WithAlpha(alpha));
             return;
         }
 

@@ -4,6 +4,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Capture;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Models;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Capture;
 
@@ -54,7 +55,7 @@ public sealed class LiveWallPaperLivePhotoManager : Component
         var thumbnail = UiKit.Place(card, "PickImage", new Vector2(-40, -145), new Vector2(96, 128));
         capture.PickImage = thumbnail.AddComponent<Image>();
         capture.PickImage.PreserveAspect = true;
-        capture.PickImage.Texture = canvas.World.Host.Textures.LoadAsset(Frame.Screens.ScreenKit.BackgroundAsset);
+        capture.PickImage.Texture = canvas.World.Host.Textures.LoadAsset(ScreenKit.BackgroundAsset);
         UiKit.LocalizedButton(card, "PictureButton", "capture.picture.choose", new Vector2(270, -145), new Vector2(380, 110), UiKit.ButtonStyle.Secondary).onClick +=
             () => new ZuvaroFileProvider(canvas.World).OnPickBackgroundFile(PickCallback);
 

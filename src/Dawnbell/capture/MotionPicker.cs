@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
 
@@ -233,7 +233,7 @@ public sealed class OpenSelectMotionpanel : Component
         }
 
         Log.Info("SelectMotionPanelNumber " + Node.Name);
-        Frame.SaveKeys.SelectMotionPanelNumber.Set(World.Store, Node.Name);
+        Storage.SaveKeys.SelectMotionPanelNumber.Set(World.Store, Node.Name);
         if (Node.GetComponent<SelectMotionFrame>() is { } frame && Drum.Motions.MotionFileNameList.IndexOf(frame.MotionName) is >= 0 and var index)
         {
             Drum.SelectedNumber = index;
@@ -275,7 +275,7 @@ public sealed class SelectMotion : Component
         }
 
         var name = list[Math.Clamp(Drum.SelectedNumber, 0, list.Count - 1)];
-        var frameName = Frame.SaveKeys.SelectMotionPanelNumber.Get(World.Store);
+        var frameName = Storage.SaveKeys.SelectMotionPanelNumber.Get(World.Store);
         if (Frames.FirstOrDefault(f => f.Node.Name == frameName) is not { } frame)
         {
             Log.Warning($"SelectMotion - no motion frame {frameName}");

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.Models;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Speech;
 using Dawnbell.Stage;

@@ -3,11 +3,11 @@ using System.Numerics;
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
-using Dawnbell.Frame.UI;
 using Dawnbell.Models;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Clocks;
 

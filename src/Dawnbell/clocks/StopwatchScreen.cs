@@ -1,9 +1,9 @@
 using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Clocks;

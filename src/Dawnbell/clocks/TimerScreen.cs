@@ -2,9 +2,9 @@ using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Clocks;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Clocks;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dawnbell.Frame;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Content;
 

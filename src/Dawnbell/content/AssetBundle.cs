@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Dawnbell.Frame;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Content;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
-using Dawnbell.Frame;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Content;
 

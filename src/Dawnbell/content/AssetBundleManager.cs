@@ -1,7 +1,7 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Content;
 
@@ -123,7 +123,7 @@ public sealed class AssetBundleManager(World world, BundleCache cache, string re
     public void SaveAssetBundleInfo(AssetBundleInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        info.URL(Frame.Help.HelpViewsManager.AppVersion(), ReadOnlyFolder);
+        info.URL(Screens.Help.HelpViewsManager.AppVersion(), ReadOnlyFolder);
         Store.SetString(KeyOf(info.bundleName), info.ToJson());
     }
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Content;
 
@@ -168,7 +168,7 @@ public sealed class DownloadManager : Component
         Report(request, callback, new DownloadAssetBundleCallback(true, bundle));
     }
 
-    private static string HelpAppVersion => Frame.Help.HelpViewsManager.AppVersion();
+    private static string HelpAppVersion => Screens.Help.HelpViewsManager.AppVersion();
 
     private static void Report(BundleRequest request, Action<DownloadAssetBundleCallback> callback, DownloadAssetBundleCallback result)
     {

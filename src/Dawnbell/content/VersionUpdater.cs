@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Content;
 
@@ -142,7 +143,7 @@ public sealed class VersionUpdater : ErrorMessage
 
         deserializedApplicationVersion = ApplicationVersion.FromJson(json);
         json = "";
-        var appVersion = Frame.Help.HelpViewsManager.AppVersion();
+        var appVersion = Screens.Help.HelpViewsManager.AppVersion();
         if (deserializedApplicationVersion is null)
         {
             Log.Warning($"VersionUpdater - the version file {Address} is not a version record; no update is offered.");

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dawnbell.Content;
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
 

@@ -35,7 +35,7 @@ public static class UiTreeDump
         {
             json["text"] = label.Text;
         }
-        else if (node.GetComponent<Frame.UI.TextInputField>() is { } field)
+        else if (node.GetComponent<Screens.UI.TextInputField>() is { } field)
         {
             json["text"] = field.text;
         }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Gallery;
 

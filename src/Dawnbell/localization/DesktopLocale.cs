@@ -1,5 +1,5 @@
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Localization;
 

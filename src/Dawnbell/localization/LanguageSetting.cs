@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Localization;
 
@@ -47,7 +48,7 @@ public sealed class LanguageSetting : Component
 
     public static void Build(Node canvas)
     {
-        Frame.Screens.ScreenKit.Background(canvas, canvas.World);
+        Screens.ScreenKit.Background(canvas, canvas.World);
         var screen = canvas.AddChild("LanguageSetting").AddComponent<LanguageSetting>();
         var content = UiKit.At(canvas, "Content", new Vector2((World.CanvasWidth - ContentWidth) / 2, UIHeader.Height + 40), new Vector2(ContentWidth, 1640));
         var y = 0f;

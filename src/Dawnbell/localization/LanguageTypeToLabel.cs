@@ -1,5 +1,5 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Localization;
 

@@ -1,7 +1,7 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame.Dialogs;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens.Dialogs;
 
 namespace Dawnbell.Models;
 

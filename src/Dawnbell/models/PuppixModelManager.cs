@@ -1,10 +1,12 @@
-using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
+using Dawnbell.Network;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Models;
 

@@ -1,6 +1,8 @@
-using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Network;
+using Dawnbell.Screens;
+using Dawnbell.Stamps;
+using Dawnbell.Storage;
 
 namespace Dawnbell.News;
 

@@ -1,7 +1,9 @@
 using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.News;
 

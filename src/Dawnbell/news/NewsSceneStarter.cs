@@ -1,9 +1,10 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.News;
 
@@ -27,7 +28,7 @@ public sealed class NewsSceneStarter : Component
 
     public static void Build(Node canvas)
     {
-        Frame.Screens.ScreenKit.Background(canvas, canvas.World);
+        Screens.ScreenKit.Background(canvas, canvas.World);
         var starter = canvas.AddChild(nameof(NewsSceneStarter)).AddComponent<NewsSceneStarter>();
         starter.Toggle = HomeNewsDisplayToggle.Create(canvas, new Vector2(60, UIHeader.Height + 24), new Vector2(960, 110));
         starter.list = UiKit.At(canvas, "List", new Vector2(60, UIHeader.Height + 170), new Vector2(960, World.CanvasHeight - UIHeader.Height - 220));

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 
 namespace Dawnbell.News;
 

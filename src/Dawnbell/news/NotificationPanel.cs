@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.Home;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.Home;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.News;
 

@@ -1,6 +1,6 @@
 using System.IO.Enumeration;
 using Dawnbell.Engine;
-using Dawnbell.Frame.Dialogs;
+using Dawnbell.Screens.Dialogs;
 
 namespace Dawnbell.Platform;
 
@@ -59,7 +59,7 @@ public sealed class FileBrowserPicker(World world) : IFilePicker
         Folder = Path.GetFullPath(folder);
         if (dialog is not { IsDestroyed: false })
         {
-            var parent = world.FindNode(Frame.ScreenRegistry.CanvasName) ?? world.SceneRoot;
+            var parent = world.FindNode(Screens.ScreenRegistry.CanvasName) ?? world.SceneRoot;
             dialog = ListDialog.Create(
                 parent,
                 DialogName,

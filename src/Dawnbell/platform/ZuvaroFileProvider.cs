@@ -1,9 +1,9 @@
-using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Network;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Platform;

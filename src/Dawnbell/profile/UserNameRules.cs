@@ -119,6 +119,6 @@ public static class UserNameRules
             return userName;
         }
 
-        return userName.Insert(accentIndex + 1, Frame.SaveData.UserSettingsData.AccentMark);
+        return userName.Insert(accentIndex + 1, Storage.SaveData.UserSettingsData.AccentMark);
     }
 }

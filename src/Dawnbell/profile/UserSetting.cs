@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 using Dawnbell.Speech;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Profile;
 

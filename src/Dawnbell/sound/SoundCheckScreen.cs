@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Sound;
 

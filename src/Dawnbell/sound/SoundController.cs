@@ -1,7 +1,8 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Sound;
 

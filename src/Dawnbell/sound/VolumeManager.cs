@@ -1,7 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Sound;
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Sound;

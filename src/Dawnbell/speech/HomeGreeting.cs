@@ -1,7 +1,8 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Speech;
 

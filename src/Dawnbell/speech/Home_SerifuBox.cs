@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Speech;
 

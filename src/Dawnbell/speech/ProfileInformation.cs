@@ -1,6 +1,7 @@
 using System.Globalization;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Speech;
 

@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Models;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
 
 namespace Dawnbell.Speech;

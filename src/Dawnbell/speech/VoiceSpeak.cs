@@ -1,8 +1,9 @@
 using System.Collections;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Speech;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Speech;
 

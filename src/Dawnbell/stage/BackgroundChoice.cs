@@ -1,9 +1,9 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Stage;

@@ -1,8 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
+using Dawnbell.Linux;
 using Dawnbell.Models;
-using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
 
 namespace Dawnbell.Stage;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Models;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Stage;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
 using Dawnbell.Models;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 using Puppix.Behaviours;
 
 namespace Dawnbell.Stage;
@@ -142,12 +143,12 @@ public sealed class PuppixStage : IModelTransform
         var data = BriselModelData.Build(character.Settings);
         if (data is null)
         {
-            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
+            Screens.Dialogs.ErrorMessageManager.ShowDialog(world, Localization.LocalizationMain.Of(world).GetValue(NoMotionsKey));
         }
         else if (UnusableMotion(character) is { } unusable)
         {
             var texts = Localization.LocalizationMain.Of(world);
-            Frame.Dialogs.ErrorMessageManager.ShowDialog(world, unusable.Missing ? texts.GetValue(MotionDataKey) : texts.Format(MotionMalformedKey, unusable.File));
+            Screens.Dialogs.ErrorMessageManager.ShowDialog(world, unusable.Missing ? texts.GetValue(MotionDataKey) : texts.Format(MotionMalformedKey, unusable.File));
         }
 
         Brisel = new BriselModel(data, character.Model.Motions, this, world.Services.TryGet<Random>() ?? Random.Shared, PlaySound);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Stage;
 

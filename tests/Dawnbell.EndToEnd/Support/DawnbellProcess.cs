@@ -39,7 +39,7 @@ public sealed class DawnbellProcess : IDisposable
 
     /// <summary>The single-instance socket of the program running for <paramref name="dataDir"/>.</summary>
     public static string SocketPath(string dataDir) =>
-        Dawnbell.Platform.InstancePaths.Locate(dataDir, RuntimeDir, Path.GetTempPath(), out _)!.Socket;
+        Dawnbell.Linux.InstancePaths.Locate(dataDir, RuntimeDir, Path.GetTempPath(), out _)!.Socket;
 
     /// <summary>Path of the program built beside the tests.</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "dawnbell.dll");

@@ -1,4 +1,5 @@
 using Dawnbell.Alarm;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Testing;

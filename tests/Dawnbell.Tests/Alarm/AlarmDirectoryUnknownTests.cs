@@ -1,5 +1,5 @@
 using Dawnbell.Alarm;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Tests.Alarm;
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
-using Dawnbell.News;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
+using Dawnbell.Stamps;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Sound;
 
 namespace Dawnbell.Tests.Alarm;

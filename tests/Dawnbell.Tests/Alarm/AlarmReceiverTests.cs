@@ -1,8 +1,8 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;

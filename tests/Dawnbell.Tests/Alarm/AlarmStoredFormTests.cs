@@ -1,5 +1,6 @@
 using Dawnbell.Alarm;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Alarm;
 

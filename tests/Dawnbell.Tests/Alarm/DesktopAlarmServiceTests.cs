@@ -1,6 +1,7 @@
 using Dawnbell.Alarm;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Alarm;

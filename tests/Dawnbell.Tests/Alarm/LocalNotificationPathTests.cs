@@ -1,7 +1,8 @@
 using System.Globalization;
 using Dawnbell.Alarm;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Alarm;

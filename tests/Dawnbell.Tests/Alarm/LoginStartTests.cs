@@ -1,8 +1,8 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Alarm.Editor;
 using Dawnbell.Tests.Frame;
 

@@ -1,6 +1,6 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Alarm;

@@ -1,11 +1,12 @@
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.Home;
 using Dawnbell.Models;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Sound;
 
 namespace Dawnbell.Tests.Alarm;

@@ -1,8 +1,9 @@
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;

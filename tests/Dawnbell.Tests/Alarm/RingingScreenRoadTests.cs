@@ -1,9 +1,10 @@
 using System.Globalization;
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 
 namespace Dawnbell.Tests.Alarm;

@@ -1,10 +1,11 @@
 using Dawnbell.Capture;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 using Dawnbell.Tests.Models;

@@ -1,6 +1,7 @@
 using Dawnbell.Capture;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Capture;
@@ -101,7 +102,7 @@ public class CaptureFlowTests
         f.Tap($"{Controls}/PictureButton");
         var builtIn = f.Capture.PickImage.Texture;
         Assert.Null(f.Capture.BackgroundImage.Picture);
-        Assert.True(f.Picker.Answer(Path.Combine(AppContext.BaseDirectory, "assets", Dawnbell.Frame.Screens.ScreenKit.BackgroundAsset)));
+        Assert.True(f.Picker.Answer(Path.Combine(AppContext.BaseDirectory, "assets", Dawnbell.Screens.ScreenKit.BackgroundAsset)));
         f.Host.Run(0.5f);
         Assert.NotSame(builtIn, f.Capture.PickImage.Texture);
         Assert.Same(f.Capture.PickImage.Texture, f.Capture.BackgroundImage.Picture);

@@ -1,5 +1,5 @@
 using Dawnbell.Capture;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 
 namespace Dawnbell.Tests.Capture;
 

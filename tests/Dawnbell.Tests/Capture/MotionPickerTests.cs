@@ -56,7 +56,7 @@ public class MotionPickerTests
         f.ChooseMotion(SelectMotionFrame.Frame2, "Tap@Head");
         Assert.Equal("Motion 1", f.Text($"Canvas/SafeArea/Controls/{SelectMotionFrame.Frame1}/SelectMotionText"));
         Assert.Equal("Tap@Head", f.Text($"Canvas/SafeArea/Controls/{SelectMotionFrame.Frame2}/SelectMotionText"));
-        Assert.Equal(SelectMotionFrame.Frame2, Dawnbell.Frame.SaveKeys.SelectMotionPanelNumber.Get(f.Store));
+        Assert.Equal(SelectMotionFrame.Frame2, Dawnbell.Storage.SaveKeys.SelectMotionPanelNumber.Get(f.Store));
         Assert.False(f.Shown(Panel));
 
         f.Tap($"Canvas/SafeArea/Controls/{SelectMotionFrame.Frame2}");

@@ -1,5 +1,5 @@
 using Dawnbell.Capture;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Platform;
 using Tmds.DBus;

@@ -1,10 +1,11 @@
 using Dawnbell.Alarm;
 using Dawnbell.Clocks;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Alarm;

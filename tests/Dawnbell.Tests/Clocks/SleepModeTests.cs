@@ -1,8 +1,8 @@
 using Dawnbell.Alarm;
 using Dawnbell.Clocks;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
 using Dawnbell.Tests.Alarm;
 

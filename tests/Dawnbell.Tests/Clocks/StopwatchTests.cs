@@ -1,8 +1,8 @@
 using System.Globalization;
 using Dawnbell.Clocks;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Tests.Clocks;
 

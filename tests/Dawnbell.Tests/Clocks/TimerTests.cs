@@ -1,9 +1,9 @@
 using Dawnbell.Alarm;
 using Dawnbell.Clocks;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Speech;
 

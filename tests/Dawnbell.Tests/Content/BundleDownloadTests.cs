@@ -1,7 +1,7 @@
 using ContentServer;
 using Dawnbell.Content;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Content;
@@ -236,7 +236,7 @@ public sealed class BundleDownloadTests
         var info = AssetBundleInfo.FromJson(File.ReadAllText(rig.Tree + rig.BundlePath + ".json"))!;
         rig.Faults[rig.BundlePath] = new Fault.Stall((int)(info.sizeInBytes / 2));
         var host = rig.Start();
-        new DawnbellApp().Start(host.World, Dawnbell.Frame.SceneNames.Timer);
+        new DawnbellApp().Start(host.World, Dawnbell.Screens.SceneNames.Timer);
         host.Run(1);
         var loader = host.World.Screens.Loader!;
         DownloadAssetBundleCallback? result = null;

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using ContentServer;
 using Dawnbell.Content;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
@@ -42,7 +43,7 @@ internal sealed class ContentRig : IDisposable
     /// <summary>The bundle's address on the server (its information file is this plus ".json").</summary>
     public string BundleUrl => $"{Server.Address}{BundlePath}";
 
-    public string BundlePath => $"/AssetBundles/iOS/{Dawnbell.Frame.Help.HelpViewsManager.AppVersion()}/c001/VoiceData/{Bundle}";
+    public string BundlePath => $"/AssetBundles/iOS/{Dawnbell.Screens.Help.HelpViewsManager.AppVersion()}/c001/VoiceData/{Bundle}";
 
     public string BundleCacheFolder => System.IO.Path.Combine(Folders.Cache, "AssetBundles", Bundle);
 
@@ -61,7 +62,7 @@ internal sealed class ContentRig : IDisposable
 
     public void Publish()
     {
-        var problems = new Publisher(Sources, Tree, Server.Address, "iOS", Dawnbell.Frame.Help.HelpViewsManager.AppVersion(), new DateTime(2026, 1, 5)).Publish(_ => { });
+        var problems = new Publisher(Sources, Tree, Server.Address, "iOS", Dawnbell.Screens.Help.HelpViewsManager.AppVersion(), new DateTime(2026, 1, 5)).Publish(_ => { });
         Assert.Empty(problems);
     }
 

@@ -48,7 +48,7 @@ public sealed class ContentServerToolTests
         using var folder = new TempFolder();
         var example = Path.Combine(AppContext.BaseDirectory, "ExampleContent");
         var committed = Path.Combine(example, "tree");
-        Assert.Empty(new Publisher(Path.Combine(example, "sources"), folder.Path, "http://127.0.0.1:8080", "iOS", Dawnbell.Frame.Help.HelpViewsManager.AppVersion(), default).Publish(_ => { }));
+        Assert.Empty(new Publisher(Path.Combine(example, "sources"), folder.Path, "http://127.0.0.1:8080", "iOS", Dawnbell.Screens.Help.HelpViewsManager.AppVersion(), default).Publish(_ => { }));
 
         var files = Directory.EnumerateFiles(folder.Path, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder.Path, f)).Order().ToList();
         Assert.Equal(files, Directory.EnumerateFiles(committed, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(committed, f)).Order());

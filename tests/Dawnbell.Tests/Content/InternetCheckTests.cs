@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Dawnbell.Content;
+using Dawnbell.Network;
 using Dawnbell.Tests.Frame;
 using Microsoft.Extensions.Time.Testing;
 

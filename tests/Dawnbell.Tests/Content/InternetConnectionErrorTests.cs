@@ -1,6 +1,6 @@
 using Dawnbell.Content;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
 

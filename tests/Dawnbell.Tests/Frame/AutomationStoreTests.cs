@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Dawnbell.DevTools;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;

@@ -1,4 +1,4 @@
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 
 namespace Dawnbell.Tests.Frame;
 

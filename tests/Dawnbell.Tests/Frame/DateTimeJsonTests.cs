@@ -1,4 +1,4 @@
-using Dawnbell.Frame;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Frame;
 

@@ -1,7 +1,7 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Tests.Alarm;
 
 namespace Dawnbell.Tests.Frame;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
@@ -77,7 +78,7 @@ public sealed class HostileFilesTests : IDisposable
     public static TheoryData<string, string, Func<string, bool>> StoredFiles => new()
     {
         { "an alarm file", "0", path => Dawnbell.Alarm.AlarmFiles.ReadAlarm(path) is null },
-        { "settings.json", "settings.json", path => Dawnbell.Frame.AppSettings.Load(path) == new Dawnbell.Frame.AppSettings() },
+        { "settings.json", "settings.json", path => Dawnbell.Storage.AppSettings.Load(path) == new Dawnbell.Storage.AppSettings() },
         { "audio-streams.json", "audio-streams.json", path => new Dawnbell.Platform.Audio.StreamVolumes(path).Steps(Dawnbell.Platform.Audio.StreamType.STREAM_ALARM) == 6 },
     };
 

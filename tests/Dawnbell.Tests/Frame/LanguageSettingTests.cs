@@ -6,7 +6,7 @@ public sealed class LanguageSettingTests : SaveDataFixture
 {
     private LocalizationMain Tables => field ??= new LocalizationMain(Store, [], string.Empty);
 
-    private Dawnbell.Frame.SaveData.LanguageSettingData Settings => SaveData.UserSettings.SaveDataLanguageSetting;
+    private Dawnbell.Storage.SaveData.LanguageSettingData Settings => SaveData.UserSettings.SaveDataLanguageSetting;
 
     [Fact]
     public void A_fresh_store_reads_the_defaults()

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Dawnbell.Frame;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Frame;
 

@@ -1,5 +1,5 @@
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Dawnbell.Tests.Frame;

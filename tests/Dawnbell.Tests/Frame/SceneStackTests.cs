@@ -1,4 +1,4 @@
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;

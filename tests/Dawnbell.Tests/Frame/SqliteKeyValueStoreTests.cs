@@ -1,4 +1,4 @@
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 

@@ -1,4 +1,4 @@
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 
 #pragma warning disable CA1050 // The runtime looks for the startup hook by this exact name, outside any namespace.
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Microsoft.Data.Sqlite;
 
 namespace Dawnbell.Tests.Frame;

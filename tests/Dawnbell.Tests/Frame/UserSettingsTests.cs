@@ -1,4 +1,5 @@
-using Dawnbell.Frame;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Frame;
 

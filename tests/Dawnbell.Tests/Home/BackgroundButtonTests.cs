@@ -1,6 +1,6 @@
-using Dawnbell.Frame;
 using Dawnbell.Platform;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Home;
 

@@ -1,9 +1,10 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.Home;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Home;
@@ -41,7 +42,7 @@ public sealed class ClosetConnectivityTests
         Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
         Assert.True(home.Host.RunUntil(() => home.World.Scenes.ActiveScene == SceneNames.Closet, 10));
         Assert.True(home.Host.RunUntil(() => !home.World.BackButton.isBlockingBackButton, 5));
-        Assert.Contains("Dawnbell.Frame.Home.MenuManager.GoBackToHomeScene", home.World.BackButton.Keys);
+        Assert.Contains("Dawnbell.Screens.Home.MenuManager.GoBackToHomeScene", home.World.BackButton.Keys);
     }
 
     [Theory]

@@ -1,10 +1,11 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.Help;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.Help;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Home;

@@ -1,9 +1,10 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Home;

@@ -1,8 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Tests.Home;
@@ -11,7 +11,7 @@ public sealed class HomeMenuTests
 {
     private const string MenuButton = "Canvas/HomeBar/MenuButton";
     private const string Panel = "Canvas/MenuPanel";
-    private const string CloseKey = "Dawnbell.Frame.Home.MenuManager.OnClickClose";
+    private const string CloseKey = "Dawnbell.Screens.Home.MenuManager.OnClickClose";
 
     [Fact]
     public void The_menu_opens_with_its_sound_locks_dragging_and_a_second_press_does_nothing()

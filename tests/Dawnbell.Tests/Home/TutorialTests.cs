@@ -1,5 +1,5 @@
-using Dawnbell.Frame.Home;
 using Dawnbell.Localization;
+using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Tests.Home;
@@ -65,7 +65,7 @@ public sealed class TutorialTests
         Assert.True(home.State.CanDragCharacter);
         Assert.Equal(SoundController.SE.BUTTON_OK, home.Sounds[^1]);
 
-        home.World.Scenes.LoadScene(Dawnbell.Frame.SceneNames.Home);
+        home.World.Scenes.LoadScene(Dawnbell.Screens.SceneNames.Home);
         home.Host.Run(1.5f);
         Assert.Null(home.World.FindPath("Canvas/" + name));
     }

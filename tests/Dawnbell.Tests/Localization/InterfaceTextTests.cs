@@ -101,9 +101,9 @@ public sealed partial class InterfaceTextTests
             }
         }
 
-        foreach (var scene in Dawnbell.Frame.SceneNames.All.Where(s => s != Dawnbell.Frame.SceneNames.Home))
+        foreach (var scene in Dawnbell.Screens.SceneNames.All.Where(s => s != Dawnbell.Screens.SceneNames.Home))
         {
-            if (!tables.ContainsKey(Dawnbell.Frame.Screens.PlaceholderScreen.TitleKey(scene)))
+            if (!tables.ContainsKey(Dawnbell.Screens.PlaceholderScreen.TitleKey(scene)))
             {
                 missing.Add($"the title of {scene}");
             }

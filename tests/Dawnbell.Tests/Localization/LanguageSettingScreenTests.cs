@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Tests.Home;
 

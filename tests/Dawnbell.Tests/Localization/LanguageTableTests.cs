@@ -1,6 +1,6 @@
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens.UI;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 

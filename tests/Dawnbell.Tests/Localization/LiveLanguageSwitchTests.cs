@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
 using Dawnbell.Tests.Home;
 
 namespace Dawnbell.Tests.Localization;

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
+using Dawnbell.Linux;
 using Dawnbell.Models;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Alarm;
 using Dawnbell.Tests.Frame;
 

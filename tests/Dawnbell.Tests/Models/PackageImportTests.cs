@@ -1,7 +1,9 @@
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
+using Dawnbell.Linux;
 using Dawnbell.Models;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Storage;
 using Dawnbell.Tests.Alarm;
 using Dawnbell.Tests.Frame;
 

@@ -1,6 +1,7 @@
 using ContentServer;
-using Dawnbell.Frame;
 using Dawnbell.News;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Content;
 
@@ -137,5 +138,5 @@ public sealed class NewsFeedTests
         Assert.Equal(["a", "c"], NewsFeed.DifferenceCheck(["b"], ["a", "b", "c"]));
     }
 
-    private static bool HomeStateFree(HeadlessHost host) => Dawnbell.Frame.Home.HomeState.For(host.World).CanDragCharacter;
+    private static bool HomeStateFree(HeadlessHost host) => Dawnbell.Screens.Home.HomeState.For(host.World).CanDragCharacter;
 }

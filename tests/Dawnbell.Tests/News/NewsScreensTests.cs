@@ -1,8 +1,9 @@
 using ContentServer;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.News;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Content;
 
@@ -95,7 +96,7 @@ public sealed class NewsScreensTests
 
         Assert.False(panel.IsShown);
         Assert.Equal(0, rig.Server.RequestsFor(rig.NewsIndexPath));
-        Assert.Equal("News unavailable", host.World.FindObjectOfType<Dawnbell.Frame.Dialogs.MessageDialog>()!.titleText.Text);
+        Assert.Equal("News unavailable", host.World.FindObjectOfType<Dawnbell.Screens.Dialogs.MessageDialog>()!.titleText.Text);
     }
 
     [Fact]
@@ -152,7 +153,7 @@ public sealed class NewsScreensTests
         Assert.Equal("Loading…", panel.List.StatusText);
         host.Run(4.5f);
         Assert.Equal("", panel.List.StatusText);
-        Assert.Equal("News unavailable", host.World.FindObjectOfType<Dawnbell.Frame.Dialogs.MessageDialog>()!.titleText.Text);
+        Assert.Equal("News unavailable", host.World.FindObjectOfType<Dawnbell.Screens.Dialogs.MessageDialog>()!.titleText.Text);
     }
 
     [Fact]

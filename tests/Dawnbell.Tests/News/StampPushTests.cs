@@ -1,6 +1,6 @@
-using Dawnbell.Frame;
-using Dawnbell.News;
 using Dawnbell.Platform;
+using Dawnbell.Stamps;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.News;
 

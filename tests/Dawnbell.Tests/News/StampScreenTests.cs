@@ -1,7 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
-using Dawnbell.News;
+using Dawnbell.Screens;
+using Dawnbell.Stamps;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.News;

@@ -1,5 +1,5 @@
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Tests.Alarm;
 using static Dawnbell.Platform.ZuvaroFileProvider;
 using Flags = Dawnbell.Platform.ZuvaroFileProvider.FileFilter;

@@ -1,3 +1,4 @@
+using Dawnbell.Linux;
 using Dawnbell.Platform;
 using Dawnbell.Testing;
 using Tmds.DBus;

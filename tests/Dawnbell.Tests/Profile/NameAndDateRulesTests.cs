@@ -1,5 +1,6 @@
-using Dawnbell.Frame;
 using Dawnbell.Profile;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Profile;
 

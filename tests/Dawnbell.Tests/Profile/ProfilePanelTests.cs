@@ -1,8 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
 using Dawnbell.Localization;
 using Dawnbell.Profile;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Speech;
 using Dawnbell.Stage;
 using Dawnbell.Tests.Home;

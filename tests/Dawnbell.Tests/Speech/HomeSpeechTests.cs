@@ -1,5 +1,5 @@
-using Dawnbell.Frame;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
 using Dawnbell.Speech;
 
 namespace Dawnbell.Tests.Speech;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Speech;
 using Dawnbell.Testing;
 

@@ -1,8 +1,8 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Speech;
 using Dawnbell.Stage;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.Screens;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 

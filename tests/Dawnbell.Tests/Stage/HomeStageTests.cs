@@ -1,7 +1,9 @@
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
+using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 using Dawnbell.Tests.Models;

@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
 using Dawnbell.Testing;
 using Dawnbell.Tests.Models;

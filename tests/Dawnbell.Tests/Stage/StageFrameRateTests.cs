@@ -1,5 +1,5 @@
-using Dawnbell.Frame;
 using Dawnbell.Models;
+using Dawnbell.Screens;
 using Dawnbell.Stage;
 using Dawnbell.Tests.Frame;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Models;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Stage;
 

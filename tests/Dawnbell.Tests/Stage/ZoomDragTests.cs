@@ -1,8 +1,8 @@
 using System.Numerics;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Home;
 using Dawnbell.Platform;
+using Dawnbell.Screens.Home;
 using Dawnbell.Stage;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Stage;
 

@@ -1,6 +1,6 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
 
@@ -39,7 +39,7 @@ public sealed class DialogTests : IDisposable
     {
         var hooks = new List<string>();
         var dialog = OpenDialog(hooks);
-        Assert.Equal(["Dawnbell.Frame.Dialogs.ErrorMessage.Close"], host.World.BackButton.Keys);
+        Assert.Equal(["Dawnbell.Screens.Dialogs.ErrorMessage.Close"], host.World.BackButton.Keys);
         host.Run(0.5f);
         Assert.True(dialog.Node.ActiveSelf);
         host.Press(Key.Escape);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
 

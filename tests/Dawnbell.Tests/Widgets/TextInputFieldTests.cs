@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame.UI;
 using Dawnbell.Platform;
+using Dawnbell.Screens.UI;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;

@@ -1,9 +1,9 @@
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Gallery;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Widgets;

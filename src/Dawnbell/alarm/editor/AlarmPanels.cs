@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
-using Dawnbell.Frame.UI;
 using Dawnbell.Localization;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm.Editor;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Alarm.Editor;
 

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm.Editor;
 

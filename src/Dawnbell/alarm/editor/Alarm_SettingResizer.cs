@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm.Editor;
 

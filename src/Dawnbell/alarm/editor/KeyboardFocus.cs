@@ -1,5 +1,5 @@
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Alarm.Editor;
 
@@ -40,7 +40,7 @@ public sealed class KeyboardFocus
     /// <summary>Clicks the button of a row chosen by keyboard, as a tap would (the button's debounce applies).</summary>
     public static void Activate(Node node)
     {
-        if (node.GetComponent<Frame.UI.ZuvaroButton>() is { } button)
+        if (node.GetComponent<Screens.UI.ZuvaroButton>() is { } button)
         {
             button.OnPointerDown(new PointerEventData());
             button.OnPointerClick(new PointerEventData());

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm.Widgets;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.UI;
+using Dawnbell.Screens;
+using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Alarm.Widgets;
 

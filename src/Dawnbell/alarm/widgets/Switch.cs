@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Alarm.Widgets;
 

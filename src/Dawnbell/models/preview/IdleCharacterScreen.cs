@@ -1,8 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Models.Preview;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
+using Dawnbell.Screens;
 using Puppix;
 
 namespace Dawnbell.Models.Preview;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
+using Dawnbell.Screens;
 
 namespace Dawnbell.Models.Preview;
 

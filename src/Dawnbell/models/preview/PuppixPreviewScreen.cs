@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Screens;
-using Dawnbell.Platform;
+using Dawnbell.Linux;
 using Dawnbell.Platform.Audio;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Puppix;
 using Puppix.Behaviours;

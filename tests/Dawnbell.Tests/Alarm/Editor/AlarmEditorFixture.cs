@@ -1,8 +1,9 @@
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
-using Dawnbell.Frame;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Testing;
 using World = Dawnbell.Engine.World;

@@ -1,7 +1,7 @@
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
-using Dawnbell.Frame;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Alarm.Editor;

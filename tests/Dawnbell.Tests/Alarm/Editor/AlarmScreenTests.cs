@@ -2,10 +2,11 @@ using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
-using Dawnbell.Frame;
-using Dawnbell.Frame.Dialogs;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
+using Dawnbell.Screens;
+using Dawnbell.Screens.Dialogs;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Alarm.Editor;
 

@@ -1,9 +1,0 @@
-using Dawnbell.Engine;
-
-namespace Dawnbell.Frame.UI;
-
-/// <summary>Its element is shown only on Android.</summary>
-public sealed class AndroidPlatform : Component
-{
-    protected override void Awake() => Node.SetActive(World.Platform.IsAndroid);
-}

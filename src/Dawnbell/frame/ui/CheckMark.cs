@@ -1,7 +1,0 @@
-namespace Dawnbell.Frame.UI;
-
-/// <summary>A plain check box: a click flips it.</summary>
-public sealed class CheckMark : CheckToggle
-{
-    protected override void OnClicked() => value = !value;
-}

@@ -1,9 +1,0 @@
-using Dawnbell.Engine;
-
-namespace Dawnbell.News;
-
-/// <summary>One page of daily stamps, in order.</summary>
-public sealed class StampCollection : Component
-{
-    public List<Stamp> Stamps { get; } = [];
-}
