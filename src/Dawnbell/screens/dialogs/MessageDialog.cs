@@ -6,7 +6,7 @@ using Dawnbell.Screens.UI;
 namespace Dawnbell.Screens.Dialogs;
 
 /// <summary>The plain text dialog: a title, a message and one button, on the animated dialog base.</summary>
-public sealed class MessageDialog : ErrorMessage
+public sealed class MessageDialog : AnimatedDialog
 {
     public static readonly Vector2 PanelSize = new(900, 640);
     private const float Padding = 64;
