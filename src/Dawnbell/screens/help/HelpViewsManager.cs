@@ -127,10 +127,10 @@ public sealed class HelpViewsManager : Component
         ];
         foreach (var (address, missing) in required)
         {
-            // The defaults are empty (the product runs no servers), so a missing page is worth a warning, not an error.
+            // The defaults are empty (the product runs no servers): a note for whoever packages it, not for the user.
             if (address.Trim().Length == 0)
             {
-                Log.Warning(missing);
+                Log.DeveloperWarning(missing);
             }
         }
 
@@ -149,7 +149,7 @@ public sealed class HelpViewsManager : Component
         var tables = World.Localization;
         if (Browser.WebAddress(address) is not { } uri)
         {
-            Log.Warning(NoViewObject + (address.Length == 0 ? string.Empty : $" ({address} is not an http or https address)"));
+            Log.DeveloperWarning(NoViewObject + (address.Length == 0 ? string.Empty : $" ({address} is not an http or https address)"));
             World.MessageDialogManager.ShowDialog(tables.GetValue("help.page.unavailable.title"), tables.GetValue("help.page.unavailable.message"), null);
             return;
         }
