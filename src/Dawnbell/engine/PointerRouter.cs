@@ -60,6 +60,8 @@ public sealed class PointerRouter
         data.Position = e.Position;
         if (!data.Dragging && Vector2.Distance(e.Position, data.PressPosition) > Tap.Slop)
         {
+            // The drag's first step is all the way from the press, so what is dragged keeps up with the pointer.
+            data.Delta = e.Position - data.PressPosition;
             data.Dragging = true;
             Send<IBeginDragHandler>(node, data, h => h.OnBeginDrag(data));
         }
