@@ -48,6 +48,13 @@ public sealed class WidgetXInput
         Up();
     }
 
+    /// <summary>A press and release sent together, as a touchpad tap makes them: both reach the program in one poll.</summary>
+    public void InstantClick(double x, double y)
+    {
+        MoveTo(x, y);
+        Run("click", "1");
+    }
+
     /// <summary>Presses at <paramref name="fromY"/>, moves in small steps to <paramref name="toY"/>, holds still, releases.</summary>
     public void DragVertically(double x, double fromY, double toY, int steps = 16)
     {
