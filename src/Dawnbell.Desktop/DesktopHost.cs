@@ -370,6 +370,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
         screenSaver.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();
     }

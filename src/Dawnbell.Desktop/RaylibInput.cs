@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Dawnbell.Engine;
 using Raylib_cs;
@@ -8,8 +9,10 @@ namespace Dawnbell.Desktop;
 /// <summary>
 /// Turns raylib's input state into queued events after every poll, so a press and release between two
 /// drawn frames are both kept. The left button is pointer 0, the right button pointer 1; the mouse's back button is the back key.
+/// A click released before raylib's next poll shows raylib nothing; the X server's raw button edges bring it back
+/// (<see cref="MissedClicks"/>), as a press and a release at the pointer.
 /// </summary>
-internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
+internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas) : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
     [
@@ -34,6 +37,10 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
 
     private readonly List<InputEvent> events = [];
     private readonly bool[] held = new bool[2];
+    private readonly XRawButtons? raw = XRawButtons.Open();
+    private readonly List<ButtonEdge> edges = [];
+    private readonly MissedClicks[] missed = [new(1), new(3)];
+    private bool wasFocused;
     private Vector2 lastPosition = new(float.NaN);
 
     public bool HasEvents => events.Count > 0;
@@ -59,14 +66,31 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
         }
 
         lastPosition = position;
+        edges.Clear();
+        raw?.Drain(edges);
+        var focused = Raylib.IsWindowFocused();
+        var onWindow = Raylib.IsCursorOnScreen() && focused && wasFocused;
+        wasFocused = focused;
         for (var i = 0; i < Pointers.Length; i++)
         {
+            var was = held[i];
             var down = Raylib.IsMouseButtonDown(Pointers[i].Button) || Raylib.IsMouseButtonPressed(Pointers[i].Button);
-            if (down != held[i])
+            var lost = raw is null ? 0 : missed[i].Count(CollectionsMarshal.AsSpan(edges), was, down, onWindow);
+            if (!was)
+            {
+                AddClicks(lost, position, Pointers[i].Pointer);
+            }
+
+            if (down != was)
             {
                 held[i] = down;
                 var e = down ? InputEvent.Down(position, Pointers[i].Pointer) : InputEvent.Up(position, Pointers[i].Pointer);
                 events.Add(e with { Modifiers = Modifiers() });
+            }
+
+            if (was)
+            {
+                AddClicks(lost, position, Pointers[i].Pointer);
             }
         }
 
@@ -85,12 +109,24 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas)
         CollectText();
     }
 
+    public void Dispose() => raw?.Dispose();
+
     /// <summary>The events since the last call.</summary>
     public InputEvent[] Take()
     {
         var taken = events.ToArray();
         events.Clear();
         return taken;
+    }
+
+    private void AddClicks(int count, Vector2 position, int pointer)
+    {
+        for (var n = 0; n < count; n++)
+        {
+            var modifiers = Modifiers();
+            events.Add(InputEvent.Down(position, pointer) with { Modifiers = modifiers });
+            events.Add(InputEvent.Up(position, pointer) with { Modifiers = modifiers });
+        }
     }
 
     private void CollectKeys()

@@ -1,0 +1,168 @@
+using System.Runtime.InteropServices;
+using Dawnbell.Engine;
+
+namespace Dawnbell.Desktop;
+
+/// <summary>
+/// The X server's raw mouse-button edges (XInput 2), read on a connection of our own to the display the window is on.
+/// They come whichever window the pointer is over and however quickly a press is released; <see cref="MissedClicks"/>
+/// decides which of them the window library lost.
+/// </summary>
+internal sealed unsafe partial class XRawButtons : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+    private const int Success = 0;
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+
+    private readonly nint display;
+    private readonly int opcode;
+
+    private XRawButtons(nint display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+    }
+
+    /// <summary>
+    /// Listens on the display of the environment (the one the window library opened), or returns null, logged once,
+    /// where there is no X server, no XInput 2 or no libXi.
+    /// </summary>
+    public static XRawButtons? Open()
+    {
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0)
+            {
+                Log.Info("Raw mouse buttons: no X display, quick clicks may be lost");
+                return null;
+            }
+
+            int major = 2, minor = 2;
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
+                || XIQueryVersion(display, ref major, ref minor) != Success || major < 2)
+            {
+                XCloseDisplay(display);
+                Log.Info("Raw mouse buttons: the X server lacks XInput 2, quick clicks may be lost");
+                return null;
+            }
+
+            var bits = stackalloc byte[3];
+            bits[0] = 0;
+            bits[1] = 1 << (XIRawButtonPress - 8);
+            bits[2] = 1 << (XIRawButtonRelease - 16);
+            var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 3, Mask = bits };
+            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+            XFlush(display);
+            return new XRawButtons(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Info($"Raw mouse buttons: {e.Message}; quick clicks may be lost");
+            return null;
+        }
+    }
+
+    /// <summary>Adds the edges that arrived since the last call, oldest first; never waits.</summary>
+    public void Drain(List<ButtonEdge> edges)
+    {
+        XEvent e;
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, &e);
+            var cookie = (XGenericEventCookie*)&e;
+            if (cookie->Type != GenericEvent || cookie->Extension != opcode
+                || cookie->EventType is not (XIRawButtonPress or XIRawButtonRelease)
+                || XGetEventData(display, cookie) == 0)
+            {
+                continue;
+            }
+
+            edges.Add(new ButtonEdge(((XIRawEvent*)cookie->Data)->Detail, cookie->EventType == XIRawButtonPress));
+            XFreeEventData(display, cookie);
+        }
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [LibraryImport(X11)]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XNextEvent(nint display, XEvent* e);
+
+    [LibraryImport(X11)]
+    private static partial int XGetEventData(nint display, XGenericEventCookie* cookie);
+
+    [LibraryImport(X11)]
+    private static partial void XFreeEventData(nint display, XGenericEventCookie* cookie);
+
+    [LibraryImport(Xi)]
+    private static partial int XIQueryVersion(nint display, ref int major, ref int minor);
+
+    [LibraryImport(Xi)]
+    private static partial int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
+
+    /// <summary>Xlib's event union: 24 longs.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 192)]
+    private struct XEvent
+    {
+        public int Type;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public int Extension;
+        public int EventType;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    /// <summary>The start of XIRawEvent, up to the button number.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIRawEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public int Extension;
+        public int EventType;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+}
