@@ -6,13 +6,16 @@ namespace Dawnbell.Desktop;
 /// <summary>
 /// The X server's raw mouse-button edges (XInput 2), read on a connection of our own to the display the window is on.
 /// They come whichever window the pointer is over and however quickly a press is released; <see cref="MissedClicks"/>
-/// decides which of them the window library lost.
+/// decides which of them the window library lost. Raw edges carry the physical button, so they are turned into the
+/// buttons the window sees through the display's pointer mapping (a left-handed mouse swaps 1 and 3).
 /// </summary>
 internal sealed unsafe partial class XRawButtons : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int Success = 0;
+    private const int MappingNotify = 34;
+    private const int MappingPointer = 2;
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
@@ -20,11 +23,14 @@ internal sealed unsafe partial class XRawButtons : IDisposable
 
     private readonly nint display;
     private readonly int opcode;
+    private readonly byte[] mapping = new byte[256];
+    private int mapped;
 
     private XRawButtons(nint display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        ReadMapping();
     }
 
     /// <summary>
@@ -74,6 +80,12 @@ internal sealed unsafe partial class XRawButtons : IDisposable
         while (XPending(display) > 0)
         {
             XNextEvent(display, &e);
+            if (e.Type == MappingNotify && ((XMappingEvent*)&e)->Request == MappingPointer)
+            {
+                ReadMapping();
+                continue;
+            }
+
             var cookie = (XGenericEventCookie*)&e;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode
                 || cookie->EventType is not (XIRawButtonPress or XIRawButtonRelease)
@@ -82,12 +94,26 @@ internal sealed unsafe partial class XRawButtons : IDisposable
                 continue;
             }
 
-            edges.Add(new ButtonEdge(((XIRawEvent*)cookie->Data)->Detail, cookie->EventType == XIRawButtonPress));
+            var physical = ((XIRawEvent*)cookie->Data)->Detail;
+            var button = physical >= 1 && physical <= mapped ? mapping[physical - 1] : physical;
+            if (button != 0)
+            {
+                edges.Add(new ButtonEdge(button, cookie->EventType == XIRawButtonPress));
+            }
+
             XFreeEventData(display, cookie);
         }
     }
 
     public void Dispose() => XCloseDisplay(display);
+
+    private void ReadMapping()
+    {
+        fixed (byte* map = mapping)
+        {
+            mapped = XGetPointerMapping(display, map, mapping.Length);
+        }
+    }
 
     [LibraryImport(X11)]
     private static partial nint XOpenDisplay(nint name);
@@ -103,6 +129,9 @@ internal sealed unsafe partial class XRawButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XGetPointerMapping(nint display, byte* map, int length);
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);
@@ -127,6 +156,18 @@ internal sealed unsafe partial class XRawButtons : IDisposable
     private struct XEvent
     {
         public int Type;
+    }
+
+    /// <summary>The start of XMappingEvent, up to what was remapped.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XMappingEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public nuint Window;
+        public int Request;
     }
 
     [StructLayout(LayoutKind.Sequential)]
