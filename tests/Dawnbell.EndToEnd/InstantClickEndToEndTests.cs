@@ -1,4 +1,5 @@
 using Dawnbell.EndToEnd.Support;
+using static Dawnbell.EndToEnd.HomeCharacterProbe;
 using static Dawnbell.EndToEnd.WidgetGalleryProbe;
 
 namespace Dawnbell.EndToEnd;
@@ -40,6 +41,21 @@ public class InstantClickEndToEndTests
             Assert.True(body.R > body.G + 80, $"one held click turned it off again, body {body}");
         }
 
+        Assert.True(program.Quit());
+    }
+
+    [WidgetXInputFact]
+    public void InstantClicksOpenTheMenuAndTheAlarmList()
+    {
+        using var program = OpenHome();
+        var input = WidgetXInput.Find(program.Id);
+        var menu = Rect(program, "Canvas/HomeBar/MenuButton");
+        input.InstantClick(menu.X + (menu.W / 2), menu.Y + (menu.H / 2));
+        program.Send("wait", ("seconds", 1.1));
+        Assert.True(program.FindNode("Canvas/MenuPanel")?["active"]?.GetValue<bool>(), program.LogTail());
+        var alarm = Rect(program, "Canvas/MenuPanel/Card/Alarm");
+        input.InstantClick(alarm.X + (alarm.W / 2), alarm.Y + (alarm.H / 2));
+        Assert.True(program.WaitForScene("Alarm", 10), program.LogTail());
         Assert.True(program.Quit());
     }
 }
