@@ -245,7 +245,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
         World.Screens.ZuvaroAlarmReceiver.alarmReceived = false;
         group = Node.GetComponent<CanvasGroup>()!;
         SetPanelShown(false);
-        World.AppToMyAlarmManager.Add();
+        World.AppToMyAlarmManager.StartKeepingScreenOn();
         World.VolumeManager.SaveCurrentVolume(StreamType.STREAM_MUSIC);
     }
 
@@ -297,7 +297,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
 
         RestoreMusicVolume();
         World.VolumeManager.isPhysicalVolumeButtonAlarmStream = false;
-        World.AppToMyAlarmManager.Clear();
+        World.AppToMyAlarmManager.StopKeepingScreenOn();
         World.Services.TryGet<IRingNotifications>()?.Close();
         WavFileStore.DeleteAll(folder);
     }

@@ -116,9 +116,10 @@ public sealed class AppToMyAlarmManager(Services services)
     public void RequestOverlayPermission() =>
         Required(activity, nameof(RequestOverlayPermission)).RequestOverlayPermission(OVERLAY_CALLBACK_METHOD_NAME);
 
-    public void Add() => Required(activity, nameof(Add)).Add();
+    /// <summary>Keeps the screen on (no screen saver) while an alarm rings.</summary>
+    public void StartKeepingScreenOn() => Required(activity, nameof(StartKeepingScreenOn)).StartKeepingScreenOn();
 
-    public void Clear() => Required(activity, nameof(Clear)).Clear();
+    public void StopKeepingScreenOn() => Required(activity, nameof(StopKeepingScreenOn)).StopKeepingScreenOn();
 
     /// <summary>Every alarm file parsed as a plain record, in listing order; files that do not parse are left out.</summary>
     public List<AlarmInstance> LoadAll() =>

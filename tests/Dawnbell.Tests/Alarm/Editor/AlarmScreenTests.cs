@@ -291,11 +291,11 @@ public sealed class AlarmScreenTests : IDisposable
 
         public void RequestOverlayPermission(string callback) => Requests.Add(callback);
 
-        public void Add()
+        public void StartKeepingScreenOn()
         {
         }
 
-        public void Clear()
+        public void StopKeepingScreenOn()
         {
         }
     }
