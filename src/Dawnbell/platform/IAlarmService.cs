@@ -2,7 +2,7 @@ namespace Dawnbell.Platform;
 
 /// <summary>
 /// The alarm service: it owns the directory of alarm files, schedules a ring for every active alarm in it
-/// when asked to re-read, and sends "OnAlarmReceive" with the decimal alarm ID to "AlarmReceiver" when one is due.
+/// when asked to re-read, and hands the alarm ID to the receiver ("OnAlarmReceive") when one is due.
 /// </summary>
 public interface IAlarmService
 {
