@@ -44,7 +44,8 @@ public static class AlarmSetup
 
     private static void RegisterScreen(World world)
     {
-        ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanManager.Build);
+        // The ringing screen gets its services from the world as composed, each time it opens.
+        ScreenRegistry.Register(world, SceneNames.AlarmJikan, (canvas, ring) => AlarmJikanManager.Build(canvas, ring, RingServices.Of(world)));
         Editor.AlarmScreen.Register(world);
     }
 }

@@ -107,7 +107,7 @@ internal sealed class RingingFixture : IDisposable
     {
         Log.Dispose();
         Service.Dispose();
-        AndroidMediaPlayer.DestroyInstance(World);
+        World.Services.TryGet<AndroidMediaPlayer>()?.DestroyInstance();
         Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }
