@@ -166,14 +166,5 @@ public partial class AlarmJikanManager : Component, ICharacterVoice, IRingCharac
         }
     }
 
-    private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
-    {
-        if (!World.SaveData.Alarm.Save(alarm))
-        {
-            Log.Error($"AlarmJikanManager - the alarm file of alarm {alarm.ID} could not be written");
-        }
-
-        World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        World.AppToMyAlarmManager.RegisterAlarm();
-    }
+    private void Write(AlarmInstance<AlarmInstanceExtra> alarm) => World.AppToMyAlarmManager.Save(alarm);
 }
