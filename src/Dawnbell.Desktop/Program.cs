@@ -88,13 +88,11 @@ internal static class Program
         SoftwareGl.LimitThreads();
         using var host = new DesktopHost(options.Background);
         var world = new World(host, clock);
-        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
-        world.Services.Set(folders);
-        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
 
-        // The program's one HTTP client; every request of the content road sets its own time limit.
-        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        world.Services.Set(http);
+        // The program's one HTTP client; every request sets its own time limit.
+        using var http = HttpGet.NewClient();
+        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable), http, new XdgOpenBrowser(), folders);
+        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);

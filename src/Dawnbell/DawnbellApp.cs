@@ -27,7 +27,6 @@ public sealed class DawnbellApp
     /// <param name="firstScene">The screen to open first; the start screen by default.</param>
     public void Start(World world, string? firstScene = null)
     {
-        LocalizationMain.Of(world);
         if (world.Services.TryGet<DataFolders>() is not null)
         {
             PackageImport.RecoverUnfinished(PuppixModelManager.Of(world).ExtractionRoot);

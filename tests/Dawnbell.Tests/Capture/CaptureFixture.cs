@@ -32,7 +32,7 @@ internal sealed class CaptureFixture : IDisposable
         Host = new HeadlessHost();
         Store.SetInt(SaveKeys.Tutorial.Name, 1);
         Store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
-        var tables = LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store));
+        var tables = LocalizationMain.Of(World);
         tables.CurrentLanguage = language;
         SoundController.Create(World);
         Encoder = encoder as FakeEncoder ?? new FakeEncoder();

@@ -69,8 +69,7 @@ internal sealed class ContentRig : IDisposable
     /// <summary>A new program run over the shared store and data folder.</summary>
     public HeadlessHost Start(AppSettings? settings = null, DateTimeOffset? at = null)
     {
-        var host = new HeadlessHost(at, TimeZoneInfo.Utc, store: Store, settings: settings ?? new AppSettings { ContentServerRoot = Server.Address, NewsServer = Server.Address });
-        host.World.Services.Set(Folders);
+        var host = new HeadlessHost(at, TimeZoneInfo.Utc, store: Store, settings: settings ?? new AppSettings { ContentServerRoot = Server.Address, NewsServer = Server.Address }, folders: Folders);
         hosts.Add(host);
         return host;
     }
