@@ -149,15 +149,3 @@ internal sealed class ContentRig : IDisposable
         folder.Dispose();
     }
 }
-
-/// <summary>A browser that only notes the pages it was asked to open.</summary>
-internal sealed class OpenedPages : IBrowser
-{
-    public List<Uri> Opened { get; } = [];
-
-    public bool Open(Uri address)
-    {
-        Opened.Add(address);
-        return true;
-    }
-}
