@@ -2,6 +2,7 @@ using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Models;
 using Dawnbell.Network;
+using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
@@ -150,7 +151,7 @@ public partial class AlarmJikanManager : Component, ICharacterVoice, IRingCharac
     protected internal override void Start()
     {
         var store = World.Store;
-        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
+        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule, World.HttpGet).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
         panel.Fire(Alarm);
         if (ringID is { } id)
         {
