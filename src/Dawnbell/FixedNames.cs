@@ -191,8 +191,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.PhraseDetail", Justification = "Fixed names: facialExpression, motion, timeInMilliseconds (the line format)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.UseDescriptionSet", Justification = "Fixed names: useDescription, characterID, serifuList")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.BaseTagReplace", Justification = "Fixed names: pieces, cognitionLevel, denominator, numerator")]
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.Manifest", Justification = "Fixed names: assets (the bundle manifest)")]
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.ManifestAsset", Justification = "Fixed names: name, kind, file (the bundle manifest)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.LineRecord", Justification = "Fixed names: id, packID, characterID, useDescription (the line format)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.DetailRecord", Justification = "Fixed names: facialExpression, motion, timeInMilliseconds (the line format)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.DFC", Justification = "Fixed names: endic, indic, exceptionWords (the intent matcher)")]

@@ -1,3 +1,4 @@
+using Dawnbell.Content;
 using Dawnbell.Engine;
 using Dawnbell.Models;
 using Dawnbell.Screens;
@@ -21,10 +22,24 @@ public static class SpeechSetup
         var profile = world.SaveData.UserSettings;
         var language = () => world.Localization.CurrentLanguage;
         var tags = new ZuvaroTagReplace(world.Clock, language, ReplaceVoice.Load(Path.Combine(readOnlyFolder, ReplaceTable)), profile, new ProfileInformation(profile, language));
-        var lines = new CharacterLines(world, new LineBundles(readOnlyFolder), speaker, tags, () => world.Services.TryGet<Random>() ?? Random.Shared);
+        var lines = new CharacterLines(world, new LineBundles(readOnlyFolder, name => OpenCached(world, name)), speaker, tags, () => world.Services.TryGet<Random>() ?? Random.Shared);
         world.Services.Set(lines);
         world.Services.Set(VoiceTexts.Load(Path.Combine(readOnlyFolder, VoiceTexts.File)));
         return lines;
+    }
+
+    /// <summary>The current cached version of a downloaded bundle, checked against its hash; null when none is cached.</summary>
+    public static AssetBundle? OpenCached(World world, string bundleName)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Services.TryGet<Linux.DataFolders>() is null)
+        {
+            return null;
+        }
+
+        var bundles = world.AssetBundles;
+        var info = bundles.LoadAssetBundleInfo(bundleName);
+        return info.IsEmpty ? null : bundles.Cache.OpenChecked(bundleName, info.hash);
     }
 
     /// <summary>A phrase's cue on the character: its facial expression and its motion (by clip name).</summary>
