@@ -112,11 +112,19 @@ public sealed class CharacterLines
     /// A line of the situation drawn at random; a line that names the user only once a name is stored (when the set
     /// has others). Null when the situation has no line.
     /// </summary>
-    public SpeakPart? Draw(string useDescription)
+    /// <param name="useDescription">The situation.</param>
+    /// <param name="canSay">When given, only lines whose text it accepts are drawn (null when none is).</param>
+    public SpeakPart? Draw(string useDescription, Func<string, bool>? canSay = null)
     {
         if (Index.GetUseDesc(useDescription) is not { serifuList.Count: > 0 } set)
         {
             return null;
+        }
+
+        if (canSay is not null)
+        {
+            var usable = set.serifuList.FindAll(p => canSay(p.Text));
+            return usable.Count > 0 ? usable[random().Next(usable.Count)] : null;
         }
 
         if (world.SaveData.UserSettings.UserName.Length > 0)
