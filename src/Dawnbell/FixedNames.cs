@@ -195,6 +195,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.LineBundle.DetailRecord", Justification = "Fixed names: facialExpression, motion, timeInMilliseconds (the line format)")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~M:Dawnbell.Speech.ErrorOnnin.OnClick_Screen", Justification = "Fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Content.ItemMaster", Justification = "Fixed names: costumes, voiceSets (the item catalogue)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Closet.TapAnimation", Justification = "Fixed names: tapHeadMotions, tapBodyMotions (the tap reactions)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.DFC", Justification = "Fixed names: endic, indic, exceptionWords (the intent matcher)")]
 [assembly: SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Scope = "member", Target = "~F:Dawnbell.Speech.DFC.BEST_ANSWER_CHARACTER", Justification = "Fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Speech.IntentsEntitiesJsonContainer", Justification = "Fixed names: entities, intents (the conversation table)")]

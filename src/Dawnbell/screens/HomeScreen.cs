@@ -19,6 +19,7 @@ public static class HomeScreen
         home.Node.AddComponent<Speech.Home_SpeakPart>();
         home.Node.AddComponent<Speech.HomeGreeting>();
         Speech.HomeTalk.Build(canvas, HomeMenuBuilder.MenuSortingOrder - 2);
+        Closet.TapAnimation.Build(canvas);
         HomeMenuBuilder.Build(canvas, home, quit);
         Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
 

@@ -112,6 +112,27 @@ public sealed class ClosetTests : IDisposable
         Assert.True(matched);
         Assert.Equal("c001_f_voice_hoshi.talk_time_ja_01", line?.id);
         Assert.Equal(1, server.RequestsFor(OutfitPath));
+
+        // She answers a press on her head with a head reaction, and on her body with a body one.
+        var tap = again.World.FindObjectOfType<TapAnimation>()!;
+        var view = again.World.FindObjectOfType<PuppixMain>()!.displayImage;
+        foreach (var (area, id) in new[] { (TapAnimation.HitArea.Head, "HitAreaHead"), (TapAnimation.HitArea.Body, "HitAreaBody") })
+        {
+            var bounds = view.BoundsOf(id)!.Value;
+            var at = bounds.Center;
+            for (var y = bounds.Y; y < bounds.Bottom && !tap.Hits(view.ToModel(at)!.Value).SequenceEqual([area]); y += 10)
+            {
+                at = new System.Numerics.Vector2(bounds.Center.X, y);
+            }
+
+            again.Run(3);
+            again.Inject(Dawnbell.Engine.InputEvent.Down(at));
+            again.Step();
+            var reactions = (area == TapAnimation.HitArea.Head ? tap.tapHeadMotions : tap.tapBodyMotions).Select(Dawnbell.Models.CharacterInstance.ClipName);
+            Assert.Contains(stage.Brisel!.LastStarted, reactions);
+            again.Inject(Dawnbell.Engine.InputEvent.Up(at));
+            again.Step();
+        }
     }
 
     [Fact]
