@@ -29,7 +29,7 @@ public sealed class HomeTalk : Component
     public static HomeTalk Build(Node canvas, int sortingOrder)
     {
         var part = canvas.AddChild(nameof(HomeTalk)).AddComponent<HomeTalk>();
-        var button = UiKit.LocalizedButton(canvas, ButtonName, "home.button.talk", new Vector2(380, -280), new Vector2(260, 110), UiKit.ButtonStyle.Secondary);
+        var button = UiKit.LocalizedButton(canvas, ButtonName, "home.button.talk", new Vector2(380, -450), new Vector2(260, 110), UiKit.ButtonStyle.Secondary);
         button.Node.AnchorMin = button.Node.AnchorMax = new Vector2(0.5f, 1);
         button.onClick += part.OnClickTalk;
 
