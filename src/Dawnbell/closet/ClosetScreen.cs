@@ -83,7 +83,7 @@ public sealed class ClosetScreen : Component
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
         IsBusy = true;
         fill.Node.Size = new Vector2(0, fill.Node.Size.Y);
-        percent.Text = "0%";
+        percent.Text = World.Localization.Format("closet.percent", 0);
         progress.SetActive(Wardrobe.StateOf(entry.Item) == ItemState.ToDownload);
         StartCoroutine(Wardrobe.Choose(entry.Item, r => request = r, Finished));
     }
@@ -99,14 +99,20 @@ public sealed class ClosetScreen : Component
 
     protected override void Awake() => World.BackButton.Push(OnClickBack);
 
-    protected internal override void Start() => World.FadeManager.FadeIn();
+    protected internal override void Start()
+    {
+        World.Localization.OnLanguageChanged += OnLanguageChanged;
+        World.FadeManager.FadeIn();
+    }
+
+    protected override void OnDestroy() => World.Localization.OnLanguageChanged -= OnLanguageChanged;
 
     protected internal override void Update()
     {
         if (request is { } running && progress.ActiveSelf)
         {
             fill.Node.Size = new Vector2(BarWidth * running.Progress, fill.Node.Size.Y);
-            percent.Text = $"{(int)(running.Progress * 100)}%";
+            percent.Text = World.Localization.Format("closet.percent", (int)(running.Progress * 100));
             World.RequestFrames();
         }
     }
@@ -129,7 +135,7 @@ public sealed class ClosetScreen : Component
         var fillNode = UiKit.At(bar, "Fill", Vector2.Zero, new Vector2(0, 40));
         fill = UiKit.Card(fillNode, 20, Theme.Accent);
         fill.OutlineWidth = 0;
-        percent = UiKit.Text(UiKit.Place(card, "Percent", new Vector2(0, 50), new Vector2(400, 60)), "Text", "0%", Theme.TextBody, Theme.TextSecondary);
+        percent = UiKit.Text(UiKit.Place(card, "Percent", new Vector2(0, 50), new Vector2(400, 60)), "Text", "", Theme.TextBody, Theme.TextSecondary);
         UiKit.LocalizedButton(card, "Cancel", "closet.cancel", new Vector2(0, 140), new Vector2(340, 110), UiKit.ButtonStyle.Secondary).onClick += OnClickCancel;
         progress.SetActive(false);
     }
@@ -148,6 +154,8 @@ public sealed class ClosetScreen : Component
         cards[item.itemID] = (item, card);
         ShowStates();
     }
+
+    private void OnLanguageChanged(Localization.LanguageType language) => ShowStates();
 
     private void ShowStates()
     {

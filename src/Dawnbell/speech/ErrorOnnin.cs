@@ -11,7 +11,7 @@ namespace Dawnbell.Speech;
 /// The dialog of an utterance she did not understand: a message over the screen that a tap anywhere closes, calling the
 /// listeners given to <see cref="Open"/> once.
 /// </summary>
-public sealed class ErrorOnnin : ErrorMessage
+public sealed class ErrorOnnin : AnimatedDialog
 {
     public const string ObjectName = "ErrorOnnin";
     public const string MessageKey = "talk.errorOnnin.message";
