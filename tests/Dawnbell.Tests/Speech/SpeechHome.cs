@@ -1,3 +1,4 @@
+using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
@@ -30,13 +31,21 @@ internal sealed class SpeechHome : IDisposable
         World.Services.Set<Random>(new FixedRandom(this));
         World.Services.Set<ISpeechSynthesiser>(Synthesiser);
         AudioSystem.Install(World, new SilentAudioOutput(), dataFolder);
-        LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store)).CurrentLanguage = language;
+        LocalizationMain.Of(World).CurrentLanguage = language;
         SoundController.Create(World);
         new DawnbellApp().Start(World, SceneNames.Home);
         Host.Run(0.1f);
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Gives the world an alarm service whose directory is a fresh folder of this home's, so alarms can be stored.</summary>
+    public void KeepAlarms()
+    {
+        World.Services.Set<IAlarmService>(new Tests.Alarm.AlarmDirectoryFixture.PathOnlyAlarmService(Path.Combine(dataFolder, "alarms")));
+        World.Services.Set<IActivityService>(new Linux.DesktopActivity(World.Messages));
+        World.AppToMyAlarmManager.InitializeJavaClass();
+    }
 
     public World World => Host.World;
 
