@@ -19,6 +19,9 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     /// <summary>How long before a withdrawn ring is due it is planned again while the alarm is still being edited.</summary>
     public static readonly TimeSpan RestoreAhead = TimeSpan.FromSeconds(30);
 
+    /// <summary>The longest label an alarm keeps.</summary>
+    public const int MaxLabelLength = 40;
+
     private DateTimeOffset? withdrawnRing;
 
     public enum SaveResult
@@ -46,19 +49,54 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     /// <summary>The picker's answer as stored: "document/primary:" becomes "sdcard/".</summary>
     public static string RewritePickedPath(string path) => path.Replace(PickedPathPrefix, PickedPathReplacement, StringComparison.Ordinal);
 
+    /// <summary>The time a new alarm opens at when none is stored.</summary>
+    public static readonly TimeOnly FirstAlarmTime = new(7, 0);
+
     /// <summary>
-    /// A new working copy: a free ID, switched on, now with second 0, no repeat, no snooze, no music, and voice
-    /// slots 1 to 5 from the first five catalogue entries (later slots stay empty when it has fewer).
+    /// The next sensible time for a new alarm: <see cref="FirstAlarmTime"/> when none is stored, else an hour after
+    /// the latest one in the day, moved on by hours past the times other alarms already have.
+    /// </summary>
+    public static TimeOnly NextSensibleTime(IEnumerable<AlarmInstance> stored)
+    {
+        var taken = stored.Select(a => new TimeOnly(a.clock.hour, a.clock.minute)).ToHashSet();
+        if (taken.Count == 0)
+        {
+            return FirstAlarmTime;
+        }
+
+        var time = taken.Max();
+        for (var i = 0; i < 24; i++)
+        {
+            time = time.AddHours(1);
+            if (!taken.Contains(time))
+            {
+                break;
+            }
+        }
+
+        return time;
+    }
+
+    /// <summary>
+    /// A new working copy: a free ID, switched on, no repeat, no snooze, no music, and voice slots 1 to 5 from
+    /// the first five catalogue entries (later slots stay empty when it has fewer). It opens at the current
+    /// minute, or with the setting "newAlarmTime": "next" at <see cref="NextSensibleTime"/>.
     /// </summary>
     public AlarmInstance<AlarmInstanceExtra> StartNew(IReadOnlyList<SoundData> catalogue)
     {
-        var now = AlarmInstanceClock.Now(world.Clock);
-        now.second = 0;
+        var start = AlarmInstanceClock.Now(world.Clock);
+        start.second = 0;
+        if (world.Settings.NewAlarmTime == AppSettings.NewAlarmNext)
+        {
+            var time = NextSensibleTime(world.SaveData.Alarm.LoadAll());
+            start = new AlarmInstanceClock(time.Hour, time.Minute, world.Clock);
+        }
+
         var alarm = new AlarmInstance<AlarmInstanceExtra>
         {
             ID = world.SaveData.Alarm.GetFreeSlotID(),
             isActive = true,
-            clock = now,
+            clock = start,
             repeater = AlarmInstanceRepeater.NoRepeat,
         };
         for (var i = 0; i < Math.Min(catalogue.Count, AlarmInstanceExtra.SlotCount); i++)
@@ -99,6 +137,15 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         var id = alarmInstance_temp?.ID ?? -1;
         return world.SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID != id && a.clock.hour == hour && a.clock.minute == minute);
     }
+
+    /// <summary>The label as stored: trimmed, at most <see cref="MaxLabelLength"/> characters, and null (not written) when empty.</summary>
+    public static string? StoredLabel(string? text)
+    {
+        var trimmed = (text ?? string.Empty).Trim();
+        return trimmed.Length == 0 ? null : trimmed[..Math.Min(trimmed.Length, MaxLabelLength)];
+    }
+
+    public void SetLabel(string? text) => Working.label = StoredLabel(text);
 
     /// <summary>Sets a voice slot to a catalogue entry, or empties it.</summary>
     public void SetVoice(int slot, SoundData? entry) => Working.extraSetting.SetSlot(slot, entry?.filepath ?? string.Empty, entry?.name ?? string.Empty);

@@ -22,7 +22,10 @@ internal static class AlarmPanel
     }
 }
 
-/// <summary>The snooze panel: a drum of minutes (0 means no snooze) with OK and Cancel; the value reaches the alarm on save.</summary>
+/// <summary>
+/// The snooze panel: a drum of minutes (0 means no snooze) with OK and Cancel; it opens on the alarm's value and
+/// the value reaches the alarm on save.
+/// </summary>
 public sealed class Alarm_SnoozeInput : ErrorMessage
 {
     public const int MaxMinutes = 60;
@@ -53,7 +56,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
     public new void Open()
     {
         base.Open();
-        Picker.SetValueToDefault();
+        Picker.SetValue(Math.Clamp(snoozeTime, Picker.MinValue, Picker.MaxValue));
     }
 
     /// <summary>While the panel is on top, Up, Down and digits set its drum and Enter is OK.</summary>
@@ -132,6 +135,23 @@ public sealed class Alarm_Repeater : ErrorMessage
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Close();
+    }
+
+    /// <summary>Sets all seven days at once (a preset), in the working copy too, and shows them.</summary>
+    public void SetDays(AlarmInstanceRepeater days)
+    {
+        Days = days;
+        foreach (var button in dayButtons)
+        {
+            button.Show(days.Has(button.Day));
+        }
+
+        if (settings.Editor.alarmInstance_temp is { } alarm)
+        {
+            alarm.repeater = days;
+        }
+
+        settings.ShowRepeat(days);
     }
 
     /// <summary>A day button flipped: the day goes into the working copy at once.</summary>

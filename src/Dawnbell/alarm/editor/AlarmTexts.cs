@@ -30,6 +30,12 @@ public static class AlarmTexts
 
     /// <summary>A key of the format table: the text between two repeat days (none in Japanese).</summary>
     public const string RepeatSeparator = "repeatSeparator";
+    public const string PresetWeekdays = "alarm.edit.presetWeekdays";
+    public const string PresetWeekend = "alarm.edit.presetWeekend";
+    public const string PresetEveryDay = "alarm.edit.presetEveryDay";
+    public const string TypeHint = "alarm.edit.typeHint";
+    public const string Label = "alarm.edit.label";
+    public const string LabelNone = "alarm.edit.labelNone";
     public const string VoiceSlot = "alarm.edit.voiceSlot";
     public const string VoicePanelHeader = "alarm.voice.header";
     public const string VoiceRow = "alarm.voice.row";

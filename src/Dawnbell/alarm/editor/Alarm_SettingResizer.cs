@@ -34,15 +34,29 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
 
     public AlarmSettingLayout Layout { get; private set; } = new();
 
-    public void OnScroll(PointerEventData e)
-    {
-        if (!Layout.scrollVertical)
-        {
-            return;
-        }
+    /// <summary>The wheel moves the content when it is taller than the area (whatever an older stored layout says).</summary>
+    public void OnScroll(PointerEventData e) => ScrollBy(e.ScrollDelta * WheelStep);
 
+    /// <summary>Scrolls just enough that <paramref name="row"/>, a node within the content, shows whole.</summary>
+    public void Reveal(Node row)
+    {
+        var area = Node.Rect;
+        var rect = row.Rect;
+        var scale = Node.WorldScale;
+        if (rect.Y < area.Y)
+        {
+            ScrollBy((area.Y - rect.Y) / scale);
+        }
+        else if (rect.Bottom > area.Bottom)
+        {
+            ScrollBy(-(rect.Bottom - area.Bottom) / scale);
+        }
+    }
+
+    private void ScrollBy(float amount)
+    {
         var overflow = Math.Max(content.Size.Y - Node.Size.Y, 0);
-        var y = Math.Clamp(content.Position.Y + (e.ScrollDelta * WheelStep), -overflow, 0);
+        var y = Math.Clamp(content.Position.Y + amount, -overflow, 0);
         content.Position = new Vector2(content.Position.X, y);
         World.RequestFrames();
     }
