@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
 using Dawnbell.Screens;
 using Dawnbell.Storage;
@@ -23,14 +24,14 @@ public sealed class AlarmSettingLayout
 /// <summary>
 /// Lays out the editor's scroll area when the panel starts: the stored layout when there is a usable one,
 /// otherwise the space between the top and bottom bars less <see cref="verticalSpaceOffset"/>, stored for next time.
-/// With vertical scrolling the wheel moves the content within the area.
+/// The wheel moves the content within the area when it is taller; rows outside the area are hidden.
 /// </summary>
 public sealed class Alarm_SettingResizer : Component, IScrollHandler
 {
     public const float verticalSpaceOffset = 10;
     public const float WheelStep = 80;
 
-    private Node content = null!;
+    private Node? content;
 
     public AlarmSettingLayout Layout { get; private set; } = new();
 
@@ -55,11 +56,20 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
 
     private void ScrollBy(float amount)
     {
+        if (content is null)
+        {
+            return;
+        }
+
         var overflow = Math.Max(content.Size.Y - Node.Size.Y, 0);
         var y = Math.Clamp(content.Position.Y + amount, -overflow, 0);
         content.Position = new Vector2(content.Position.X, y);
+        ScrollWindow.Apply(Node, content);
         World.RequestFrames();
     }
+
+    /// <summary>Back to the top (the editor opened).</summary>
+    public void ToTop() => ScrollBy(float.PositiveInfinity);
 
     /// <summary>The layout that fits the area between the bars; scrolling only when the content is taller.</summary>
     public static AlarmSettingLayout Fit(RectF topBar, RectF bottomBar, float canvasScale, Vector2 topLeft, float width, float contentHeight)
@@ -75,7 +85,7 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
 
     protected internal override void Start()
     {
-        content = Node.Find("Content")!;
+        var content = this.content = Node.Find("Content")!;
         var editor = Node.Parent!;
         var stored = SaveKeys.AlarmSettingResizer.Get(World.Store);
         var layout = stored.Length > 0 ? PlainJson.Deserialize<AlarmSettingLayout>(stored) : null;
@@ -93,6 +103,7 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
         Layout = layout;
         Node.Position = new Vector2(layout.position.x, layout.position.y);
         Node.Size = new Vector2(layout.sizeDelta.x, layout.sizeDelta.y);
+        ScrollWindow.Apply(Node, content);
     }
 
     private static bool Usable(AlarmSettingLayout layout) =>

@@ -458,7 +458,10 @@ public sealed class Alarm_Settings : Component
         ShowMusic();
         focus.Move(null);
         timeKeys.Reset();
-        Content.Position = new Vector2(Content.Position.X, 0);
+        if (Area.GetComponent<Alarm_SettingResizer>() is { } resizer)
+        {
+            resizer.ToTop();
+        }
         openedFrame = Time.FrameCount;
         World.BackButton.Push(OnClickCancel);
     }
