@@ -176,6 +176,9 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             return SaveResult.SameTimeExists;
         }
 
+        // A skipped ring stays skipped while the time and the days stay as they were.
+        var keepSkip = isEditing && SkippedRing(alarm, world.Clock) is not null
+            && alarm.clock.hour == hour && alarm.clock.minute == minute && RepeatPresets.Same(alarm.repeater, repeater);
         var saved = new AlarmInstance<AlarmInstanceExtra>(alarm)
         {
             clock = new AlarmInstanceClock(hour, minute, world.Clock),
@@ -184,6 +187,11 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             isOnSnooze = false,
         };
         NextRing.SetNextAlarm(saved, world.Clock);
+        if (keepSkip)
+        {
+            MovePastNextRing(saved);
+        }
+
         LogSetAlarm(saved);
         if (!world.SaveData.Alarm.Save(saved))
         {
@@ -213,17 +221,108 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         End();
     }
 
-    /// <summary>Deletes the edited alarm's file and entry, withdraws its ring, re-reads, and releases its music file.</summary>
+    /// <summary>The alarm deleted last, as stored, while its delete can still be undone.</summary>
+    public AlarmInstance<AlarmInstanceExtra>? Deleted { get; private set; }
+
+    /// <summary>
+    /// Deletes the edited alarm's file and entry, withdraws its ring and re-reads. The stored record is kept for
+    /// <see cref="UndoDelete"/>; its music file is released when the undo is no longer offered (<see cref="ForgetDeleted"/>).
+    /// </summary>
     public void Delete()
     {
         var alarm = Working;
+        ForgetDeleted();
+        var stored = world.SaveData.Alarm.Load(alarm.ID);
         world.SaveData.Alarm.Delete(alarm);
         world.SaveData.Alarm.DeleteAlarmVoiceSettings(alarm.ID);
         CancelPendingRing(alarm.ID);
         Reschedule();
-        ReleaseMusicPath(alarmInstanceBeforeBgmPath);
-        ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
+        if (alarm.extraSetting.alarmBgmFilepath != alarmInstanceBeforeBgmPath)
+        {
+            ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
+        }
+
+        Deleted = stored;
         End();
+    }
+
+    /// <summary>Stores the deleted alarm again as it was (its ID is free while the undo is offered) and plans it; false when nothing can be undone.</summary>
+    public bool UndoDelete()
+    {
+        if (Deleted is not { } alarm || world.SaveData.Alarm.Load(alarm.ID) is not null)
+        {
+            Deleted = null;
+            return false;
+        }
+
+        Deleted = null;
+        NextRing.SetNextAlarm(alarm, world.Clock);
+        if (!world.SaveData.Alarm.Save(alarm))
+        {
+            return false;
+        }
+
+        world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+        Log.Info($"AlarmEditor - alarm {alarm.ID} is back (delete undone)");
+        Reschedule();
+        return true;
+    }
+
+    /// <summary>The delete can no longer be undone: the deleted alarm's music file is released.</summary>
+    public void ForgetDeleted()
+    {
+        if (Deleted is { } alarm)
+        {
+            Deleted = null;
+            ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
+        }
+    }
+
+    /// <summary>
+    /// The ring a repeating alarm skips: its next regular ring, when the stored clock has been moved past it; null
+    /// when it skips none (also for an alarm that is off, snoozing or one-time).
+    /// </summary>
+    public static DateTime? SkippedRing(AlarmInstance alarm, TimeProvider clock)
+    {
+        if (!alarm.isActive || alarm.isOnSnooze || !alarm.repeater.isAlarmRepeating
+            || !AlarmInstanceRepeater.GetNearestAlarmClock(alarm).TryGetDateTime(out var planned))
+        {
+            return null;
+        }
+
+        var regular = NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock);
+        return planned > regular ? regular : null;
+    }
+
+    /// <summary>Whether the list offers to skip the alarm's next ring: a repeating alarm that is on, not snoozing and skips none yet.</summary>
+    public static bool CanSkip(AlarmInstance alarm, TimeProvider clock) =>
+        alarm.isActive && !alarm.isOnSnooze && alarm.repeater.isAlarmRepeating && SkippedRing(alarm, clock) is null;
+
+    /// <summary>Skips a repeating alarm's next ring: the stored clock moves past it, so the ring after it is the next; the pair is written and the service re-reads.</summary>
+    public void SkipNext(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (!CanSkip(alarm, world.Clock))
+        {
+            return;
+        }
+
+        NextRing.SetNextAlarm(alarm, world.Clock);
+        MovePastNextRing(alarm);
+        Log.Info($"AlarmEditor - alarm {alarm.ID} skips its ring of {SkippedRing(alarm, world.Clock):yyyy-MM-dd HH:mm}");
+        Write(alarm);
+    }
+
+    /// <summary>Takes a skip back: the alarm rings at its next regular ring again.</summary>
+    public void UndoSkip(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (SkippedRing(alarm, world.Clock) is null)
+        {
+            return;
+        }
+
+        NextRing.SetNextAlarm(alarm, world.Clock);
+        Log.Info($"AlarmEditor - alarm {alarm.ID} rings at its next ring again");
+        Write(alarm);
     }
 
     /// <summary>Plans the withdrawn ring again (the editor went away without closing, or the window was hidden).</summary>
@@ -246,6 +345,21 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             LogSetAlarm(alarm);
         }
 
+        Write(alarm);
+    }
+
+    // A day after the next regular ring: the nearest repeat day from there is the ring after it.
+    private static void MovePastNextRing(AlarmInstance alarm)
+    {
+        if (alarm.clock.TryAddMinutes(24 * 60, out var moved))
+        {
+            alarm.clock = moved;
+        }
+    }
+
+    /// <summary>Writes the pair, withdraws the pending ring and has the service re-read.</summary>
+    private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
         if (world.SaveData.Alarm.Save(alarm))
         {
             world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);

@@ -20,6 +20,14 @@ public static class AlarmTexts
     public const string Limit = "alarm.list.limit";
     public const string LimitTitle = "alarm.list.limitTitle";
     public const string LoginStart = "alarm.list.loginStart";
+    public const string StatusOff = "alarm.list.statusOff";
+    public const string StatusNoTime = "alarm.list.statusNoTime";
+    public const string StatusSilent = "alarm.list.statusSilent";
+    public const string StatusSkips = "alarm.list.statusSkips";
+    public const string Skip = "alarm.list.button.skip";
+    public const string UndoSkip = "alarm.list.button.undoSkip";
+    public const string Deleted = "alarm.list.deleted";
+    public const string UndoDelete = "alarm.list.button.undoDelete";
     public const string SettingTitle = "alarm.edit.title";
     public const string Snooze = "alarm.edit.snooze";
     public const string SnoozeNone = "alarm.edit.snoozeNone";

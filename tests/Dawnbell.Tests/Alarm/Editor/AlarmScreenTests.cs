@@ -232,7 +232,9 @@ public sealed class AlarmScreenTests : IDisposable
     [Fact]
     public void AMusicFileThatIsGoneIsMarkedInTheListAndTheEditor()
     {
-        fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30, music: "/gone/away/song.mp3"));
+        var alarm = AlarmEditorFixture.Alarm(0, 6, 30, music: "/gone/away/song.mp3");
+        alarm.extraSetting.SetSlot(0, fx.MakeFile(fx.Outside, "voice.wav"), "voice.wav");
+        fx.Keep(alarm);
         fx.OpenScene();
 
         Assert.Equal("song.mp3（見つかりません）", Text("AlarmManager/List/Row0/Music"));
