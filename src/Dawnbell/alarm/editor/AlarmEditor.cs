@@ -256,7 +256,6 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         }
 
         Deleted = null;
-        NextRing.SetNextAlarm(alarm, world.Clock);
         if (!world.SaveData.Alarm.Save(alarm))
         {
             return false;

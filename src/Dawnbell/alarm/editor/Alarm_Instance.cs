@@ -88,6 +88,7 @@ public sealed class Alarm_Instance : Component
 
     public void OnClickRow()
     {
+        owner.EndUndo();
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
         owner.Settings.OpenExisting(Alarm);
     }

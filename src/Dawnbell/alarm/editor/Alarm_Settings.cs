@@ -129,8 +129,10 @@ public sealed class Alarm_Settings : Component
     public void OnClickDelete()
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
+        var id = Editor.alarmInstance_temp!.ID;
         Editor.Delete();
         Close();
+        List.OfferUndo(id);
     }
 
     public void OnClickSnooze()

@@ -333,6 +333,8 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Keep(AlarmEditorFixture.Alarm(2, 9, 0));
         fx.OpenScene();
 
+        // Row 0, its Skip button, row 2.
+        fx.Host.Press(Key.Tab);
         fx.Host.Press(Key.Tab);
         fx.Host.Press(Key.Tab);
         Assert.Equal(KeyboardFocus.OutlineWidth, fx.Node("AlarmManager/List/Row2").GetComponent<Image>()!.OutlineWidth);

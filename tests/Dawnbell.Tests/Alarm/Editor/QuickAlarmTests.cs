@@ -1,4 +1,5 @@
 using Dawnbell.Screens;
+using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
 using Dawnbell.Storage;
@@ -187,5 +188,111 @@ public sealed class QuickAlarmTests : IDisposable
         fx.Settings.LabelField.text = " ";
         fx.Tap("Editor/TopBar/Save");
         Assert.DoesNotContain("label", fx.FileText(0), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DeleteOffersUndoThatBringsTheAlarmBackWithItsVoicesAndMusic()
+    {
+        var music = fx.MakeFile(fx.Owned, "song.mp3");
+        var alarm = AlarmEditorFixture.Alarm(1, 6, 30, music: music);
+        alarm.extraSetting.SetSlot(0, "/voices/b.wav", "b.wav");
+        alarm.label = "Work";
+        fx.Keep(alarm);
+        var before = fx.FileText(1);
+        fx.OpenScene();
+        fx.Tap("AlarmManager/List/Row1");
+        fx.Tap("Editor/BottomBar/Delete");
+
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row1"));
+        Assert.True(fx.List.OffersUndo);
+        Assert.Equal("アラーム2を削除しました", fx.Node("AlarmManager/UndoBar/Text").GetComponentInChildren<Label>()!.Text);
+        Assert.True(File.Exists(music));
+        fx.Service.Calls.Clear();
+        fx.Tap("AlarmManager/UndoBar/Undo");
+
+        Assert.False(fx.List.OffersUndo);
+        Assert.Equal(before, fx.FileText(1));
+        Assert.Equal("/voices/b.wav", fx.World.SaveData.Alarm.Load(1)!.extraSetting.alarmVoiceSlot1_clipName);
+        Assert.NotNull(fx.World.FindPath("Canvas/AlarmManager/List/Row1"));
+        Assert.Equal(["register"], fx.Service.Calls);
+        Assert.True(File.Exists(music));
+    }
+
+    [Fact]
+    public void TheUndoOfferEndsAfterItsSecondsAndTheDeletedAlarmsOwnMusicGoes()
+    {
+        var music = fx.MakeFile(fx.Owned, "song.mp3");
+        fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30, music: music));
+        fx.OpenScene();
+        fx.Tap("AlarmManager/List/Row0");
+        fx.Tap("Editor/BottomBar/Delete");
+        fx.Host.Run((float)Alarm_List.UndoSeconds);
+
+        Assert.False(fx.List.OffersUndo);
+        Assert.False(File.Exists(music));
+        Assert.Empty(Directory.GetFiles(fx.AlarmDirectory));
+        Assert.False(fx.Editor.UndoDelete());
+    }
+
+    [Fact]
+    public void SkippingTheNextRingOfARepeatingAlarmPlansTheOneAfterAndUndoBringsItBack()
+    {
+        // Monday 07:00: a weekday alarm at 08:00 rings today; skipped, it rings on Tuesday.
+        var alarm = AlarmEditorFixture.Alarm(0, 8, 0);
+        alarm.repeater = RepeatPresets.Weekdays;
+        alarm.extraSetting.SetSlot(0, fx.MakeFile(fx.Outside, "voice.wav"), "voice.wav");
+        fx.Keep(alarm);
+        fx.OpenScene();
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row0/Status"));
+        Assert.Equal("次のアラーム: 月 08:00（あと1時間0分）", fx.Node("AlarmManager/NextRing").GetComponentInChildren<Label>()!.Text);
+
+        fx.Service.Calls.Clear();
+        fx.Tap("AlarmManager/List/Row0/Skip");
+        Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
+        Assert.Equal("次の 月 08:00 はスキップします", fx.Node("AlarmManager/List/Row0/Status").GetComponentInChildren<Label>()!.Text);
+        Assert.StartsWith("次のアラーム: 火 08:00", fx.Node("AlarmManager/NextRing").GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
+        var stored = fx.World.SaveData.Alarm.Load(0)!;
+        Assert.Equal(new DateTime(2026, 1, 6, 8, 0, 0), AlarmCaptions.NextRingOf([stored], fx.World.Clock)!.Value.Wall.DateTime);
+
+        // Saving it unchanged in the editor keeps the skip; the row's button takes it back.
+        fx.Tap("AlarmManager/List/Row0");
+        fx.Tap("Editor/TopBar/Save");
+        Assert.NotNull(AlarmEditor.SkippedRing(fx.World.SaveData.Alarm.Load(0)!, fx.World.Clock));
+        fx.Tap("AlarmManager/List/Row0/Skip");
+        Assert.Equal(new DateTime(2026, 1, 5, 8, 0, 0), AlarmCaptions.NextRingOf([fx.World.SaveData.Alarm.Load(0)!], fx.World.Clock)!.Value.Wall.DateTime);
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row0/Status"));
+    }
+
+    [Fact]
+    public void AOneTimeAlarmOffersNoSkip()
+    {
+        var alarm = AlarmEditorFixture.Alarm(0, 8, 0);
+        alarm.repeater = AlarmInstanceRepeater.NoRepeat;
+        fx.Keep(alarm);
+        fx.OpenScene();
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row0/Skip"));
+    }
+
+    [Fact]
+    public void TheListSaysWhichAlarmsCannotRingAndWhy()
+    {
+        var voice = fx.MakeFile(fx.Outside, "voice.wav");
+        var sounding = AlarmEditorFixture.Alarm(0, 8, 0);
+        sounding.extraSetting.SetSlot(0, voice, "voice.wav");
+        var off = AlarmEditorFixture.Alarm(1, 9, 0, active: false);
+        off.extraSetting.SetSlot(0, voice, "voice.wav");
+        var silent = AlarmEditorFixture.Alarm(2, 10, 0);
+        silent.extraSetting.SetSlot(0, "/gone/voice.wav", "voice.wav");
+        foreach (var alarm in new[] { sounding, off, silent })
+        {
+            fx.Keep(alarm);
+        }
+
+        fx.OpenScene();
+        Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row0/Status"));
+        Assert.Equal("オフのため鳴りません", fx.Node("AlarmManager/List/Row1/Status").GetComponentInChildren<Label>()!.Text);
+        var status = fx.Node("AlarmManager/List/Row2/Status").GetComponentInChildren<Label>()!;
+        Assert.Equal("ボイスも音楽もないため音が鳴りません", status.Text);
+        Assert.Equal(Theme.Danger, status.Color);
     }
 }
