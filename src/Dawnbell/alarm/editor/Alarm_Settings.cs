@@ -64,7 +64,7 @@ public sealed class Alarm_Settings : Component
 
     public TextInputField LabelField => labelField;
 
-    public AudioSource PreviewSource { get; } = new();
+    public VoicePreview Preview { get; private set; } = null!;
 
     public LocalizationMain Texts => LocalizationMain.Of(World);
 
@@ -211,6 +211,7 @@ public sealed class Alarm_Settings : Component
     {
         var folders = World.Services.TryGet<DataFolders>();
         Editor = new AlarmEditor(World, folders?.Data);
+        Preview = new VoicePreview(World.Services.TryGet<Platform.Audio.AudioMixer>());
         var top = AlarmScreen.Bar(Node, "TopBar", 0, TopBarHeight);
         AlarmScreen.Button(top, "Cancel", AlarmTexts.Cancel, new Vector2(30, 30), new Vector2(260, 110), OnClickCancel, UiKit.ButtonStyle.Secondary);
         title = AlarmScreen.Text(top, "Title", string.Empty, new Vector2(300, 0), new Vector2(480, TopBarHeight), Theme.TextHeading, Theme.TextPrimary, TextAnchor.MiddleCenter);
@@ -224,6 +225,7 @@ public sealed class Alarm_Settings : Component
         SnoozeInput = Alarm_SnoozeInput.Create(canvas, this);
         Repeater = Alarm_Repeater.Create(canvas, this);
         VoicePanel = Alarm_VoiceSetSelection.Create(canvas, this);
+        Area.AddComponent<ScrollColumn>();
         Area.AddComponent<Alarm_SettingResizer>();
     }
 
@@ -334,7 +336,7 @@ public sealed class Alarm_Settings : Component
     {
         if (focus.Focused is { } row && IsUnder(row, Content))
         {
-            Area.GetComponent<Alarm_SettingResizer>()!.Reveal(row);
+            Area.GetComponent<ScrollColumn>()!.Reveal(row);
         }
 
         if (focus.Focused == labelRow)
@@ -345,7 +347,7 @@ public sealed class Alarm_Settings : Component
 
     protected override void OnDestroy()
     {
-        PreviewSource.Stop();
+        Preview.Stop();
         if (IsOpen)
         {
             Editor.RestoreWithdrawnRing();
@@ -460,10 +462,7 @@ public sealed class Alarm_Settings : Component
         ShowMusic();
         focus.Move(null);
         timeKeys.Reset();
-        if (Area.GetComponent<Alarm_SettingResizer>() is { } resizer)
-        {
-            resizer.ToTop();
-        }
+        Area.GetComponent<ScrollColumn>()!.ToTop();
         openedFrame = Time.FrameCount;
         World.BackButton.Push(OnClickCancel);
     }
@@ -477,7 +476,7 @@ public sealed class Alarm_Settings : Component
 
     private void Close()
     {
-        PreviewSource.Stop();
+        Preview.Stop();
         labelField.Deactivate();
         World.BackButton.PoppinParty(OnClickCancel);
         Node.SetActive(false);

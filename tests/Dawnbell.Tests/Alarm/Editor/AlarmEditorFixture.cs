@@ -104,7 +104,7 @@ public sealed class AlarmEditorFixture : IDisposable
     {
         if (path.StartsWith(EditorContent, StringComparison.Ordinal))
         {
-            Settings.Area.GetComponent<Alarm_SettingResizer>()!.Reveal(Node(path));
+            Settings.Area.GetComponent<Dawnbell.Alarm.Widgets.ScrollColumn>()!.Reveal(Node(path));
         }
 
         Host.Tap(Node(path));

@@ -109,8 +109,8 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Equal(["a", "b", "c", string.Empty, string.Empty], Enumerable.Range(0, 5).Select(i => RowValue($"Voice{i}")));
         fx.Tap("Editor/Area/Content/Voice3");
         Assert.Equal("アラーム音 4", Text("VoicePanel/Panel/Header"));
-        Assert.Equal(3, fx.Node("VoicePanel/Panel/List").Children.Count);
-        fx.Tap("VoicePanel/Panel/List/Row1/Select");
+        Assert.Equal(3, fx.Node("VoicePanel/Panel/List/Content").Children.Count);
+        fx.Tap("VoicePanel/Panel/List/Content/Row1/Select");
         Assert.Equal("b", RowValue("Voice3"));
         fx.Tap("Editor/Area/Content/Voice2");
         fx.Tap("VoicePanel/Panel/Clear");
