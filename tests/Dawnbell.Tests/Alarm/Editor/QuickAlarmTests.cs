@@ -1,7 +1,7 @@
-using Dawnbell.Screens;
 using Dawnbell.Alarm;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Engine;
+using Dawnbell.Screens;
 using Dawnbell.Storage;
 
 namespace Dawnbell.Tests.Alarm.Editor;

@@ -1,9 +1,9 @@
+using System.Numerics;
 using Dawnbell.Alarm.Editor;
 using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
 using Dawnbell.Localization;
 using Dawnbell.Platform.Audio;
-using System.Numerics;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Alarm.Editor;
