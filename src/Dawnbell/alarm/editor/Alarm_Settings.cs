@@ -38,7 +38,7 @@ public sealed class Alarm_Settings : Component
     private Node deleteButton = null!;
     private readonly DrumKeys drumKeys = new();
     private readonly TypedTimeKeys timeKeys = new();
-    private readonly List<(AlarmInstanceRepeater Days, Image Face)> presets = [];
+    private readonly List<(AlarmInstanceRepeater Days, Node Check)> presets = [];
     private TextInputField labelField = null!;
     private Node labelRow = null!;
     private bool windowWasVisible = true;
@@ -196,14 +196,9 @@ public sealed class Alarm_Settings : Component
     public void ShowRepeat(AlarmInstanceRepeater days)
     {
         repeatValue.Text = AlarmCaptions.Repeat(days, Texts);
-        foreach (var (preset, face) in presets)
+        foreach (var (preset, check) in presets)
         {
-            var on = RepeatPresets.Same(preset, days);
-            face.Color = on ? Theme.Accent : Theme.Surface;
-            if (face.Node.Find("Label")?.GetComponent<Label>() is { } label)
-            {
-                label.Color = on ? Theme.OnAccent : Theme.TextPrimary;
-            }
+            check.SetActive(RepeatPresets.Same(preset, days));
         }
     }
 
@@ -412,7 +407,13 @@ public sealed class Alarm_Settings : Component
         foreach (var (name, key, days) in RepeatPresets.All)
         {
             var button = AlarmScreen.Button(row, name, key, new Vector2(x, 6), new Vector2(buttonWidth, RowHeight - 12), () => OnClickPreset(days), UiKit.ButtonStyle.Secondary);
-            presets.Add((days, button.TargetImage!));
+            var check = UiKit.At(button.Node, "Check", new Vector2(22, (RowHeight - 12 - 44) / 2), new Vector2(44, 44));
+            var tick = check.AddComponent<Image>();
+            tick.Texture = World.Host.Textures.LoadAsset("ui/check.png");
+            tick.Color = Theme.Accent;
+            tick.RaycastTarget = false;
+            check.SetActive(false);
+            presets.Add((days, check));
             x += buttonWidth + gap;
             yield return button.Node;
         }

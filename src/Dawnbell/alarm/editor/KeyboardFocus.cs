@@ -39,8 +39,10 @@ public sealed class KeyboardFocus
     {
         if (node.GetComponent<Screens.UI.ZuvaroButton>() is { } button)
         {
-            button.OnPointerDown(new PointerEventData());
-            button.OnPointerClick(new PointerEventData());
+            var press = new PointerEventData { Position = node.Rect.Center, PressPosition = node.Rect.Center };
+            button.OnPointerDown(press);
+            button.OnPointerUp(press);
+            button.OnPointerClick(press);
         }
     }
 

@@ -97,6 +97,7 @@ public sealed class QuickAlarmTests : IDisposable
         fx.Tap("AlarmManager/Add");
         fx.Tap("Editor/Area/Content/Presets/" + preset);
         Assert.Equal(caption, fx.Node("Editor/Area/Content/RepeatRow/Value").GetComponentInChildren<Label>()!.Text);
+        Assert.Equal([preset], RepeatPresets.All.Select(p => p.Name).Where(p => fx.Node($"Editor/Area/Content/Presets/{p}/Check").ActiveSelf));
         fx.Host.Press(Key.Enter);
         fx.Host.Run(0.5f);
         var stored = fx.World.SaveData.Alarm.Load(0)!;
@@ -108,6 +109,7 @@ public sealed class QuickAlarmTests : IDisposable
         fx.Tap("RepeatPanel/Panel/Close");
         fx.Tap("Editor/Area/Content/Presets/" + preset);
         Assert.Equal("繰り返さない", fx.Node("Editor/Area/Content/RepeatRow/Value").GetComponentInChildren<Label>()!.Text);
+        Assert.False(fx.Node($"Editor/Area/Content/Presets/{preset}/Check").ActiveSelf);
     }
 
     [Theory]
