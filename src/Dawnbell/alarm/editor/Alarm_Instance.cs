@@ -45,12 +45,13 @@ public sealed class Alarm_Instance : Component
         AlarmScreen.Text(node, "Colon", ":", new Vector2(215, 20), new Vector2(40, 140), Theme.TextNumeral, color, TextAnchor.MiddleCenter);
         if (alarm.label is { Length: > 0 } labelText)
         {
-            AlarmScreen.Text(node, "Label", labelText, new Vector2(470, 14), new Vector2(300, 56), Theme.TextBody, color).ShrinkToFit = true;
+            AlarmScreen.Text(node, "Label", labelText, new Vector2(470, 12), new Vector2(300, 50), Theme.TextBody, color).ShrinkToFit = true;
         }
 
-        var top = alarm.label is { Length: > 0 } ? 70f : 30f;
-        AlarmScreen.Text(node, "Snooze", texts.GetValue(AlarmTexts.Snooze) + "  " + AlarmCaptions.Snooze(alarm.snoozeTime, texts), new Vector2(470, top), new Vector2(300, 50), Theme.TextCaption, Theme.TextSecondary).ShrinkToFit = true;
-        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, texts), new Vector2(470, top + 50), new Vector2(300, 50), Theme.TextCaption, Theme.TextSecondary).ShrinkToFit = true;
+        // With a label the captions move down and close up, ending above the status line.
+        var (top, line) = alarm.label is { Length: > 0 } ? (62f, 44f) : (30f, 60f);
+        AlarmScreen.Text(node, "Snooze", texts.GetValue(AlarmTexts.Snooze) + "  " + AlarmCaptions.Snooze(alarm.snoozeTime, texts), new Vector2(470, top), new Vector2(300, line), Theme.TextCaption, Theme.TextSecondary).ShrinkToFit = true;
+        AlarmScreen.Text(node, "Repeat", AlarmCaptions.Repeat(alarm.repeater, texts), new Vector2(470, top + line), new Vector2(300, line), Theme.TextCaption, Theme.TextSecondary).ShrinkToFit = true;
         var clock = node.World.Clock;
         var skipped = AlarmEditor.SkippedRing(alarm, clock);
         var (status, problem) = AlarmCaptions.Status(alarm, clock, texts, File.Exists);
