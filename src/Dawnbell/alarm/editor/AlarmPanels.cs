@@ -93,10 +93,14 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
     }
 }
 
-/// <summary>The repeat panel: seven day buttons, Sunday first, each written into the working copy at once; Close shows the caption.</summary>
+/// <summary>
+/// The repeat panel: seven day buttons, Sunday first, each written into the working copy at once; Close shows the
+/// caption. Keys: Tab, Left and Right move between the days and Close, Space flips the focused day, Enter closes.
+/// </summary>
 public sealed class Alarm_Repeater : ErrorMessage
 {
     private readonly Alarm_WeekConfigSelection[] dayButtons = new Alarm_WeekConfigSelection[7];
+    private readonly KeyboardFocus focus = new();
     private Alarm_Settings settings = null!;
 
     public AlarmInstanceRepeater Days { get; set; }
@@ -114,7 +118,8 @@ public sealed class Alarm_Repeater : ErrorMessage
             repeater.dayButtons[d] = Alarm_WeekConfigSelection.Create(panel, (DayOfWeek)d, new Vector2(40 + (d * 130), 190), repeater);
         }
 
-        AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 450), new Vector2(400, Theme.ButtonHeight), repeater.OnClickClose);
+        var close = AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 450), new Vector2(400, Theme.ButtonHeight), repeater.OnClickClose);
+        repeater.focus.Set([.. repeater.dayButtons.Select(b => b.Node), close.Node]);
         repeater.onBeforeClose = () => settings.ShowRepeat(repeater.Days);
         dialog.SetActive(false);
         return repeater;
@@ -135,6 +140,38 @@ public sealed class Alarm_Repeater : ErrorMessage
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Close();
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsOpen || World.BackButton.Keys.FirstOrDefault() != HandlerKey.Of(Close))
+        {
+            return;
+        }
+
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            OnClickClose();
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        {
+            focus.Step(input.GetKeyDown(Key.Left) ? -1 : 1);
+        }
+
+        if (focus.HandleKeys(input) is { } chosen)
+        {
+            if (chosen.GetComponent<Alarm_WeekConfigSelection>() is { } day)
+            {
+                day.OnClick();
+            }
+            else
+            {
+                KeyboardFocus.Activate(chosen);
+            }
+        }
     }
 
     /// <summary>Sets all seven days at once (a preset), in the working copy too, and shows them.</summary>
@@ -219,7 +256,8 @@ public sealed class Alarm_WeekConfigSelection : Component
 /// <summary>
 /// The voice panel of one slot: one row per catalogue entry, captioned with what the voice says, with Play (a
 /// preview on the alarm stream) and Select. The rows scroll within the panel (wheel, drag, keys): Up and Down
-/// (or Tab) move the highlight, Space plays the highlighted voice, Enter selects it, Escape closes.
+/// (or Tab, which also reaches No voice and Close) move the highlight, Space plays the highlighted voice, Enter
+/// selects it, Escape closes.
 /// </summary>
 public sealed class Alarm_VoiceSetSelection : ErrorMessage
 {
@@ -227,6 +265,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
     public const float Spacing = 14;
 
     private readonly KeyboardFocus focus = new();
+    private readonly List<Node> rowNodes = [];
     private Alarm_Settings settings = null!;
     private ScrollColumn list = null!;
     private LanguageTypeToLabel header = null!;
@@ -266,13 +305,12 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
         ClearRows();
         var content = list.Content;
         content.Size = new Vector2(content.Size.X, (RowHeight + Spacing) * catalogue.Count);
-        var rows = new List<Node>();
         for (var i = 0; i < catalogue.Count; i++)
         {
-            rows.Add(Alarm_SerifuInstance.Create(content, i, catalogue[i], new Vector2(0, i * (RowHeight + Spacing)), this).Node);
+            rowNodes.Add(Alarm_SerifuInstance.Create(content, i, catalogue[i], new Vector2(0, i * (RowHeight + Spacing)), this).Node);
         }
 
-        focus.Set(rows);
+        focus.Set([.. rowNodes, Node.Find("Panel/Clear")!, Node.Find("Panel/Close")!]);
         list.ToTop();
         Open();
     }
@@ -356,18 +394,32 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
 
         var input = World.Input;
         var step = input.GetKeyDown(Key.Up) ? -1 : input.GetKeyDown(Key.Down) ? 1 : 0;
+        if (step != 0 && rowNodes.Count > 0)
+        {
+            // Up and Down go round the rows only; Tab also reaches the buttons.
+            var at = Highlighted < 0 ? (step > 0 ? -1 : rowNodes.Count) : Highlighted;
+            focus.Move(rowNodes[(at + step + rowNodes.Count) % rowNodes.Count]);
+        }
+
         if (input.GetKeyDown(Key.Tab))
         {
             step = (input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1;
-        }
-
-        if (step != 0)
-        {
             focus.Step(step);
         }
 
         if (focus.Focused is not { } row)
         {
+            return;
+        }
+
+        if (row.GetComponent<Alarm_SerifuInstance>() is null)
+        {
+            // Clear or Close.
+            if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
+            {
+                KeyboardFocus.Activate(row);
+            }
+
             return;
         }
 
@@ -389,6 +441,7 @@ public sealed class Alarm_VoiceSetSelection : ErrorMessage
     private void ClearRows()
     {
         focus.Set([]);
+        rowNodes.Clear();
         foreach (var child in list.Content.Children.ToList())
         {
             child.Destroy();

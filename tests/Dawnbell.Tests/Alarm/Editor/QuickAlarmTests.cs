@@ -297,4 +297,66 @@ public sealed class QuickAlarmTests : IDisposable
         Assert.Equal("ボイスも音楽もないため音が鳴りません", status.Text);
         Assert.Equal(Theme.Danger, status.Color);
     }
+
+    [Fact]
+    public void TheListAndTheEditorWorkByKeyboardAlone()
+    {
+        fx.OpenScene();
+        void Press(Key key, int times = 1)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                fx.Host.Press(key);
+            }
+
+            fx.Host.Run(0.4f);
+        }
+
+        // Tab reaches Add; Enter opens a new alarm; the typed time sets the drums.
+        Press(Key.Tab);
+        Press(Key.Enter);
+        var settings = fx.Settings;
+        Assert.True(settings.IsOpen);
+        Type("630");
+
+        // Repeat row (the fourth stop), its panel: Sunday and Saturday by Tab, Right and Space; Enter closes it.
+        Press(Key.Tab, 4);
+        Press(Key.Space);
+        Assert.True(settings.Repeater.IsOpen);
+        Press(Key.Tab);
+        Press(Key.Space);
+        Press(Key.Right, 6);
+        Press(Key.Space);
+        Press(Key.Enter);
+        Assert.False(settings.Repeater.IsOpen);
+        Assert.True(settings.IsOpen);
+
+        // Down goes on past the presets to the label, which takes the typing; Tab leaves it for the first voice.
+        Press(Key.Down, 4);
+        Assert.True(settings.LabelField.isFocused);
+        Type("Gym");
+        Press(Key.Tab);
+        Press(Key.Space);
+        Assert.True(settings.VoicePanel.IsOpen);
+        Press(Key.Down, 2);
+        Press(Key.Enter);
+        Assert.False(settings.VoicePanel.IsOpen);
+        Press(Key.Enter);
+
+        Assert.False(settings.IsOpen);
+        var stored = fx.World.SaveData.Alarm.Load(0)!;
+        Assert.Equal((6, 30), (stored.clock.hour, stored.clock.minute));
+        Assert.Equal([0, 6], stored.repeater.GetRepeatDayOfWeeks());
+        Assert.Equal("Gym", stored.label);
+        Assert.Equal("/voices/b.wav", stored.extraSetting.alarmVoiceSlot1_clipName);
+
+        // Enter on the row opens it, Escape leaves it unchanged and the list again goes back home.
+        Press(Key.Tab);
+        Press(Key.Enter);
+        Assert.True(settings.IsOpen);
+        Type("9");
+        Press(Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.Equal(6, fx.World.SaveData.Alarm.Load(0)!.clock.hour);
+    }
 }
