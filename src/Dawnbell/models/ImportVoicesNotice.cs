@@ -14,7 +14,7 @@ namespace Dawnbell.Models;
 /// only with Import (or Enter); Cancel (or Escape) leaves the character and the alarms as they are.
 /// Its node is "Canvas/ImportVoicesDialog" with "Panel/Message", "Panel/Import" and "Panel/Cancel".
 /// </summary>
-public sealed class ImportVoicesNotice : ErrorMessage
+public sealed class ImportVoicesNotice : AnimatedDialog
 {
     public const string NodeName = "ImportVoicesDialog";
     public const string TitleKey = "model.import.voicesTitle";

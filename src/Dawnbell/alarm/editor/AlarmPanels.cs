@@ -26,7 +26,7 @@ internal static class AlarmPanel
 /// The snooze panel: a drum of minutes (0 means no snooze) with OK and Cancel; it opens on the alarm's value and
 /// the value reaches the alarm on save.
 /// </summary>
-public sealed class Alarm_SnoozeInput : ErrorMessage
+public sealed class Alarm_SnoozeInput : AnimatedDialog
 {
     public const int MaxMinutes = 60;
     public const int DefaultMinutes = 10;
@@ -97,7 +97,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
 /// The repeat panel: seven day buttons, Sunday first, each written into the working copy at once; Close shows the
 /// caption. Keys: Tab, Left and Right move between the days and Close, Space flips the focused day, Enter closes.
 /// </summary>
-public sealed class Alarm_Repeater : ErrorMessage
+public sealed class Alarm_Repeater : AnimatedDialog
 {
     private readonly Alarm_WeekConfigSelection[] dayButtons = new Alarm_WeekConfigSelection[7];
     private readonly KeyboardFocus focus = new();
@@ -259,7 +259,7 @@ public sealed class Alarm_WeekConfigSelection : Component
 /// (or Tab, which also reaches No voice and Close) move the highlight, Space plays the highlighted voice, Enter
 /// selects it, Escape closes.
 /// </summary>
-public sealed class Alarm_VoiceSetSelection : ErrorMessage
+public sealed class Alarm_VoiceSetSelection : AnimatedDialog
 {
     public const float RowHeight = 104;
     public const float Spacing = 14;

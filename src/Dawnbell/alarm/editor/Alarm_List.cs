@@ -17,7 +17,7 @@ namespace Dawnbell.Alarm.Editor;
 /// is named "AlarmManager" and answers "OnOverlayPermissionResult". Tab moves between the rows, Enter or Space opens one.
 /// After a delete it offers Undo for a few seconds.
 /// </summary>
-public sealed class Alarm_List : Component
+public sealed class Alarm_List : Component, IOwnKeyboardFocus
 {
     public const float ListTop = 430;
     public const float RowHeight = 230;

@@ -20,7 +20,7 @@ namespace Dawnbell.Alarm.Editor;
 /// minute drum has the focus, whose digits set it alone; Up/Down turn the focused drum; Space opens the focused
 /// row; Enter saves.
 /// </summary>
-public sealed class Alarm_Settings : Component
+public sealed class Alarm_Settings : Component, IOwnKeyboardFocus
 {
     public const float TopBarHeight = 170;
     public const float BottomBarHeight = 170;
