@@ -252,10 +252,14 @@ public sealed class Alarm_Settings : Component, IOwnKeyboardFocus
         if (labelField.isFocused)
         {
             // The label takes the typing; Tab or Enter end it.
-            if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Enter))
+            if (input.GetKeyDown(Key.Enter))
             {
                 labelField.Deactivate();
-                MoveFocus(input.GetKeyDown(Key.Enter) ? 0 : Shifted(input) ? -1 : 1);
+            }
+            else if (input.GetKeyDown(Key.Tab))
+            {
+                labelField.Deactivate();
+                MoveFocus(Shifted(input) ? -1 : 1);
             }
 
             return;
@@ -314,16 +318,8 @@ public sealed class Alarm_Settings : Component, IOwnKeyboardFocus
 
     private void MoveFocus(int step)
     {
-        if (step != 0)
-        {
-            focus.Step(step);
-            Reveal();
-        }
-
-        if (focus.Focused == labelRow)
-        {
-            labelField.Focus();
-        }
+        focus.Step(step);
+        Reveal();
     }
 
     /// <summary>Scrolls the focused row into the area.</summary>

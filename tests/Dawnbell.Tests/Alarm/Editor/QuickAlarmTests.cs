@@ -331,10 +331,13 @@ public sealed class QuickAlarmTests : IDisposable
         Assert.False(settings.Repeater.IsOpen);
         Assert.True(settings.IsOpen);
 
-        // Down goes on past the presets to the label, which takes the typing; Tab leaves it for the first voice.
+        // Down goes on past the presets to the label, which takes the typing until Enter; Tab goes on to the first voice.
         Press(Key.Down, 4);
         Assert.True(settings.LabelField.isFocused);
         Type("Gym");
+        Press(Key.Enter);
+        Assert.False(settings.LabelField.isFocused);
+        Assert.True(settings.IsOpen);
         Press(Key.Tab);
         Press(Key.Space);
         Assert.True(settings.VoicePanel.IsOpen);
