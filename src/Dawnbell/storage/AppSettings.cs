@@ -42,6 +42,9 @@ public sealed record AppSettings
     /// <summary>What a character import leaves in the alarms' voice slots: "empty", or "character" (its wake-up voices).</summary>
     public string AlarmVoicesAfterImport { get; init; } = VoicesEmptied;
 
+    /// <summary>True makes a ring rise from quiet to its full volume over its first 30 seconds; off, it sounds at full volume at once.</summary>
+    public bool GentleVolumeRamp { get; init; }
+
     /// <summary>True makes the program act as if the computer had no network (for tests).</summary>
     public bool NetworkForcedOff { get; init; }
 

@@ -20,7 +20,7 @@ public class HomeQuitTests
         }
 
         fixture.Host.Store.SetInt("Tutorial", 1);
-        LocalizationMain.Install(fixture.Host.World, LocalizationMain.LoadBuiltIn(fixture.Host.Store)).CurrentLanguage = LanguageType.English;
+        LocalizationMain.Of(fixture.Host.World).CurrentLanguage = LanguageType.English;
         new DawnbellApp().Start(fixture.Host.World, SceneNames.Home);
         fixture.Host.Run(2);
         fixture.Host.Tap(fixture.Host.World.FindPath(MenuButton)!);

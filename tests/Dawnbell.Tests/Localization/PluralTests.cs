@@ -14,7 +14,7 @@ public class PluralTests
     public void TheFormOfTheCountComesFromTheTables(LanguageType language, int count, string expected)
     {
         using var host = new HeadlessHost();
-        var tables = LocalizationMain.Install(host.World, LocalizationMain.LoadBuiltIn(host.Store));
+        var tables = LocalizationMain.Of(host.World);
         tables.CurrentLanguage = language;
         Assert.Equal(expected, tables.FormatCount("quit.warning", count));
     }
@@ -23,7 +23,7 @@ public class PluralTests
     public void AKeyWithoutFormsIsUsedAsItIs()
     {
         using var host = new HeadlessHost();
-        var tables = LocalizationMain.Install(host.World, LocalizationMain.LoadBuiltIn(host.Store));
+        var tables = LocalizationMain.Of(host.World);
         tables.CurrentLanguage = LanguageType.English;
         Assert.Equal("Alarm 3", tables.FormatCount("alarm.edit.title", 3));
     }

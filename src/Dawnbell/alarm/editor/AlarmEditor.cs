@@ -193,13 +193,12 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         }
 
         LogSetAlarm(saved);
-        if (!world.SaveData.Alarm.Save(saved))
+        if (!world.AppToMyAlarmManager.Save(saved))
         {
             return SaveResult.WriteFailed;
         }
 
-        world.SaveData.Alarm.SaveAlarmVoiceSettings(saved);
-        Reschedule();
+        RingWithdrawn = false;
         if (saved.extraSetting.alarmBgmFilepath != alarmInstanceBeforeBgmPath)
         {
             ReleaseMusicPath(alarmInstanceBeforeBgmPath);
@@ -233,10 +232,8 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         var alarm = Working;
         ForgetDeleted();
         var stored = world.SaveData.Alarm.Load(alarm.ID);
-        world.SaveData.Alarm.Delete(alarm);
-        world.SaveData.Alarm.DeleteAlarmVoiceSettings(alarm.ID);
-        CancelPendingRing(alarm.ID);
-        Reschedule();
+        world.AppToMyAlarmManager.Delete(alarm);
+        RingWithdrawn = false;
         if (alarm.extraSetting.alarmBgmFilepath != alarmInstanceBeforeBgmPath)
         {
             ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
@@ -256,14 +253,12 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         }
 
         Deleted = null;
-        if (!world.SaveData.Alarm.Save(alarm))
+        if (!world.AppToMyAlarmManager.Save(alarm))
         {
             return false;
         }
 
-        world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
         Log.Info($"AlarmEditor - alarm {alarm.ID} is back (delete undone)");
-        Reschedule();
         return true;
     }
 
@@ -356,16 +351,11 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         }
     }
 
-    /// <summary>Writes the pair, withdraws the pending ring and has the service re-read.</summary>
+    /// <summary>Withdraws the pending ring, writes the alarm and hands it to the alarm service.</summary>
     private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
     {
-        if (world.SaveData.Alarm.Save(alarm))
-        {
-            world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        }
-
         CancelPendingRing(alarm.ID);
-        world.AppToMyAlarmManager.RegisterAlarm();
+        world.AppToMyAlarmManager.Save(alarm);
     }
 
     /// <summary>

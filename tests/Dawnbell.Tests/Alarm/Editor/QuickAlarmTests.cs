@@ -216,7 +216,7 @@ public sealed class QuickAlarmTests : IDisposable
         Assert.Equal(before, fx.FileText(1));
         Assert.Equal("/voices/b.wav", fx.World.SaveData.Alarm.Load(1)!.extraSetting.alarmVoiceSlot1_clipName);
         Assert.NotNull(fx.World.FindPath("Canvas/AlarmManager/List/Row1"));
-        Assert.Equal(["register"], fx.Service.Calls);
+        Assert.Equal(["saved 1"], fx.Service.Calls);
         Assert.True(File.Exists(music));
     }
 
@@ -250,7 +250,7 @@ public sealed class QuickAlarmTests : IDisposable
 
         fx.Service.Calls.Clear();
         fx.Tap("AlarmManager/List/Row0/Skip");
-        Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
+        Assert.Equal(["cancel 0", "saved 0"], fx.Service.Calls);
         Assert.Equal("次の 月 08:00 はスキップします", fx.Node("AlarmManager/List/Row0/Status").GetComponentInChildren<Label>()!.Text);
         Assert.StartsWith("次のアラーム: 火 08:00", fx.Node("AlarmManager/NextRing").GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
         var stored = fx.World.SaveData.Alarm.Load(0)!;
