@@ -54,9 +54,7 @@ public sealed class ClosetTests : IDisposable
     /// <summary>A program run that opens <paramref name="scene"/>, pointed at the server.</summary>
     private HeadlessHost Start(string scene)
     {
-        var host = new HeadlessHost(new DateTimeOffset(2026, 5, 11, 8, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc, store: store, settings: new AppSettings { ContentServerRoot = server.Address });
-        host.World.Services.Set(folders);
-        LocalizationMain.Install(host.World, LocalizationMain.LoadBuiltIn(store)).CurrentLanguage = LanguageType.Japanese;
+        var host = new HeadlessHost(new DateTimeOffset(2026, 5, 11, 8, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc, store: store, settings: new AppSettings { ContentServerRoot = server.Address }, locale: LanguageType.Japanese, folders: folders);
         new DawnbellApp().Start(host.World, scene);
         hosts.Add(host);
         host.Run(0.5f);
