@@ -86,7 +86,7 @@ internal static class Program
         var settings = AppSettings.Load(folders.SettingsFile);
         using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
         SoftwareGl.LimitThreads();
-        using var host = new DesktopHost(options.Background);
+        using var host = new DesktopHost(options.Background, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
         world.Services.Set(folders);
