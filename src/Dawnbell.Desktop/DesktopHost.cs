@@ -93,6 +93,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         grabber = new OffscreenGrabber(fonts, textures);
         Plan = RenderPlan.For(NativeRlgl.Renderer(), characterScale);
         characters.TargetScale = Plan.CharacterScale;
+        textures.OneMipmapLevel = Plan.Software;
         Log.Info($"DesktopHost: {Plan.Describe()}");
     }
 
