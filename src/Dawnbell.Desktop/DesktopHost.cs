@@ -54,6 +54,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>The commands below the character, kept while they do not change.</summary>
     private RenderTexture2D below;
     private bool belowCurrent;
+
+    /// <summary>The kept picture shows the character drawn the cheaper way (it moved): once it holds still it is drawn again in full.</summary>
+    private bool coarseShown;
     private World? world;
     /// <summary>Frames the window stays on top after <see cref="BringToFront"/>.</summary>
     private const int TopmostFrames = 10;
@@ -92,8 +95,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         drawWorld = canvas => world?.Draw(canvas);
         grabber = new OffscreenGrabber(fonts, textures);
         Plan = RenderPlan.For(NativeRlgl.Renderer(), characterScale);
-        characters.TargetScale = Plan.CharacterScale;
-        textures.OneMipmapLevel = Plan.Software;
+        characters.MovingScale = Plan.CharacterScale;
         Log.Info($"DesktopHost: {Plan.Describe()}");
     }
 
@@ -151,9 +153,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             return false;
         }
 
+        // The full picture, as a GPU draws it, whatever the character does.
         recorder.Record(drawWorld);
         recorder.Invalidate();
-        DrawChanges();
+        DrawChanges(coarse: false);
         Raylib.BeginDrawing();
         CopySceneToWindow(null);
         var image = Raylib.LoadImageFromScreen();
@@ -371,8 +374,12 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         wake.Dispose();
     }
 
-    /// <summary>Draws what changed since the last recorded frame into the kept picture; false when nothing did.</summary>
-    private bool DrawChanges()
+    /// <summary>
+    /// Draws what changed since the last recorded frame into the kept picture; false when nothing did. A moving
+    /// character is drawn the cheaper way (<paramref name="coarse"/> decides instead when given); the first frame it
+    /// holds still draws it again in full.
+    /// </summary>
+    private bool DrawChanges(bool? coarse = null)
     {
         int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
         if (ColourTargets.Fit(ref scene, width, height))
@@ -393,28 +400,36 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var window = new RectF(0, 0, width, height);
         var whole = new RectF(-canvas.Offset.X / canvas.Scale, -canvas.Offset.Y / canvas.Scale, width / canvas.Scale, height / canvas.Scale);
-        if (recorder.Damage(whole) is not { } damage || Clamp(canvas.ToWindow(damage), window) is not { } area)
+        var damage = recorder.Damage(whole);
+        characters.Moving = coarse ?? recorder.CharacterChanged;
+        if (coarseShown && !characters.Coarse && recorder.CharacterAt >= 0)
+        {
+            damage = whole;
+        }
+
+        if (damage is not { } damaged || Clamp(canvas.ToWindow(damaged), window) is not { } area)
         {
             return false;
         }
 
+        coarseShown = characters.Coarse && recorder.CharacterAt >= 0;
         var split = recorder.CharacterAt;
         if (split > 0 && below.Id != 0)
         {
             // Below the character: drawn into its own picture when it changed, else only copied.
             if (!belowCurrent || recorder.BelowCharacterChanged)
             {
-                DrawCommands(below, belowCurrent ? area : null, belowCurrent ? damage : null, 0, split);
+                DrawCommands(below, belowCurrent ? area : null, belowCurrent ? damaged : null, 0, split);
                 belowCurrent = true;
             }
 
             Blit(below.Id, scene.Id, area);
-            DrawCommands(scene, area, damage, split, recorder.Count, clear: false);
+            DrawCommands(scene, area, damaged, split, recorder.Count, clear: false);
         }
         else
         {
             belowCurrent = false;
-            DrawCommands(scene, area, damage, 0, recorder.Count);
+            DrawCommands(scene, area, damaged, 0, recorder.Count);
         }
 
         stats.DamagedPixels += (long)(area.Width * area.Height);

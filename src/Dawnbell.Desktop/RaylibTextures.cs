@@ -34,12 +34,6 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
     /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
     public int Changes { get; private set; }
 
-    /// <summary>
-    /// Character textures are sampled bilinearly from the nearest mipmap level rather than blended between two (a
-    /// software rasteriser's cheaper filter; the levels' seams are not seen on a moving character).
-    /// </summary>
-    public bool OneMipmapLevel { get; set; }
-
     /// <summary>Called from a worker thread when a decoded image waits for its upload.</summary>
     public Action? Decoded { get; set; }
 
@@ -263,10 +257,6 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             {
                 premultiplied.Add(upload.Handle.Key);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                if (OneMipmapLevel)
-                {
-                    NativeRlgl.SampleOneMipmapLevel(texture.Id);
-                }
             }
 
             textures[upload.Handle.Key] = texture;

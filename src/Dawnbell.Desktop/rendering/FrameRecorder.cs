@@ -46,6 +46,9 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
     /// <summary>True when a command below the character differs from the frame before (or there was none to compare with).</summary>
     public bool BelowCharacterChanged { get; private set; } = true;
 
+    /// <summary>True when a character's command differs from the frame before (or there was none to compare with).</summary>
+    public bool CharacterChanged { get; private set; } = true;
+
     /// <summary>Records what <paramref name="draw"/> draws now; the frame recorded before is kept for <see cref="Damage"/>.</summary>
     public void Record(Action<ICanvas> draw)
     {
@@ -67,10 +70,13 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
     public RectF? Damage(RectF whole)
     {
         BelowCharacterChanged = true;
+        CharacterChanged = true;
         if (previousCount != count || previousCharacterAt != CharacterAt)
         {
             return whole;
         }
+
+        CharacterChanged = false;
 
         RectF? damage = null;
         var below = CharacterAt < 0 ? count : CharacterAt;
@@ -89,6 +95,7 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
             }
 
             below = Math.Min(below, i);
+            CharacterChanged |= now.Kind == Kind.Model;
             damage = Union(Union(damage, before.Bounds), now.Bounds);
         }
 

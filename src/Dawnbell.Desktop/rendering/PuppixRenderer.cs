@@ -15,9 +15,11 @@ namespace Dawnbell.Desktop.Rendering;
 /// window-sized mask targets, four sets per target (one per channel), so the frame switches render targets once per four
 /// mask sets; the colour shader multiplies by the batch's coverage, or by its inverse, so masks work with every blend mode.
 /// Each draw call of a frame fills a buffer of its own: refilling a buffer an earlier draw still uses would make a
-/// software rasteriser finish that draw first. With a <see cref="TargetScale"/> below 1 the character is drawn into a
-/// target of its own at that share of the resolution (the mask targets with it), then scaled up with bilinear
-/// filtering over what lies below it: a software rasteriser shades a quarter of the pixels at half the resolution.
+/// software rasteriser finish that draw first. While the character moves (<see cref="Moving"/>) with a
+/// <see cref="MovingScale"/> below 1, it is drawn into a target of its own at that share of the resolution (the mask
+/// targets with it), its textures sampled from their nearest mipmap level, then scaled up with bilinear filtering over
+/// what lies below it: a software rasteriser shades a quarter of the pixels at half the resolution. Held still, it is
+/// drawn at full resolution with trilinear filtering.
 /// </summary>
 internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
 {
@@ -49,14 +51,24 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     private long ticksSinceStats;
     private RenderTexture2D scaled;
 
+    /// <summary>Textures by GL id, and whether they sample one mipmap level now (ids are used again once released).</summary>
+    private readonly Dictionary<uint, bool> oneLevel = [];
+    private int textureChanges = -1;
+
     /// <summary>GPU draw calls of the last model drawn, mask passes included.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Mask passes (renders into a mask target) of the last model drawn.</summary>
     public int MaskPasses { get; private set; }
 
-    /// <summary>The share of the target's resolution the character is drawn at (1: drawn straight into it).</summary>
-    public float TargetScale { get; set; } = 1;
+    /// <summary>The share of the target's resolution a moving character is drawn at (1: drawn straight into it).</summary>
+    public float MovingScale { get; set; } = 1;
+
+    /// <summary>True while the character moves: the next draws are the cheaper ones when <see cref="MovingScale"/> is below 1.</summary>
+    public bool Moving { get; set; }
+
+    /// <summary>True when the next draw is at a lower resolution than the target's.</summary>
+    public bool Coarse => Moving && MovingScale < 1;
 
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
@@ -70,7 +82,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             return;
         }
 
-        if (TargetScale < 1 && into is { } target)
+        if (Coarse && into is { } target)
         {
             DrawScaled(model, toWindow, opacity, target, clip);
             return;
@@ -79,10 +91,10 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         DrawMeshes(model, toWindow, opacity, into);
     }
 
-    /// <summary>Draws the character into <see cref="scaled"/> at <see cref="TargetScale"/>, then its area scaled up into <paramref name="into"/>.</summary>
+    /// <summary>Draws the character into <see cref="scaled"/> at <see cref="MovingScale"/>, then its area scaled up into <paramref name="into"/>.</summary>
     private void DrawScaled(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D into, Rectangle? clip)
     {
-        var scale = TargetScale;
+        var scale = MovingScale;
         var area = new Rectangle(0, 0, into.Texture.Width, into.Texture.Height);
         if (clip is { } c)
         {
@@ -194,6 +206,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
                 shaders!.SetMask(batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
             }
 
+            Sample(texture);
             material.Maps[0].Texture = texture;
             SetBlend(batch.BlendMode);
             foreach (var item in items.Slice(batch.Start, batch.Count))
@@ -365,6 +378,23 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         buffer.Clear();
         DrawCalls++;
         nextBuffer++;
+    }
+
+    /// <summary>A mipmapped texture samples one level in coarse draws and blends two otherwise.</summary>
+    private void Sample(Texture2D texture)
+    {
+        var one = Coarse;
+        if (hostTextures.Changes != textureChanges)
+        {
+            textureChanges = hostTextures.Changes;
+            oneLevel.Clear();
+        }
+
+        if (texture.Mipmaps > 1 && (!oneLevel.TryGetValue(texture.Id, out var now) || now != one))
+        {
+            NativeRlgl.SampleOneMipmapLevel(texture.Id, one);
+            oneLevel[texture.Id] = one;
+        }
     }
 
     private bool TryTexture(ITexture? texture, out Texture2D result)
