@@ -95,18 +95,19 @@ public sealed class FrameRecorderTests
         Assert.Null(recorder.Damage(Whole));
     }
 
-    /// <summary>Background, character, time: which frames may keep the picture below the character.</summary>
-    public static TheoryData<string, float, float, float, bool> BelowCases => new()
+    /// <summary>Background, character, time: which frames may keep the picture below the character, and which show it moving.</summary>
+    public static TheoryData<string, float, float, float, bool, bool> BelowCases => new()
     {
-        { "only the character moved", 0, 3, 0, false },
-        { "only the time above it changed", 0, 0, 1, false },
-        { "the background changed", 1, 0, 0, true },
-        { "the background and the character changed", 1, 3, 0, true },
+        { "only the character moved", 0, 3, 0, false, true },
+        { "only the time above it changed", 0, 0, 1, false, false },
+        { "the background changed", 1, 0, 0, true, false },
+        { "the background and the character changed", 1, 3, 0, true, true },
     };
 
     [Theory]
     [MemberData(nameof(BelowCases))]
-    public void The_picture_below_the_character_is_kept_unless_a_command_below_it_changed(string name, float background, float character, float time, bool belowChanged)
+    public void The_picture_below_the_character_is_kept_unless_a_command_below_it_changed(
+        string name, float background, float character, float time, bool belowChanged, bool characterChanged)
     {
         Assert.False(string.IsNullOrEmpty(name));
         var recorder = NewRecorder();
@@ -114,10 +115,12 @@ public sealed class FrameRecorderTests
         recorder.Damage(Whole);
         Assert.Equal(2, recorder.CharacterAt);
         Assert.True(recorder.BelowCharacterChanged);
+        Assert.True(recorder.CharacterChanged);
         recorder.Record(c => Home(c, background, character, time));
         recorder.Damage(Whole);
         Assert.Equal(2, recorder.CharacterAt);
         Assert.Equal(belowChanged, recorder.BelowCharacterChanged);
+        Assert.Equal(characterChanged, recorder.CharacterChanged);
     }
 
     [Fact]
