@@ -96,6 +96,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         grabber = new OffscreenGrabber(fonts, textures);
         Plan = RenderPlan.For(NativeRlgl.Renderer(), characterScale);
         characters.MovingScale = Plan.CharacterScale;
+        stats.SoftwareRenderer = Plan.Software;
+        stats.CharacterTargetScale = Plan.CharacterScale;
         Log.Info($"DesktopHost: {Plan.Describe()}");
     }
 
