@@ -57,6 +57,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
     /// <summary>The kept picture shows the character drawn the cheaper way (it moved): once it holds still it is drawn again in full.</summary>
     private bool coarseShown;
+
+    /// <summary>The character changed in the frame drawn last.</summary>
+    private bool characterWasMoving;
     private World? world;
     /// <summary>Frames the window stays on top after <see cref="BringToFront"/>.</summary>
     private const int TopmostFrames = 10;
@@ -77,6 +80,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     public DesktopHost(bool startHidden, string? characterScale)
     {
         RaylibLog.Install();
+
+        // The font is rasterised while the window opens.
+        var font = FontAtlas.Prepare(Assets.PathOf("fonts/Mplus1-Medium.otf"));
         var flags = ConfigFlags.ResizableWindow | (startHidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dawnbell");
@@ -86,7 +92,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
-        fonts = new FontAtlas(Assets.PathOf("fonts/Mplus1-Medium.otf"));
+        fonts = FontAtlas.Open(font);
         characters = new PuppixRenderer(textures);
         canvas = new RaylibCanvas(fonts, textures, characters);
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -377,9 +383,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     }
 
     /// <summary>
-    /// Draws what changed since the last recorded frame into the kept picture; false when nothing did. A moving
-    /// character is drawn the cheaper way (<paramref name="coarse"/> decides instead when given); the first frame it
-    /// holds still draws it again in full.
+    /// Draws what changed since the last recorded frame into the kept picture; false when nothing did. A character that
+    /// moves from frame to frame is drawn the cheaper way (<paramref name="coarse"/> decides instead when given); one that
+    /// changes now and then (posed anew) is drawn in full, and the first frame a moving one holds still draws it again in full.
     /// </summary>
     private bool DrawChanges(bool? coarse = null)
     {
@@ -403,10 +409,11 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         var window = new RectF(0, 0, width, height);
         var whole = new RectF(-canvas.Offset.X / canvas.Scale, -canvas.Offset.Y / canvas.Scale, width / canvas.Scale, height / canvas.Scale);
         var damage = recorder.Damage(whole);
-        characters.Moving = coarse ?? recorder.CharacterChanged;
-        if (coarseShown && !characters.Coarse && recorder.CharacterAt >= 0)
+        characters.Moving = coarse ?? (recorder.CharacterChanged && characterWasMoving);
+        characterWasMoving = recorder.CharacterChanged;
+        if (coarseShown && !characters.Coarse && recorder.CharacterBounds is { } character)
         {
-            damage = whole;
+            damage = FrameRecorder.Union(damage, character);
         }
 
         if (damage is not { } damaged || Clamp(canvas.ToWindow(damaged), window) is not { } area)

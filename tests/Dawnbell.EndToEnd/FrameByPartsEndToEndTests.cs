@@ -7,6 +7,7 @@ namespace Dawnbell.EndToEnd;
 /// The window keeps its picture and draws only what changed: what the X server shows after frames drawn by parts must be
 /// the picture the program draws whole (its screenshot).
 /// </summary>
+[Collection(WindowCloseCollection.Name)]
 public class FrameByPartsEndToEndTests
 {
     /// <summary>The preview's readout of the frame time, which changes from frame to frame.</summary>

@@ -49,6 +49,9 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
     /// <summary>True when a character's command differs from the frame before (or there was none to compare with).</summary>
     public bool CharacterChanged { get; private set; } = true;
 
+    /// <summary>The canvas rectangle the frame's first character may touch; null when it draws none.</summary>
+    public RectF? CharacterBounds => CharacterAt < 0 ? null : current[CharacterAt].Bounds;
+
     /// <summary>Records what <paramref name="draw"/> draws now; the frame recorded before is kept for <see cref="Damage"/>.</summary>
     public void Record(Action<ICanvas> draw)
     {
@@ -315,7 +318,8 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private static RectF Union(RectF? a, RectF b)
+    /// <summary>The rectangle around both (<paramref name="b"/> alone when <paramref name="a"/> is null).</summary>
+    public static RectF Union(RectF? a, RectF b)
     {
         if (a is not { } r)
         {
