@@ -10,10 +10,9 @@ internal static partial class DisplayCheck
 {
     private const string Needs = "Dawnbell needs an X11 desktop session (or XWayland, or Xvfb).";
 
-    /// <summary>Why no window can be opened, or null when the display answers.</summary>
-    public static string? Problem()
+    /// <summary>Why no window can be opened on <paramref name="display"/> (the DISPLAY the composition root read), or null when it answers.</summary>
+    public static string? Problem(string? display)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             return $"no display found (DISPLAY is not set). {Needs}";

@@ -11,9 +11,9 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal static class InstanceStartup
 {
-    public static int InstallAutostart(DataFolders folders, string? dataDirOption, bool startAtLogin)
+    public static int InstallAutostart(string autostartFolder, DataFolders folders, string? dataDirOption, bool startAtLogin)
     {
-        var path = AutostartEntry.Write(AutostartEntry.Folder(), OwnCommand(folders, dataDirOption));
+        var path = AutostartEntry.Write(autostartFolder, OwnCommand(folders, dataDirOption));
         Console.WriteLine($"dawnbell: wrote {path}; Dawnbell now starts hidden at every login.");
         if (!startAtLogin)
         {

@@ -10,6 +10,9 @@ using Dawnbell.Platform.Audio;
 using Dawnbell.Sound;
 using Dawnbell.Storage;
 
+// The composition root is the one place that takes the system's clock and reads the environment.
+#pragma warning disable RS0030
+
 namespace Dawnbell.Desktop;
 
 internal static class Program
@@ -41,11 +44,9 @@ internal static class Program
         }
 
         // The composition root: every service is built here once and handed to the world.
-#pragma warning disable RS0030 // The composition root is the one place that takes the system's clock.
         var clock = TimeProvider.System;
-#pragma warning restore RS0030
         var folderProblems = new List<string>();
-        var folders = DataFolders.Resolve(options.DataDir).Create(folderProblems);
+        var folders = DataFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable).Create(folderProblems);
         Log.OpenFile(options.LogFile ?? folders.LogFile, clock);
         Log.Info($"Dawnbell starting; data folder {folders.Data}");
         foreach (var problem in folderProblems)
@@ -61,7 +62,7 @@ internal static class Program
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
         if (options.InstallAutostart)
         {
-            return InstanceStartup.InstallAutostart(folders, options.DataDir, AppSettings.Load(folders.SettingsFile).StartAtLogin);
+            return InstanceStartup.InstallAutostart(AutostartEntry.Folder(Environment.GetEnvironmentVariable), folders, options.DataDir, AppSettings.Load(folders.SettingsFile).StartAtLogin);
         }
 
         var instancePaths = InstanceStartup.Locate(folders.Data, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
@@ -77,7 +78,7 @@ internal static class Program
         }
 
         using var instance = claimed;
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noDisplay)
         {
             Log.Error(noDisplay);
             return ExitNoDisplay;
@@ -85,16 +86,14 @@ internal static class Program
 
         var settings = AppSettings.Load(folders.SettingsFile);
         using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
-        SoftwareGl.LimitThreads();
+        SoftwareGl.LimitThreads(Environment.GetEnvironmentVariable);
         using var host = new DesktopHost(options.Background, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
-        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
-        world.Services.Set(folders);
-        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
 
-        // The program's one HTTP client; every request of the content road sets its own time limit.
-        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        world.Services.Set(http);
+        // The program's one HTTP client; every request sets its own time limit.
+        using var http = HttpGet.NewClient();
+        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable), http, new XdgOpenBrowser(), folders);
+        world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);
@@ -114,8 +113,8 @@ internal static class Program
         }
 
         // Alarms: the alarm service, the receiver and the ringing screen; closing hides while alarms are active.
-        var app = AlarmSetup.Register(new DawnbellApp { ModelPath = options.Model });
-        var loginStart = new LoginStart(AutostartEntry.Folder(), InstanceStartup.OwnCommand(folders, options.DataDir), settings.StartAtLogin, store);
+        var app = AlarmSetup.Register(new DawnbellApp { ModelPath = options.Model, PreviewPose = Environment.GetEnvironmentVariable(Models.Preview.PuppixPreviewScreen.PoseVariable) });
+        var loginStart = new LoginStart(AutostartEntry.Folder(Environment.GetEnvironmentVariable), InstanceStartup.OwnCommand(folders, options.DataDir), settings.StartAtLogin, store);
         loginStart.Apply();
         world.Services.Set(loginStart);
         using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);

@@ -29,6 +29,7 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
     private readonly ConcurrentQueue<(TextureHandle Handle, Image? Image)> decoded = new();
     private readonly Lock gate = new();
     private readonly Queue<Upload> uploading = new();
+    private readonly TextureUses uses = new();
     private int maxTextureSize;
 
     /// <summary>Grows whenever pixels are replaced or released, so a kept picture of the screen can be known stale.</summary>
@@ -99,6 +100,7 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         TextureHandle handle;
         lock (gate)
         {
+            uses.Take(request.Key);
             if (handles.TryGetValue(request.Key, out var existing))
             {
                 return existing;
@@ -186,7 +188,7 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
 
         if (old is not null)
         {
-            Release(old);
+            Unload(old);
         }
 
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
@@ -194,8 +196,16 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         return UploadNow(new TextureHandle(key, width, height), image);
     }
 
-    /// <summary>Lets a texture go (main thread).</summary>
+    /// <summary>Gives back a use of a texture, which goes with its last use (main thread).</summary>
     public void Release(TextureHandle texture)
+    {
+        if (uses.GiveBack(texture.Key))
+        {
+            Unload(texture);
+        }
+    }
+
+    private void Unload(TextureHandle texture)
     {
         lock (gate)
         {

@@ -23,11 +23,13 @@ public sealed class DawnbellApp
     /// <summary>The character the preview screen shows (the --model option); null for the built-in sample.</summary>
     public string? ModelPath { get; init; }
 
+    /// <summary>The preview's still pose ("CLIP@SECONDS", from the environment), or null.</summary>
+    public string? PreviewPose { get; init; }
+
     /// <param name="world">The world to start in.</param>
     /// <param name="firstScene">The screen to open first; the start screen by default.</param>
     public void Start(World world, string? firstScene = null)
     {
-        LocalizationMain.Of(world);
         if (world.Services.TryGet<DataFolders>() is not null)
         {
             PackageImport.RecoverUnfinished(PuppixModelManager.Of(world).ExtractionRoot);
@@ -64,7 +66,7 @@ public sealed class DawnbellApp
         }
 
         var tables = world.Localization;
-        MessageDialogManager.For(world).ShowDialog(tables.GetValue("quit.title"), tables.Format("quit.warning", active), world.Host.Quit, "quit.button");
+        MessageDialogManager.For(world).ShowQuestion(tables.GetValue("quit.title"), tables.FormatCount("quit.warning", active), world.Host.Quit, "quit.button");
     }
 
     private void RegisterScreens(World world)
@@ -86,7 +88,7 @@ public sealed class DawnbellApp
         // Development screens, each opened alone with --scene NAME.
         Gallery.WidgetGallery.Register(world);
         Sound.SoundCheckScreen.Register(world);
-        Models.Preview.PuppixPreviewScreen.Register(world, ModelPath);
+        Models.Preview.PuppixPreviewScreen.Register(world, ModelPath, PreviewPose);
         Models.Preview.IdleCharacterScreen.Register(world);
         foreach (var register in ScreenRegistrations)
         {

@@ -35,7 +35,7 @@ public class AlarmEditorEndToEndTests
     private static JsonObject AlarmFile(string data) => JsonNode.Parse(File.ReadAllText(Path.Combine(data, "alarms", "0")))!.AsObject();
 
     private static int Planned(DawnbellProcess program, int rings) =>
-        program.Send("log")["lines"]!.AsArray().Count(l => l!.GetValue<string>().Contains($"RegisterAlarm - {rings} ring(s) planned", StringComparison.Ordinal));
+        program.Send("log")["lines"]!.AsArray().Count(l => l!.GetValue<string>().Contains($" - {rings} ring(s) planned", StringComparison.Ordinal));
 
     [DisplayFact]
     public void AnAlarmMadeInTheEditorIsStoredPlannedSwitchedAndDeletedAcrossRestarts()

@@ -29,7 +29,10 @@ public partial class SoundEndToEndTests
         Assert.InRange(seconds, ToneSeconds, ToneSeconds + 0.6);
         Assert.EndsWith("music 10/15", Text(program, Status));
         Assert.True(program.Quit());
-        Assert.Single(Directory.GetFiles(Path.Combine(program.DataDir, "wavplayer", "TEMPWAV"), "*.wav"));
+
+        // The tone played from memory: no file was written for it.
+        var folder = Path.Combine(program.DataDir, "wavplayer", "TEMPWAV");
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
     }
 
     /// <summary>In the plain environment (no sound card on a server or CI machine) the program runs on and playback still completes.</summary>

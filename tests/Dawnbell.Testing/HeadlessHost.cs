@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
+using Dawnbell.Linux;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Storage;
@@ -28,7 +29,9 @@ public sealed class HeadlessHost : IHost, IDisposable
     /// <param name="store">The key-value store; a fresh in-memory one by default.</param>
     /// <param name="settings">The settings; the defaults by default.</param>
     /// <param name="locale">The desktop locale's language, which a first run starts in; English by default, whatever the machine's.</param>
-    public HeadlessHost(DateTimeOffset? start = null, TimeZoneInfo? zone = null, string? assetsFolder = null, IKeyValueStore? store = null, AppSettings? settings = null, LanguageType locale = LanguageType.English)
+    /// <param name="folders">The data folders; none by default.</param>
+    /// <param name="tables">The language tables; the built-in ones by default.</param>
+    public HeadlessHost(DateTimeOffset? start = null, TimeZoneInfo? zone = null, string? assetsFolder = null, IKeyValueStore? store = null, AppSettings? settings = null, LanguageType locale = LanguageType.English, DataFolders? folders = null, LocalizationMain? tables = null)
     {
         Clock = new FakeTimeProvider(start ?? new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero));
         if (zone is not null)
@@ -39,15 +42,17 @@ public sealed class HeadlessHost : IHost, IDisposable
         Textures = new HeadlessTextures(assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Store = store ?? new MemoryKeyValueStore();
         World = new World(this, Clock);
-        AppComposition.Install(World, Store, settings ?? new AppSettings(), locale);
-        World.Services.Set(Http);
+        AppComposition.Install(World, Store, settings ?? new AppSettings(), locale, Http, Browser, folders, tables);
         listening = Log.Listen(Heard);
     }
 
     public FakeTimeProvider Clock { get; }
 
     /// <summary>The world's one HTTP client (requests time out on the virtual clock).</summary>
-    public HttpClient Http { get; } = new() { Timeout = Timeout.InfiniteTimeSpan };
+    public HttpClient Http { get; } = HttpGet.NewClient();
+
+    /// <summary>The world's browser: it opens nothing and notes the pages asked for.</summary>
+    public RecordingBrowser Browser { get; } = new();
 
     public World World { get; }
 

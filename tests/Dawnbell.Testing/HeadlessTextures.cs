@@ -6,12 +6,15 @@ namespace Dawnbell.Testing;
 /// <summary>
 /// Textures without a GPU: only the size is read (from a PNG's or JPEG's header); an asset that is neither gets 1 x 1.
 /// Images loaded in the background are ready at once unless <see cref="HoldDecodes"/> keeps them loading until
-/// <see cref="FinishDecodes"/>. Loads may be asked for from any thread.
+/// <see cref="FinishDecodes"/>. Uses are counted as the desktop's source counts them: a texture goes (and then draws
+/// nothing) with its last use. Loads may be asked for from any thread.
 /// </summary>
 public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
 {
     private readonly Dictionary<string, TextureHandle> loading = [];
     private readonly HashSet<string> failing = [];
+    private readonly HashSet<string> gone = [];
+    private readonly TextureUses uses = new();
     private readonly Lock gate = new();
 
     public int MaxTextureSize { get; set; } = 16384;
@@ -21,6 +24,9 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
 
     /// <summary>Images asked for in the background, by key, in order.</summary>
     public List<string> Requested { get; } = [];
+
+    /// <summary>The keys of the textures that went (their last use given back), in order.</summary>
+    public List<string> Released { get; } = [];
 
     public TextureHandle? LoadAsset(string assetPath)
     {
@@ -41,9 +47,11 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
         }
 
         var handle = new TextureHandle(request.Key, request.Width, request.Height);
+        uses.Take(request.Key);
         lock (gate)
         {
             Requested.Add(request.Key);
+            gone.Remove(request.Key);
             if (HoldDecodes)
             {
                 loading[request.Key] = handle;
@@ -73,7 +81,8 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
     {
         lock (gate)
         {
-            return !loading.TryGetValue(texture.Key, out var held) ? TextureState.Ready
+            return gone.Contains(texture.Key) ? TextureState.Failed
+                : !loading.TryGetValue(texture.Key, out var held) ? TextureState.Ready
                 : HoldDecodes && held == texture ? TextureState.Loading
                 : TextureState.Failed;
         }
@@ -83,5 +92,16 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
 
     public void Release(TextureHandle texture)
     {
+        if (!uses.GiveBack(texture.Key))
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            Released.Add(texture.Key);
+            gone.Add(texture.Key);
+            loading.Remove(texture.Key);
+        }
     }
 }

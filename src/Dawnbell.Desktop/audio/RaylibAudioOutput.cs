@@ -91,7 +91,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.Samples,
+                SampleCount = (uint)clip.Frames,
                 SampleRate = (uint)clip.Frequency,
                 SampleSize = 32,
                 Channels = (uint)clip.Channels,

@@ -12,10 +12,10 @@ internal static partial class SoftwareGl
     public const string ThreadsVariable = "LP_NUM_THREADS";
     public const int Threads = 4;
 
-    /// <summary>Limits the rasteriser's threads unless the user chose a number.</summary>
-    public static void LimitThreads()
+    /// <summary>Limits the rasteriser's threads unless the user chose a number in the environment (read by the composition root).</summary>
+    public static void LimitThreads(Func<string, string?> environment)
     {
-        if (Environment.GetEnvironmentVariable(ThreadsVariable) is { Length: > 0 })
+        if (environment(ThreadsVariable) is { Length: > 0 })
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Models;
 using Dawnbell.Network;
+using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
@@ -14,7 +15,7 @@ namespace Dawnbell.Alarm;
 /// stage: the motion that goes with a voice, the voice clip its mouth follows), the ring itself (through the panel's
 /// <see cref="AlarmMessageManager.Fire"/>), the alarm's music, and the two record updates, wake-up and snooze.
 /// </summary>
-public partial class AlarmJikanManager : Component, ICharacterVoice
+public partial class AlarmJikanManager : Component, ICharacterVoice, IRingCharacter
 {
     private AlarmMessageManager panel = null!;
     private int? ringID;
@@ -28,24 +29,29 @@ public partial class AlarmJikanManager : Component, ICharacterVoice
     /// <summary>True while the alarm's music file plays as the background track.</summary>
     public bool HasMusic { get; private set; }
 
+    /// <summary>The speech box that shows what a voice says.</summary>
+    public Speech.Home_SerifuBox? SpeechBox { get; private set; }
+
     /// <summary>The alarm this screen rings; null when its record could not be loaded.</summary>
     public AlarmInstance<AlarmInstanceExtra>? Alarm { get; private set; }
 
     /// <param name="canvas">The screen's canvas.</param>
     /// <param name="argument">The <see cref="Ring"/> the screen opens with; null when opened by name alone.</param>
-    public static void Build(Node canvas, object? argument)
+    /// <param name="services">What the ring works with.</param>
+    public static void Build(Node canvas, object? argument, RingServices services)
     {
         var ring = argument as Ring;
         ScreenKit.Background(canvas, canvas.World);
         var stage = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter);
         stage.Node.AddComponent<AlarmJikanPuppixResizer>();
-        var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance);
-        Speech.Home_SerifuBox.Build(canvas, new System.Numerics.Vector2(0, -640), 0);
+        var panel = AlarmMessageManager.Build(canvas, ring?.alarmInstance, services);
+        var box = Speech.Home_SerifuBox.Build(canvas, new System.Numerics.Vector2(0, -640), 0);
         var manager = canvas.AddChild(nameof(AlarmJikanManager)).AddComponent<AlarmJikanManager>();
         manager.Alarm = ring?.alarmInstance is { } alarm ? new AlarmInstance<AlarmInstanceExtra>(alarm) : null;
         manager.ringID = ring?.ID;
         manager.Main = stage;
         manager.panel = panel;
+        manager.SpeechBox = box;
         panel.Manager = manager;
     }
 
@@ -145,7 +151,7 @@ public partial class AlarmJikanManager : Component, ICharacterVoice
     protected internal override void Start()
     {
         var store = World.Store;
-        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
+        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule, World.HttpGet).GetCurrentTime(time => StampSeatInfo.PushDaily(store, time));
         panel.Fire(Alarm);
         if (ringID is { } id)
         {
@@ -161,14 +167,5 @@ public partial class AlarmJikanManager : Component, ICharacterVoice
         }
     }
 
-    private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
-    {
-        if (!World.SaveData.Alarm.Save(alarm))
-        {
-            Log.Error($"AlarmJikanManager - the alarm file of alarm {alarm.ID} could not be written");
-        }
-
-        World.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        World.AppToMyAlarmManager.RegisterAlarm();
-    }
+    private void Write(AlarmInstance<AlarmInstanceExtra> alarm) => World.AppToMyAlarmManager.Save(alarm);
 }

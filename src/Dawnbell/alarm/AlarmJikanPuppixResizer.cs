@@ -24,7 +24,7 @@ public sealed class AlarmJikanPuppixResizer : Component
 
     private IEnumerator Reset()
     {
-        while (PuppixStage.Of(World).instance is null)
+        while (World.FindObjectOfType<PuppixMain>() is null)
         {
             yield return null;
         }

@@ -6,8 +6,8 @@ using Dawnbell.Screens.Home;
 namespace Dawnbell.Alarm;
 
 /// <summary>
-/// The one object of the world that the alarm service's "OnAlarmReceive" reaches, whatever screen shows
-/// (<c>World.AlarmReceiver</c>). Rings wait in arrival order; the first is presented: the window comes to the front
+/// The one object of the world that the alarm service's rings reach (<see cref="OnAlarmReceive"/>, a typed call the
+/// service hands to the main thread through <see cref="World.Schedule"/>), whatever screen shows (<c>World.AlarmReceiver</c>). Rings wait in arrival order; the first is presented: the window comes to the front
 /// and the screen fades to the ringing screen, which opens with the alarm (<see cref="AlarmJikanManager.Ring"/>).
 /// The ringing screen calls <see cref="RingShown"/> once it shows the alarm (the service then journals the ring)
 /// and <see cref="RingOver"/> when the user woke up or snoozed; then the next waiting ring is presented. Until a ring is shown the
@@ -46,15 +46,22 @@ public sealed class AlarmReceiver : Component
         world.AppToMyAlarmManager.InitializeJavaClass();
     }
 
-    /// <param name="message">The alarm ID in decimal.</param>
-    public void OnAlarmReceive(string message)
+    /// <summary>Hands a ring to the world's receiver, on the main thread; without a receiver the ring is logged, not shown (it rings again at the next start).</summary>
+    public static void Receive(World world, int alarmID)
     {
-        if (!int.TryParse(message, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+        if (world.AlarmReceiver is { } receiver)
         {
-            Log.Warning($"AlarmReceiver.OnAlarmReceive - not an alarm ID: \"{message}\"");
-            return;
+            receiver.OnAlarmReceive(alarmID);
         }
+        else
+        {
+            Log.Warning($"AlarmReceiver - the ring of alarm {alarmID} has no receiver to show it");
+        }
+    }
 
+    /// <summary>The alarm <paramref name="id"/> rings.</summary>
+    public void OnAlarmReceive(int id)
+    {
         World.Screens.ZuvaroAlarmReceiver.alarmReceived = true;
 
         // The ring takes over: the home screen after it comes back with its menu closed.

@@ -32,11 +32,10 @@ public static class AlarmSetup
             world.Services.Set(new LocalNotificationPath(world, scheduler, iOSAlarmQueue.FilePath(dataFolder), BuiltInClipSeconds));
         }
 
-        var messages = world.Messages;
-        var service = new DesktopAlarmService(dataFolder, world.Clock, id =>
-            messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // A ring is due on a timer thread; the receiver gets its ID on the main thread.
+        var service = new DesktopAlarmService(dataFolder, world.Clock, id => world.Schedule(() => AlarmReceiver.Receive(world, id)));
         world.Services.Set<IAlarmService>(service);
-        world.Services.Set<IActivityService>(new DesktopActivity(messages));
+        world.Services.Set<IActivityService>(new DesktopActivity(world.Messages));
         service.Start();
         return service;
     }
@@ -45,7 +44,8 @@ public static class AlarmSetup
 
     private static void RegisterScreen(World world)
     {
-        ScreenRegistry.Register(world, SceneNames.AlarmJikan, AlarmJikanManager.Build);
+        // The ringing screen gets its services from the world as composed, each time it opens.
+        ScreenRegistry.Register(world, SceneNames.AlarmJikan, (canvas, ring) => AlarmJikanManager.Build(canvas, ring, RingServices.Of(world)));
         Editor.AlarmScreen.Register(world);
     }
 }

@@ -1,6 +1,7 @@
 using Dawnbell.Engine;
 using Dawnbell.Linux;
 using Dawnbell.Platform;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Alarm;
 
@@ -65,8 +66,37 @@ public sealed class AppToMyAlarmManager(Services services)
             Log.Error($"AppToMyAlarmManager.RegisterAlarm - {e.Message}");
         }
 
-        UpdateAlarmIOS();
-        services.TryGet<LoginStart>()?.AlarmsSaved(AppLifetime.ActiveAlarmCount(this));
+        AlarmsChanged();
+    }
+
+    /// <summary>
+    /// Writes the alarm (its file and its voice settings) and hands it to the alarm service, which plans its rings from
+    /// it; false when the file could not be written (the service then re-reads the files as they are).
+    /// </summary>
+    public bool Save(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        var store = services.Get<SaveData>().Alarm;
+        if (!store.Save(alarm))
+        {
+            Log.Error($"AppToMyAlarmManager.Save - the alarm file of alarm {alarm.ID} could not be written");
+            RegisterAlarm();
+            return false;
+        }
+
+        store.SaveAlarmVoiceSettings(alarm);
+        Tell(nameof(Save), s => s.AlarmSaved(alarm));
+        AlarmsChanged();
+        return true;
+    }
+
+    /// <summary>Deletes the alarm's file and voice settings and tells the alarm service, so it rings no more.</summary>
+    public void Delete(AlarmInstance alarm)
+    {
+        var store = services.Get<SaveData>().Alarm;
+        store.Delete(alarm);
+        store.DeleteAlarmVoiceSettings(alarm.ID);
+        Tell(nameof(Delete), s => s.AlarmDeleted(alarm.ID));
+        AlarmsChanged();
     }
 
     /// <summary>Updates the alarms registered with the system's scheduler, where it is in use; a failure is logged.</summary>
@@ -116,9 +146,10 @@ public sealed class AppToMyAlarmManager(Services services)
     public void RequestOverlayPermission() =>
         Required(activity, nameof(RequestOverlayPermission)).RequestOverlayPermission(OVERLAY_CALLBACK_METHOD_NAME);
 
-    public void Add() => Required(activity, nameof(Add)).Add();
+    /// <summary>Keeps the screen on (no screen saver) while an alarm rings.</summary>
+    public void StartKeepingScreenOn() => Required(activity, nameof(StartKeepingScreenOn)).StartKeepingScreenOn();
 
-    public void Clear() => Required(activity, nameof(Clear)).Clear();
+    public void StopKeepingScreenOn() => Required(activity, nameof(StopKeepingScreenOn)).StopKeepingScreenOn();
 
     /// <summary>Every alarm file parsed as a plain record, in listing order; files that do not parse are left out.</summary>
     public List<AlarmInstance> LoadAll() =>
@@ -130,6 +161,25 @@ public sealed class AppToMyAlarmManager(Services services)
 
     /// <summary>Writes the plain record's file; false when it could not be written.</summary>
     public bool SaveAlarmInstance(AlarmInstance alarm) => AlarmFiles.Write(AlarmSaveDataPath, alarm);
+
+    private void Tell(string call, Action<IAlarmService> change)
+    {
+        try
+        {
+            change(Required(alarmService, call));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AppToMyAlarmManager.{call} - {e.Message}");
+        }
+    }
+
+    // The system's scheduler and the login start follow every change of the alarms.
+    private void AlarmsChanged()
+    {
+        UpdateAlarmIOS();
+        services.TryGet<LoginStart>()?.AlarmsSaved(AppLifetime.ActiveAlarmCount(this));
+    }
 
     private string AskSaveDataPath()
     {

@@ -1,6 +1,6 @@
-using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
+using Dawnbell.Platform;
 
 namespace Dawnbell.Content;
 
@@ -14,11 +14,11 @@ public sealed record Fetched<T>(T? Value, string Error)
 }
 
 /// <summary>
-/// Every request of the content road goes through here, over the program's one <see cref="HttpClient"/>: only http and
-/// https addresses, every request with a time limit on the world's clock (no answer, or no bytes for that long, fails it),
-/// and a cap on the body's size.
+/// Every request of the content road goes through here, over the program's one HTTP client (<see cref="HttpGet"/>, which
+/// follows redirects): only http and https addresses, every request with a time limit on the world's clock (no answer, or
+/// no bytes for that long, fails it), and a cap on the body's size.
 /// </summary>
-public sealed class ContentHttp(HttpClient client, TimeProvider clock)
+public sealed class ContentHttp(HttpGet http, TimeProvider clock)
 {
     /// <summary>The time limit of small files (information, version, news): no complete answer within it fails the request.</summary>
     public static readonly TimeSpan SmallFileLimit = TimeSpan.FromSeconds(10);
@@ -68,9 +68,7 @@ public sealed class ContentHttp(HttpClient client, TimeProvider clock)
         using var both = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancel);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, both.Token).ConfigureAwait(false);
+            using var response = await http.Send(uri, noCache: true, both.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 return $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}";

@@ -89,7 +89,8 @@ public interface ITextureSource
     /// <summary>
     /// Starts decoding a PNG or JPEG file away from the main thread. The handle has the size the texture will have
     /// (read from the file's header) and draws once <see cref="StateOf"/> is <see cref="TextureState.Ready"/>; null, with
-    /// the reason, when the file is no PNG or JPEG or is too large for <paramref name="use"/>.
+    /// the reason, when the file is no PNG or JPEG or is too large for <paramref name="use"/>. Every load of the same file
+    /// gives the same texture and counts as one use of it, which <see cref="Release"/> gives back.
     /// </summary>
     TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal);
 
@@ -98,6 +99,7 @@ public interface ITextureSource
     /// <summary>A texture from straight RGBA8 pixels.</summary>
     TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba);
 
+    /// <summary>Gives back one use of a texture loaded in the background (<see cref="TextureUses"/>); the texture goes with its last use. Other textures go at once.</summary>
     void Release(TextureHandle texture);
 }
 

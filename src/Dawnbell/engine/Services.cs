@@ -1,6 +1,6 @@
 namespace Dawnbell.Engine;
 
-/// <summary>The platform services a world runs with (store, audio, alarm service, ...), one per type.</summary>
+/// <summary>The services a world runs with (store, audio, alarm service, ...), one per type, built by the composition root; none is made on first use.</summary>
 public sealed class Services
 {
     private readonly Dictionary<Type, object> map = [];
@@ -24,18 +24,4 @@ public sealed class Services
 
     public T? TryGet<T>()
         where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> and kept the first time it is asked for.</summary>
-    public T GetOrAdd<T>(Func<T> create)
-        where T : class
-    {
-        if (TryGet<T>() is { } service)
-        {
-            return service;
-        }
-
-        service = create();
-        Set(service);
-        return service;
-    }
 }

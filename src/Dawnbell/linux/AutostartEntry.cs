@@ -12,10 +12,9 @@ public static class AutostartEntry
     public const string FileName = "dawnbell.desktop";
     public const string BackgroundOption = "--background";
 
-    /// <summary>The autostart folder of the environment.</summary>
-    public static string Folder(Func<string, string?>? environment = null)
+    /// <summary>The autostart folder of the environment (read by the composition root).</summary>
+    public static string Folder(Func<string, string?> environment)
     {
-        environment ??= Environment.GetEnvironmentVariable;
         var config = environment("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c)
             ? c
             : Path.Combine(environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");

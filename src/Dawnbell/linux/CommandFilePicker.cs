@@ -13,10 +13,10 @@ public sealed class CommandFilePicker(string executable, Func<string, string, Fi
 {
     public string Executable => executable;
 
-    /// <summary>A program on the PATH, or null when it is not installed.</summary>
-    public static string? Find(string program, string? path = null)
+    /// <summary>A program on the search path <paramref name="path"/> (the PATH the composition root read), or null when it is not installed.</summary>
+    public static string? Find(string program, string? path)
     {
-        foreach (var folder in (path ?? Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var folder in (path ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(folder, program);
             if (File.Exists(candidate))

@@ -35,14 +35,13 @@ public sealed record DataFolders(string Data, string Cache)
     }
 
     /// <summary>The folders of <paramref name="dataDir"/> when given, else the XDG folders of the environment.</summary>
-    public static DataFolders Resolve(string? dataDir, Func<string, string?>? environment = null)
+    public static DataFolders Resolve(string? dataDir, Func<string, string?> environment)
     {
         if (!string.IsNullOrEmpty(dataDir))
         {
             return UnderDirectory(dataDir);
         }
 
-        environment ??= Environment.GetEnvironmentVariable;
         var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return new DataFolders(
             Path.Combine(XdgBase(environment("XDG_DATA_HOME"), Path.Combine(home, ".local", "share")), AppFolderName),

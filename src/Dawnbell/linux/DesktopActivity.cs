@@ -27,7 +27,7 @@ public sealed class DesktopActivity(MessageBus messages) : IActivityService
         messages.Send(parts[0], parts[1], "true");
     }
 
-    public void Add() => KeepScreenOn = true;
+    public void StartKeepingScreenOn() => KeepScreenOn = true;
 
-    public void Clear() => KeepScreenOn = false;
+    public void StopKeepingScreenOn() => KeepScreenOn = false;
 }

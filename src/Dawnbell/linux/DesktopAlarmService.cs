@@ -115,29 +115,47 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
             alarms.Clear();
             foreach (var file in AlarmFiles.List(directory))
             {
-                if (AlarmFiles.ReadAlarm(file) is not { isActive: true } alarm)
+                if (AlarmFiles.ReadAlarm(file) is { isActive: true } alarm)
                 {
-                    continue;
+                    Plan(alarm, file, now, before.GetValueOrDefault(alarm.ID));
                 }
-
-                AlarmRings.Around(alarm, clock, out var problem);
-                if (problem is not null)
-                {
-                    Log.Warning($"DesktopAlarmService - {file}: {problem}");
-                }
-
-                // An unchanged alarm keeps the moment it became known, so a ring it had planned is not taken for a missed one.
-                var rule = new AlarmInstance(alarm);
-                var since = !started ? startedAt : before.TryGetValue(alarm.ID, out var old) && SameRule(old.Alarm, rule) ? old.Since : now;
-                alarms[alarm.ID] = new ReadAlarm(rule, since);
             }
 
             started = true;
             LogIgnoredFiles();
-            var planned = Rings();
-            journal.KeepOnly(planned.Select(p => (p.Id, p.Due)));
-            journal.Save();
-            Log.Info($"DesktopAlarmService.RegisterAlarm - {planned.Count(p => p.Due > now)} ring(s) planned");
+            SavePlan(nameof(RegisterAlarm), now);
+        }
+
+        Check();
+    }
+
+    public void AlarmSaved(AlarmInstance alarm)
+    {
+        ArgumentNullException.ThrowIfNull(alarm);
+        lock (gate)
+        {
+            var now = clock.GetUtcNow();
+            PassWithdrawnRings(now, alarm.ID);
+            alarms.Remove(alarm.ID, out var old);
+            if (alarm.isActive)
+            {
+                Plan(alarm, $"alarm {alarm.ID}", now, old);
+            }
+
+            SavePlan(nameof(AlarmSaved), now);
+        }
+
+        Check();
+    }
+
+    public void AlarmDeleted(int alarmID)
+    {
+        lock (gate)
+        {
+            var now = clock.GetUtcNow();
+            PassWithdrawnRings(now, alarmID);
+            alarms.Remove(alarmID);
+            SavePlan(nameof(AlarmDeleted), now);
         }
 
         Check();
@@ -233,15 +251,39 @@ public sealed class DesktopAlarmService : IAlarmService, IDisposable
     // The rings of every read alarm at this moment; an alarm whose values name no instant has none.
     private List<AlarmRing> Rings() => [.. alarms.Values.SelectMany(a => AlarmRings.Around(a.Alarm, clock, out _))];
 
-    // A withdrawn ring whose time passed before the re-read does not ring late; later ones are planned again.
-    private void PassWithdrawnRings(DateTimeOffset now)
+    // An active alarm's rings from now on; an unchanged alarm keeps the moment it became known, so a ring it had planned is not taken for a missed one.
+    private void Plan(AlarmInstance alarm, string source, DateTimeOffset now, ReadAlarm? old)
     {
-        foreach (var r in withdrawn.SelectMany(a => AlarmRings.Around(a.Alarm, clock, out _)).Where(r => r.Due <= now && !Handled(r)))
+        AlarmRings.Around(alarm, clock, out var problem);
+        if (problem is not null)
+        {
+            Log.Warning($"DesktopAlarmService - {source}: {problem}");
+        }
+
+        var rule = new AlarmInstance(alarm);
+        var since = !started ? startedAt : old is not null && SameRule(old.Alarm, rule) ? old.Since : now;
+        alarms[alarm.ID] = new ReadAlarm(rule, since);
+    }
+
+    // The journal keeps only the rings still planned.
+    private void SavePlan(string call, DateTimeOffset now)
+    {
+        var planned = Rings();
+        journal.KeepOnly(planned.Select(p => (p.Id, p.Due)));
+        journal.Save();
+        Log.Info($"DesktopAlarmService.{call} - {planned.Count(p => p.Due > now)} ring(s) planned");
+    }
+
+    // A withdrawn ring whose time passed before the re-read (of one alarm, or of all) does not ring late; later ones are planned again.
+    private void PassWithdrawnRings(DateTimeOffset now, int? alarmID = null)
+    {
+        var ended = withdrawn.Where(a => alarmID is null || a.Alarm.ID == alarmID).ToList();
+        foreach (var r in ended.SelectMany(a => AlarmRings.Around(a.Alarm, clock, out _)).Where(r => r.Due <= now && !Handled(r)))
         {
             journal.Add(r.Id, r.Due);
         }
 
-        withdrawn.Clear();
+        withdrawn.RemoveAll(ended.Contains);
     }
 
     // Files that are not alarms are named in the log once per run.

@@ -6,7 +6,7 @@ using Dawnbell.Storage;
 namespace Dawnbell.Localization;
 
 /// <summary>
-/// The language tables and the current language of the interface, one per world (in its services).
+/// The language tables and the current language of the interface, one per world (built by the composition root).
 /// Texts are looked up by key; <see cref="OnLanguageChanged"/> tells the shown labels to draw themselves again.
 /// </summary>
 public sealed class LocalizationMain
@@ -74,16 +74,10 @@ public sealed class LocalizationMain
 
     public IReadOnlyCollection<string> Keys => dictionary.Keys;
 
-    /// <summary>The world's tables, read from the built-in files the first time they are asked for.</summary>
-    public static LocalizationMain Of(World world) => world.Services.GetOrAdd(() =>
-    {
-        var store = world.Services.Get<IKeyValueStore>();
-        var created = LoadBuiltIn(store);
-        created.CurrentLanguage = DesktopLocale.StartLanguage(store, world.Services.Get<LocaleLanguage>().Language);
-        return created;
-    });
+    /// <summary>The world's tables, which the composition root installed.</summary>
+    public static LocalizationMain Of(World world) => world.Services.Get<LocalizationMain>();
 
-    /// <summary>Makes <paramref name="tables"/> the world's tables, unless it has some already (that one stays, with an error logged).</summary>
+    /// <summary>Makes <paramref name="tables"/> the world's tables (the composition root does), unless it has some already (that one stays, with an error logged).</summary>
     public static LocalizationMain Install(World world, LocalizationMain tables)
     {
         if (world.Services.TryGet<LocalizationMain>() is { } existing)

@@ -85,7 +85,7 @@ public sealed class CharacterInstance : IDisposable
             Log.Error($"PuppixView: {full} gave no model");
             foreach (var texture in loader.LoadedTextures)
             {
-                TextureLeases.Release(textureSource, texture);
+                textureSource.Release(texture);
             }
 
             return null;
@@ -201,7 +201,7 @@ public sealed class CharacterInstance : IDisposable
     {
         foreach (var texture in textures)
         {
-            TextureLeases.Release(textureSource, texture);
+            textureSource.Release(texture);
         }
 
         textures = [];

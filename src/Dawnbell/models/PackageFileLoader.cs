@@ -8,7 +8,7 @@ namespace Dawnbell.Models;
 
 /// <summary>
 /// Serves the files of a character package from a folder on disk, with textures decoded by the host.
-/// Every path must stay inside the folder; the textures it loaded are leased (<see cref="TextureLeases"/>) and listed, so their owner can release them.
+/// Every path must stay inside the folder; each texture it loaded is one use of it (<see cref="ITextureSource.LoadInBackground"/>) and is listed, so its owner can give it back.
 /// </summary>
 public sealed class PackageFileLoader(string folder, ITextureSource textures) : IModelFileLoader
 {
@@ -85,7 +85,6 @@ public sealed class PackageFileLoader(string folder, ITextureSource textures) : 
 
         var handle = textures.LoadInBackground(full, ImageUse.CharacterTexture, out var refusal)
             ?? throw new InvalidDataException(refusal ?? "the image cannot be decoded");
-        TextureLeases.Take(textures, handle);
         loaded.Add(handle);
         return new HostTexture(handle);
     }

@@ -16,7 +16,7 @@ namespace Dawnbell.Models;
 /// once the new character has loaded; a damaged package, one without a model settings file or one the runtime
 /// rejects shows the load-failed dialog (the reason in the log) and leaves the previous character loaded and stored.
 /// A new character empties the alarms' voice slots and gives the alarm sound catalogue its motion sounds.
-/// One per world (<see cref="Of"/>).
+/// One per world, built by the composition root (<see cref="Of"/>).
 /// </summary>
 public sealed class PuppixModelManager
 {
@@ -57,17 +57,8 @@ public sealed class PuppixModelManager
 
     private AppSettings Settings => world.Settings;
 
-    public static PuppixModelManager Of(World world)
-    {
-        if (world.Services.TryGet<PuppixModelManager>() is { } manager)
-        {
-            return manager;
-        }
-
-        manager = new PuppixModelManager(world);
-        world.Services.Set(manager);
-        return manager;
-    }
+    /// <summary>The world's importer, which the composition root built.</summary>
+    public static PuppixModelManager Of(World world) => world.Services.Get<PuppixModelManager>();
 
     /// <summary>The marketplace folder of the settings, "~" expanded.</summary>
     public string MarketplaceFolder => ExpandHome(Settings.MarketplaceFolder);

@@ -12,7 +12,8 @@ namespace Dawnbell.Models;
 /// <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the eyes blink, the lips move, or the user is acting; it
 /// asks the host for frames at that rate, and stops while the window is hidden. An idling character whose window has been
 /// in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the window is focused again
-/// or something the user started moves it. Pointer positions are turned into model space for look-at and hits.
+/// or something the user started moves it. Pointer positions are turned into model space for look-at and hits. Alone it
+/// advances in its own update; on a stage its owner advances it (<see cref="AdvancedByOwner"/>, <see cref="Advance"/>).
 /// </summary>
 public sealed class PuppixView : Component, IDrawable
 {
@@ -68,6 +69,9 @@ public sealed class PuppixView : Component, IDrawable
     public bool Lively => Model is { } model
         && ((model.Motions.PlaysOnce && PlaysIdle?.Invoke() != true) || model.EyeBlink is { State: not Puppix.Behaviours.EyeBlinkState.Open }
             || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
+
+    /// <summary>True when the owner calls <see cref="Advance"/> at its place in the frame; the view's own update then does nothing.</summary>
+    public bool AdvancedByOwner { get; set; }
 
     /// <summary>When set, the character is drawn only inside this canvas rectangle.</summary>
     public RectF? Clip { get; set; }
@@ -156,6 +160,15 @@ public sealed class PuppixView : Component, IDrawable
     }
 
     protected internal override void Update()
+    {
+        if (!AdvancedByOwner)
+        {
+            Advance();
+        }
+    }
+
+    /// <summary>The frame's step: the model advances by the time since its last update, at the rate it runs at now.</summary>
+    public void Advance()
     {
         if (Model is not { } model || Paused || !World.Host.WindowVisible)
         {

@@ -25,13 +25,16 @@ public sealed class InternetCheck
     private readonly TimeProvider clock;
     private readonly Func<bool> reachable;
     private readonly Action<Action> toMainThread;
+    private readonly HttpGet http;
 
     /// <param name="timeService">The time service host (a setting); empty lets the system clock stand in.</param>
     /// <param name="clock">The system clock, used when no time service is set.</param>
     /// <param name="toMainThread">How the reply reaches the main thread (the world's <c>Schedule</c>).</param>
+    /// <param name="http">The requests, over the program's one HTTP client.</param>
     /// <param name="reachable">Whether the platform reports any network; the operating system's state by default.</param>
-    public InternetCheck(string timeService, TimeProvider clock, Action<Action> toMainThread, Func<bool>? reachable = null)
+    public InternetCheck(string timeService, TimeProvider clock, Action<Action> toMainThread, HttpGet http, Func<bool>? reachable = null)
     {
+        this.http = http;
         this.timeService = timeService;
         this.clock = clock;
         this.reachable = reachable ?? HasNetwork;
@@ -115,7 +118,7 @@ public sealed class InternetCheck
         DateTime? time;
         try
         {
-            var text = await HttpGet.Text(uri, RequestTimeout).ConfigureAwait(false);
+            var text = await http.Text(uri, RequestTimeout).ConfigureAwait(false);
             time = JapanTime(text);
             if (time is null)
             {

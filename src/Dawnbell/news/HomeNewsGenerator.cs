@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Network;
+using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Stamps;
 using Dawnbell.Storage;
@@ -63,7 +64,7 @@ public sealed class HomeNewsGenerator : Component
             return;
         }
 
-        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule).GetCurrentTime(OnTime);
+        _ = new InternetCheck(World.Settings.TimeService, World.Clock, World.Schedule, World.HttpGet).GetCurrentTime(OnTime);
     }
 
     protected internal override void Start()

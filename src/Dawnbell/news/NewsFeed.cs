@@ -12,7 +12,10 @@ namespace Dawnbell.News;
 /// development builds), the index "newsList.json" and the item files and pictures it names. Requests are time-limited;
 /// a failed one is logged and never answers. With no news server set there is no news.
 /// </summary>
-public sealed class NewsFeed(World world)
+/// <param name="world">The world whose settings name the server and whose main thread gets the answers.</param>
+/// <param name="http">The content road's requests.</param>
+/// <param name="folders">The data folders, whose cache keeps the pictures; without them the temporary folder does.</param>
+public sealed class NewsFeed(World world, ContentHttp http, DataFolders? folders)
 {
     public const string IndexName = "newsList.json";
 
@@ -49,7 +52,7 @@ public sealed class NewsFeed(World world)
     /// <summary>Downloads the bytes at <paramref name="url"/>; as <see cref="RequestText"/>.</summary>
     public void Request(string url, Action<byte[]> callback, Action? failed = null)
     {
-        var download = world.ContentHttp.GetBytes(url, ContentHttp.SmallFileLimit);
+        var download = http.GetBytes(url, ContentHttp.SmallFileLimit);
         download.ContinueWith(
             t => world.Schedule(() =>
             {
@@ -76,7 +79,7 @@ public sealed class NewsFeed(World world)
     {
         Request(url, bytes =>
         {
-            var folder = world.Services.TryGet<DataFolders>()?.Cache ?? Path.GetTempPath();
+            var folder = folders?.Cache ?? Path.GetTempPath();
             // The decoder goes by the extension: keep a known one, never anything else of the server's name.
             var extension = Path.GetExtension(url).ToLowerInvariant() is ".jpg" or ".jpeg" ? ".jpg" : ".png";
             var path = Path.Combine(folder, "news", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)))[..32] + extension);
@@ -101,6 +104,6 @@ public static class NewsAccess
     extension(World world)
     {
         /// <summary>The news server's files.</summary>
-        public NewsFeed News => world.Services.GetOrAdd(() => new NewsFeed(world));
+        public NewsFeed News => world.Services.Get<NewsFeed>();
     }
 }

@@ -32,8 +32,8 @@ public sealed class XdgOpenBrowser : IBrowser
 
 public static class Browser
 {
-    /// <summary>The world's browser; xdg-open unless another was set.</summary>
-    public static IBrowser For(World world) => world.Services.GetOrAdd<IBrowser>(() => new XdgOpenBrowser());
+    /// <summary>The world's browser, which the composition root chose.</summary>
+    public static IBrowser For(World world) => world.Services.Get<IBrowser>();
 
     /// <summary>An address that may go to the browser: an absolute http or https address; null for anything else.</summary>
     public static Uri? WebAddress(string address) =>

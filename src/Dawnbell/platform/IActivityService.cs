@@ -12,8 +12,8 @@ public interface IActivityService
     void RequestOverlayPermission(string callback);
 
     /// <summary>Keeps the screen on (no screen saver) while the program is shown.</summary>
-    void Add();
+    void StartKeepingScreenOn();
 
     /// <summary>Ends keeping the screen on.</summary>
-    void Clear();
+    void StopKeepingScreenOn();
 }

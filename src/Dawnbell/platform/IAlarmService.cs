@@ -1,8 +1,10 @@
+using Dawnbell.Alarm;
+
 namespace Dawnbell.Platform;
 
 /// <summary>
 /// The alarm service: it owns the directory of alarm files, schedules a ring for every active alarm in it
-/// when asked to re-read, and sends "OnAlarmReceive" with the decimal alarm ID to "AlarmReceiver" when one is due.
+/// when asked to re-read, and hands the alarm ID to the receiver ("OnAlarmReceive") when one is due.
 /// </summary>
 public interface IAlarmService
 {
@@ -11,6 +13,15 @@ public interface IAlarmService
 
     /// <summary>Re-reads every alarm file and schedules their rings, replacing the previous plan.</summary>
     void RegisterAlarm();
+
+    /// <summary>
+    /// An alarm of this program was saved (its file is written): its rings are planned from <paramref name="alarm"/>, as a
+    /// re-read of its file would plan them, and a withdrawal of them ends. The other alarms stay as they were read.
+    /// </summary>
+    void AlarmSaved(AlarmInstance alarm);
+
+    /// <summary>An alarm of this program was deleted (its file is gone): it rings no more.</summary>
+    void AlarmDeleted(int alarmID);
 
     /// <summary>Withdraws the pending rings of one alarm until the next re-read.</summary>
     void CancelAlarm(int alarmID);

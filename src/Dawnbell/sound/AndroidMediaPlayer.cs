@@ -4,36 +4,27 @@ using Dawnbell.Platform.Audio;
 namespace Dawnbell.Sound;
 
 /// <summary>
-/// The bridge to the native WAV player: writes clips as WAV files into a private folder, plays them once or as the background track
-/// on the alarm stream, and carries the player's completion message back. One per world, on the persistent object
-/// "AndroidMediaPlayer" (<c>World.AndroidMediaPlayer</c>).
+/// The one alarm-stream player of a world (<c>World.AndroidMediaPlayer</c>, made by <see cref="AudioSystem.Install"/>):
+/// plays decoded clips once on the alarm stream, each play with its own completion, and the background track from a
+/// file. Clips are written as WAV files into the player's private folder ("TEMPWAV") only where a file is needed
+/// (<see cref="WriteWav"/>); <see cref="DestroyInstance"/> deletes them.
 /// </summary>
-public sealed class AndroidMediaPlayer : Component
+public sealed class AndroidMediaPlayer
 {
-    public const string ObjectName = "AndroidMediaPlayer";
     public const string DIRECTORY_SUBFOLDER = "TEMPWAV";
-    public const string CompletedMethod = nameof(OnCompleted);
 
-    private IWavPlayer? wavPlayer;
+    private readonly IWavPlayer? wavPlayer;
     private string privatePath = string.Empty;
-    private Action? onCompleted;
 
-    /// <summary>The world's player, created on first use.</summary>
-    public static AndroidMediaPlayer For(World world)
+    /// <param name="wavPlayer">The native player; null leaves every call logged and skipped.</param>
+    public AndroidMediaPlayer(IWavPlayer? wavPlayer)
     {
-        if (Existing(world) is { } live)
+        this.wavPlayer = wavPlayer;
+        if (wavPlayer is null)
         {
-            return live;
+            Log.Error("InitJavaClass() -> Failed to get WavPlayer class.");
         }
-
-        var node = world.CreateNode(ObjectName);
-        world.DontDestroyOnLoad(node);
-        return node.AddComponent<AndroidMediaPlayer>();
     }
-
-    /// <summary>The world's live player, without creating one.</summary>
-    internal static AndroidMediaPlayer? Existing(World world) =>
-        world.Services.TryGet<AndroidMediaPlayer>() is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The native player's private folder; asked again while it is empty.</summary>
     public string PrivatePath
@@ -52,29 +43,46 @@ public sealed class AndroidMediaPlayer : Component
     /// <summary>The folder the WAV files are written to; empty while the private folder is unknown.</summary>
     public string WavFolder => PrivatePath.Length == 0 ? string.Empty : Path.Combine(PrivatePath, DIRECTORY_SUBFOLDER);
 
-    /// <summary>Removes the world's player object; its WAV files are deleted and the next use creates a new player.</summary>
-    public static void DestroyInstance(World world) => Existing(world)?.Node.Destroy();
-
     /// <summary>The path of the clip's WAV file, written when it does not exist yet (never rewritten); empty on failure.</summary>
     public string WriteWav(AudioClip clip) => WavFileStore.Write(WavFolder, clip);
 
-    public void Play(AudioClip clip, Action? onCompleted = null, float volume = 1f) => Play(WriteWav(clip), onCompleted, volume);
+    /// <summary>
+    /// Plays the clip once on the alarm stream, from memory. <paramref name="onCompleted"/> is this play's own and runs
+    /// (on the main thread) when this sound ends; a sound that cannot start reports it at once. True when it sounds.
+    /// </summary>
+    public bool Play(AudioClip clip, Action? onCompleted = null, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var started = CallPlayer("Play", p =>
+        {
+            p.Play(clip, volume, onCompleted ?? (() => { }));
+            return true;
+        }, false);
+        if (!started)
+        {
+            onCompleted?.Invoke();
+        }
 
-    /// <summary>Plays an existing sound file once on the alarm stream; a given action replaces the stored completion action.</summary>
-    public void Play(string path, Action? onCompleted = null, float volume = 1f)
+        return started;
+    }
+
+    /// <summary>Decodes the sound file once and plays it as <see cref="Play(AudioClip, Action?, float)"/> does; a file that cannot be decoded is logged and reported as completed.</summary>
+    public bool Play(string path, Action? onCompleted = null, float volume = 1f)
     {
         if (string.IsNullOrEmpty(path))
         {
             Log.Warning("Play -> clipPath is empty or null");
-            return;
+            return false;
         }
 
-        if (onCompleted is not null)
+        if (AudioClipLoader.Load(path) is not { } clip)
         {
-            this.onCompleted = onCompleted;
+            Log.Warning($"WavPlayer.Play -> Cannot play \"{path}\"; reporting it as completed");
+            onCompleted?.Invoke();
+            return false;
         }
 
-        CallPlayer("Play", p => p.Play(path, ObjectName, CompletedMethod, volume));
+        return Play(clip, onCompleted, volume);
     }
 
     public void PlayBGM(AudioClip clip, Action? onBeforePlay = null, float volume = 1f) => PlayBGM(WriteWav(clip), onBeforePlay, volume);
@@ -108,23 +116,12 @@ public sealed class AndroidMediaPlayer : Component
 
     public bool IsPlayingBGM() => CallPlayer("IsPlaying", p => p.IsPlaying(), false);
 
-    /// <summary>Message target of the native player: runs the stored completion action, which stays stored.</summary>
-    public void OnCompleted(string message) => onCompleted?.Invoke();
-
-    protected override void Awake()
+    /// <summary>The ringing screen's clean-up: the background track is released and the WAV files are deleted; the player stays usable.</summary>
+    public void DestroyInstance()
     {
-        World.Services.Set(this);
-        wavPlayer = World.Services.TryGet<IWavPlayer>();
-        if (wavPlayer is null)
-        {
-            Log.Error("InitJavaClass() -> Failed to get WavPlayer class.");
-        }
-    }
-
-    protected override void OnDestroy()
-    {
+        StopBGM();
+        ReleaseBGM();
         WavFileStore.DeleteAll(WavFolder);
-        World.Services.Remove(this);
     }
 
     private bool IsWavPlayerNull()

@@ -2,7 +2,7 @@ namespace Dawnbell.Sound;
 
 /// <summary>
 /// A decoded sound: interleaved float samples in -1..1, with its channel count and sample rate.
-/// <see cref="Samples"/> counts frames (one sample per channel), as the players and the WAV writer expect.
+/// A frame holds one sample per channel.
 /// </summary>
 public sealed class AudioClip
 {
@@ -34,10 +34,10 @@ public sealed class AudioClip
     public int Frequency { get; }
 
     /// <summary>Number of frames.</summary>
-    public int Samples => data.Length / Channels;
+    public int Frames => data.Length / Channels;
 
     /// <summary>Duration in seconds.</summary>
-    public float Length => (float)Samples / Frequency;
+    public float Length => (float)Frames / Frequency;
 
     /// <summary>All samples, interleaved by channel.</summary>
     public ReadOnlySpan<float> Data => data;
@@ -45,7 +45,7 @@ public sealed class AudioClip
     /// <summary>Copies interleaved samples starting at frame <paramref name="offsetFrames"/> into <paramref name="buffer"/>; returns the count copied.</summary>
     public int GetData(Span<float> buffer, int offsetFrames)
     {
-        var start = Math.Clamp(offsetFrames, 0, Samples) * Channels;
+        var start = Math.Clamp(offsetFrames, 0, Frames) * Channels;
         var count = Math.Min(buffer.Length, data.Length - start);
         data.AsSpan(start, count).CopyTo(buffer);
         return count;

@@ -45,7 +45,7 @@ public sealed class AudioSource : IPlayingAudio
             return 0;
         }
 
-        var end = Math.Min((int)(playing.Position * clip.Frequency), clip.Samples);
+        var end = Math.Min((int)(playing.Position * clip.Frequency), clip.Frames);
         var count = Math.Min(destination.Length, end);
         var data = clip.Data;
         var channels = clip.Channels;

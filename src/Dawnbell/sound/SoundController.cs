@@ -202,7 +202,7 @@ public static class SoundAccess
             }
         }
 
-        /// <summary>The bridge to the native WAV player, created on first use.</summary>
-        public AndroidMediaPlayer AndroidMediaPlayer => AndroidMediaPlayer.For(world);
+        /// <summary>The alarm-stream player (<see cref="AudioSystem.Install"/>).</summary>
+        public AndroidMediaPlayer AndroidMediaPlayer => world.Services.Get<AndroidMediaPlayer>();
     }
 }

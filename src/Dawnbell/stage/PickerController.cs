@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dawnbell.Engine;
-using Dawnbell.Models;
 using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Screens.Dialogs;
@@ -132,7 +131,6 @@ public sealed class PickerController : Component, IDrawable
             return Fail(remembered ? UnreadableKey : PickFailedKey, remembered);
         }
 
-        TextureLeases.Take(textures, texture);
         ReleasePending();
         pending = (texture, path, remembered);
         TakeDecoded();
@@ -157,7 +155,7 @@ public sealed class PickerController : Component, IDrawable
         pending = null;
         if (state == TextureState.Failed)
         {
-            TextureLeases.Release(World.Host.Textures, next.Texture);
+            World.Host.Textures.Release(next.Texture);
             Log.Error($"PickerController.LoadImage - {next.Path} did not decode");
             Fail(next.Remembered ? UnreadableKey : PickFailedKey, next.Remembered);
             return;
@@ -202,7 +200,7 @@ public sealed class PickerController : Component, IDrawable
     {
         if (pending is { } waiting)
         {
-            TextureLeases.Release(World.Host.Textures, waiting.Texture);
+            World.Host.Textures.Release(waiting.Texture);
         }
 
         pending = null;
@@ -212,7 +210,7 @@ public sealed class PickerController : Component, IDrawable
     {
         if (loaded is not null)
         {
-            TextureLeases.Release(World.Host.Textures, loaded);
+            World.Host.Textures.Release(loaded);
         }
 
         loaded = null;

@@ -10,7 +10,9 @@ namespace Dawnbell.Stage;
 /// The stage of one screen: shows the world's character (see <see cref="PuppixStage"/>) through the stage camera on
 /// the display image "ModelImage", which overscans the canvas by 10 % (except on the ringing screen), and puts the
 /// pointer handling (<see cref="StageInput"/>) on its parent "CharacterArea". On the first run it sets the zoom
-/// maximum and the starting close-up; afterwards each stage opens on the saved view.
+/// maximum and the starting close-up; afterwards each stage opens on the saved view. It owns the screen's parts of the
+/// stage (the view, the pointer handling, the zoom controller) and runs their frame in one fixed order (<see cref="Update"/>);
+/// the world's <see cref="PuppixStage"/> knows none of them.
 /// </summary>
 public sealed class PuppixMain : Component
 {
@@ -27,10 +29,8 @@ public sealed class PuppixMain : Component
 
     public StageInput Input { get; private set; } = null!;
 
-    /// <summary>When true the zoom controller is off (the screen frames the character some other way).</summary>
-    public bool useOrthographicCameraZoomPan { get; set; } = true;
-
-    public bool disableZoomPan { get; set; }
+    /// <summary>True when the zoom controller frames the view (zoom and pan, saved); false when the screen frames the character some other way.</summary>
+    public bool ZoomPan { get; set; }
 
     public bool disableLookAt { get; set; }
 
@@ -48,10 +48,10 @@ public sealed class PuppixMain : Component
         var input = area.AddComponent<StageInput>();
         var main = area.AddComponent<PuppixMain>();
         main.displayImage = view;
-        view.PlaysIdle = () => main.Stage?.Brisel is { currentMotionPriority: <= BriselModel.Priority.Idle };
+        view.AdvancedByOwner = true;
         main.Input = input;
         main.loadCharacter = loadCharacter;
-        main.useOrthographicCameraZoomPan = !zoomPan;
+        main.ZoomPan = zoomPan;
         main.disableLookAt = !lookAt;
         main.Init();
         return main;
@@ -61,7 +61,8 @@ public sealed class PuppixMain : Component
     public void Init()
     {
         Stage = PuppixStage.Of(World);
-        Stage.instance = this;
+        var stage = Stage;
+        displayImage.PlaysIdle = () => stage.PlaysIdle;
         if (Stage.Character is null && loadCharacter?.Invoke(Stage) != true && Stage.Character is null)
         {
             Log.Warning("PuppixMain.Init - no character to show");
@@ -78,10 +79,8 @@ public sealed class PuppixMain : Component
         displayImage.Show(Stage.Character);
         displayImage.Placement = Place;
         displayImage.Clip = World.CanvasRect;
-        Zoom = !useOrthographicCameraZoomPan && !disableZoomPan
-            ? new ZoomDrag(Stage, World.Store, new Vector2(World.CanvasWidth, World.CanvasHeight))
-            : null;
-        Input.Attach(this, Zoom, lookAt: !disableLookAt);
+        Zoom = ZoomPan ? new ZoomDrag(Stage, World.Store, new Vector2(World.CanvasWidth, World.CanvasHeight)) : null;
+        Input.Attach(Stage, displayImage, Zoom, lookAt: !disableLookAt);
         UpdateDisplayImageSize();
         Zoom?.RepositionPuppixModel();
     }
@@ -136,7 +135,7 @@ public sealed class PuppixMain : Component
     public void LookAt(Vector2 canvasPoint, float factor = 1) => displayImage.LookAt(canvasPoint, factor);
 
     /// <summary>Lets the look go: the face returns to rest.</summary>
-    public void StopLook() => Stage.Character?.Model.LookAt?.Release();
+    public void StopLook() => Stage.StopLook();
 
     /// <summary>Model units to canvas units: the model's own layout fitted to 2 world units, its place on the stage, then the camera.</summary>
     public Matrix3x2 Place(RectF display, CharacterInstance character)
@@ -150,9 +149,20 @@ public sealed class PuppixMain : Component
             * stage.Camera.WorldToCanvas(display);
     }
 
+    /// <summary>
+    /// The stage's frame, in this order: the model advances by the frame's time; the pointer's gestures, which the
+    /// behaviour answers; the character shown (one loaded or let go by someone else, a model chosen or the stage reset,
+    /// shows at once); then the behaviour's own step (a new idle once a motion has ended, a shake). What plays next is
+    /// chosen after the model moved, so no frame is drawn between two motions with none playing.
+    /// </summary>
     protected internal override void Update()
     {
-        // A character loaded or let go by someone else (a model chosen, the stage reset) shows here at once.
+        if (displayImage.IsActiveAndEnabled)
+        {
+            displayImage.Advance();
+        }
+
+        Input.Step();
         ShowCharacter();
         Stage.KeepIdling();
         if (World.Scenes.ActiveScene == SceneNames.Home && (Stage.WindowShake.Step(World.Host.WindowPosition, World.Time.UnscaledDeltaTime) || ShakeShortcutPressed()))
@@ -171,13 +181,5 @@ public sealed class PuppixMain : Component
     {
         displayImage.Show(Stage.Character);
         displayImage.Hidden = !Stage.ModelEnabled || World.Time.UnscaledTime < Stage.VisibleFrom;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Stage?.instance == this)
-        {
-            Stage.instance = null;
-        }
     }
 }

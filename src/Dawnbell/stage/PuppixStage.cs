@@ -12,8 +12,9 @@ namespace Dawnbell.Stage;
 /// <summary>
 /// The character stage's world-wide part: the one character instance and the stage camera, which survive screen
 /// changes (so the character keeps its pose between the home screen and the ringing screen), the gates of zooming and
-/// moving it, and the character-tapped listeners. Each screen that shows the character has a <see cref="PuppixMain"/>;
-/// a screen loaded without one lets the character go.
+/// moving it, and the character-tapped listeners. The composition root builds one per world. Each screen that shows the
+/// character has a <see cref="PuppixMain"/>, which holds this stage; the stage knows nothing of the screens' parts, and a
+/// screen loaded without a <see cref="PuppixMain"/> lets the character go.
 /// </summary>
 public sealed class PuppixStage : IModelTransform
 {
@@ -36,11 +37,15 @@ public sealed class PuppixStage : IModelTransform
     private static readonly string[] BlinkParameters = ["ParamEyeLOpen", "ParamEyeROpen"];
 
     private readonly World world;
+    private readonly HomeState home;
     private readonly Dictionary<string, Action> tapListeners = [];
 
-    private PuppixStage(World world)
+    /// <param name="world">The world whose screens show the character.</param>
+    /// <param name="home">The home screen's state, which says whether the character may be dragged now.</param>
+    public PuppixStage(World world, HomeState home)
     {
         this.world = world;
+        this.home = home;
         world.Scenes.Loaded += OnSceneLoaded;
     }
 
@@ -52,12 +57,6 @@ public sealed class PuppixStage : IModelTransform
 
     /// <summary>The settings file the character was loaded from, or null.</summary>
     public string? CharacterPath { get; private set; }
-
-    /// <summary>The stage that woke most recently.</summary>
-    public PuppixMain? instance { get; internal set; }
-
-    /// <summary>The active gesture recogniser (the current stage's), or null.</summary>
-    public Gesture? Gesture { get; internal set; }
 
     /// <summary>Where the character's model sits on the stage (moved and scaled by the model's own behaviour).</summary>
     public Vector3 ModelPosition { get; set; }
@@ -71,13 +70,10 @@ public sealed class PuppixStage : IModelTransform
     public bool isAbleToZoom { get; set; } = true;
 
     /// <summary>False while the menu, the news dialog or a tutorial covers the character (they lock dragging on the home state).</summary>
-    public bool isAbleToMovePuppixModel => HomeState.For(world).CanDragCharacter;
+    public bool isAbleToMovePuppixModel => home.CanDragCharacter;
 
-    /// <summary>
-    /// True while the current stage's camera frames the view (zoom and pan): two-finger moves then move the camera, and
-    /// the character's own place and scale stay.
-    /// </summary>
-    public bool ViewFramedByCamera => instance?.Zoom is not null;
+    /// <summary>True while an idle the behaviour chose plays (or nothing does): the character may run at its idle rate.</summary>
+    public bool PlaysIdle => Brisel is { currentMotionPriority: <= BriselModel.Priority.Idle };
 
     /// <summary>True while a two-finger zoom runs; taps are ignored meanwhile.</summary>
     public bool isMultiTouching { get; internal set; }
@@ -92,18 +88,8 @@ public sealed class PuppixStage : IModelTransform
     /// <summary>The last gesture seen on the stage, for inspectors ("tap Head", "flick Right", ...).</summary>
     public string LastGesture { get; internal set; } = string.Empty;
 
-    /// <summary>The stage of a world, created on first use.</summary>
-    public static PuppixStage Of(World world)
-    {
-        if (world.Services.TryGet<PuppixStage>() is { } stage)
-        {
-            return stage;
-        }
-
-        stage = new PuppixStage(world);
-        world.Services.Set(stage);
-        return stage;
-    }
+    /// <summary>The world's stage, which the composition root built.</summary>
+    public static PuppixStage Of(World world) => world.Services.Get<PuppixStage>();
 
     /// <summary>The character's behaviour (<see cref="BriselModel"/>): idle, gestures, motion sounds; null without a character.</summary>
     public BriselModel? Brisel { get; private set; }
@@ -208,21 +194,14 @@ public sealed class PuppixStage : IModelTransform
         }
     }
 
+    /// <summary>Lets the look go: the face returns to rest.</summary>
+    public void StopLook() => Character?.Model.LookAt?.Release();
+
     /// <summary>The drawable a touch at a point in model units goes to (a hit area's mesh on top first), or null.</summary>
     public string? DrawableAt(Vector2 modelPoint) => Character?.DrawableAt(modelPoint, UnhittableDrawable);
 
     /// <summary>The hit area name of a drawable id ("HitAreaHead" names "Head"), or null.</summary>
     public string? HitAreaName(string? drawableId) => Character?.AreaOf(drawableId)?.Name;
-
-    /// <summary>Hands the gestures to a new listener (a model's behaviour): every earlier listener is removed first.</summary>
-    public void RegisterCallbacks(Action<Gesture> subscribe)
-    {
-        if (Gesture is { } gesture)
-        {
-            gesture.ClearListeners();
-            subscribe(gesture);
-        }
-    }
 
     /// <summary>Adds a character-tapped listener; one registration per declaring type and method.</summary>
     public void AddOnPuppixTapListener(Action? callback)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dawnbell.Engine;
+using Dawnbell.Models;
 
 namespace Dawnbell.Stage;
 
@@ -8,7 +9,7 @@ namespace Dawnbell.Stage;
 /// moves two fingers side by side (a two-finger swipe, which pans the view); the wheel pinches in steps (zoom).
 /// Feeds the gesture recogniser and the zoom controller, makes the character look at a dragging finger (and, more
 /// gently, at a hovering pointer), and raises the character-tapped event for taps on the character at most once a
-/// <see cref="WaitTime"/>.
+/// <see cref="WaitTime"/>. Its owner (<see cref="PuppixMain"/>) runs its frame step (<see cref="Step"/>).
 /// </summary>
 public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
 {
@@ -26,7 +27,8 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
 
     private readonly Vector2?[] fingers = new Vector2?[Gesture.FINGER_NUM];
     private readonly List<Vector2> touches = [];
-    private PuppixMain main = null!;
+    private PuppixStage stage = null!;
+    private PuppixView view = null!;
     private ZoomDrag? zoom;
     private bool lookAt;
     private bool twoFingerDrag;
@@ -43,17 +45,16 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
 
     public bool RaycastTarget => true;
 
-    private PuppixStage Stage => main.Stage;
-
-    internal void Attach(PuppixMain stageMain, ZoomDrag? zoomDrag, bool lookAt)
+    /// <summary>Feeds <paramref name="character"/>'s stage from the pointer over <paramref name="display"/>; with a zoom controller, it frames the view.</summary>
+    internal void Attach(PuppixStage character, PuppixView display, ZoomDrag? zoomDrag, bool lookAt)
     {
-        main = stageMain;
+        stage = character;
+        view = display;
         zoom = zoomDrag;
         this.lookAt = lookAt;
-        Gesture.raycaster = p => main.displayImage.ToModel(p) is { } m ? Stage.DrawableAt(m) : null;
-        Stage.Gesture = Gesture;
+        Gesture.raycaster = p => view.ToModel(p) is { } m ? stage.DrawableAt(m) : null;
         Gesture.ClearListeners();
-        StageReactions.Subscribe(Stage, Gesture);
+        StageReactions.Subscribe(stage, Gesture, framedByCamera: zoom is not null);
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -91,7 +92,7 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
             if (e.Pointer == 0 && lookAt && fingers[1] is null)
             {
                 dragLook = true;
-                main.LookAt(e.Position);
+                view.LookAt(e.Position);
             }
         }
     }
@@ -119,27 +120,27 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         if (e.Pointer == 0 && dragLook)
         {
             dragLook = false;
-            main.StopLook();
+            stage.StopLook();
         }
     }
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (e.Pointer != 0 || Stage.isMultiTouching || Delay < WaitTime)
+        if (e.Pointer != 0 || stage.isMultiTouching || Delay < WaitTime)
         {
             return;
         }
 
         Delay = 0;
-        if (main.displayImage.ToModel(e.Position) is { } p && Stage.DrawableAt(p) is not null)
+        if (view.ToModel(e.Position) is { } p && stage.DrawableAt(p) is not null)
         {
-            Stage.RaiseTapped();
+            stage.RaiseTapped();
         }
     }
 
     public void OnScroll(PointerEventData e)
     {
-        if (zoom is null || !Stage.isAbleToZoom || !Stage.isAbleToMovePuppixModel)
+        if (zoom is null || !stage.isAbleToZoom || !stage.isAbleToMovePuppixModel)
         {
             return;
         }
@@ -148,7 +149,8 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         Gesture.PinchStep(e.ScrollDelta * WheelPinchUnits);
     }
 
-    protected internal override void Update()
+    /// <summary>The frame's step: the tap clock, the gesture recogniser, the two-finger zoom and the hover look.</summary>
+    internal void Step()
     {
         Delay += Time.DeltaTime;
         Gesture.Process();
@@ -169,14 +171,6 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
 
         zoom?.TwoFingerStep(touches);
         Hover();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (main is not null && Stage.Gesture == Gesture)
-        {
-            Stage.Gesture = null;
-        }
     }
 
     private void Press(int finger, Vector2 position)
@@ -215,12 +209,12 @@ public sealed class StageInput : Component, IRaycastTarget, IPointerDownHandler,
         if (moved)
         {
             hoverUntil = Time.UnscaledTime + HoverRestSeconds;
-            main.LookAt(World.Input.PointerPosition(0), HoverFactor);
+            view.LookAt(World.Input.PointerPosition(0), HoverFactor);
         }
         else if (Time.UnscaledTime >= hoverUntil && hoverUntil > double.NegativeInfinity)
         {
             hoverUntil = double.NegativeInfinity;
-            main.StopLook();
+            stage.StopLook();
         }
     }
 }

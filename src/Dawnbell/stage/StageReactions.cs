@@ -10,7 +10,10 @@ namespace Dawnbell.Stage;
 /// </summary>
 public static class StageReactions
 {
-    public static void Subscribe(PuppixStage stage, Gesture gesture)
+    /// <param name="stage">The world's stage, whose character answers.</param>
+    /// <param name="gesture">The screen's gesture recogniser.</param>
+    /// <param name="framedByCamera">True when the screen's camera frames the view (zoom and pan).</param>
+    public static void Subscribe(PuppixStage stage, Gesture gesture, bool framedByCamera)
     {
         gesture.onTap += hit =>
         {
@@ -35,12 +38,12 @@ public static class StageReactions
         gesture.onPinchInOut += amount =>
         {
             stage.LastGesture = amount > 0 ? "pinch out" : "pinch in";
-            stage.Brisel?.OnPinchInOut(amount, resize: !stage.ViewFramedByCamera);
+            stage.Brisel?.OnPinchInOut(amount, resize: !framedByCamera);
         };
         gesture.onTwoFingersSwipe += distance =>
         {
             stage.LastGesture = "two fingers swipe";
-            if (!stage.ViewFramedByCamera)
+            if (!framedByCamera)
             {
                 stage.Brisel?.OnTwoFingersSwipe(distance);
             }

@@ -31,6 +31,9 @@ public sealed record AppSettings
     /// <summary>Dawnbell starts hidden at login once an alarm is on (the autostart entry); false removes the entry.</summary>
     public bool StartAtLogin { get; init; } = true;
 
+    /// <summary>True makes a ring rise from quiet to its full volume over its first 30 seconds; off, it sounds at full volume at once.</summary>
+    public bool GentleVolumeRamp { get; init; }
+
     /// <summary>True makes the program act as if the computer had no network (for tests).</summary>
     public bool NetworkForcedOff { get; init; }
 

@@ -5,7 +5,7 @@ namespace Dawnbell.Storage;
 public sealed partial class SaveData
 {
     /// <summary>The connectivity check: a GET of the probe address (<see cref="AppSettings.ConnectivityProbe"/>) on a worker.</summary>
-    public sealed class AppDataCheck(AppSettings settings, Action<Action> schedule)
+    public sealed class AppDataCheck(AppSettings settings, Action<Action> schedule, Platform.HttpGet http)
     {
         /// <summary>A probe that takes longer counts as offline.</summary>
         public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(10);
@@ -31,7 +31,7 @@ public sealed partial class SaveData
                 TaskContinuationOptions.None,
                 TaskScheduler.Default);
 
-        internal static Task<bool> Probe(string address) => Task.Run(async () =>
+        internal Task<bool> Probe(string address) => Task.Run(async () =>
         {
             if (address.Length == 0)
             {
@@ -47,7 +47,7 @@ public sealed partial class SaveData
 
             try
             {
-                var text = await Platform.HttpGet.Text(uri, ProbeTimeout).ConfigureAwait(false);
+                var text = await http.Text(uri, ProbeTimeout).ConfigureAwait(false);
                 return text.Length > 0;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

@@ -15,7 +15,8 @@ public sealed partial class SaveData
     /// <param name="settings">The program's settings (the connectivity probe).</param>
     /// <param name="schedule">Hands an action to the main thread.</param>
     /// <param name="alarmDirectory">The alarm service's directory of alarm files.</param>
-    public SaveData(IKeyValueStore store, TimeProvider clock, AppSettings settings, Action<Action> schedule, Func<string> alarmDirectory)
+    /// <param name="http">The connectivity probe's requests.</param>
+    public SaveData(IKeyValueStore store, TimeProvider clock, AppSettings settings, Action<Action> schedule, Func<string> alarmDirectory, Platform.HttpGet http)
     {
         Store = store;
         Clock = clock;
@@ -23,7 +24,7 @@ public sealed partial class SaveData
         Alarm = new AlarmData(this, alarmDirectory);
         Timer = new TimerData(store);
         Stopwatch = new StopwatchData(store);
-        AppData = new AppDataCheck(settings, schedule);
+        AppData = new AppDataCheck(settings, schedule, http);
     }
 
     public IKeyValueStore Store { get; }

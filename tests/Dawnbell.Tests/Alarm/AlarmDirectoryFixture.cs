@@ -66,6 +66,10 @@ public sealed class AlarmDirectoryFixture : IDisposable
 
         public void RegisterAlarm() => Calls.Add(Failing ? throw new IOException("service down") : "register");
 
+        public void AlarmSaved(AlarmInstance alarm) => Calls.Add(Failing ? throw new IOException("service down") : $"saved {alarm.ID}");
+
+        public void AlarmDeleted(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"deleted {alarmID}");
+
         public void CancelAlarm(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"cancel {alarmID}");
 
         public void AcknowledgeRing(int alarmID) => Calls.Add(Failing ? throw new IOException("service down") : $"acknowledge {alarmID}");

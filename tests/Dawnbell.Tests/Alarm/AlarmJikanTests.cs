@@ -36,7 +36,7 @@ public sealed class AlarmJikanTests : IDisposable
                 if (rig.Panel.PlayingSlot != last && rig.Panel.PlayingSlot != 0)
                 {
                     starts.Add((rig.Panel.PlayingSlot, rig.World.Time.UnscaledTime));
-                    Assert.Contains(rig.AlarmVoices, v => v.Name.StartsWith(AlarmMessageManager.CopyPrefix, StringComparison.Ordinal));
+                    Assert.Contains(rig.AlarmVoices, v => v.Name.StartsWith("alarm_", StringComparison.Ordinal));
                     Assert.True(rig.World.FindObjectOfType<AlarmJikanManager>()!.IsSpeaking);
                 }
 
@@ -61,7 +61,7 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 15));
         rig.Host.Tap(rig.World.FindPath("Canvas/AlarmPanel/Wakeup")!);
 
-        Assert.Contains(rig.AlarmVoices, v => v.Name == AlarmMessageManager.CopyPrefix + Nee);
+        Assert.Contains(rig.AlarmVoices, v => v.Name == Path.GetFileNameWithoutExtension(Nee));
         Assert.True(rig.Host.RunUntil(() => rig.World.Scenes.ActiveScene == SceneNames.Home, 5));
         rig.Host.Run(8);
         Assert.Equal([1, 2], rig.Panel?.PlayedSlots ?? [1, 2]);
@@ -195,8 +195,10 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Panel.PlayingSlot == 2, 3));
         var motions = PuppixStage.Of(rig.World).Character!.Model.Motions;
         Assert.Equal("tap", motions.Current);
-        Assert.Contains(rig.AlarmVoices, v => v.Name == AlarmMessageManager.CopyPrefix + "tap");
-        Assert.True(File.Exists(Path.Combine(rig.DataFolder, "cache", AlarmMessageManager.CopyPrefix + "tap.wav")));
+        Assert.Contains(rig.AlarmVoices, v => v.Name == "tap");
+
+        // The voice plays from memory: no copy of it is written anywhere.
+        Assert.DoesNotContain(Directory.GetFiles(rig.DataFolder, "*tap.wav", SearchOption.AllDirectories), f => !f.StartsWith(package, StringComparison.Ordinal));
         Assert.True(rig.Host.RunUntil(() => rig.Panel.SequenceDone, 5));
         Assert.Equal([2], rig.Panel.PlayedSlots);
         Assert.Contains(rig.Log.Lines, l => l.Contains("no voice named \"alarm_ohayou.wav\"", StringComparison.Ordinal));
@@ -262,9 +264,9 @@ public sealed class AlarmJikanTests : IDisposable
     }
 
     [Theory]
-    [InlineData("unknown", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
-    [InlineData("missing", LanguageType.English, AlarmMessageManager.FallbackVoiceEnglish)]
-    [InlineData("damaged", LanguageType.Japanese, AlarmMessageManager.FallbackVoiceJapanese)]
+    [InlineData("unknown", LanguageType.Japanese, VoiceSequence.FallbackVoiceJapanese)]
+    [InlineData("missing", LanguageType.English, VoiceSequence.FallbackVoiceEnglish)]
+    [InlineData("damaged", LanguageType.Japanese, VoiceSequence.FallbackVoiceJapanese)]
     public void WithNoVoiceThatCanPlayAndNoMusicTheBuiltInVoiceRingsRoundAfterRoundAndTheLogSaysWhyOnce(string fault, LanguageType language, string voice)
     {
         rig.World.Localization.CurrentLanguage = language;
@@ -281,10 +283,10 @@ public sealed class AlarmJikanTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Panel.FallbackSounding, 5));
         Assert.Contains(rig.AlarmVoices, v => v.Name == voice);
         Assert.True(rig.Host.RunUntil(() => !rig.AlarmVoices.Any(), 5));
-        Assert.True(rig.Host.RunUntil(() => rig.AlarmVoices.Any(v => v.Name == voice), AlarmMessageManager.RepeatPauseSeconds + 0.5f), "the built-in voice did not ring again");
+        Assert.True(rig.Host.RunUntil(() => rig.AlarmVoices.Any(v => v.Name == voice), VoiceSequence.RepeatPauseSeconds + 0.5f), "the built-in voice did not ring again");
         Assert.Equal(1, rig.Log.Count("no voice slot could play and the alarm has no music"));
         rig.TapAndGoHome("Wakeup");
-        rig.Host.Run(AlarmMessageManager.RepeatPauseSeconds + 2);
+        rig.Host.Run(VoiceSequence.RepeatPauseSeconds + 2);
         Assert.DoesNotContain(rig.AlarmVoices, v => v.Name == voice);
     }
 

@@ -54,7 +54,7 @@ public sealed class AlarmReceiverTests : IDisposable
     [InlineData(true)]
     public void AnAlarmThatCannotBeLoadedStillRingsAndWakeUpOrTheBackKeyGoHome(bool useBackKey)
     {
-        host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", "4");
+        host.World.Schedule(() => AlarmReceiver.Receive(host.World, 4));
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 3));
         host.Run(1.5f);
         Assert.Null(host.World.FindObjectOfType<AlarmJikanManager>()!.Alarm);
@@ -73,13 +73,18 @@ public sealed class AlarmReceiverTests : IDisposable
     }
 
     [Fact]
-    public void MessageThatIsNotADecimalIdIsIgnored()
+    public void TheRingReachesTheReceiverAsATypedCallWhateverItsObjectIsNamed()
     {
-        host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", "three");
-        host.Run(3);
+        // No search by name: a receiver whose object is renamed (or a second object of its name) still gets the ring.
+        host.World.AlarmReceiver!.Node.Name = "Renamed";
+        host.World.CreateNode(AlarmReceiver.CLASS_NAME);
+        var alarm = AlarmSamples.Alarm(1, hour: 7, minute: 0);
+        host.World.SaveData.Alarm.Save(alarm);
+        host.World.AppToMyAlarmManager.RegisterAlarm();
 
-        Assert.Equal(SceneNames.Home, host.World.Scenes.ActiveScene);
-        Assert.Equal(0, host.BringToFrontCount);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene == SceneNames.AlarmJikan, 70));
+        Assert.Equal(1, host.World.FindObjectOfType<AlarmJikanManager>()!.Alarm!.ID);
+        Assert.Equal([1], host.World.AlarmReceiver!.WaitingRings);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class AlarmServiceFixture : IDisposable
 
     private DesktopAlarmService StartService()
     {
-        var service = new DesktopAlarmService(DataFolder, serviceClock(Host.Clock), id => Host.World.Messages.Send("AlarmReceiver", "OnAlarmReceive", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var service = new DesktopAlarmService(DataFolder, serviceClock(Host.Clock), id => Host.World.Schedule(() => Receiver.OnAlarmReceive(id)));
         Host.World.Services.Set<IAlarmService>(service);
         Host.World.Services.Set<IActivityService>(new DesktopActivity(Host.World.Messages));
         Host.World.AppToMyAlarmManager.InitializeJavaClass();
@@ -95,12 +95,12 @@ public sealed class AlarmServiceFixture : IDisposable
 
         public bool Acknowledges { get; set; } = true;
 
-        public void OnAlarmReceive(string message)
+        public void OnAlarmReceive(int alarmID)
         {
-            Received.Add(message);
+            Received.Add(alarmID.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (Acknowledges)
             {
-                World.AppToMyAlarmManager.AcknowledgeRing(int.Parse(message, System.Globalization.CultureInfo.InvariantCulture));
+                World.AppToMyAlarmManager.AcknowledgeRing(alarmID);
             }
         }
     }

@@ -27,6 +27,45 @@ public class DesktopAlarmServiceTests
     }
 
     [Fact]
+    public void AnAlarmHandedOverIsPlannedWithoutReadingTheFilesAndADeletedOneRingsNoMore()
+    {
+        using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
+        AlarmInstance At(int id, string wall, bool active = true) =>
+            new() { ID = id, isActive = active, clock = AlarmInstanceClock.FromDateTime(Clocks.Wall(wall)), repeater = Clocks.Days("") };
+
+        // No file is written: the service has only what it was handed.
+        fx.Service.AlarmSaved(At(1, "2026-01-05 07:00"));
+        fx.Service.AlarmSaved(At(2, "2026-01-05 07:02"));
+        fx.Service.AlarmSaved(At(3, "2026-01-05 07:03"));
+        fx.Service.AlarmSaved(At(3, "2026-01-05 07:03", active: false));
+        fx.Service.AlarmDeleted(2);
+        Assert.Equal([1], fx.Service.PendingRings.Select(r => r.Id));
+
+        fx.Advance(60);
+        Assert.Equal(["1"], fx.Rung);
+        fx.Advance(600);
+        Assert.Equal(["1"], fx.Rung);
+    }
+
+    [Fact]
+    public void SavingAnAlarmThatWasWithdrawnPlansItAgainAndItsPassedRingDoesNotRingLate()
+    {
+        using var fx = new AlarmServiceFixture("2026-01-05 06:59:00");
+        fx.WriteAlarm(0, "2026-01-05 07:00", days: "Monday");
+        fx.Host.World.AppToMyAlarmManager.RegisterAlarm();
+        fx.Host.World.AppToMyAlarmManager.CancelAlarm(0);
+        fx.Advance(120);
+        Assert.Empty(fx.Rung);
+
+        var alarm = fx.Host.World.SaveData.Alarm.Load(0)!;
+        alarm.snoozeTime = 5;
+        Assert.True(fx.Host.World.AppToMyAlarmManager.Save(alarm));
+        fx.Advance(1);
+        Assert.Empty(fx.Rung);
+        Assert.Equal(new DateTimeOffset(2026, 1, 12, 7, 0, 0, TimeSpan.Zero), Assert.Single(fx.Service.PendingRings).Due);
+    }
+
+    [Fact]
     public void AlarmDirectoryIsAlarmsInTheDataFolderAndOnlyActiveAlarmsAreScheduled()
     {
         using var fx = new AlarmServiceFixture("2026-01-05 06:00:00");

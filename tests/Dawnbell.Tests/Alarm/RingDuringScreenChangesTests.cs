@@ -30,7 +30,7 @@ public sealed class RingDuringScreenChangesTests : IDisposable
         AlarmSetup.Register(new DawnbellApp()).Start(World);
         ReachMoment(moment);
 
-        World.Messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), "2");
+        World.Schedule(() => AlarmReceiver.Receive(World, 2));
         if (moment == "fade to another screen")
         {
             // A later request for another screen does not replace the ring.

@@ -70,8 +70,8 @@ public sealed class RingSoundsUntilWakeTests : IDisposable
         }
 
         Assert.True(firstSound is not null, "the ring never sounded");
-        Assert.InRange(firstSound.Value - rang, 0, AlarmMessageManager.VoiceDelaySeconds + 0.5);
-        Assert.True(longestGap <= AlarmMessageManager.RepeatPauseSeconds + 0.4, $"{kind}: silent for {longestGap:0.0} s");
+        Assert.InRange(firstSound.Value - rang, 0, VoiceSequence.VoiceDelaySeconds + 0.5);
+        Assert.True(longestGap <= VoiceSequence.RepeatPauseSeconds + 0.4, $"{kind}: silent for {longestGap:0.0} s");
         Assert.Equal(0, quietButSounding);
         Assert.Equal(0, soundingButQuiet);
         Assert.True(rig.Ringing);

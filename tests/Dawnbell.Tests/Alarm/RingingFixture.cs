@@ -16,10 +16,11 @@ namespace Dawnbell.Tests.Alarm;
 /// </summary>
 internal sealed class RingingFixture : IDisposable
 {
-    public RingingFixture()
+    /// <param name="settings">The program's settings; the defaults when null.</param>
+    public RingingFixture(Storage.AppSettings? settings = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("dawnbell-ringing-").FullName;
-        Host = new HeadlessHost(new DateTimeOffset(2026, 1, 5, 6, 59, 0, TimeSpan.Zero), TimeZoneInfo.Utc, store: Store);
+        Host = new HeadlessHost(new DateTimeOffset(2026, 1, 5, 6, 59, 0, TimeSpan.Zero), TimeZoneInfo.Utc, store: Store, settings: settings);
         World.Services.Set(DataFolders.UnderDirectory(DataFolder));
         Mixer = AudioSystem.Install(World, Output, DataFolder);
         SoundController.Create(World);
@@ -107,7 +108,7 @@ internal sealed class RingingFixture : IDisposable
     {
         Log.Dispose();
         Service.Dispose();
-        AndroidMediaPlayer.DestroyInstance(World);
+        World.Services.TryGet<AndroidMediaPlayer>()?.DestroyInstance();
         Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }

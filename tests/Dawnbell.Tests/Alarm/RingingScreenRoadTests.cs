@@ -80,7 +80,7 @@ public sealed class RingingScreenRoadTests : IDisposable
             host.World.Time.TimeScale = 0;
         }
 
-        host.World.Messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), "3");
+        host.World.Schedule(() => AlarmReceiver.Receive(host.World, 3));
         host.Step();
         if (road == "before a fade-out to another screen")
         {
@@ -105,7 +105,7 @@ public sealed class RingingScreenRoadTests : IDisposable
         host.World.Scenes.Register(SceneNames.AlarmJikan, _ => opened++);
         host.Run(2);
 
-        host.World.Messages.Send(AlarmReceiver.CLASS_NAME, nameof(AlarmReceiver.OnAlarmReceive), "3");
+        host.World.Schedule(() => AlarmReceiver.Receive(host.World, 3));
         host.Run(AlarmReceiver.OpenDeadlineSeconds + 5);
 
         Assert.Equal(1, opened);

@@ -32,7 +32,7 @@ internal sealed class CaptureFixture : IDisposable
         Host = new HeadlessHost();
         Store.SetInt(SaveKeys.Tutorial.Name, 1);
         Store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
-        var tables = LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store));
+        var tables = LocalizationMain.Of(World);
         tables.CurrentLanguage = language;
         SoundController.Create(World);
         Encoder = encoder as FakeEncoder ?? new FakeEncoder();
@@ -59,7 +59,7 @@ internal sealed class CaptureFixture : IDisposable
 
     public MemoryClipboard Clipboard { get; } = new();
 
-    public FakeBrowser Browser { get; } = new();
+    public RecordingBrowser Browser { get; } = new();
 
     public AutomationFilePicker Picker { get; } = new();
 
@@ -172,17 +172,6 @@ internal sealed class FakeGrabber(World world) : IFrameGrabber
     public bool SavePng(ReadOnlySpan<byte> rgba, int width, int height, string path)
     {
         File.WriteAllBytes(path, rgba[..4].ToArray());
-        return true;
-    }
-}
-
-internal sealed class FakeBrowser : IBrowser
-{
-    public List<Uri> Opened { get; } = [];
-
-    public bool Open(Uri address)
-    {
-        Opened.Add(address);
         return true;
     }
 }

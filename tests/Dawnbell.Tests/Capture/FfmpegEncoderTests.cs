@@ -16,7 +16,7 @@ public class FfmpegEncoderTests
         var request = Request(folder.Path);
         var picture = Picture(0);
         string path;
-        using (var take = FfmpegEncoder.Find(null).Start(request, 60))
+        using (var take = FfmpegEncoder.Find(Environment.GetEnvironmentVariable("PATH")).Start(request, 60))
         {
             take.WriteFrame(picture);
             for (var i = 1; i < 60; i++)
@@ -55,7 +55,7 @@ public class FfmpegEncoderTests
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "Brisel.mp4"), "an earlier take");
         File.WriteAllText(Path.Combine(folder.Path, "Brisel-2.png"), "an earlier take's still");
-        var encoder = FfmpegEncoder.Find(null);
+        var encoder = FfmpegEncoder.Find(Environment.GetEnvironmentVariable("PATH"));
         using (var take = encoder.Start(Request(folder.Path), 6))
         {
             for (var i = 0; i < 6; i++)

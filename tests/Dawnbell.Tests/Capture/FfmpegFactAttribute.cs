@@ -18,7 +18,7 @@ public sealed class FfmpegFactAttribute : FactAttribute
         }
     }
 
-    public static string? Ffmpeg => CommandFilePicker.Find(FfmpegEncoder.Program);
+    public static string? Ffmpeg => CommandFilePicker.Find(FfmpegEncoder.Program, Environment.GetEnvironmentVariable("PATH"));
 
-    public static string? Ffprobe => CommandFilePicker.Find("ffprobe");
+    public static string? Ffprobe => CommandFilePicker.Find("ffprobe", Environment.GetEnvironmentVariable("PATH"));
 }

@@ -92,7 +92,7 @@ internal sealed class ClocksRig : IDisposable
     {
         Log.Dispose();
         service.Dispose();
-        AndroidMediaPlayer.DestroyInstance(World);
+        World.Services.TryGet<AndroidMediaPlayer>()?.DestroyInstance();
         Host.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }

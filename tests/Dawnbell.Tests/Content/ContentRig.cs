@@ -69,8 +69,7 @@ internal sealed class ContentRig : IDisposable
     /// <summary>A new program run over the shared store and data folder.</summary>
     public HeadlessHost Start(AppSettings? settings = null, DateTimeOffset? at = null)
     {
-        var host = new HeadlessHost(at, TimeZoneInfo.Utc, store: Store, settings: settings ?? new AppSettings { ContentServerRoot = Server.Address, NewsServer = Server.Address });
-        host.World.Services.Set(Folders);
+        var host = new HeadlessHost(at, TimeZoneInfo.Utc, store: Store, settings: settings ?? new AppSettings { ContentServerRoot = Server.Address, NewsServer = Server.Address }, folders: Folders);
         hosts.Add(host);
         return host;
     }
@@ -148,17 +147,5 @@ internal sealed class ContentRig : IDisposable
 
         Server.Dispose();
         folder.Dispose();
-    }
-}
-
-/// <summary>A browser that only notes the pages it was asked to open.</summary>
-internal sealed class OpenedPages : IBrowser
-{
-    public List<Uri> Opened { get; } = [];
-
-    public bool Open(Uri address)
-    {
-        Opened.Add(address);
-        return true;
     }
 }

@@ -1,13 +1,15 @@
 using System.Net;
 using System.Net.Sockets;
 using Dawnbell.Network;
+using Dawnbell.Platform;
 using Dawnbell.Tests.Frame;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Dawnbell.Tests.Content;
 
-public sealed class InternetCheckTests
+public sealed class InternetCheckTests : IDisposable
 {
+    private readonly HttpClient client = HttpGet.NewClient();
     private readonly List<Action> mainThread = [];
     private readonly List<DateTime?> answers = [];
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 1, 23, 30, 0, TimeSpan.Zero));
@@ -128,7 +130,7 @@ public sealed class InternetCheckTests
     {
         using var server = new TinyHttpServer(200, "{\"st\":0}");
         using var log = new LogCapture();
-        await new InternetCheck(Root(server), clock, mainThread.Add, () => false).GetCurrentTime(answers.Add);
+        await new InternetCheck(Root(server), clock, mainThread.Add, new HttpGet(client), () => false).GetCurrentTime(answers.Add);
 
         Assert.Equal([null], answers);
         Assert.Equal(0, server.Requests);
@@ -161,7 +163,9 @@ public sealed class InternetCheckTests
 
     private static string Root(TinyHttpServer server) => new Uri(server.Address).GetLeftPart(UriPartial.Authority);
 
-    private InternetCheck Check(string address) => new(address, clock, mainThread.Add, () => true);
+    private InternetCheck Check(string address) => new(address, clock, mainThread.Add, new HttpGet(client), () => true);
+
+    public void Dispose() => client.Dispose();
 
     private void RunMainThread()
     {

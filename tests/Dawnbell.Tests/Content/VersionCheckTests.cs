@@ -58,7 +58,7 @@ public sealed class VersionCheckTests
         using var rig = new ContentRig();
         Directory.CreateDirectory(rig.Tree);
         var (host, dialog, quits) = Open(rig, """{"version_iOS":"99.0.0","version_Android":"1.0.0","eventNo":0,"eventYes":2,"googlePlayURL":"https://example.org/download"}""");
-        var browsers = new OpenedPages();
+        var browsers = new RecordingBrowser();
         host.World.Services.Set<IBrowser>(browsers);
         var states = new List<VersionUpdater.State>();
         dialog.OnStateChanged.AddListener(states.Add);
@@ -86,7 +86,7 @@ public sealed class VersionCheckTests
         using var rig = new ContentRig();
         Directory.CreateDirectory(rig.Tree);
         var (host, dialog, quits) = Open(rig, json);
-        var browsers = new OpenedPages();
+        var browsers = new RecordingBrowser();
         host.World.Services.Set<IBrowser>(browsers);
         Settle(host, dialog);
 

@@ -1,12 +1,17 @@
+using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Storage;
 using Dawnbell.Testing;
 
 namespace Dawnbell.Tests.Frame;
 
-public sealed class ConnectivityCheckTests
+public sealed class ConnectivityCheckTests : IDisposable
 {
-    private static SaveData.AppDataCheck Check(string address) => new(new AppSettings { ConnectivityProbe = address }, action => action());
+    private readonly HttpClient client = HttpGet.NewClient();
+
+    public void Dispose() => client.Dispose();
+
+    private SaveData.AppDataCheck Check(string address) => new(new AppSettings { ConnectivityProbe = address }, action => action(), new HttpGet(client));
 
     [Theory]
     [InlineData(200, "ok", true)]

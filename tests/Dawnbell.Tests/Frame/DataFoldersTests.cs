@@ -19,7 +19,7 @@ public sealed class DataFoldersTests
     [Fact]
     public void A_relative_data_directory_is_made_absolute()
     {
-        Assert.Equal(Path.GetFullPath("some-dir"), DataFolders.Resolve("some-dir").Data);
+        Assert.Equal(Path.GetFullPath("some-dir"), DataFolders.Resolve("some-dir", _ => "/ignored").Data);
     }
 
     [Theory]

@@ -10,12 +10,15 @@ public abstract class SaveDataFixture
     protected SaveDataFixture()
     {
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        SaveData = new SaveData(Store, Clock, new AppSettings(), action => action(), () => string.Empty);
+        // No request is made: the probe's address is empty.
+        SaveData = new SaveData(Store, Clock, new AppSettings(), action => action(), () => string.Empty, new HttpGet(Http));
     }
 
     protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2021, 2, 28, 12, 0, 0, TimeSpan.Zero));
 
     protected MemoryKeyValueStore Store { get; } = new();
+
+    private HttpClient Http { get; } = HttpGet.NewClient();
 
     protected SaveData SaveData { get; }
 

@@ -6,25 +6,13 @@ using Dawnbell.Screens.Dialogs;
 using Dawnbell.Screens.Help;
 using Dawnbell.Sound;
 using Dawnbell.Storage;
+using Dawnbell.Testing;
 using Dawnbell.Tests.Frame;
 
 namespace Dawnbell.Tests.Home;
 
 public sealed class HelpScreenTests
 {
-    private sealed class RecordingBrowser : IBrowser
-    {
-        public List<Uri> Opened { get; } = [];
-
-        public bool Works { get; set; } = true;
-
-        public bool Open(Uri address)
-        {
-            Opened.Add(address);
-            return Works;
-        }
-    }
-
     private static (HomeFixture Home, HelpViewsManager Help, RecordingBrowser Browser) Open(AppSettings settings, LanguageType language = LanguageType.English)
     {
         var home = new HomeFixture(language, settings: settings);

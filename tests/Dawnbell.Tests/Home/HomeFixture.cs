@@ -21,7 +21,7 @@ public sealed class HomeFixture : IDisposable
             Store.SetInt("Tutorial", 1);
         }
 
-        Tables = LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store));
+        Tables = LocalizationMain.Of(World);
         Tables.CurrentLanguage = language;
         SoundController.Create(World);
         World.UiSound.Player = Sounds.Add;

@@ -111,7 +111,7 @@ public sealed class LanguageTableTests
     {
         using var host = new HeadlessHost();
         host.ExpectError(LocalizationMain.InstantiatedTwice);
-        var first = LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
+        var first = LocalizationMain.Of(host.World);
         using var log = new LogCapture();
         var second = LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
         Assert.Same(first, second);
@@ -122,8 +122,8 @@ public sealed class LanguageTableTests
     [Fact]
     public void Labels_follow_the_language_and_a_label_made_after_a_change_starts_in_the_new_language()
     {
-        var host = new HeadlessHost();
-        var tables = LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), ["k\ngreeting,おはよう,Good morning\ncount,{0}件,{0} items"], string.Empty));
+        var host = new HeadlessHost(locale: LanguageType.Japanese, tables: new LocalizationMain(new MemoryKeyValueStore(), ["k\ngreeting,おはよう,Good morning\ncount,{0}件,{0} items"], string.Empty));
+        var tables = LocalizationMain.Of(host.World);
         var canvas = host.World.CreateNode("Canvas");
         var early = UiKit.LocalizedText(canvas, "Early", "greeting", 40, Dawnbell.Engine.Color.Black);
         var counted = UiKit.LocalizedText(canvas, "Counted", "count", 40, Dawnbell.Engine.Color.Black, arguments: 3);
@@ -146,9 +146,8 @@ public sealed class LanguageTableTests
     [Fact]
     public void A_label_without_a_key_logs_and_a_key_not_in_the_table_shows_the_key()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(tables: new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
         host.ExpectError(LanguageTypeToLabel.NoKey);
-        LocalizationMain.Install(host.World, new LocalizationMain(new MemoryKeyValueStore(), [], string.Empty));
         var canvas = host.World.CreateNode("Canvas");
         using var log = new LogCapture();
         canvas.AddChild("NoKey").AddComponent<Dawnbell.Engine.Label>().Node.AddComponent<LanguageTypeToLabel>();

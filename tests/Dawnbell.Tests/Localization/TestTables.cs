@@ -1,6 +1,5 @@
 using Dawnbell.Engine;
 using Dawnbell.Localization;
-using Dawnbell.Platform;
 
 namespace Dawnbell.Tests.Localization;
 
@@ -9,7 +8,7 @@ internal static class TestTables
 {
     public static LocalizationMain Install(World world, LanguageType language = LanguageType.Japanese)
     {
-        var tables = LocalizationMain.Install(world, LocalizationMain.LoadBuiltIn(new MemoryKeyValueStore()));
+        var tables = LocalizationMain.Of(world);
         tables.CurrentLanguage = language;
         return tables;
     }

@@ -40,7 +40,7 @@ public sealed class BriselModelTests : IDisposable
     }
 
     private static ModelSettings Settings(string motions, string hitAreas = "[]") =>
-        ModelSettings.Read($$$"""{"Version":3,"FileReferences":{"Moc":"m.json","Textures":[],"Motions":{ {{{motions}}} }},"HitAreas":{{{hitAreas}}} }""", "t.model3.json");
+        ModelSettings.Read($$$"""{"Version":3,"FileReferences":{"Moc":"m.puppix.json","Textures":[],"Motions":{ {{{motions}}} }},"HitAreas":{{{hitAreas}}} }""", "t.model3.json");
 
     [Fact]
     public void Groups_sort_by_trigger_and_hit_area_and_a_narrowed_tap_always_plays_its_own_entries()
@@ -73,7 +73,7 @@ public sealed class BriselModelTests : IDisposable
     [Fact]
     public void Settings_without_a_motion_table_give_no_data_and_requests_yield_nothing()
     {
-        var settings = ModelSettings.Read("""{"Version":3,"FileReferences":{"Moc":"m.json","Textures":[]}}""", "t.model3.json");
+        var settings = ModelSettings.Read("""{"Version":3,"FileReferences":{"Moc":"m.puppix.json","Textures":[]}}""", "t.model3.json");
         Assert.Null(Build(settings));
     }
 

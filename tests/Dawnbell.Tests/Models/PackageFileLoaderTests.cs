@@ -45,41 +45,18 @@ public sealed class PackageFileLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_texture_loaded_twice_is_released_with_its_last_lease()
+    public void A_texture_loaded_twice_goes_with_its_last_use()
     {
-        var host = new HeadlessHost();
-        var textures = new CountingTextures(host.Textures);
-        var loader = new PackageFileLoader(RenderFixture.Folder, textures);
-        var handles = new[] { loader.LoadTexture("textures/face.png"), loader.LoadTexture("textures/face.png") };
-        TextureLeases.Release(textures, ((HostTexture)handles[0]).Handle);
+        var textures = new HeadlessTextures(RenderFixture.Folder);
+        var handles = new[] { new PackageFileLoader(RenderFixture.Folder, textures), new PackageFileLoader(RenderFixture.Folder, textures) }
+            .Select(loader => ((HostTexture)loader.LoadTexture("textures/face.png")).Handle).ToArray();
+        textures.Release(handles[0]);
         Assert.Empty(textures.Released);
-        TextureLeases.Release(textures, ((HostTexture)handles[1]).Handle);
+        Assert.Equal(TextureState.Ready, textures.StateOf(handles[1]));
+        textures.Release(handles[1]);
         Assert.Single(textures.Released);
+        Assert.Equal(TextureState.Failed, textures.StateOf(handles[1]));
     }
 
     public void Dispose() => folder.Dispose();
-
-    /// <summary>Hands out one handle per file, like the desktop host, and records releases.</summary>
-    private sealed class CountingTextures(ITextureSource inner) : ITextureSource
-    {
-        private readonly Dictionary<string, TextureHandle> handles = [];
-
-        public List<TextureHandle> Released { get; } = [];
-
-        public int MaxTextureSize => inner.MaxTextureSize;
-
-        public TextureHandle? LoadAsset(string assetPath) => inner.LoadAsset(assetPath);
-
-        public TextureHandle? LoadInBackground(string path, ImageUse use, out string? refusal)
-        {
-            refusal = null;
-            return handles.TryGetValue(path, out var h) ? h : handles[path] = inner.LoadInBackground(path, use, out refusal)!;
-        }
-
-        public TextureState StateOf(TextureHandle texture) => inner.StateOf(texture);
-
-        public TextureHandle FromPixels(string key, int width, int height, ReadOnlySpan<byte> rgba) => inner.FromPixels(key, width, height, rgba);
-
-        public void Release(TextureHandle texture) => Released.Add(texture);
-    }
 }

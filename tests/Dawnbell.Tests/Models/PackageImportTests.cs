@@ -11,7 +11,7 @@ namespace Dawnbell.Tests.Models;
 
 public sealed class PackageImportTests : IDisposable
 {
-    private const string Model = """{"Version":3,"FileReferences":{"Moc":"m.moc"}}""";
+    private const string Model = """{"Version":3,"FileReferences":{"Moc":"m.puppix.json"}}""";
 
     private readonly AlarmDirectoryFixture fx = new();
     private readonly RecordingStore store;

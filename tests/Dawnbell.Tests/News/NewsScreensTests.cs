@@ -62,7 +62,7 @@ public sealed class NewsScreensTests
         WriteItem(rig, "n01.json", "pixel.png", "https://example.org/a");
         WriteItem(rig, "n02.json", "pixel.png", "");
         WriteItem(rig, "n03.json", "pixel.png", "javascript:alert(1)");
-        var browsers = new OpenedPages();
+        var browsers = new RecordingBrowser();
         var host = rig.Start();
         host.World.Services.Set<IBrowser>(browsers);
         new DawnbellApp().Start(host.World, SceneNames.News);

@@ -41,19 +41,19 @@ public class AndroidMediaPlayerTests
     }
 
     [Fact]
-    public void DestroyingThePlayerDeletesItsWavFilesAndTheNextUseMakesANewOne()
+    public void DestroyingThePlayerDeletesItsWavFilesAndItPlaysOn()
     {
         using var rig = new AudioRig();
         var player = rig.Player;
         var paths = new[] { player.WriteWav(AudioRig.Tone("a", 0.05f)), player.WriteWav(AudioRig.Tone("b", 0.05f)) };
-        AndroidMediaPlayer.DestroyInstance(rig.World);
+        player.DestroyInstance();
         Assert.All(paths, p => Assert.False(File.Exists(p)));
-        Assert.NotSame(player, rig.Player);
-        Assert.Equal(AndroidMediaPlayer.ObjectName, rig.Player.Node.Name);
+        Assert.True(player.Play(AudioRig.Tone("after", 0.05f)));
+        Assert.True(File.Exists(player.WriteWav(AudioRig.Tone("c", 0.05f))));
     }
 
     [Fact]
-    public void CompletionArrivesAfterTheClipsLengthAndAPlayWithoutActionKeepsTheEarlierOne()
+    public void EveryPlayHasItsOwnCompletionAndALaterSoundNeverFiresAnEarlierOne()
     {
         using var rig = new AudioRig();
         var player = rig.Player;
@@ -65,9 +65,25 @@ public class AndroidMediaPlayerTests
         rig.Host.Run(0.1f);
         Assert.Equal(["first"], calls);
 
-        player.Play(AudioRig.Tone("second", 0.2f));
-        rig.Host.Run(0.3f);
-        Assert.Equal(["first", "first"], calls);
+        // A sound without an action (a button) and one with its own, overlapping: each end fires only its own.
+        player.Play(AudioRig.Tone("button", 0.1f));
+        player.Play(AudioRig.Tone("second", 0.3f), () => calls.Add("second"));
+        rig.Host.Run(0.2f);
+        Assert.Equal(["first"], calls);
+        rig.Host.Run(0.2f);
+        Assert.Equal(["first", "second"], calls);
+        rig.Host.Run(1f);
+        Assert.Equal(["first", "second"], calls);
+    }
+
+    [Fact]
+    public void AClipPlaysFromMemoryWithoutAFileBeingWritten()
+    {
+        using var rig = new AudioRig();
+        var clip = AudioRig.Tone("voice", 0.2f);
+        Assert.True(rig.Player.Play(clip));
+        Assert.Same(clip, Assert.Single(rig.Mixer!.Voices).Clip);
+        Assert.False(Directory.Exists(rig.Player.WavFolder) && Directory.EnumerateFiles(rig.Player.WavFolder).Any());
     }
 
     [Fact]
@@ -75,7 +91,7 @@ public class AndroidMediaPlayerTests
     {
         using var rig = new AudioRig();
         var ran = false;
-        rig.Player.Play("", () => ran = true);
+        Assert.False(rig.Player.Play("", () => ran = true));
         rig.Player.PlayBGM("", () => ran = true);
         rig.Host.Run(0.1f);
         Assert.False(ran);
@@ -92,7 +108,7 @@ public class AndroidMediaPlayerTests
     {
         using var rig = new AudioRig();
         var done = 0;
-        rig.Player.Play(AudioRig.Fixture(file), () => done++);
+        Assert.False(rig.Player.Play(AudioRig.Fixture(file), () => done++));
         rig.Host.Step();
         rig.Host.Step();
         Assert.Equal(1, done);
@@ -111,6 +127,9 @@ public class AndroidMediaPlayerTests
         Assert.Equal("", player.WriteWav(AudioRig.Tone("x", 0.05f)));
         Assert.False(player.IsPlayingBGM());
         player.StopBGM();
+        var done = false;
+        Assert.False(player.Play(AudioRig.Tone("x", 0.05f), () => done = true));
+        Assert.True(done);
         Assert.True(rig.Logged("isWavPlayerNull -> WavPlayer is null"));
         Assert.True(rig.Logged("WriteWavAsync() -> Failed to create new directory. Path : "));
     }
@@ -155,7 +174,7 @@ public class AndroidMediaPlayerTests
     {
         public string GetPrivatePath() => throw new InvalidOperationException("broken");
 
-        public void Play(string path, string objectName, string methodName, float volume) => throw new InvalidOperationException("broken");
+        public void Play(AudioClip clip, float volume, Action onCompleted) => throw new InvalidOperationException("broken");
 
         public void Pause() => throw new InvalidOperationException("broken");
 

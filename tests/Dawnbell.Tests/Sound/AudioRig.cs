@@ -11,6 +11,7 @@ internal sealed class AudioRig : IDisposable
 {
     private readonly List<string> lines = [];
     private readonly IDisposable listening;
+    private AndroidMediaPlayer? noPlayer;
 
     public AudioRig(bool installAudio = true)
     {
@@ -47,8 +48,8 @@ internal sealed class AudioRig : IDisposable
         }
     }
 
-    /// <summary>The world's native player, created on first use.</summary>
-    public AndroidMediaPlayer Player => World.AndroidMediaPlayer;
+    /// <summary>The world's alarm-stream player; without the audio system, one over no native player.</summary>
+    public AndroidMediaPlayer Player => World.Services.TryGet<AndroidMediaPlayer>() ?? (noPlayer ??= new AndroidMediaPlayer(World.Services.TryGet<IWavPlayer>()));
 
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Sound", "fixtures", name);
 
@@ -77,7 +78,7 @@ internal sealed class AudioRig : IDisposable
     public void Dispose()
     {
         listening.Dispose();
-        AndroidMediaPlayer.DestroyInstance(World);
+        World.Services.TryGet<AndroidMediaPlayer>()?.DestroyInstance();
         Directory.Delete(DataFolder, true);
         Host.Dispose();
     }

@@ -38,7 +38,7 @@ public class DecoderTests
         var reference = AudioClipLoader.Load(AudioRig.Fixture(wav));
         Assert.NotNull(decoded);
         Assert.NotNull(reference);
-        Assert.Equal((reference.Channels, reference.Frequency, reference.Samples), (decoded.Channels, decoded.Frequency, decoded.Samples));
+        Assert.Equal((reference.Channels, reference.Frequency, reference.Frames), (decoded.Channels, decoded.Frequency, decoded.Frames));
         Assert.True(reference.Data.SequenceEqual(decoded.Data), "samples differ");
     }
 
@@ -90,7 +90,7 @@ public class DecoderTests
 
             var damaged = i % 3 == 0 ? bytes[..random.Next(4, bytes.Length)] : bytes;
             var clip = AudioClipLoader.Decode(damaged, "damaged", file);
-            Assert.True(clip is null || clip.Samples > 0);
+            Assert.True(clip is null || clip.Frames > 0);
         }
     }
 

@@ -43,7 +43,7 @@ public class WavEncoderTests
     {
         var clip = AudioRig.Tone("round", 0.1f, channels: 2, rate: 11025);
         var back = WavDecoder.Decode(WavEncoder.Encode(clip), "round");
-        Assert.Equal((2, 11025, clip.Samples), (back.Channels, back.Frequency, back.Samples));
+        Assert.Equal((2, 11025, clip.Frames), (back.Channels, back.Frequency, back.Frames));
         for (var i = 0; i < clip.Data.Length; i++)
         {
             Assert.Equal(clip.Data[i], back.Data[i], 1f / 16000);

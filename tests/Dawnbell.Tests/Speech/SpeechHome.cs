@@ -30,7 +30,7 @@ internal sealed class SpeechHome : IDisposable
         World.Services.Set<Random>(new FixedRandom(this));
         World.Services.Set<ISpeechSynthesiser>(Synthesiser);
         AudioSystem.Install(World, new SilentAudioOutput(), dataFolder);
-        LocalizationMain.Install(World, LocalizationMain.LoadBuiltIn(Store)).CurrentLanguage = language;
+        LocalizationMain.Of(World).CurrentLanguage = language;
         SoundController.Create(World);
         new DawnbellApp().Start(World, SceneNames.Home);
         Host.Run(0.1f);

@@ -138,13 +138,12 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         };
         NextRing.SetNextAlarm(saved, world.Clock);
         LogSetAlarm(saved);
-        if (!world.SaveData.Alarm.Save(saved))
+        if (!world.AppToMyAlarmManager.Save(saved))
         {
             return SaveResult.WriteFailed;
         }
 
-        world.SaveData.Alarm.SaveAlarmVoiceSettings(saved);
-        Reschedule();
+        RingWithdrawn = false;
         if (saved.extraSetting.alarmBgmFilepath != alarmInstanceBeforeBgmPath)
         {
             ReleaseMusicPath(alarmInstanceBeforeBgmPath);
@@ -170,10 +169,8 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     public void Delete()
     {
         var alarm = Working;
-        world.SaveData.Alarm.Delete(alarm);
-        world.SaveData.Alarm.DeleteAlarmVoiceSettings(alarm.ID);
-        CancelPendingRing(alarm.ID);
-        Reschedule();
+        world.AppToMyAlarmManager.Delete(alarm);
+        RingWithdrawn = false;
         ReleaseMusicPath(alarmInstanceBeforeBgmPath);
         ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
         End();
@@ -199,13 +196,8 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             LogSetAlarm(alarm);
         }
 
-        if (world.SaveData.Alarm.Save(alarm))
-        {
-            world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
-        }
-
         CancelPendingRing(alarm.ID);
-        world.AppToMyAlarmManager.RegisterAlarm();
+        world.AppToMyAlarmManager.Save(alarm);
     }
 
     /// <summary>

@@ -56,6 +56,8 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
     /// <summary>The settings file shown (the program's --model option); null shows the built-in sample character.</summary>
     public string? ModelPath { get; private set; }
 
+    private string? pose;
+
     public PuppixView View => view;
 
     public PreviewPanel Panel { get; private set; } = null!;
@@ -67,10 +69,11 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
 
     /// <param name="world">The world to register in.</param>
     /// <param name="modelPath">The settings file to show; null shows the built-in sample character.</param>
-    public static void Register(World world, string? modelPath) =>
-        ScreenRegistry.Register(world, SceneName, canvas => Build(canvas, modelPath));
+    /// <param name="pose">The value of <see cref="PoseVariable"/> the composition root read, or null.</param>
+    public static void Register(World world, string? modelPath, string? pose = null) =>
+        ScreenRegistry.Register(world, SceneName, canvas => Build(canvas, modelPath, pose));
 
-    public static void Build(Node canvas, string? modelPath)
+    public static void Build(Node canvas, string? modelPath, string? pose = null)
     {
         var backdrop = ScreenRegistry.Stretch(canvas.AddChild("Backdrop")).AddComponent<Image>();
         backdrop.Color = Backdrop;
@@ -83,6 +86,7 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         var view = node.AddComponent<PuppixView>();
         var screen = node.AddComponent<PuppixPreviewScreen>();
         screen.ModelPath = modelPath;
+        screen.pose = pose;
         screen.voice.Mixer = canvas.World.Services.TryGet<AudioMixer>();
         screen.view = view;
         screen.outlines = ScreenRegistry.Stretch(node.AddChild("HitAreaOutlines")).AddComponent<HitAreaOutlines>();
@@ -313,7 +317,7 @@ public sealed class PuppixPreviewScreen : Component, IRaycastTarget, IPointerCli
         view.AddStandardLook();
         PlayGroup("Idle");
         Panel.Show(PreviewTab.Parameters);
-        if (Environment.GetEnvironmentVariable(PoseVariable) is { Length: > 0 } pose)
+        if (pose is { Length: > 0 })
         {
             ApplyPose(pose);
         }

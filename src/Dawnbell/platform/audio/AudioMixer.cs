@@ -12,6 +12,7 @@ public sealed class AudioMixer
 {
     private readonly IAudioOutput output;
     private readonly List<MixerVoice> voices = [];
+    private readonly float[] ramps = [1, 1, 1, 1, 1, 1];
 
     public AudioMixer(IAudioOutput output, StreamVolumes streams)
     {
@@ -49,6 +50,12 @@ public sealed class AudioMixer
         voices.Add(voice);
         return voice;
     }
+
+    /// <summary>A passing share, 0 to 1, of a stream's level (a ring that rises gently); not saved, 1 leaves the stream as set.</summary>
+    public void SetStreamRamp(StreamType stream, float share) => ramps[(int)stream] = Math.Clamp(share, 0f, 1f);
+
+    /// <summary>The stream's passing share (<see cref="SetStreamRamp"/>).</summary>
+    public float StreamRamp(StreamType stream) => ramps[(int)stream];
 
     /// <summary>One volume-key press: a step up or down on the stream the keys are routed to.</summary>
     public void VolumeKey(bool up)
@@ -89,7 +96,7 @@ public sealed class AudioMixer
     internal float GainOf(MixerVoice voice)
     {
         var listener = voice.Stream == StreamType.STREAM_MUSIC ? ListenerVolume : 1f;
-        return Math.Clamp(voice.Volume, 0f, 1f) * Streams.Fraction(voice.Stream) * Math.Clamp(listener, 0f, 1f);
+        return Math.Clamp(voice.Volume, 0f, 1f) * Streams.Fraction(voice.Stream) * ramps[(int)voice.Stream] * Math.Clamp(listener, 0f, 1f);
     }
 
     internal static void RunCompletion(Action? action)

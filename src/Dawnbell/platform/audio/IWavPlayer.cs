@@ -1,7 +1,7 @@
 namespace Dawnbell.Platform.Audio;
 
 /// <summary>
-/// The native WAV player: one-shot sounds and a background track, both on the alarm stream.
+/// The native WAV player: one-shot sounds from memory and a background track from a file, both on the alarm stream.
 /// File arguments are absolute paths (or "file://" addresses) of sound files.
 /// </summary>
 public interface IWavPlayer
@@ -9,8 +9,8 @@ public interface IWavPlayer
     /// <summary>A folder private to the program where sound files may be written.</summary>
     string GetPrivatePath();
 
-    /// <summary>Plays the file once; at its end sends the message <paramref name="methodName"/> to the object <paramref name="objectName"/>.</summary>
-    void Play(string path, string objectName, string methodName, float volume);
+    /// <summary>Plays the clip once; at its end (on the main thread) runs <paramref name="onCompleted"/>, this play's own completion.</summary>
+    void Play(Sound.AudioClip clip, float volume, Action onCompleted);
 
     void Pause();
 

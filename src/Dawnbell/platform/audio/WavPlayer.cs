@@ -4,12 +4,12 @@ using Dawnbell.Sound;
 namespace Dawnbell.Platform.Audio;
 
 /// <summary>
-/// The desktop WAV player over our mixer: one-shot sounds and the background track on the alarm stream.
-/// A one-shot that cannot be loaded is logged and reported as completed at once, so a sequence waiting for it goes on.
+/// The desktop WAV player over our mixer: one-shot sounds (clips already decoded, each with its own completion) and
+/// the background track on the alarm stream.
 /// The background track is decoded as it plays (<see cref="BackgroundTrack"/>): it starts with its first samples and
 /// counts as playing only from then on.
 /// </summary>
-public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string privateFolder) : IWavPlayer
+public sealed class WavPlayer(AudioMixer mixer, string privateFolder) : IWavPlayer
 {
     private readonly List<MixerVoice> oneShots = [];
     private MixerVoice? bgm;
@@ -44,21 +44,13 @@ public sealed class WavPlayer(AudioMixer mixer, MessageBus messages, string priv
         }
     }
 
-    public void Play(string path, string objectName, string methodName, float volume)
+    public void Play(AudioClip clip, float volume, Action onCompleted)
     {
-        var clip = AudioClipLoader.Load(path);
-        if (clip is null)
-        {
-            Log.Warning($"WavPlayer.Play -> Cannot play \"{path}\"; reporting it as completed");
-            messages.Send(objectName, methodName, string.Empty);
-            return;
-        }
-
         MixerVoice? voice = null;
         voice = mixer.Play(clip, StreamType.STREAM_ALARM, volume, false, () =>
         {
             oneShots.Remove(voice!);
-            messages.Send(objectName, methodName, string.Empty);
+            onCompleted();
         });
         oneShots.Add(voice);
         if (oneShotsPaused)

@@ -12,7 +12,7 @@ public sealed class RingDialogHold
     private readonly World world;
     private readonly List<(string Key, Action Show)> held = [];
 
-    private RingDialogHold(World world)
+    public RingDialogHold(World world)
     {
         this.world = world;
         world.Scenes.Loaded += OnSceneLoaded;
@@ -21,7 +21,8 @@ public sealed class RingDialogHold
     /// <summary>The messages waiting for the ring to end.</summary>
     public IReadOnlyList<string> Held => [.. held.Select(h => h.Key)];
 
-    public static RingDialogHold For(World world) => world.Services.GetOrAdd(() => new RingDialogHold(world));
+    /// <summary>The world's hold, which the composition root built.</summary>
+    public static RingDialogHold For(World world) => world.Services.Get<RingDialogHold>();
 
     /// <summary>True when <paramref name="show"/> was kept for later because a ring is up; <paramref name="key"/> names the message.</summary>
     public bool Hold(string key, Action show)

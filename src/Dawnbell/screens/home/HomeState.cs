@@ -19,7 +19,8 @@ public sealed class HomeState
     /// <summary>Raised before the home screen changes to another screen (the stage saves the character's place then).</summary>
     public event Action? SavingCharacter;
 
-    public static HomeState For(World world) => world.Services.GetOrAdd(() => new HomeState());
+    /// <summary>The world's home state, which the composition root built.</summary>
+    public static HomeState For(World world) => world.Services.Get<HomeState>();
 
     /// <summary>Locks or unlocks dragging on behalf of <paramref name="owner"/>; dragging works again when no owner holds a lock.</summary>
     public void LockDragging(string owner, bool locked)

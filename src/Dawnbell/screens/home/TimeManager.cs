@@ -6,12 +6,11 @@ using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Screens.Home;
 
-/// <summary>The home screen's clock: the local time as "HH:mm" and the date (year, month, day and the English weekday) in the language's layout.</summary>
+/// <summary>The home screen's clock: the local time as "HH:mm" and the date (year, month, day and the weekday of the interface language) in the language's layout.</summary>
 public sealed class TimeManager : Component
 {
     public const string DateKey = "home.clock.date";
 
-    private static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The local minute shown (whole minutes of the local wall clock); -1 before the first.</summary>
     private long shownMinute = -1;
@@ -28,7 +27,7 @@ public sealed class TimeManager : Component
 
     public string Year { get; private set; } = string.Empty;
 
-    /// <summary>"(" + the weekday's three-letter English name + ")".</summary>
+    /// <summary>"(" + the weekday's short name in the interface language + ")": "(Fri)", "(金)".</summary>
     public string Week { get; private set; } = string.Empty;
 
     /// <summary>The clock at the top of <paramref name="canvas"/>.</summary>
@@ -49,6 +48,10 @@ public sealed class TimeManager : Component
         return manager;
     }
 
+    protected override void Awake() => World.Localization.OnLanguageChanged += ShowLanguage;
+
+    protected override void OnDestroy() => World.Localization.OnLanguageChanged -= ShowLanguage;
+
     protected internal override void Update()
     {
         var now = World.Clock.GetLocalNow();
@@ -63,9 +66,16 @@ public sealed class TimeManager : Component
         Month = now.ToString("MM", CultureInfo.InvariantCulture);
         Day = now.ToString("dd", CultureInfo.InvariantCulture);
         Year = now.ToString("yyyy", CultureInfo.InvariantCulture);
-        Week = "(" + now.ToString("ddd", English) + ")";
+        Week = "(" + World.Localization.GetValue($"alarm.day.{(int)now.DayOfWeek}") + ")";
         TimeText.Text = Hour;
         DateText.Arguments = [Year, Month, Day, Week];
         World.RequestFrames(0.1f);
+    }
+
+    /// <summary>The weekday follows a change of language at once.</summary>
+    private void ShowLanguage(Localization.LanguageType language)
+    {
+        shownMinute = -1;
+        Update();
     }
 }

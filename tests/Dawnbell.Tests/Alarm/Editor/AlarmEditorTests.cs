@@ -62,7 +62,7 @@ public sealed class AlarmEditorTests : IDisposable
         else
         {
             Assert.Null(fx.Editor.alarmInstance_temp);
-            Assert.Equal("register", fx.Service.Calls[^1]);
+            Assert.StartsWith("saved ", fx.Service.Calls[^1], StringComparison.Ordinal);
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class AlarmEditorTests : IDisposable
     }
 
     [Fact]
-    public void DeleteRemovesFileAndEntryAndWithdrawsTheRingBeforeTheReRead()
+    public void DeleteRemovesFileAndEntryAndTellsTheService()
     {
         fx.Keep(AlarmEditorFixture.Alarm(1, 9, 0));
         fx.Editor.Open(fx.World.SaveData.Alarm.Load(1)!);
@@ -110,7 +110,7 @@ public sealed class AlarmEditorTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(fx.AlarmDirectory));
         Assert.False(fx.Store.HasKey("AlarmInstance_1"));
-        Assert.Equal(["cancel 1", "register"], fx.Service.Calls);
+        Assert.Equal(["deleted 1"], fx.Service.Calls);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class AlarmEditorTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingWritesTheStateWithdrawsThePendingRingAndReReads()
+    public void SwitchingWritesTheStateWithdrawsThePendingRingAndHandsTheAlarmToTheService()
     {
         var alarm = fx.Keep(AlarmEditorFixture.Alarm(0, 6, 45, active: false));
         alarm.isOnSnooze = true;
@@ -140,7 +140,7 @@ public sealed class AlarmEditorTests : IDisposable
         Assert.True(stored.isActive);
         Assert.False(stored.isOnSnooze);
         Assert.Equal((2026, 1, 9, 6, 45), (stored.clock.year, stored.clock.month, stored.clock.day, stored.clock.hour, stored.clock.minute));
-        Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
+        Assert.Equal(["cancel 0", "saved 0"], fx.Service.Calls);
 
         fx.Editor.Switch(stored, false);
         Assert.False(fx.World.SaveData.Alarm.Load(0)!.isActive);

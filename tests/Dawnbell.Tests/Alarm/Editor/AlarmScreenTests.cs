@@ -128,7 +128,7 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Equal(AlarmInstanceRepeater.Of(DayOfWeek.Monday, DayOfWeek.Tuesday, DayOfWeek.Wednesday, DayOfWeek.Thursday, DayOfWeek.Friday), stored.repeater);
         Assert.Equal(["/voices/a.wav", "/voices/b.wav", string.Empty, "/voices/b.wav", string.Empty], stored.extraSetting.clipNames);
         Assert.Equal(music, stored.extraSetting.alarmBgmFilepath);
-        Assert.Equal(["register"], fx.Service.Calls);
+        Assert.Equal(["saved 0"], fx.Service.Calls);
         Assert.Equal("月火水木金", Text("AlarmManager/List/Row0/Repeat"));
         Assert.Equal("スヌーズ  10分後", Text("AlarmManager/List/Row0/Snooze"));
         Assert.Equal(["0", "8"], fx.Node("AlarmManager/List/Row0/Hour").GetComponent<SpriteBaseNumber>()!.Shown.Select(c => c.ToString()));
@@ -137,7 +137,7 @@ public sealed class AlarmScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheRowSwitchWritesTheStateWithdrawsTheRingAndReReads()
+    public void TheRowSwitchWritesTheStateWithdrawsTheRingAndHandsTheAlarmToTheService()
     {
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30));
         fx.OpenScene();
@@ -146,7 +146,7 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Host.Run(1);
 
         Assert.False(fx.World.SaveData.Alarm.Load(0)!.isActive);
-        Assert.Equal(["cancel 0", "register"], fx.Service.Calls);
+        Assert.Equal(["cancel 0", "saved 0"], fx.Service.Calls);
         Assert.False(fx.Node("Editor").ActiveSelf);
 
         fx.Host.Tap(fx.Node("AlarmManager/List/Row0/Switch"));
@@ -208,7 +208,7 @@ public sealed class AlarmScreenTests : IDisposable
         Assert.Empty(Directory.GetFiles(fx.AlarmDirectory));
         Assert.Null(fx.World.FindPath("Canvas/AlarmManager/List/Row1"));
         Assert.True(fx.Node("AlarmManager/NoAlarm").ActiveInHierarchy);
-        Assert.Equal(["cancel 1", "cancel 1", "register"], fx.Service.Calls);
+        Assert.Equal(["cancel 1", "deleted 1"], fx.Service.Calls);
     }
 
     [Fact]
@@ -291,11 +291,11 @@ public sealed class AlarmScreenTests : IDisposable
 
         public void RequestOverlayPermission(string callback) => Requests.Add(callback);
 
-        public void Add()
+        public void StartKeepingScreenOn()
         {
         }
 
-        public void Clear()
+        public void StopKeepingScreenOn()
         {
         }
     }

@@ -37,7 +37,7 @@ public sealed class AlarmSoundCatalogueTests : IDisposable
         var model = Path.Combine(temp.Path, "hero", "hero.model3.json");
         Directory.CreateDirectory(Path.GetDirectoryName(model)!);
         File.WriteAllText(model, """
-            {"Version":3,"FileReferences":{"Moc":"hero.moc3","Motions":{
+            {"Version":3,"FileReferences":{"Moc":"hero.puppix.json","Motions":{
               "Idle":[{"File":"motions/idle.motion3.json"}],
               "Tap@Head":[{"File":"motions/wave.motion3.json","Sound":"sounds/hello.wav"},{"File":"motions/nod.motion3.json","Sound":""}],
               "Alarm":[{"File":"motions/sub/up.motion3.json","Sound":"sounds/up.ogg"}],
