@@ -321,10 +321,9 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
     /// <summary>Uploads an image at once, with mipmaps made on the CPU (a software rasteriser's own are slower), and keeps it under the handle's key.</summary>
     private TextureHandle UploadNow(TextureHandle handle, Image image)
     {
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        BoxMipmaps.Build(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         lock (gate)
         {
