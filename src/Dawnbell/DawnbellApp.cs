@@ -79,6 +79,7 @@ public sealed class DawnbellApp
         }
 
         Clocks.ClockScreens.Register(world);
+        Closet.ClosetScreen.Register(world);
         ScreenRegistry.Register(world, SceneNames.Stamp, Stamps.StampManager.Build);
         News.NewsSceneStarter.Register(world);
         Capture.LiveWallPaperLivePhotoManager.Register(world);

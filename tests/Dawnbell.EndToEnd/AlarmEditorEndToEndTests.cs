@@ -72,6 +72,8 @@ public class AlarmEditorEndToEndTests
             Key(program, "Tab");
             Key(program, "Space");
             Step(program, 0.5);
+            program.Send("type", ("text", "10"));
+            Step(program, 0.6);
             TapAndWait(program, "Canvas/SnoozePanel/Panel/Ok");
             Assert.Equal("10分後", Text(program, Content + "/SnoozeRow/Value"));
 
@@ -85,7 +87,9 @@ public class AlarmEditorEndToEndTests
             TapAndWait(program, "Canvas/RepeatPanel/Panel/Close");
             Assert.Equal("月火水木金", Text(program, Content + "/RepeatRow/Value"));
 
-            // Two voices: slots 3 to 5 emptied.
+            // The lower rows come in with the wheel. Two voices: slots 3 to 5 emptied.
+            program.Send("wheel", ("path", "Canvas/Editor/Area"), ("amount", -20));
+            Step(program, 0.3);
             foreach (var slot in new[] { 2, 3, 4 })
             {
                 TapAndWait(program, $"{Content}/Voice{slot}");
@@ -130,7 +134,7 @@ public class AlarmEditorEndToEndTests
             Assert.Equal("月火水木金", Text(again, List + "/Row0/Repeat"));
             Assert.Equal("morning.wav", Text(again, List + "/Row0/Music"));
             TapAndWait(again, List + "/Row0");
-            Assert.Equal(["alarm_asadayo.wav", "alarm_chikoku.wav", string.Empty, string.Empty, string.Empty], Enumerable.Range(0, 5).Select(i => Text(again, $"{Content}/Voice{i}/Value")));
+            Assert.Equal(["朝だよ、起きて！", "遅刻しちゃうよ！", string.Empty, string.Empty, string.Empty], Enumerable.Range(0, 5).Select(i => Text(again, $"{Content}/Voice{i}/Value")));
             TapAndWait(again, "Canvas/Editor/BottomBar/Delete");
             Assert.False(File.Exists(Path.Combine(data, "alarms", "0")));
             Assert.True(File.Exists(music));
@@ -174,6 +178,74 @@ public class AlarmEditorEndToEndTests
             Assert.True(program.WaitForScene(expectedScene, 5), program.LogTail());
         }
 
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void AWeekdayAlarmIsSetByTypedKeysAloneAndShowsInTheList()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-editor-keys-").FullName;
+        using var program = Start(data, "ja_JP.UTF-8", "--scene", "Alarm");
+        Assert.True(program.WaitForScene("Alarm"), program.LogTail());
+        Step(program, 0.6);
+
+        // Tab to Add, Enter opens the editor; the typed time sets both drums; Tab five times reaches Weekdays.
+        Key(program, "Tab");
+        Key(program, "Enter");
+        Step(program, 0.5);
+        Assert.True(program.FindNode("Canvas/Editor")?["active"]?.GetValue<bool>(), program.LogTail());
+        program.Send("type", ("text", "6:45"));
+        Step(program, 0.6);
+        Assert.Equal(6, program.FindNode(Content + "/Hour")?["value"]?.GetValue<int>());
+        Assert.Equal(45, program.FindNode(Content + "/Minute")?["value"]?.GetValue<int>());
+        foreach (var _ in Enumerable.Range(0, 5))
+        {
+            Key(program, "Tab");
+        }
+
+        Key(program, "Space");
+        Assert.Equal("月火水木金", Text(program, Content + "/RepeatRow/Value"));
+        Screenshot.Take(program, "alarm-editor-typed-ja").Dispose();
+        Key(program, "Enter");
+        Step(program, 0.6);
+
+        var file = AlarmFile(data);
+        Assert.Equal((6, 45), (file["clock"]!["hour"]!.GetValue<int>(), file["clock"]!["minute"]!.GetValue<int>()));
+        Assert.Equal("月火水木金", Text(program, List + "/Row0/Repeat"));
+        Assert.Contains(" 06:45", Text(program, "Canvas/AlarmManager/NextRing"), StringComparison.Ordinal);
+        Assert.NotNull(program.FindNode(List + "/Row0/Skip"));
+        Screenshot.Take(program, "alarm-list-typed-ja").Dispose();
+        Assert.True(program.Quit());
+    }
+
+    [DisplayFact]
+    public void PlayPreviewsAVoiceOnTheAlarmStream()
+    {
+        var data = Directory.CreateTempSubdirectory("dawnbell-e2e-editor-voice-").FullName;
+        using var program = DawnbellProcess.StartWithEnvironment(
+            new Dictionary<string, string>(NullAudio.Environment()) { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" }, data, "--scene", "Alarm");
+        Assert.True(program.WaitForScene("Alarm"), program.LogTail());
+        Step(program, 0.6);
+        TapAndWait(program, "Canvas/AlarmManager/Add");
+        TapAndWait(program, Content + "/Voice0");
+        Assert.Equal("It's morning, wake up!", Text(program, "Canvas/VoicePanel/Panel/List/Content/Row0/Caption"));
+        Screenshot.Take(program, "alarm-voices-captions-en").Dispose();
+
+        program.Tap("Canvas/VoicePanel/Panel/List/Content/Row0/Play");
+        Step(program, 0.2);
+        var preview = program.FindNode("Canvas/VoicePanel")?["preview"];
+        Assert.NotNull(preview);
+        Assert.Equal("STREAM_ALARM", preview["stream"]?.GetValue<string>());
+        Assert.Contains("alarm_asadayo", preview["clip"]?.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Contains(program.Send("log")["lines"]!.AsArray(), l => l!.GetValue<string>().Contains("VoicePreview - \"alarm_asadayo.wav\" plays on the alarm stream (STREAM_ALARM)", StringComparison.Ordinal));
+
+        // The preview ends by itself, and Close stops one that plays.
+        Step(program, 4);
+        Assert.Null(program.FindNode("Canvas/VoicePanel")?["preview"]);
+        program.Tap("Canvas/VoicePanel/Panel/List/Content/Row1/Play");
+        Step(program, 0.2);
+        TapAndWait(program, "Canvas/VoicePanel/Panel/Close");
+        Assert.Null(program.FindNode("Canvas/VoicePanel")?["preview"]);
         Assert.True(program.Quit());
     }
 }

@@ -25,6 +25,7 @@ public sealed class Publisher(string sources, string output, string root, string
             problems.Add("version.json is not a version record");
         }
 
+        var catalogue = FindCatalogue(bundles, problems);
         if (problems.Count > 0)
         {
             return problems;
@@ -63,6 +64,23 @@ public sealed class Publisher(string sources, string output, string root, string
         {
             File.Copy(versionFile, Path.Combine(output, "version.json"), overwrite: true);
             say("version.json");
+        }
+
+        if (catalogue is not null)
+        {
+            File.Copy(Path.Combine(sources, ItemMaster.FileName), Path.Combine(output, "AssetBundles", platform, version, ItemMaster.FileName), overwrite: true);
+            say($"{ItemMaster.FileName}: {catalogue.costumes.Count} costume(s), {catalogue.voiceSets.Count} voice set(s)");
+        }
+
+        var images = Path.Combine(sources, "ImageContents");
+        if (Directory.Exists(images))
+        {
+            foreach (var file in Directory.EnumerateFiles(images, "*.png", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(output, "ImageContents", Path.GetRelativePath(images, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: true);
+            }
         }
 
         File.WriteAllText(Path.Combine(output, "probe.txt"), "ok\n");
@@ -109,6 +127,41 @@ public sealed class Publisher(string sources, string output, string root, string
         }
 
         return found;
+    }
+
+    /// <summary>The item catalogue (optional): every item's bundles among the sources, its picture among the item images.</summary>
+    private ItemMaster? FindCatalogue(List<(string CharacterID, S3.Address Address, string Folder, BundleManifest Manifest)> bundles, List<string> problems)
+    {
+        var file = Path.Combine(sources, ItemMaster.FileName);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        if (ItemMaster.FromJson(File.ReadAllText(file)) is not { } catalogue)
+        {
+            problems.Add($"{file}: not an item catalogue (an object with costumes and voiceSets)");
+            return null;
+        }
+
+        problems.AddRange(catalogue.Problems().Select(p => $"{file}: {p}"));
+        foreach (var item in catalogue.costumes.Cast<ItemData>().Concat(catalogue.voiceSets).Where(i => i is not null))
+        {
+            foreach (var (name, address) in ItemMaster.BundlesOf(item))
+            {
+                if (!bundles.Any(b => b.Manifest.Name == name && b.Address == address && b.CharacterID == item.characterID))
+                {
+                    problems.Add($"{file}: the item {item.itemID} needs the bundle bundles/{item.characterID}/{address}/{name}, which is not among the sources");
+                }
+            }
+
+            if (item.iconURL.Length > 0 && !File.Exists(Path.Combine(sources, S3.GetIconURL(item.iconURL, item.characterID).TrimStart('/'))))
+            {
+                problems.Add($"{file}: the picture of {item.itemID} is not at {S3.GetIconURL(item.iconURL, item.characterID)}");
+            }
+        }
+
+        return catalogue;
     }
 
     /// <summary>The news index: every item file of news/ (".json"), newest name first; null without a news folder.</summary>

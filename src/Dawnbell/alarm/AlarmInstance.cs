@@ -12,6 +12,10 @@ public class AlarmInstance
     public bool isOnSnooze;
     public int snoozeTime;
 
+    /// <summary>The user's name for the alarm; absent (not written) when it has none, so older readers see the same record.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? label;
+
     public AlarmInstance()
     {
     }
@@ -24,6 +28,7 @@ public class AlarmInstance
         repeater = other.repeater;
         isOnSnooze = other.isOnSnooze;
         snoozeTime = other.snoozeTime;
+        label = other.label;
     }
 
     /// <summary>The snooze ring: <see cref="clock"/> plus <see cref="snoozeTime"/> minutes.</summary>

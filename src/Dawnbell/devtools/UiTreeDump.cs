@@ -55,6 +55,11 @@ public static class UiTreeDump
             json["sounding"] = ring.Sounding;
         }
 
+        if (node.GetComponent<Alarm.Editor.Alarm_VoiceSetSelection>() is { } voices)
+        {
+            json["preview"] = voices.Preview is { } preview ? new JsonObject { ["clip"] = preview.Name, ["stream"] = preview.Stream.ToString() } : null;
+        }
+
         if (node.GetComponent<PuppixMain>() is { } stage)
         {
             json["character"] = Character(world, stage);

@@ -110,10 +110,23 @@ public sealed class PuppixModelManager
     }
 
     /// <summary>
-    /// Without a network, the connection error; otherwise extracts in the background, then loads on the main thread.
-    /// A package asked for while another is imported follows it.
+    /// While alarms have voices, first says what the import does to them (<see cref="ImportVoicesNotice"/>) and goes
+    /// on only when the user agrees. Then: without a network, the connection error; otherwise extracts in the
+    /// background, then loads on the main thread. A package asked for while another is imported follows it.
     /// </summary>
     public void UnzipAndLoadModel(string zipPath, bool picked)
+    {
+        if (world.SaveData.Alarm.LoadAll().Any(a => a.extraSetting.clipNames.Any(c => c.Length > 0)))
+        {
+            var key = Settings.AlarmVoicesAfterImport == AppSettings.VoicesOfCharacter ? ImportVoicesNotice.ReplacedKey : ImportVoicesNotice.EmptiedKey;
+            ImportVoicesNotice.For(world).Ask(LocalizationMain.Of(world).GetValue(key), () => Import(zipPath, picked));
+            return;
+        }
+
+        Import(zipPath, picked);
+    }
+
+    private void Import(string zipPath, bool picked)
     {
         if (!InternetCheck.isConnectedToInternet(Settings))
         {
@@ -154,6 +167,31 @@ public sealed class PuppixModelManager
     /// <summary>Empties the voice slots of every stored alarm (their sounds belonged to the previous character).</summary>
     public void ClearAllAlarmSounds() => world.SaveData.Alarm.ClearAllVoiceSlots();
 
+    /// <summary>Gives every stored alarm's emptied slots the new character's wake-up voices, one each from slot 1, as far as they go.</summary>
+    public void FillAlarmVoices(IReadOnlyList<Alarm.Editor.SoundData> voices)
+    {
+        if (voices.Count == 0)
+        {
+            Log.Info("PuppixModelManager - the new character has no wake-up voices; the alarms' voice slots stay empty");
+            return;
+        }
+
+        foreach (var alarm in world.SaveData.Alarm.LoadAll())
+        {
+            for (var i = 0; i < Math.Min(voices.Count, Alarm.AlarmInstanceExtra.SlotCount); i++)
+            {
+                alarm.extraSetting.SetSlot(i, voices[i].filepath, voices[i].name);
+            }
+
+            if (world.SaveData.Alarm.Save(alarm))
+            {
+                world.SaveData.Alarm.SaveAlarmVoiceSettings(alarm);
+            }
+        }
+
+        Log.Info($"PuppixModelManager - the alarms' voice slots take the new character's {Math.Min(voices.Count, Alarm.AlarmInstanceExtra.SlotCount)} wake-up voice(s)");
+    }
+
     private void Finish(PackageImport import, Exception? failure, bool picked, Func<bool>? adopt)
     {
         running = null;
@@ -161,7 +199,7 @@ public sealed class PuppixModelManager
         Complete(import, failure, picked, adopt);
         if (waiting.TryDequeue(out var next))
         {
-            UnzipAndLoadModel(next.ZipPath, next.Picked);
+            Import(next.ZipPath, next.Picked);
         }
     }
 
@@ -208,7 +246,13 @@ public sealed class PuppixModelManager
         store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
         store.SetString(SaveKeys.DestDir.Name, Path.GetDirectoryName(settings)!);
         ClearAllAlarmSounds();
-        world.Services.TryGet<Alarm.Editor.AlarmSoundEffectManager>()?.GetUserData(settings);
+        var catalogue = Alarm.Editor.AlarmSoundEffectManager.For(world);
+        catalogue.GetUserData(settings);
+        if (Settings.AlarmVoicesAfterImport == AppSettings.VoicesOfCharacter)
+        {
+            FillAlarmVoices(catalogue.WakeUpData);
+        }
+
         Log.Info($"PuppixModelManager - {settings} is the character now");
     }
 

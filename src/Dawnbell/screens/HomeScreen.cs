@@ -18,6 +18,8 @@ public static class HomeScreen
         Speech.Home_SerifuBox.Build(canvas, new System.Numerics.Vector2(0, -250), HomeMenuBuilder.MenuSortingOrder - 5);
         home.Node.AddComponent<Speech.Home_SpeakPart>();
         home.Node.AddComponent<Speech.HomeGreeting>();
+        Speech.HomeTalk.Build(canvas, HomeMenuBuilder.MenuSortingOrder - 2);
+        Closet.TapAnimation.Build(canvas);
         HomeMenuBuilder.Build(canvas, home, quit);
         Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
 

@@ -2,6 +2,7 @@ using Dawnbell.Engine;
 using Dawnbell.Localization;
 using Dawnbell.Screens;
 using Dawnbell.Sound;
+using Dawnbell.Storage;
 
 namespace Dawnbell.Speech;
 
@@ -60,8 +61,34 @@ public sealed class CharacterLines
         _ => "挨拶_夜",
     };
 
-    public static string BundleName(LanguageType language) =>
-        BuiltInBundlePrefix + (language == LanguageType.English ? "_en" : "_ja");
+    /// <summary>The line bundle of a voice set in a language: the set's name followed by "_ja" or "_en".</summary>
+    public static string BundleName(LanguageType language, string voiceSet = BuiltInBundlePrefix) =>
+        voiceSet + (language == LanguageType.English ? "_en" : "_ja");
+
+    /// <summary>The voice set she speaks with (<see cref="BuiltInBundlePrefix"/> unless the closet chose another).</summary>
+    public string VoiceSet => SaveKeys.ActiveVoiceSet.Get(world.Store);
+
+    /// <summary>The line bundle open for the current language, or null.</summary>
+    public LineBundle? OpenLines { get; private set; }
+
+    /// <summary>The conversation table of the voice set in the current language, or null.</summary>
+    public IntentsEntitiesJsonContainer? Conversation => OpenLines is { IsLoaded: true } lines ? lines.Conversation : null;
+
+    /// <summary>
+    /// Makes <paramref name="voiceSet"/> the one she speaks with, from now on and after a restart; false, keeping the
+    /// one she has, when its line bundle of the current language cannot be opened (the reason is logged).
+    /// </summary>
+    public bool WearVoiceSet(string voiceSet)
+    {
+        if (Bundles.Open(BundleName(Language, voiceSet)) is null)
+        {
+            return false;
+        }
+
+        SaveKeys.ActiveVoiceSet.Set(world.Store, voiceSet);
+        OpenLanguage(Language);
+        return true;
+    }
 
     /// <summary>Opens the lines of the current language (closing the other's) and follows every change of language.</summary>
     public void Start()
@@ -85,11 +112,19 @@ public sealed class CharacterLines
     /// A line of the situation drawn at random; a line that names the user only once a name is stored (when the set
     /// has others). Null when the situation has no line.
     /// </summary>
-    public SpeakPart? Draw(string useDescription)
+    /// <param name="useDescription">The situation.</param>
+    /// <param name="canSay">When given, only lines whose text it accepts are drawn (null when none is).</param>
+    public SpeakPart? Draw(string useDescription, Func<string, bool>? canSay = null)
     {
         if (Index.GetUseDesc(useDescription) is not { serifuList.Count: > 0 } set)
         {
             return null;
+        }
+
+        if (canSay is not null)
+        {
+            var usable = set.serifuList.FindAll(p => canSay(p.Text));
+            return usable.Count > 0 ? usable[random().Next(usable.Count)] : null;
         }
 
         if (world.SaveData.UserSettings.UserName.Length > 0)
@@ -200,13 +235,23 @@ public sealed class CharacterLines
         onCompleted?.Invoke();
     }
 
+    /// <summary>Opens the worn voice set's lines of <paramref name="language"/> (the built-in ones when they cannot be had) and closes every other line bundle.</summary>
     private void OpenLanguage(LanguageType language)
     {
-        foreach (var other in LanguageTypes.All.Where(l => l != language))
+        var wanted = BundleName(language, VoiceSet);
+        var bundle = Bundles.Open(wanted);
+        if (bundle is null && VoiceSet != BuiltInBundlePrefix)
         {
-            Bundles.Close(BundleName(other));
+            Log.Warning($"CharacterLines - the voice set {VoiceSet} has no lines to open in {language}; she speaks with her built-in lines");
+            bundle = Bundles.Open(BundleName(language));
         }
 
-        Index.AddSpeakPartToUseDescDic(Bundles.Open(BundleName(language)));
+        foreach (var name in Bundles.Loaded.Select(b => b.Name).Where(n => n != bundle?.Name).ToList())
+        {
+            Bundles.Close(name);
+        }
+
+        OpenLines = bundle;
+        Index.AddSpeakPartToUseDescDic(bundle);
     }
 }

@@ -1,20 +1,19 @@
-using System.IO.Compression;
 using System.Text.Json;
+using Dawnbell.Content;
 using Dawnbell.Engine;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Speech;
 
 /// <summary>
-/// An open bundle of the character's lines: a zip whose "manifest.json" names its assets by kind
-/// (<c>{"assets":[{"name":..,"kind":"SpeakPartList"|"AudioClip","file":..}]}</c>). Line lists are JSON arrays of
-/// lines; clips are WAV files, decoded on first use and kept while the bundle is open. See docs/speech.md.
+/// An open bundle of the character's lines (a content bundle, docs/content-bundles.md): its record assets are line
+/// lists, JSON arrays of lines, and its conversation table; its audio assets are the clips, decoded on first use and
+/// kept while the bundle is open. See docs/speech.md.
 /// </summary>
 public sealed class LineBundle
 {
-    public const string ManifestEntry = "manifest.json";
-    public const string SpeakPartListKind = "SpeakPartList";
-    public const string AudioClipKind = "AudioClip";
+    /// <summary>The record asset that holds the conversation table.</summary>
+    public const string ConversationAsset = "conversation";
 
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = false, IncludeFields = true };
 
@@ -38,49 +37,63 @@ public sealed class LineBundle
 
     public IEnumerable<string> ClipNames => clipBytes.Keys;
 
+    /// <summary>The conversation table the bundle carries, or null.</summary>
+    public IntentsEntitiesJsonContainer? Conversation { get; private set; }
+
     /// <summary>Reads a bundle file; null, with the reason logged, when it is missing or damaged.</summary>
     public static LineBundle? Read(string name, string path, LineBundles owner)
     {
+        using var bundle = AssetBundle.Open(path, name, "", out var problem);
+        if (bundle is null)
+        {
+            Log.Error($"LineBundle: {path} is not the line bundle {name}: {problem}");
+            return null;
+        }
+
+        return Read(bundle, owner);
+    }
+
+    /// <summary>
+    /// Reads an open bundle: its record assets are line lists (the asset <see cref="ConversationAsset"/>: the
+    /// conversation table), its audio assets the clips. Null, with the reason logged, when a record does not parse.
+    /// </summary>
+    public static LineBundle? Read(AssetBundle source, LineBundles owner)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var lists = new List<List<SpeakPart>>();
+        var clipBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var bundle = new LineBundle(source.Name, lists, clipBytes);
         try
         {
-            using var zip = ZipFile.OpenRead(path);
-            var manifest = zip.GetEntry(ManifestEntry) is { } m ? JsonSerializer.Deserialize<Manifest>(ReadAll(m), JsonOptions) : null;
-            if (manifest?.assets is not { } assets)
+            foreach (var asset in source.Manifest.Assets)
             {
-                Log.Error($"LineBundle: {path} has no {ManifestEntry}");
-                return null;
-            }
-
-            var lists = new List<List<SpeakPart>>();
-            var clipBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            var bundle = new LineBundle(name, lists, clipBytes);
-            foreach (var asset in assets)
-            {
-                if (asset.name is not { Length: > 0 } assetName || asset.file is null || zip.GetEntry(asset.file) is not { } entry)
+                switch (asset.Kind)
                 {
-                    Log.Warning($"LineBundle: {name}: the asset \"{asset.name}\" names no file of the bundle; skipped");
-                    continue;
-                }
+                    case BundleAssetKind.Record when asset.Name == ConversationAsset:
+                        bundle.Conversation = IntentsEntitiesJsonContainer.FromJson(source.ReadText(asset.Name));
+                        if (bundle.Conversation is null)
+                        {
+                            Log.Error($"LineBundle: {source.Name}: the conversation table does not parse; she has no conversation");
+                        }
 
-                switch (asset.kind)
-                {
-                    case SpeakPartListKind:
-                        lists.Add(ReadLines(ReadAll(entry), bundle, owner));
                         break;
-                    case AudioClipKind:
-                        clipBytes[assetName] = ReadAll(entry);
+                    case BundleAssetKind.Record:
+                        lists.Add(ReadLines(source.ReadBytes(asset.Name) ?? [], bundle, owner));
+                        break;
+                    case BundleAssetKind.Audio:
+                        clipBytes[asset.Name] = source.ReadBytes(asset.Name) ?? [];
                         break;
                     default:
-                        Log.Warning($"LineBundle: {name}: the asset \"{assetName}\" is of the unknown kind \"{asset.kind}\"; skipped");
+                        Log.Warning($"LineBundle: {source.Name}: the asset \"{asset.Name}\" is a {asset.Kind}, not lines or a clip; skipped");
                         break;
                 }
             }
 
             return bundle;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException)
         {
-            Log.Error($"LineBundle: {path} cannot be read: {e.Message}");
+            Log.Error($"LineBundle: {source.Name} cannot be read: {e.Message}");
             return null;
         }
     }
@@ -113,7 +126,7 @@ public sealed class LineBundle
     {
         var records = JsonSerializer.Deserialize<List<LineRecord>>(json, JsonOptions) ?? [];
         var lines = new List<SpeakPart>(records.Count);
-        foreach (var r in records)
+        foreach (var r in records.OfType<LineRecord>())
         {
             var part = new SpeakPart
             {
@@ -147,26 +160,6 @@ public sealed class LineBundle
         }
 
         return lines;
-    }
-
-    private static byte[] ReadAll(ZipArchiveEntry entry)
-    {
-        using var stream = entry.Open();
-        using var memory = new MemoryStream();
-        stream.CopyTo(memory);
-        return memory.ToArray();
-    }
-
-    private sealed class Manifest
-    {
-        public List<ManifestAsset>? assets { get; set; }
-    }
-
-    private sealed class ManifestAsset
-    {
-        public string? name { get; set; }
-        public string? kind { get; set; }
-        public string? file { get; set; }
     }
 
     private sealed class LineRecord

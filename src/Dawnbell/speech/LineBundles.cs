@@ -1,14 +1,17 @@
+using Dawnbell.Content;
 using Dawnbell.Engine;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Speech;
 
 /// <summary>
-/// The least bundle service the lines need: opens the bundles shipped in the read-only data folder
-/// ("AssetBundles/Android/NAME", each described by "NAME.json" beside it) and finds clips in open bundles by name.
-/// The content subsystem's bundle manager (cache, downloads) replaces it.
+/// The line bundles of the character: opens the bundles shipped in the read-only data folder
+/// ("AssetBundles/Android/NAME", each described by "NAME.json" beside it) or, for a downloaded voice set, its current
+/// version in the bundle cache; finds clips in open bundles by name.
 /// </summary>
-public sealed class LineBundles(string readOnlyFolder)
+/// <param name="readOnlyFolder">The folder of the shipped bundles.</param>
+/// <param name="openCached">Opens the current cached version of a bundle (checked against its hash), or gives null.</param>
+public sealed class LineBundles(string readOnlyFolder, Func<string, AssetBundle?>? openCached = null)
 {
     public const string BuiltInFolder = "AssetBundles/Android";
 
@@ -31,13 +34,23 @@ public sealed class LineBundles(string readOnlyFolder)
             return bundle;
         }
 
-        if (!IsBundleExistOnStreamingAssetsFolder(bundleName))
+        if (IsBundleExistOnStreamingAssetsFolder(bundleName))
+        {
+            bundle = LineBundle.Read(bundleName, PathOf(bundleName), this);
+        }
+        else if (openCached?.Invoke(bundleName) is { } cached)
+        {
+            using (cached)
+            {
+                bundle = LineBundle.Read(cached, this);
+            }
+        }
+        else
         {
             Log.Warning("AssetBundleManager.LoadAssetBundleFromStreamingAsset - Failed to load TextAsset from Resources folder. | BundleName : " + bundleName);
             return null;
         }
 
-        bundle = LineBundle.Read(bundleName, PathOf(bundleName), this);
         if (bundle is not null)
         {
             open[bundleName] = bundle;

@@ -25,11 +25,22 @@ public sealed record AppSettings
     /// <summary>The settings file holds a few addresses and names; a larger file is not read.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
+    public const string NewAlarmNow = "now";
+    public const string NewAlarmNext = "next";
+    public const string VoicesEmptied = "empty";
+    public const string VoicesOfCharacter = "character";
+
     /// <summary>The folder whose top-level ".zip" files the package list offers; "~" at its start is the home folder.</summary>
     public string MarketplaceFolder { get; init; } = "~/Brisel";
 
     /// <summary>Dawnbell starts hidden at login once an alarm is on (the autostart entry); false removes the entry.</summary>
     public bool StartAtLogin { get; init; } = true;
+
+    /// <summary>Where a new alarm opens: "now" (the current minute) or "next" (07:00, or an hour after the latest alarm).</summary>
+    public string NewAlarmTime { get; init; } = NewAlarmNow;
+
+    /// <summary>What a character import leaves in the alarms' voice slots: "empty", or "character" (its wake-up voices).</summary>
+    public string AlarmVoicesAfterImport { get; init; } = VoicesEmptied;
 
     /// <summary>True makes a ring rise from quiet to its full volume over its first 30 seconds; off, it sounds at full volume at once.</summary>
     public bool GentleVolumeRamp { get; init; }

@@ -70,6 +70,9 @@ public static class SaveKeys
     // Stage and background.
     public static readonly StringKey ActivePuppixCostume = new("ActivePuppixCostume", "c001_f_costume_kouma");
 
+    /// <summary>The voice set she speaks with: the name of its line bundles without "_ja" or "_en".</summary>
+    public static readonly StringKey ActiveVoiceSet = new("ActiveVoiceSet", "vela_pink_lines");
+
     /// <summary>Absent until the first-run view set-up was done, then 1.</summary>
     public static readonly FloatKey PuppixRawImageSizeY = new("PUPPIX_RAW_IMAGE_SIZE_Y", 0f);
     public static readonly IntKey FirstBackGroundChange = new("FirstBackGroundChange", 0);

@@ -1,5 +1,4 @@
 using Dawnbell.Engine;
-using Dawnbell.Localization;
 using Dawnbell.Screens;
 using Dawnbell.Screens.Dialogs;
 using Dawnbell.Screens.Home;
@@ -93,23 +92,17 @@ public sealed class ClosetConnectivityTests
         Assert.Equal(SoundController.SE.BUTTON_BACK, home.Sounds[^1]);
     }
 
-    [Theory]
-    [InlineData(LanguageType.English, "The closet has no server set up yet.")]
-    [InlineData(LanguageType.Japanese, "着せ替えのサーバーがまだ設定されていません。")]
-    public void Without_a_probe_address_the_closet_says_it_has_no_server_and_checks_nothing(LanguageType language, string message)
+    [Fact]
+    public void Without_a_probe_address_the_closet_opens_on_its_built_in_items_and_checks_nothing()
     {
-        using var home = new HomeFixture(language);
+        using var home = new HomeFixture();
         home.Tap("Canvas/HomeBar/MenuButton");
         home.Host.Tap(home.Node(Closet));
-        home.Host.Run(0.5f);
-
-        Assert.False(home.Menu.ClosetRequestActive);
-        var dialog = home.World.MessageDialogManager.Dialog;
-        Assert.True(dialog.IsOpen);
-        Assert.Equal(message, dialog.messageText.Text);
-        home.Host.Press(Key.Escape);
-        home.Host.Run(0.5f);
-        Assert.False(dialog.IsOpen);
+        Assert.True(home.Host.RunUntil(() => home.World.Scenes.ActiveScene == SceneNames.Closet, 5));
+        home.Host.Run(1);
+        var closet = home.World.FindObjectOfType<Dawnbell.Closet.ClosetScreen>()!;
+        Assert.Equal(["costume_kouma", "voice_vela"], closet.Items.Select(i => i.itemID));
+        Assert.False(home.World.MessageDialogManager.Dialog.IsOpen);
     }
 
     [Fact]

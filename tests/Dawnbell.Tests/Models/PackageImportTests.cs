@@ -117,7 +117,7 @@ public sealed class PackageImportTests : IDisposable
         fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
         var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("top/", null), ("top/model/x.model3.json", Model), ("top/model/motions/idle.motion3.json", "{}"));
 
-        Import(() => manager.OnPickedCharacterZipFile(zip));
+        Import(() => manager.OnPickedCharacterZipFile(zip), agree: true);
 
         var settings = Path.Combine(Root, "a", "top", "model", "x.model3.json");
         Assert.Equal([settings], loaded);
@@ -131,6 +131,58 @@ public sealed class PackageImportTests : IDisposable
         var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
         Assert.All(extra.clipNames.Concat(extra.texts), s => Assert.Equal(string.Empty, s));
         Assert.Empty(Directory.GetDirectories(Root, ".*"));
+    }
+
+    private const string VoicedModel = """
+        {"Version":3,"FileReferences":{"Moc":"m.moc","Motions":{
+          "Idle":[{"File":"motions/idle.motion3.json"}],
+          "Tap@Head":[{"File":"motions/tap.motion3.json","Sound":"sounds/tap.wav"}],
+          "Alarm":[{"File":"motions/a1.motion3.json","Sound":"sounds/wake1.wav"},{"File":"motions/a2.motion3.json","Sound":"sounds/wake2.wav"}]}}}
+        """;
+
+    [Theory]
+    [InlineData(AppSettings.VoicesEmptied, "Importing this character empties your alarms' voices (they belong to the current character).")]
+    [InlineData(AppSettings.VoicesOfCharacter, "Your alarms' voices will be replaced by the new character's.")]
+    public void Alarms_with_voices_are_told_first_and_take_the_new_characters_wake_up_voices_with_the_setting(string setting, string message)
+    {
+        fx.Host.World.Services.Set(new AppSettings { MarketplaceFolder = Path.Combine(fx.Root, "market"), AlarmVoicesAfterImport = setting });
+        fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(0));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
+        var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "v.zip"), ("v.model3.json", VoicedModel), ("sounds/tap.wav", "x"), ("sounds/wake1.wav", "x"), ("sounds/wake2.wav", "x"));
+
+        manager.OnPickedCharacterZipFile(zip);
+        var notice = ImportVoicesNotice.For(fx.Host.World);
+        Assert.True(notice.IsOpen);
+        Assert.Null(manager.Running);
+        Assert.Equal(message, fx.Host.World.FindPath("Canvas/ImportVoicesDialog/Panel/Message/Text")!.GetComponent<Dawnbell.Engine.Label>()!.Text);
+        Import(notice.OnClickImport);
+
+        var extra = fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting;
+        var folder = Path.Combine(Root, "v");
+        Assert.Equal(
+            setting == AppSettings.VoicesOfCharacter
+                ? [Path.Combine(folder, "sounds", "wake1.wav"), Path.Combine(folder, "sounds", "wake2.wav"), string.Empty, string.Empty, string.Empty]
+                : [string.Empty, string.Empty, string.Empty, string.Empty, string.Empty],
+            extra.clipNames);
+        Assert.Equal(setting == AppSettings.VoicesOfCharacter ? ["wake1.wav", "wake2.wav", "", "", ""] : ["", "", "", "", ""], extra.texts);
+    }
+
+    [Fact]
+    public void Cancelling_the_notice_imports_nothing_and_keeps_the_alarms_voices()
+    {
+        fx.Host.World.SaveData.Alarm.Save(AlarmSamples.Alarm(0));
+        fx.Host.World.SaveData.Alarm.SaveAlarmVoiceSettings(AlarmSamples.Alarm(0));
+        var zip = PackageZips.Write(Path.Combine(fx.Root, "picked", "a.zip"), ("a.model3.json", Model));
+
+        manager.OnPickedCharacterZipFile(zip);
+        fx.Host.Press(Dawnbell.Engine.Key.Escape);
+        fx.Host.Run(0.5f);
+
+        Assert.False(ImportVoicesNotice.For(fx.Host.World).IsOpen);
+        Assert.Null(manager.Running);
+        Assert.Empty(loaded);
+        Assert.False(Directory.Exists(Path.Combine(Root, "a")));
+        Assert.Equal("/voices/ohayo.wav", fx.Host.World.SaveData.Alarm.Load(0)!.extraSetting.clipNames[0]);
     }
 
     [Fact]
@@ -215,7 +267,7 @@ public sealed class PackageImportTests : IDisposable
         fx.Host.ExpectError("PuppixModelManager - ");
         var zip = PackageZips.Write(first, entries);
         spoil?.Invoke(zip);
-        Import(() => manager.OnPickedCharacterZipFile(zip));
+        Import(() => manager.OnPickedCharacterZipFile(zip), agree: true);
 
         Assert.True(fx.Host.World.MessageDialogManager.Dialog.IsOpen, what);
         Assert.Equal("The character could not be loaded.", fx.Host.World.MessageDialogManager.Dialog.messageText.Text);
@@ -243,9 +295,17 @@ public sealed class PackageImportTests : IDisposable
     private static readonly string[] ModelKeys =
         ["IsDefaultCharacter", "UserPickCharecter", "PickedZipFilepath", "LastLoadZip", "ModelFileFullPath", "DestDir"];
 
-    private void Import(Action start)
+    /// <summary>Starts an import and waits for it; with <paramref name="agree"/> the notice about the alarms' voices is answered with Import first.</summary>
+    private void Import(Action start, bool agree = false)
     {
         start();
+        if (agree)
+        {
+            var notice = ImportVoicesNotice.For(fx.Host.World);
+            Assert.True(notice.IsOpen);
+            notice.OnClickImport();
+        }
+
         manager.Running?.Wait();
         Assert.True(fx.Host.RunUntil(() => !manager.IsImporting, 5));
         fx.Host.Run(0.5f);

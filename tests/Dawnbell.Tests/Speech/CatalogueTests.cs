@@ -63,7 +63,7 @@ public sealed class CatalogueTests : IDisposable
         File.WriteAllText(Path.Combine(folder.Path, LineBundles.BuiltInFolder, "broken.json"), "{}");
         using var log = new LogCapture();
         Assert.Null(bundles.Open("broken"));
-        Assert.Contains(log.Lines, l => l.Contains("broken cannot be read", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains("is not the line bundle broken", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -13,10 +13,17 @@ internal static class LineBundleWriter
     public sealed record Line(string Id, string Situation, string Text, params string[] Phrases);
 
     /// <summary>Writes bundle <paramref name="name"/> with one line list; each clip named by a phrase is a tone of <paramref name="clipSeconds"/>.</summary>
-    public static void Write(string folder, string name, string packId, IEnumerable<Line> lines, float clipSeconds = 0.5f)
+    public static void Write(string folder, string name, string packId, IEnumerable<Line> lines, float clipSeconds = 0.5f, string? conversation = null)
     {
         var dir = Path.Combine(folder, LineBundles.BuiltInFolder);
         Directory.CreateDirectory(dir);
+        WriteBundle(Path.Combine(dir, name), name, packId, lines, clipSeconds, conversation);
+        File.WriteAllText(Path.Combine(dir, name) + ".json", $$"""{"bundleName":"{{name}}"}""");
+    }
+
+    /// <summary>Writes the bundle file of <see cref="Write"/> at <paramref name="path"/>, with a conversation table when one is given.</summary>
+    public static void WriteBundle(string path, string name, string packId, IEnumerable<Line> lines, float clipSeconds = 0.5f, string? conversation = null)
+    {
         var list = lines.Select(l => new Dictionary<string, object>
         {
             ["id"] = l.Id,
@@ -24,25 +31,26 @@ internal static class LineBundleWriter
             ["characterID"] = "vela_pink",
             ["useDescription"] = l.Situation,
             ["Text"] = l.Text,
-            ["PhraseList"] = l.Phrases.Select(p => p == "{name}"
-                ? new Dictionary<string, object> { ["Type"] = 0, ["Tag"] = "{name}", ["Text"] = "{name}" }
+            ["PhraseList"] = l.Phrases.Select(p => p.StartsWith('{')
+                ? new Dictionary<string, object> { ["Type"] = 0, ["Tag"] = p, ["Text"] = p }
                 : new Dictionary<string, object> { ["Type"] = 1, ["ClipName"] = p, ["Text"] = p }).ToList(),
         }).ToList();
-        var clips = lines.SelectMany(l => l.Phrases).Where(p => p != "{name}").Distinct().ToList();
-        var path = Path.Combine(dir, name);
-        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        var clips = lines.SelectMany(l => l.Phrases).Where(p => !p.StartsWith('{')).Distinct().ToList();
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        var assets = new List<object> { new { name = "lines", kind = "record", path = "lines.json" } };
+        assets.AddRange(clips.Select(c => new { name = c, kind = "audio", path = $"clips/{c}.wav" }));
+        if (conversation is not null)
         {
-            var assets = new List<object> { new { name = "lines", kind = "SpeakPartList", file = "lines.json" } };
-            assets.AddRange(clips.Select(c => new { name = c, kind = "AudioClip", file = $"clips/{c}.wav" }));
-            Add(zip, "manifest.json", JsonSerializer.SerializeToUtf8Bytes(new { assets }));
-            Add(zip, "lines.json", JsonSerializer.SerializeToUtf8Bytes(list));
-            foreach (var clip in clips)
-            {
-                Add(zip, $"clips/{clip}.wav", WavEncoder.Encode(AudioRig.Tone(clip, clipSeconds)));
-            }
+            assets.Add(new { name = LineBundle.ConversationAsset, kind = "record", path = "conversation.json" });
+            Add(zip, "conversation.json", System.Text.Encoding.UTF8.GetBytes(conversation));
         }
 
-        File.WriteAllText(path + ".json", $$"""{"bundleName":"{{name}}"}""");
+        Add(zip, "manifest.json", JsonSerializer.SerializeToUtf8Bytes(new { name, assets }));
+        Add(zip, "lines.json", JsonSerializer.SerializeToUtf8Bytes(list));
+        foreach (var clip in clips)
+        {
+            Add(zip, $"clips/{clip}.wav", WavEncoder.Encode(AudioRig.Tone(clip, clipSeconds)));
+        }
     }
 
     private static void Add(ZipArchive zip, string entry, byte[] bytes)

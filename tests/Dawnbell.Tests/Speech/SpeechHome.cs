@@ -1,3 +1,4 @@
+using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Localization;
 using Dawnbell.Platform;
@@ -37,6 +38,14 @@ internal sealed class SpeechHome : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Gives the world an alarm service whose directory is a fresh folder of this home's, so alarms can be stored.</summary>
+    public void KeepAlarms()
+    {
+        World.Services.Set<IAlarmService>(new Tests.Alarm.AlarmDirectoryFixture.PathOnlyAlarmService(Path.Combine(dataFolder, "alarms")));
+        World.Services.Set<IActivityService>(new Linux.DesktopActivity(World.Messages));
+        World.AppToMyAlarmManager.InitializeJavaClass();
+    }
 
     public World World => Host.World;
 

@@ -65,6 +65,22 @@ public sealed class NumberScrollerTests : IDisposable
         Assert.Equal(selected == 23 ? 0 : 1, sounds.Count);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(-1, 22)]
+    [InlineData(0, 23)]
+    public void ClickingANumberSelectsIt(int cellsBelowMiddle, int selected)
+    {
+        var at = picker.Node.Rect.Center + new Vector2(0, cellsBelowMiddle * picker.Model.CellHeight);
+        host.Inject(InputEvent.Down(at));
+        host.Step();
+        host.Inject(InputEvent.Up(at));
+        host.Step();
+        Settle();
+        Assert.Equal(selected, picker.value);
+        Assert.Equal(Math.Abs(cellsBelowMiddle), sounds.Count);
+    }
+
     [Fact]
     public void CellsShowZeroPaddedDigitImages()
     {

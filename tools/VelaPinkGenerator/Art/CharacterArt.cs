@@ -9,9 +9,9 @@ internal static class CharacterArt
     public const int CanvasHeight = 1880;
     public const string Blank = "Blank";
 
-    public static IReadOnlyList<ArtPart> All() =>
+    public static IReadOnlyList<ArtPart> All(Outfit? outfit = null) =>
     [
-        .. FaceArt.Parts(), .. HairArt.Parts(), .. BodyArt.Parts(), .. ArmArt.Parts(),
+        .. new[] { FaceArt.Parts(), HairArt.Parts(), BodyArt.Parts(), ArmArt.Parts() }.SelectMany(p => p).Select((outfit ?? Outfit.Uniform).Dress),
         new ArtPart(Blank, new SKRectI(0, 0, 16, 16), _ => { }, 16),
     ];
 }

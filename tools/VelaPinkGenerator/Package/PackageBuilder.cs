@@ -8,10 +8,12 @@ namespace VelaPinkGenerator.Package;
 /// <summary>Produces every file of the package, keyed by its path inside the settings file's folder.</summary>
 internal static class PackageBuilder
 {
-    public static SortedDictionary<string, byte[]> Build(string soundsFolder)
+    /// <param name="soundsFolder">The motion sounds; a motion without a sound there has none.</param>
+    /// <param name="outfit">What she wears (the uniform by default).</param>
+    public static SortedDictionary<string, byte[]> Build(string soundsFolder, Outfit? outfit = null)
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        using var atlas = Atlas.Build(CharacterArt.All());
+        using var atlas = Atlas.Build(CharacterArt.All(outfit));
         for (int i = 0; i < atlas.Textures.Count; i++)
             files[PackageLayout.Texture(i)] = EncodePng(atlas.Textures[i]);
         files[PackageLayout.Moc] = ModelWriter.Write(CharacterRig.Build(atlas));

@@ -19,6 +19,36 @@ public static class AlarmCaptions
             : string.Join(texts.Formats.GetValueFromKey(AlarmTexts.RepeatSeparator), days.Select(d => texts.GetValue(AlarmTexts.Day(d))));
     }
 
+    /// <summary>
+    /// The list row's status line and whether it is a fault: why the alarm cannot ring (switched off, a time the
+    /// clock never shows, no sound it could play) or the ring it skips; null when there is nothing to say.
+    /// </summary>
+    public static (string? Text, bool Problem) Status(AlarmInstance<AlarmInstanceExtra> alarm, TimeProvider clock, LocalizationMain texts, Func<string, bool> fileExists)
+    {
+        if (!alarm.isActive)
+        {
+            return (texts.GetValue(AlarmTexts.StatusOff), false);
+        }
+
+        if (AlarmRings.Around(alarm, clock, out _).Count == 0)
+        {
+            return (texts.GetValue(AlarmTexts.StatusNoTime), true);
+        }
+
+        var music = alarm.extraSetting.alarmBgmFilepath;
+        if (!alarm.extraSetting.clipNames.Any(c => c.Length > 0 && fileExists(c)) && (music.Length == 0 || !fileExists(music)))
+        {
+            return (texts.GetValue(AlarmTexts.StatusSilent), true);
+        }
+
+        if (AlarmEditor.SkippedRing(alarm, clock) is { } skipped)
+        {
+            return (texts.Format(AlarmTexts.StatusSkips, texts.GetValue(AlarmTexts.Day((int)skipped.DayOfWeek)), skipped.ToString("HH:mm", CultureInfo.InvariantCulture)), false);
+        }
+
+        return (null, false);
+    }
+
     /// <summary>The editor's title: "アラーム設定" followed by ID + 1.</summary>
     public static string SettingTitle(int id, LocalizationMain texts) => texts.Format(AlarmTexts.SettingTitle, id + 1);
 

@@ -19,6 +19,9 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     /// <summary>How long before a withdrawn ring is due it is planned again while the alarm is still being edited.</summary>
     public static readonly TimeSpan RestoreAhead = TimeSpan.FromSeconds(30);
 
+    /// <summary>The longest label an alarm keeps.</summary>
+    public const int MaxLabelLength = 40;
+
     private DateTimeOffset? withdrawnRing;
 
     public enum SaveResult
@@ -46,19 +49,54 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
     /// <summary>The picker's answer as stored: "document/primary:" becomes "sdcard/".</summary>
     public static string RewritePickedPath(string path) => path.Replace(PickedPathPrefix, PickedPathReplacement, StringComparison.Ordinal);
 
+    /// <summary>The time a new alarm opens at when none is stored.</summary>
+    public static readonly TimeOnly FirstAlarmTime = new(7, 0);
+
     /// <summary>
-    /// A new working copy: a free ID, switched on, now with second 0, no repeat, no snooze, no music, and voice
-    /// slots 1 to 5 from the first five catalogue entries (later slots stay empty when it has fewer).
+    /// The next sensible time for a new alarm: <see cref="FirstAlarmTime"/> when none is stored, else an hour after
+    /// the latest one in the day, moved on by hours past the times other alarms already have.
+    /// </summary>
+    public static TimeOnly NextSensibleTime(IEnumerable<AlarmInstance> stored)
+    {
+        var taken = stored.Select(a => new TimeOnly(a.clock.hour, a.clock.minute)).ToHashSet();
+        if (taken.Count == 0)
+        {
+            return FirstAlarmTime;
+        }
+
+        var time = taken.Max();
+        for (var i = 0; i < 24; i++)
+        {
+            time = time.AddHours(1);
+            if (!taken.Contains(time))
+            {
+                break;
+            }
+        }
+
+        return time;
+    }
+
+    /// <summary>
+    /// A new working copy: a free ID, switched on, no repeat, no snooze, no music, and voice slots 1 to 5 from
+    /// the first five catalogue entries (later slots stay empty when it has fewer). It opens at the current
+    /// minute, or with the setting "newAlarmTime": "next" at <see cref="NextSensibleTime"/>.
     /// </summary>
     public AlarmInstance<AlarmInstanceExtra> StartNew(IReadOnlyList<SoundData> catalogue)
     {
-        var now = AlarmInstanceClock.Now(world.Clock);
-        now.second = 0;
+        var start = AlarmInstanceClock.Now(world.Clock);
+        start.second = 0;
+        if (world.Settings.NewAlarmTime == AppSettings.NewAlarmNext)
+        {
+            var time = NextSensibleTime(world.SaveData.Alarm.LoadAll());
+            start = new AlarmInstanceClock(time.Hour, time.Minute, world.Clock);
+        }
+
         var alarm = new AlarmInstance<AlarmInstanceExtra>
         {
             ID = world.SaveData.Alarm.GetFreeSlotID(),
             isActive = true,
-            clock = now,
+            clock = start,
             repeater = AlarmInstanceRepeater.NoRepeat,
         };
         for (var i = 0; i < Math.Min(catalogue.Count, AlarmInstanceExtra.SlotCount); i++)
@@ -100,6 +138,15 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         return world.SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID != id && a.clock.hour == hour && a.clock.minute == minute);
     }
 
+    /// <summary>The label as stored: trimmed, at most <see cref="MaxLabelLength"/> characters, and null (not written) when empty.</summary>
+    public static string? StoredLabel(string? text)
+    {
+        var trimmed = (text ?? string.Empty).Trim();
+        return trimmed.Length == 0 ? null : trimmed[..Math.Min(trimmed.Length, MaxLabelLength)];
+    }
+
+    public void SetLabel(string? text) => Working.label = StoredLabel(text);
+
     /// <summary>Sets a voice slot to a catalogue entry, or empties it.</summary>
     public void SetVoice(int slot, SoundData? entry) => Working.extraSetting.SetSlot(slot, entry?.filepath ?? string.Empty, entry?.name ?? string.Empty);
 
@@ -129,6 +176,9 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             return SaveResult.SameTimeExists;
         }
 
+        // A skipped ring stays skipped while the time and the days stay as they were.
+        var keepSkip = isEditing && SkippedRing(alarm, world.Clock) is not null
+            && alarm.clock.hour == hour && alarm.clock.minute == minute && RepeatPresets.Same(alarm.repeater, repeater);
         var saved = new AlarmInstance<AlarmInstanceExtra>(alarm)
         {
             clock = new AlarmInstanceClock(hour, minute, world.Clock),
@@ -137,6 +187,11 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             isOnSnooze = false,
         };
         NextRing.SetNextAlarm(saved, world.Clock);
+        if (keepSkip)
+        {
+            MovePastNextRing(saved);
+        }
+
         LogSetAlarm(saved);
         if (!world.AppToMyAlarmManager.Save(saved))
         {
@@ -165,15 +220,103 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
         End();
     }
 
-    /// <summary>Deletes the edited alarm's file and entry, withdraws its ring, re-reads, and releases its music file.</summary>
+    /// <summary>The alarm deleted last, as stored, while its delete can still be undone.</summary>
+    public AlarmInstance<AlarmInstanceExtra>? Deleted { get; private set; }
+
+    /// <summary>
+    /// Deletes the edited alarm's file and entry, withdraws its ring and re-reads. The stored record is kept for
+    /// <see cref="UndoDelete"/>; its music file is released when the undo is no longer offered (<see cref="ForgetDeleted"/>).
+    /// </summary>
     public void Delete()
     {
         var alarm = Working;
+        ForgetDeleted();
+        var stored = world.SaveData.Alarm.Load(alarm.ID);
         world.AppToMyAlarmManager.Delete(alarm);
         RingWithdrawn = false;
-        ReleaseMusicPath(alarmInstanceBeforeBgmPath);
-        ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
+        if (alarm.extraSetting.alarmBgmFilepath != alarmInstanceBeforeBgmPath)
+        {
+            ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
+        }
+
+        Deleted = stored;
         End();
+    }
+
+    /// <summary>Stores the deleted alarm again as it was (its ID is free while the undo is offered) and plans it; false when nothing can be undone.</summary>
+    public bool UndoDelete()
+    {
+        if (Deleted is not { } alarm || world.SaveData.Alarm.Load(alarm.ID) is not null)
+        {
+            Deleted = null;
+            return false;
+        }
+
+        Deleted = null;
+        if (!world.AppToMyAlarmManager.Save(alarm))
+        {
+            return false;
+        }
+
+        Log.Info($"AlarmEditor - alarm {alarm.ID} is back (delete undone)");
+        return true;
+    }
+
+    /// <summary>The delete can no longer be undone: the deleted alarm's music file is released.</summary>
+    public void ForgetDeleted()
+    {
+        if (Deleted is { } alarm)
+        {
+            Deleted = null;
+            ReleaseMusicPath(alarm.extraSetting.alarmBgmFilepath);
+        }
+    }
+
+    /// <summary>
+    /// The ring a repeating alarm skips: its next regular ring, when the stored clock has been moved past it; null
+    /// when it skips none (also for an alarm that is off, snoozing or one-time).
+    /// </summary>
+    public static DateTime? SkippedRing(AlarmInstance alarm, TimeProvider clock)
+    {
+        if (!alarm.isActive || alarm.isOnSnooze || !alarm.repeater.isAlarmRepeating
+            || !AlarmInstanceRepeater.GetNearestAlarmClock(alarm).TryGetDateTime(out var planned))
+        {
+            return null;
+        }
+
+        var regular = NextRing.Regular(alarm.clock.hour, alarm.clock.minute, alarm.repeater, clock);
+        return planned > regular ? regular : null;
+    }
+
+    /// <summary>Whether the list offers to skip the alarm's next ring: a repeating alarm that is on, not snoozing and skips none yet.</summary>
+    public static bool CanSkip(AlarmInstance alarm, TimeProvider clock) =>
+        alarm.isActive && !alarm.isOnSnooze && alarm.repeater.isAlarmRepeating && SkippedRing(alarm, clock) is null;
+
+    /// <summary>Skips a repeating alarm's next ring: the stored clock moves past it, so the ring after it is the next; the pair is written and the service re-reads.</summary>
+    public void SkipNext(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (!CanSkip(alarm, world.Clock))
+        {
+            return;
+        }
+
+        NextRing.SetNextAlarm(alarm, world.Clock);
+        MovePastNextRing(alarm);
+        Log.Info($"AlarmEditor - alarm {alarm.ID} skips its ring of {SkippedRing(alarm, world.Clock):yyyy-MM-dd HH:mm}");
+        Write(alarm);
+    }
+
+    /// <summary>Takes a skip back: the alarm rings at its next regular ring again.</summary>
+    public void UndoSkip(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
+        if (SkippedRing(alarm, world.Clock) is null)
+        {
+            return;
+        }
+
+        NextRing.SetNextAlarm(alarm, world.Clock);
+        Log.Info($"AlarmEditor - alarm {alarm.ID} rings at its next ring again");
+        Write(alarm);
     }
 
     /// <summary>Plans the withdrawn ring again (the editor went away without closing, or the window was hidden).</summary>
@@ -196,6 +339,21 @@ public sealed class AlarmEditor(World world, string? ownedFolder)
             LogSetAlarm(alarm);
         }
 
+        Write(alarm);
+    }
+
+    // A day after the next regular ring: the nearest repeat day from there is the ring after it.
+    private static void MovePastNextRing(AlarmInstance alarm)
+    {
+        if (alarm.clock.TryAddMinutes(24 * 60, out var moved))
+        {
+            alarm.clock = moved;
+        }
+    }
+
+    /// <summary>Withdraws the pending ring, writes the alarm and hands it to the alarm service.</summary>
+    private void Write(AlarmInstance<AlarmInstanceExtra> alarm)
+    {
         CancelPendingRing(alarm.ID);
         world.AppToMyAlarmManager.Save(alarm);
     }

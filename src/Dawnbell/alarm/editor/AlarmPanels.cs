@@ -22,7 +22,10 @@ internal static class AlarmPanel
     }
 }
 
-/// <summary>The snooze panel: a drum of minutes (0 means no snooze) with OK and Cancel; the value reaches the alarm on save.</summary>
+/// <summary>
+/// The snooze panel: a drum of minutes (0 means no snooze) with OK and Cancel; it opens on the alarm's value and
+/// the value reaches the alarm on save.
+/// </summary>
 public sealed class Alarm_SnoozeInput : AnimatedDialog
 {
     public const int MaxMinutes = 60;
@@ -53,7 +56,7 @@ public sealed class Alarm_SnoozeInput : AnimatedDialog
     public new void Open()
     {
         base.Open();
-        Picker.SetValueToDefault();
+        Picker.SetValue(Math.Clamp(snoozeTime, Picker.MinValue, Picker.MaxValue));
     }
 
     /// <summary>While the panel is on top, Up, Down and digits set its drum and Enter is OK.</summary>
@@ -90,10 +93,14 @@ public sealed class Alarm_SnoozeInput : AnimatedDialog
     }
 }
 
-/// <summary>The repeat panel: seven day buttons, Sunday first, each written into the working copy at once; Close shows the caption.</summary>
+/// <summary>
+/// The repeat panel: seven day buttons, Sunday first, each written into the working copy at once; Close shows the
+/// caption. Keys: Tab, Left and Right move between the days and Close, Space flips the focused day, Enter closes.
+/// </summary>
 public sealed class Alarm_Repeater : AnimatedDialog
 {
     private readonly Alarm_WeekConfigSelection[] dayButtons = new Alarm_WeekConfigSelection[7];
+    private readonly KeyboardFocus focus = new();
     private Alarm_Settings settings = null!;
 
     public AlarmInstanceRepeater Days { get; set; }
@@ -111,7 +118,8 @@ public sealed class Alarm_Repeater : AnimatedDialog
             repeater.dayButtons[d] = Alarm_WeekConfigSelection.Create(panel, (DayOfWeek)d, new Vector2(40 + (d * 130), 190), repeater);
         }
 
-        AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 450), new Vector2(400, Theme.ButtonHeight), repeater.OnClickClose);
+        var close = AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(290, 450), new Vector2(400, Theme.ButtonHeight), repeater.OnClickClose);
+        repeater.focus.Set([.. repeater.dayButtons.Select(b => b.Node), close.Node]);
         repeater.onBeforeClose = () => settings.ShowRepeat(repeater.Days);
         dialog.SetActive(false);
         return repeater;
@@ -132,6 +140,55 @@ public sealed class Alarm_Repeater : AnimatedDialog
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Close();
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsOpen || World.BackButton.Keys.FirstOrDefault() != HandlerKey.Of(Close))
+        {
+            return;
+        }
+
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            OnClickClose();
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        {
+            focus.Step(input.GetKeyDown(Key.Left) ? -1 : 1);
+        }
+
+        if (focus.HandleKeys(input) is { } chosen)
+        {
+            if (chosen.GetComponent<Alarm_WeekConfigSelection>() is { } day)
+            {
+                day.OnClick();
+            }
+            else
+            {
+                KeyboardFocus.Activate(chosen);
+            }
+        }
+    }
+
+    /// <summary>Sets all seven days at once (a preset), in the working copy too, and shows them.</summary>
+    public void SetDays(AlarmInstanceRepeater days)
+    {
+        Days = days;
+        foreach (var button in dayButtons)
+        {
+            button.Show(days.Has(button.Day));
+        }
+
+        if (settings.Editor.alarmInstance_temp is { } alarm)
+        {
+            alarm.repeater = days;
+        }
+
+        settings.ShowRepeat(days);
     }
 
     /// <summary>A day button flipped: the day goes into the working copy at once.</summary>
@@ -196,18 +253,33 @@ public sealed class Alarm_WeekConfigSelection : Component
     }
 }
 
-/// <summary>The voice panel of one slot: one row per catalogue entry with Play (a preview) and Select.</summary>
+/// <summary>
+/// The voice panel of one slot: one row per catalogue entry, captioned with what the voice says, with Play (a
+/// preview on the alarm stream) and Select. The rows scroll within the panel (wheel, drag, keys): Up and Down
+/// (or Tab, which also reaches No voice and Close) move the highlight, Space plays the highlighted voice, Enter
+/// selects it, Escape closes.
+/// </summary>
 public sealed class Alarm_VoiceSetSelection : AnimatedDialog
 {
     public const float RowHeight = 104;
     public const float Spacing = 14;
 
+    private readonly KeyboardFocus focus = new();
+    private readonly List<Node> rowNodes = [];
     private Alarm_Settings settings = null!;
-    private Node list = null!;
+    private ScrollColumn list = null!;
     private LanguageTypeToLabel header = null!;
     private IReadOnlyList<SoundData> entries = [];
 
     public int Slot { get; private set; }
+
+    /// <summary>The highlighted row's index, or -1.</summary>
+    public int Highlighted => focus.Focused?.GetComponent<Alarm_SerifuInstance>()?.Index ?? -1;
+
+    public ScrollColumn List => list;
+
+    /// <summary>The preview sounding now, or null.</summary>
+    public Platform.Audio.MixerVoice? Preview => settings.Preview.Playing;
 
     public static Alarm_VoiceSetSelection Create(Node canvas, Alarm_Settings settings)
     {
@@ -216,7 +288,9 @@ public sealed class Alarm_VoiceSetSelection : AnimatedDialog
         var selection = dialog.AddComponent<Alarm_VoiceSetSelection>();
         selection.settings = settings;
         selection.header = panel.Find("Header/Text")!.GetComponent<LanguageTypeToLabel>()!;
-        selection.list = UiKit.At(panel, "List", new Vector2(40, 150), new Vector2(900, 1300));
+        var window = UiKit.At(panel, "List", new Vector2(40, 150), new Vector2(900, 1300));
+        UiKit.At(window, "Content", Vector2.Zero, new Vector2(900, 0));
+        selection.list = window.AddComponent<ScrollColumn>();
         AlarmScreen.Button(panel, "Clear", AlarmTexts.VoiceClear, new Vector2(70, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClear, UiKit.ButtonStyle.Secondary);
         AlarmScreen.Button(panel, "Close", AlarmTexts.Close, new Vector2(510, 1480), new Vector2(400, Theme.ButtonHeight), selection.OnClickClose, UiKit.ButtonStyle.Secondary);
         dialog.SetActive(false);
@@ -229,19 +303,22 @@ public sealed class Alarm_VoiceSetSelection : AnimatedDialog
         entries = catalogue;
         header.Arguments = [slot + 1];
         ClearRows();
-        list.Size = new Vector2(list.Size.X, (RowHeight + Spacing) * catalogue.Count);
+        var content = list.Content;
+        content.Size = new Vector2(content.Size.X, (RowHeight + Spacing) * catalogue.Count);
         for (var i = 0; i < catalogue.Count; i++)
         {
-            Alarm_SerifuInstance.Create(list, i, catalogue[i], new Vector2(0, i * (RowHeight + Spacing)), this);
+            rowNodes.Add(Alarm_SerifuInstance.Create(content, i, catalogue[i], new Vector2(0, i * (RowHeight + Spacing)), this).Node);
         }
 
+        focus.Set([.. rowNodes, Node.Find("Panel/Clear")!, Node.Find("Panel/Close")!]);
+        list.ToTop();
         Open();
     }
 
     public void OnClickClose()
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
-        settings.PreviewSource.Stop();
+        settings.Preview.Stop();
         ClearRows();
         Close();
     }
@@ -250,17 +327,17 @@ public sealed class Alarm_VoiceSetSelection : AnimatedDialog
     public void OnClickClear()
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
-        settings.PreviewSource.Stop();
+        settings.Preview.Stop();
         ClearRows();
         Close();
         settings.SetVoice(Slot, null);
     }
 
-    /// <summary>Plays the entry at <paramref name="index"/> on the editor's preview source.</summary>
+    /// <summary>Plays the entry at <paramref name="index"/> on the alarm stream (after stopping a preview that plays).</summary>
     public void Play(int index)
     {
-        var source = settings.PreviewSource;
-        source.Stop();
+        var preview = settings.Preview;
+        preview.Stop();
         if (index < 0 || index >= entries.Count)
         {
             Log.Warning("Data is null.");
@@ -283,8 +360,13 @@ public sealed class Alarm_VoiceSetSelection : AnimatedDialog
             clip = AudioClipLoader.Load(AudioClipLoader.FileScheme + entry.filepath);
         }
 
-        source.Clip = clip;
-        source.Play();
+        if (clip is null)
+        {
+            Log.Warning($"Alarm_VoiceSetSelection - {entry.name} cannot be read; nothing plays");
+            return;
+        }
+
+        preview.Play(clip, entry.name);
     }
 
     public void Select(int index)
@@ -296,22 +378,78 @@ public sealed class Alarm_VoiceSetSelection : AnimatedDialog
         }
 
         var entry = entries[index];
-        settings.PreviewSource.Stop();
+        settings.Preview.Stop();
         ClearRows();
         Close();
         settings.SetVoice(Slot, entry);
     }
 
+    /// <summary>While the panel is on top: Up, Down and Tab move the highlight (scrolling it in), Space plays it, Enter selects it.</summary>
+    protected internal override void Update()
+    {
+        if (!IsOpen || World.BackButton.Keys.FirstOrDefault() != HandlerKey.Of(Close))
+        {
+            return;
+        }
+
+        var input = World.Input;
+        var step = input.GetKeyDown(Key.Up) ? -1 : input.GetKeyDown(Key.Down) ? 1 : 0;
+        if (step != 0 && rowNodes.Count > 0)
+        {
+            // Up and Down go round the rows only; Tab also reaches the buttons.
+            var at = Highlighted < 0 ? (step > 0 ? -1 : rowNodes.Count) : Highlighted;
+            focus.Move(rowNodes[(at + step + rowNodes.Count) % rowNodes.Count]);
+        }
+
+        if (input.GetKeyDown(Key.Tab))
+        {
+            step = (input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1;
+            focus.Step(step);
+        }
+
+        if (focus.Focused is not { } row)
+        {
+            return;
+        }
+
+        if (row.GetComponent<Alarm_SerifuInstance>() is null)
+        {
+            // Clear or Close.
+            if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
+            {
+                KeyboardFocus.Activate(row);
+            }
+
+            return;
+        }
+
+        if (step != 0)
+        {
+            list.Reveal(row);
+        }
+
+        if (input.GetKeyDown(Key.Space))
+        {
+            Play(Highlighted);
+        }
+        else if (input.GetKeyDown(Key.Enter))
+        {
+            Select(Highlighted);
+        }
+    }
+
     private void ClearRows()
     {
-        foreach (var child in list.Children.ToList())
+        focus.Set([]);
+        rowNodes.Clear();
+        foreach (var child in list.Content.Children.ToList())
         {
             child.Destroy();
         }
     }
 }
 
-/// <summary>One row of the voice panel: "ボイス {n}", the entry's name, Play and Select.</summary>
+/// <summary>One row of the voice panel: "ボイス {n}", what the voice says (its file name when that is not known), Play and Select.</summary>
 public sealed class Alarm_SerifuInstance : Component
 {
     public int Index { get; private set; }
@@ -324,8 +462,8 @@ public sealed class Alarm_SerifuInstance : Component
         image.CornerRadius = Theme.RadiusMedium;
         var row = node.AddComponent<Alarm_SerifuInstance>();
         row.Index = index;
-        UiKit.LocalizedText(UiKit.At(node, "Label", new Vector2(24, 0), new Vector2(190, Alarm_VoiceSetSelection.RowHeight)), "Text", AlarmTexts.VoiceRow, Theme.TextCaption, Theme.TextSecondary, TextAnchor.MiddleLeft, index + 1);
-        AlarmScreen.Text(node, "Caption", entry.name, new Vector2(210, 0), new Vector2(380, Alarm_VoiceSetSelection.RowHeight), Theme.TextCaption, Theme.TextPrimary).ShrinkToFit = true;
+        UiKit.LocalizedText(UiKit.At(node, "Label", new Vector2(24, 0), new Vector2(170, Alarm_VoiceSetSelection.RowHeight)), "Text", AlarmTexts.VoiceRow, Theme.TextCaption, Theme.TextSecondary, TextAnchor.MiddleLeft, index + 1);
+        AlarmScreen.Text(node, "Caption", VoiceCaptions.Of(node.World, entry.name), new Vector2(190, 0), new Vector2(400, Alarm_VoiceSetSelection.RowHeight), Theme.TextCaption, Theme.TextPrimary).ShrinkToFit = true;
         AlarmScreen.Button(node, "Play", AlarmTexts.Play, new Vector2(600, 12), new Vector2(140, 80), () => panel.Play(index), UiKit.ButtonStyle.Secondary);
         AlarmScreen.Button(node, "Select", AlarmTexts.Select, new Vector2(750, 12), new Vector2(140, 80), () => panel.Select(index));
         return row;

@@ -26,6 +26,12 @@ public sealed class AlarmSoundEffectManager
 
     public IReadOnlyList<SoundData> userData { get; private set; } = [];
 
+    /// <summary>The user character's wake-up voices: the sounds of its motion groups named "Alarm" or "WakeUp" (any hit area), in settings order.</summary>
+    public IReadOnlyList<SoundData> WakeUpData { get; private set; } = [];
+
+    /// <summary>The motion groups whose sounds are a character's wake-up voices.</summary>
+    public static readonly string[] WakeUpGroups = ["Alarm", "WakeUp"];
+
     /// <summary>The catalogue in use: the user character's voices when it has any, else the built-in ones.</summary>
     public IReadOnlyList<SoundData> Data => userData.Count > 0 ? userData : defaultData;
 
@@ -76,14 +82,22 @@ public sealed class AlarmSoundEffectManager
     /// </summary>
     public void GetUserData(string modelFilePath)
     {
-        userData = ReadUserData(modelFilePath);
+        var entries = ReadUserData(modelFilePath);
+        userData = [.. entries.Select(e => e.Entry)];
+        WakeUpData = [.. entries.Where(e => IsWakeUpGroup(e.Group)).Select(e => e.Entry)];
+    }
+
+    public static bool IsWakeUpGroup(string group)
+    {
+        var trigger = group.Split('@')[0];
+        return WakeUpGroups.Any(g => string.Equals(g, trigger, StringComparison.OrdinalIgnoreCase));
     }
 
     public SoundData? GetData(string name) => Data.FirstOrDefault(d => d.name == name);
 
-    private static List<SoundData> ReadUserData(string modelFilePath)
+    private static List<(string Group, SoundData Entry)> ReadUserData(string modelFilePath)
     {
-        var entries = new List<SoundData>();
+        var entries = new List<(string, SoundData)>();
         try
         {
             using var document = JsonDocument.Parse(RegularFile.ReadAllText(modelFilePath));
@@ -113,7 +127,7 @@ public sealed class AlarmSoundEffectManager
                     var file = Text(motion, "File");
                     var slash = file.IndexOf('/', StringComparison.Ordinal);
                     var motionName = (slash >= 0 ? file[(slash + 1)..] : file).Replace(MotionSuffix, string.Empty, StringComparison.Ordinal);
-                    entries.Add(new SoundData(path, path[(path.LastIndexOf('/') + 1)..], motionName, false));
+                    entries.Add((group.Name, new SoundData(path, path[(path.LastIndexOf('/') + 1)..], motionName, false)));
                 }
             }
         }

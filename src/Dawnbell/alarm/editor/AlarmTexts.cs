@@ -20,6 +20,14 @@ public static class AlarmTexts
     public const string Limit = "alarm.list.limit";
     public const string LimitTitle = "alarm.list.limitTitle";
     public const string LoginStart = "alarm.list.loginStart";
+    public const string StatusOff = "alarm.list.statusOff";
+    public const string StatusNoTime = "alarm.list.statusNoTime";
+    public const string StatusSilent = "alarm.list.statusSilent";
+    public const string StatusSkips = "alarm.list.statusSkips";
+    public const string Skip = "alarm.list.button.skip";
+    public const string UndoSkip = "alarm.list.button.undoSkip";
+    public const string Deleted = "alarm.list.deleted";
+    public const string UndoDelete = "alarm.list.button.undoDelete";
     public const string SettingTitle = "alarm.edit.title";
     public const string Snooze = "alarm.edit.snooze";
     public const string SnoozeNone = "alarm.edit.snoozeNone";
@@ -30,6 +38,12 @@ public static class AlarmTexts
 
     /// <summary>A key of the format table: the text between two repeat days (none in Japanese).</summary>
     public const string RepeatSeparator = "repeatSeparator";
+    public const string PresetWeekdays = "alarm.edit.presetWeekdays";
+    public const string PresetWeekend = "alarm.edit.presetWeekend";
+    public const string PresetEveryDay = "alarm.edit.presetEveryDay";
+    public const string TypeHint = "alarm.edit.typeHint";
+    public const string Label = "alarm.edit.label";
+    public const string LabelNone = "alarm.edit.labelNone";
     public const string VoiceSlot = "alarm.edit.voiceSlot";
     public const string VoicePanelHeader = "alarm.voice.header";
     public const string VoiceRow = "alarm.voice.row";

@@ -15,6 +15,7 @@ namespace Dawnbell.Alarm.Editor;
 /// The alarm list: one row per stored alarm (ascending ID), a row for each file that is not a readable alarm,
 /// the no-alarm picture when there is none, the next-ring line, the alarm volume and the add button. Its object
 /// is named "AlarmManager" and answers "OnOverlayPermissionResult". Tab moves between the rows, Enter or Space opens one.
+/// After a delete it offers Undo for a few seconds.
 /// </summary>
 public sealed class Alarm_List : Component, IOwnKeyboardFocus
 {
@@ -22,12 +23,18 @@ public sealed class Alarm_List : Component, IOwnKeyboardFocus
     public const float RowHeight = 230;
     public const float RowSpacing = 26;
 
+    /// <summary>How long the list offers to undo a delete.</summary>
+    public const double UndoSeconds = 8;
+
     private readonly List<Alarm_Instance> rows = [];
     private readonly KeyboardFocus focus = new();
     private Node list = null!;
     private Node noAlarm = null!;
     private Label nextRing = null!;
     private Node loginStartNotice = null!;
+    private Node undoBar = null!;
+    private Label undoText = null!;
+    private double undoUntil;
     private string shownMinute = string.Empty;
     private bool windowWasVisible = true;
 
@@ -35,8 +42,35 @@ public sealed class Alarm_List : Component, IOwnKeyboardFocus
 
     public LocalizationMain Texts => LocalizationMain.Of(World);
 
+    /// <summary>Whether the list offers to bring a deleted alarm back.</summary>
+    public bool OffersUndo => undoBar.ActiveSelf;
+
+    /// <summary>After a delete in the editor: "Alarm n deleted" with Undo, for <see cref="UndoSeconds"/>.</summary>
+    public void OfferUndo(int id)
+    {
+        undoText.Text = Texts.Format(AlarmTexts.Deleted, id + 1);
+        undoUntil = Time.UnscaledTime + UndoSeconds;
+        undoBar.SetActive(true);
+    }
+
+    public void OnClickUndoDelete()
+    {
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        undoBar.SetActive(false);
+        Settings.Editor.UndoDelete();
+        Reload();
+    }
+
+    /// <summary>The undo offer ends (timed out, or the user went on): the deleted alarm's music file may go.</summary>
+    public void EndUndo()
+    {
+        undoBar.SetActive(false);
+        Settings.Editor.ForgetDeleted();
+    }
+
     public void OnClickBack()
     {
+        EndUndo();
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         World.BackButton.PoppinParty(OnClickBack);
         World.StackSceneManager.BackScene();
@@ -44,6 +78,7 @@ public sealed class Alarm_List : Component, IOwnKeyboardFocus
 
     public void OnClickAdd()
     {
+        EndUndo();
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
         if (NeedsOverlayPermission())
         {
@@ -106,7 +141,7 @@ public sealed class Alarm_List : Component, IOwnKeyboardFocus
         }
 
         noAlarm.SetActive(list.Children.Count == 0);
-        focus.Set([.. rows.Select(r => r.Node), .. unreadable, Node.Find("Add")!]);
+        focus.Set([.. rows.SelectMany(r => r.SkipButton is { } skip ? [r.Node, skip] : new[] { r.Node }), .. unreadable, Node.Find("Add")!, undoBar.Find("Undo")!]);
         ShowNextRing();
         // Once: the first time the list finds the login start entry installed, it says so until the screen is left.
         if (World.Services.TryGet<LoginStart>() is { NoticeDue: true } loginStart)
@@ -140,7 +175,15 @@ public sealed class Alarm_List : Component, IOwnKeyboardFocus
         AlarmScreen.Button(Node, "Add", AlarmTexts.Add, new Vector2(290, 1760), new Vector2(500, Theme.ButtonHeight), OnClickAdd);
         loginStartNotice = AlarmScreen.KeyText(Node, "LoginStart", AlarmTexts.LoginStart, new Vector2(Margin, 1690), new Vector2(AlarmScreen.Width - (2 * Margin), 64), Theme.TextCaption, Color.White, TextAnchor.MiddleCenter).Node.Parent!;
         loginStartNotice.SetActive(false);
+        undoBar = UiKit.At(Node, "UndoBar", new Vector2(Margin, 1560), new Vector2(AlarmScreen.Width - (2 * Margin), 130));
+        UiKit.Card(undoBar, Theme.RadiusMedium);
+        undoText = AlarmScreen.Text(undoBar, "Text", string.Empty, new Vector2(36, 0), new Vector2(620, 130), Theme.TextBody, Theme.TextPrimary);
+        undoText.ShrinkToFit = true;
+        AlarmScreen.Button(undoBar, "Undo", AlarmTexts.UndoDelete, new Vector2(680, 20), new Vector2(260, 90), OnClickUndoDelete);
+        undoBar.SetActive(false);
     }
+
+    protected override void OnDestroy() => Settings?.Editor?.ForgetDeleted();
 
     protected internal override void Start()
     {
@@ -159,6 +202,11 @@ public sealed class Alarm_List : Component, IOwnKeyboardFocus
         }
 
         windowWasVisible = visible;
+        if (undoBar.ActiveSelf && Time.UnscaledTime >= undoUntil)
+        {
+            EndUndo();
+        }
+
         if (World.Clock.GetLocalNow().ToString("yyyyMMddHHmm", System.Globalization.CultureInfo.InvariantCulture) != shownMinute)
         {
             ShowNextRing();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dawnbell.Alarm.Widgets;
 using Dawnbell.Engine;
 using Dawnbell.Screens;
 using Dawnbell.Storage;
@@ -23,29 +24,13 @@ public sealed class AlarmSettingLayout
 /// <summary>
 /// Lays out the editor's scroll area when the panel starts: the stored layout when there is a usable one,
 /// otherwise the space between the top and bottom bars less <see cref="verticalSpaceOffset"/>, stored for next time.
-/// With vertical scrolling the wheel moves the content within the area.
+/// The area scrolls (<see cref="ScrollColumn"/>) when the content is taller.
 /// </summary>
-public sealed class Alarm_SettingResizer : Component, IScrollHandler
+public sealed class Alarm_SettingResizer : Component
 {
     public const float verticalSpaceOffset = 10;
-    public const float WheelStep = 80;
-
-    private Node content = null!;
 
     public AlarmSettingLayout Layout { get; private set; } = new();
-
-    public void OnScroll(PointerEventData e)
-    {
-        if (!Layout.scrollVertical)
-        {
-            return;
-        }
-
-        var overflow = Math.Max(content.Size.Y - Node.Size.Y, 0);
-        var y = Math.Clamp(content.Position.Y + (e.ScrollDelta * WheelStep), -overflow, 0);
-        content.Position = new Vector2(content.Position.X, y);
-        World.RequestFrames();
-    }
 
     /// <summary>The layout that fits the area between the bars; scrolling only when the content is taller.</summary>
     public static AlarmSettingLayout Fit(RectF topBar, RectF bottomBar, float canvasScale, Vector2 topLeft, float width, float contentHeight)
@@ -61,7 +46,7 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
 
     protected internal override void Start()
     {
-        content = Node.Find("Content")!;
+        var content = Node.Find("Content")!;
         var editor = Node.Parent!;
         var stored = SaveKeys.AlarmSettingResizer.Get(World.Store);
         var layout = stored.Length > 0 ? PlainJson.Deserialize<AlarmSettingLayout>(stored) : null;
@@ -79,6 +64,7 @@ public sealed class Alarm_SettingResizer : Component, IScrollHandler
         Layout = layout;
         Node.Position = new Vector2(layout.position.x, layout.position.y);
         Node.Size = new Vector2(layout.sizeDelta.x, layout.sizeDelta.y);
+        Node.GetComponent<ScrollColumn>()?.Refresh();
     }
 
     private static bool Usable(AlarmSettingLayout layout) =>

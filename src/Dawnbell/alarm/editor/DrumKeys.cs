@@ -17,6 +17,13 @@ public sealed class DrumKeys
 
     public void Steer(NumberScroller drum, InputState input, double now)
     {
+        Turn(drum, input);
+        Type(drum, input.TypedText, now);
+    }
+
+    /// <summary>Up turns the drum one step on, Down one step back.</summary>
+    public static void Turn(NumberScroller drum, InputState input)
+    {
         if (input.GetKeyDown(Key.Up))
         {
             drum.Model.Step(1);
@@ -26,8 +33,11 @@ public sealed class DrumKeys
         {
             drum.Model.Step(-1);
         }
+    }
 
-        foreach (var ch in input.TypedText.Where(char.IsAsciiDigit))
+    public void Type(NumberScroller drum, string text, double now)
+    {
+        foreach (var ch in text.Where(char.IsAsciiDigit))
         {
             if (now - typedAt > DigitSeconds || typed.Length >= 2)
             {

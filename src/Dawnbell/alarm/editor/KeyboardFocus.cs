@@ -4,8 +4,8 @@ using Dawnbell.Screens;
 namespace Dawnbell.Alarm.Editor;
 
 /// <summary>
-/// Keyboard focus over a screen's rows: Tab moves to the next row, Shift+Tab to the previous one; the focused
-/// row's picture gets an accent outline. Enter or Space answers the focused row.
+/// Keyboard focus over a screen's rows: Tab moves to the next row, Shift+Tab to the previous one (rows that are
+/// hidden are passed over); the focused row's picture gets an accent outline. Enter or Space answers the focused row.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -26,12 +26,9 @@ public sealed class KeyboardFocus
     /// <summary>Applies this frame's Tab keys; returns the focused row when Enter or Space was pressed on one.</summary>
     public Node? HandleKeys(InputState input)
     {
-        if (input.GetKeyDown(Key.Tab) && nodes.Count > 0)
+        if (input.GetKeyDown(Key.Tab))
         {
-            var index = Focused is null ? -1 : IndexOf(Focused);
-            var step = (input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1;
-            var next = index < 0 ? (step > 0 ? 0 : nodes.Count - 1) : (index + step + nodes.Count) % nodes.Count;
-            Move(nodes[next]);
+            Step((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
         }
 
         return Focused is { ActiveInHierarchy: true } && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) ? Focused : null;
@@ -42,8 +39,25 @@ public sealed class KeyboardFocus
     {
         if (node.GetComponent<Screens.UI.ZuvaroButton>() is { } button)
         {
-            button.OnPointerDown(new PointerEventData());
-            button.OnPointerClick(new PointerEventData());
+            var press = new PointerEventData { Position = node.Rect.Center, PressPosition = node.Rect.Center };
+            button.OnPointerDown(press);
+            button.OnPointerUp(press);
+            button.OnPointerClick(press);
+        }
+    }
+
+    /// <summary>Moves the focus to the next shown row in the direction of <paramref name="step"/> (+1 or -1), wrapping around.</summary>
+    public void Step(int step)
+    {
+        var index = Focused is null ? (step > 0 ? -1 : nodes.Count) : IndexOf(Focused);
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            index = (index + step + nodes.Count) % nodes.Count;
+            if (nodes[index].ActiveInHierarchy)
+            {
+                Move(nodes[index]);
+                return;
+            }
         }
     }
 

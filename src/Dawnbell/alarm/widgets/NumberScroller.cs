@@ -8,10 +8,10 @@ namespace Dawnbell.Alarm.Widgets;
 /// <summary>
 /// The drum picker on screen: builds its cells from its size and settings on first use (at the latest when it
 /// starts; later changes of the range go through <see cref="UpdateMaxAndMinValue"/>), feeds drags, throws and wheel
-/// steps to its <see cref="NumberScrollerModel"/> and mirrors the model into the cell nodes. A recycle plays the
-/// picker sound and runs <see cref="OnValueChanged"/>.
+/// steps to its <see cref="NumberScrollerModel"/> and mirrors the model into the cell nodes; a click on a number
+/// turns the drum until that number is selected. A recycle plays the picker sound and runs <see cref="OnValueChanged"/>.
 /// </summary>
-public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>How far the outermost visible cells fade and shrink, for the look of a turning drum.</summary>
     private const float EdgeFade = 0.8f;
@@ -75,6 +75,15 @@ public sealed class NumberScroller : Component, IDrawable, IRaycastTarget, IPoin
     }
 
     public void OnPointerDown(PointerEventData e) => Model.Catch();
+
+    /// <summary>A click (no drag) on a cell away from the middle glides the drum to that cell's number.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var cell = Model.CellHeight * Node.WorldScale;
+        var steps = (int)MathF.Round((e.Position.Y - Node.Rect.Center.Y) / cell);
+        Model.Step(steps);
+        World.RequestFrames();
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {

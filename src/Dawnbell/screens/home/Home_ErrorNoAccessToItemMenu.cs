@@ -10,9 +10,6 @@ public sealed class Home_ErrorNoAccessToItemMenu : Component
     public const string TitleKey = "home.closet.error.title";
     public const string MessageKey = "home.closet.error.message";
 
-    /// <summary>The message when no server is set up for the closet (no connectivity probe address).</summary>
-    public const string NoServerKey = "home.closet.error.noServer";
-
     private Action? onClickClose;
 
     /// <summary>Opens the dialog with the message of <paramref name="messageKey"/> (by default: the server could not be reached).</summary>

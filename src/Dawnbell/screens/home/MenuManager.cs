@@ -125,8 +125,9 @@ public sealed class MenuManager : Component
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
         if (ConnectivityCheck is null && World.Settings.ConnectivityProbe.Length == 0)
         {
-            Log.Info("MenuManager - no connectivity probe address is set; the closet has no server");
-            ItemMenuError.Open(null, Home_ErrorNoAccessToItemMenu.NoServerKey);
+            Log.Info("MenuManager - no connectivity probe address is set; the closet shows its built-in items");
+            World.BackButton.Push(GoBackToHomeScene);
+            World.StackSceneManager.SceneChange(SceneNames.Closet);
             return;
         }
 

@@ -95,11 +95,18 @@ public sealed class AlarmEditorFixture : IDisposable
         Assert.True(Host.RunUntil(() => !World.FadeManager.isFadeIn, 3));
     }
 
+    public const string EditorContent = "Editor/Area/Content/";
+
     public Dawnbell.Engine.Node Node(string path) => World.FindPath("Canvas/" + path) ?? throw new InvalidOperationException($"no node Canvas/{path}");
 
-    /// <summary>Taps a node and lets the one-second debounce of buttons pass.</summary>
+    /// <summary>Taps a node (a row of the editor is scrolled into view first, as a user would) and lets the one-second debounce of buttons pass.</summary>
     public void Tap(string path)
     {
+        if (path.StartsWith(EditorContent, StringComparison.Ordinal))
+        {
+            Settings.Area.GetComponent<Dawnbell.Alarm.Widgets.ScrollColumn>()!.Reveal(Node(path));
+        }
+
         Host.Tap(Node(path));
         Host.Run(1.05f);
     }

@@ -189,7 +189,7 @@ public sealed class AlarmEditorTests : IDisposable
     }
 
     [Fact]
-    public void CancelReleasesANewlyPickedOwnedFileAndDeleteReleasesTheAlarmsOwn()
+    public void CancelReleasesANewlyPickedOwnedFileAndDeleteReleasesTheAlarmsOwnOnceItCannotBeUndone()
     {
         var kept = fx.MakeFile(fx.Owned, "kept.mp3");
         fx.Keep(AlarmEditorFixture.Alarm(0, 6, 0, music: kept));
@@ -203,6 +203,8 @@ public sealed class AlarmEditorTests : IDisposable
 
         fx.Editor.Open(fx.World.SaveData.Alarm.Load(0)!);
         fx.Editor.Delete();
+        Assert.True(File.Exists(kept));
+        fx.Editor.ForgetDeleted();
         Assert.False(File.Exists(kept));
     }
 

@@ -85,11 +85,14 @@ public sealed class AlarmScreenTests : IDisposable
         Settle(settings.Minute);
         Assert.Equal(30, settings.Minute.value);
 
-        // Tab to the snooze row; Space opens it; its OK takes the drum's default of 10 minutes.
+        // Tab to the snooze row; Space opens it on the alarm's value (none); typed digits and OK take 10 minutes.
         fx.Host.Press(Key.Tab);
         fx.Host.Press(Key.Space);
         fx.Host.Run(0.5f);
         Assert.True(settings.SnoozeInput.IsOpen);
+        Assert.Equal(0, settings.SnoozeInput.Picker.value);
+        Type("1");
+        Type("0");
         fx.Tap("SnoozePanel/Panel/Ok");
         Assert.Equal("10分後", RowValue("SnoozeRow"));
 
@@ -103,12 +106,12 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Tap("RepeatPanel/Panel/Close");
         Assert.Equal("月火水木金", RowValue("RepeatRow"));
 
-        Assert.Equal(["a.wav", "b.wav", "c.wav", string.Empty, string.Empty], Enumerable.Range(0, 5).Select(i => RowValue($"Voice{i}")));
+        Assert.Equal(["a", "b", "c", string.Empty, string.Empty], Enumerable.Range(0, 5).Select(i => RowValue($"Voice{i}")));
         fx.Tap("Editor/Area/Content/Voice3");
         Assert.Equal("アラーム音 4", Text("VoicePanel/Panel/Header"));
-        Assert.Equal(3, fx.Node("VoicePanel/Panel/List").Children.Count);
-        fx.Tap("VoicePanel/Panel/List/Row1/Select");
-        Assert.Equal("b.wav", RowValue("Voice3"));
+        Assert.Equal(3, fx.Node("VoicePanel/Panel/List/Content").Children.Count);
+        fx.Tap("VoicePanel/Panel/List/Content/Row1/Select");
+        Assert.Equal("b", RowValue("Voice3"));
         fx.Tap("Editor/Area/Content/Voice2");
         fx.Tap("VoicePanel/Panel/Clear");
         Assert.Equal(string.Empty, RowValue("Voice2"));
@@ -229,7 +232,9 @@ public sealed class AlarmScreenTests : IDisposable
     [Fact]
     public void AMusicFileThatIsGoneIsMarkedInTheListAndTheEditor()
     {
-        fx.Keep(AlarmEditorFixture.Alarm(0, 6, 30, music: "/gone/away/song.mp3"));
+        var alarm = AlarmEditorFixture.Alarm(0, 6, 30, music: "/gone/away/song.mp3");
+        alarm.extraSetting.SetSlot(0, fx.MakeFile(fx.Outside, "voice.wav"), "voice.wav");
+        fx.Keep(alarm);
         fx.OpenScene();
 
         Assert.Equal("song.mp3（見つかりません）", Text("AlarmManager/List/Row0/Music"));
@@ -245,7 +250,7 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Tap("AlarmManager/Add");
 
         var stored = PlainJson.Deserialize<AlarmSettingLayout>(fx.Store.GetString("KEY_ALARM_SETTING_RESIZER", string.Empty))!;
-        Assert.False(stored.scrollVertical);
+        Assert.True(stored.scrollVertical);
         Assert.Equal(World.CanvasHeight - Alarm_Settings.TopBarHeight - Alarm_Settings.BottomBarHeight - Alarm_SettingResizer.verticalSpaceOffset, stored.sizeDelta.y);
         Assert.Equal(stored.sizeDelta.y, fx.Settings.Area.Size.Y);
     }
@@ -328,6 +333,8 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Keep(AlarmEditorFixture.Alarm(2, 9, 0));
         fx.OpenScene();
 
+        // Row 0, its Skip button, row 2.
+        fx.Host.Press(Key.Tab);
         fx.Host.Press(Key.Tab);
         fx.Host.Press(Key.Tab);
         Assert.Equal(KeyboardFocus.OutlineWidth, fx.Node("AlarmManager/List/Row2").GetComponent<Image>()!.OutlineWidth);
@@ -345,7 +352,7 @@ public sealed class AlarmScreenTests : IDisposable
         fx.Tap("AlarmManager/Add");
         fx.Tap("Editor/Area/Content/SnoozeRow");
         var picker = fx.Settings.SnoozeInput.Picker;
-        Assert.Equal(10, picker.value);
+        Assert.Equal(0, picker.value);
 
         Type("2");
         Type("5");
