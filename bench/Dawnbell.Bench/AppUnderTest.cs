@@ -11,6 +11,7 @@ internal sealed partial class AppUnderTest : IDisposable
     private readonly Process process;
     private readonly DisplayServer display;
     private readonly string dataDir;
+    private bool disposed;
 
     private AppUnderTest(Process process, DisplayServer display, string dataDir)
     {
@@ -19,7 +20,10 @@ internal sealed partial class AppUnderTest : IDisposable
         this.dataDir = dataDir;
     }
 
-    public static AppUnderTest Start(DisplayServer display, string scene)
+    /// <param name="display">Where the window opens.</param>
+    /// <param name="scene">The screen to open (null: the program's own start, its logos first).</param>
+    /// <param name="environment">Further environment variables of the program.</param>
+    public static AppUnderTest Start(DisplayServer display, string? scene, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("dawnbell-bench-").FullName;
         var info = new ProcessStartInfo("dotnet")
@@ -29,9 +33,15 @@ internal sealed partial class AppUnderTest : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir, "--scene", scene })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir })
         {
             info.ArgumentList.Add(arg);
+        }
+
+        if (scene is not null)
+        {
+            info.ArgumentList.Add("--scene");
+            info.ArgumentList.Add(scene);
         }
 
         info.Environment["DISPLAY"] = display.Name;
@@ -39,6 +49,11 @@ internal sealed partial class AppUnderTest : IDisposable
 
         // The single-instance socket goes to a private folder of the benchmark's own (the data folder is one).
         info.Environment["XDG_RUNTIME_DIR"] = dataDir;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
         var process = Process.Start(info)!;
 
         // The program's own messages would mix with the figures; the log in the data folder keeps them.
@@ -91,7 +106,27 @@ internal sealed partial class AppUnderTest : IDisposable
     public bool AsksForFrames()
     {
         Wait(TimeSpan.FromSeconds(2));
-        return (JsonNode.Parse(Send("""{"cmd":"stats"}"""))?["frameRate"]?.GetValue<double>() ?? 0) > 0;
+        return FrameRateAsked() > 0;
+    }
+
+    /// <summary>Frames a second the screen asks for while nothing else moves (an idling character's updates).</summary>
+    public double FrameRateAsked() => JsonNode.Parse(Send("""{"cmd":"stats"}"""))?["frameRate"]?.GetValue<double>() ?? 0;
+
+    /// <summary>A figure of the frame loop's totals (automation "stats").</summary>
+    public double HostFigure(string name) => Stats()[name]?.GetValue<double>() ?? double.NaN;
+
+    /// <summary>The process's resident memory, in megabytes.</summary>
+    public double ResidentMegabytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+
+        return double.NaN;
     }
 
     /// <summary>Milliseconds from an alarm's due second to the ringing screen's first frame (its "rings" log line), or NaN.</summary>
@@ -194,8 +229,15 @@ internal sealed partial class AppUnderTest : IDisposable
         XdoTool("windowsize", "--sync", WindowId(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Quits the program and removes its data folder; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         try
         {
             Send("""{"cmd":"quit"}""");

@@ -1,13 +1,13 @@
-using System.Diagnostics;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Bench;
 
 /// <summary>The display to measure on: the session's own, or a private Xvfb when there is none.</summary>
 internal sealed class DisplayServer : IDisposable
 {
-    private readonly Process? xvfb;
+    private readonly XvfbServer? xvfb;
 
-    private DisplayServer(string name, Process? xvfb)
+    private DisplayServer(string name, XvfbServer? xvfb)
     {
         Name = name;
         this.xvfb = xvfb;
@@ -22,23 +22,12 @@ internal sealed class DisplayServer : IDisposable
             return new DisplayServer(existing, null);
         }
 
-        var number = 150 + (Environment.ProcessId % 100);
-        var process = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x2048x24 -nolisten tcp -noreset") { RedirectStandardError = true })!;
-        for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++)
-        {
-            Thread.Sleep(50);
-        }
+        var program = XvfbServer.Find(Environment.GetEnvironmentVariable("PATH")) ?? throw new InvalidOperationException("no DISPLAY and no Xvfb (apt-get install xvfb)");
 
-        return new DisplayServer($":{number}", process);
+        // Tall enough for a 1080 x 1920 window.
+        var server = XvfbServer.Start(program, 150 + (Environment.ProcessId % 100), 1280, 2048) ?? throw new InvalidOperationException("Xvfb did not start");
+        return new DisplayServer(server.Name, server);
     }
 
-    public void Dispose()
-    {
-        if (xvfb is { HasExited: false })
-        {
-            xvfb.Kill();
-        }
-
-        xvfb?.Dispose();
-    }
+    public void Dispose() => xvfb?.Dispose();
 }

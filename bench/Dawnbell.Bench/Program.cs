@@ -3,14 +3,16 @@ using System.Globalization;
 namespace Dawnbell.Bench;
 
 /// <summary>
-/// Starts the real program and prints, one figure a line as "name: value unit": the time to the first drawn frame; the
-/// CPU of the whole process (every thread, the software rasteriser's included) with the idling character at 540 x 960
+/// Starts the real program and prints, one figure a line as "name: value unit" (and its goal, where it has one): the time
+/// to the first drawn frame (the program's own start and the home screen opened directly), the renderer and how it draws
+/// the character, the idling character's updates a second, the resident memory on the home screen; the CPU of the whole process (every thread, the software rasteriser's included) with the idling character at 540 x 960
 /// and at 1080 x 1920, with the window unfocused and hidden, on a still screen and in sleep mode; the character's frame rate; the bytes
 /// the frame loop allocates per frame; and what one drawn frame spends in each stage of the loop. Each CPU figure is the
 /// median of several measurements, with their spread (largest minus smallest) on a "_spread" line: the machine may be
 /// shared, so CPU time of the program is measured, never wall-clock throughput. Last, the time from an alarm's due
 /// second to the ringing screen's first frame, rung from the hidden window, the import of a 50 MB character package, and
-/// the wall-clock time a 1080 x 1920 take needs per recorded second (drawn offscreen and encoded by ffmpeg).
+/// the wall-clock time a 1080 x 1920 take needs per recorded second (drawn offscreen and encoded by ffmpeg). The idling
+/// character is measured once more with the full picture (the character at the window's resolution), in the same run.
 /// </summary>
 internal static class Program
 {
@@ -34,14 +36,28 @@ internal static class Program
     /// <summary>Each unfocused measurement covers this long from the moment the window loses the focus.</summary>
     private static readonly TimeSpan Unfocused = TimeSpan.FromSeconds(30);
 
+    /// <summary>The character at the window's own resolution, as on a GPU.</summary>
+    private static readonly Dictionary<string, string> FullPicture = new() { ["DAWNBELL_CHARACTER_SCALE"] = "1" };
+
     private static int Main()
     {
         using var display = DisplayServer.Start();
+        using (var start = AppUnderTest.Start(display, null))
+        {
+            Print("first_frame_ms", start.FirstFrameMilliseconds(), "ms", "0", "at most 400 ms");
+        }
+
         bool homeMoves;
         using (var home = AppUnderTest.Start(display, HomeScene))
         {
-            Print("first_frame_ms", home.FirstFrameMilliseconds(), "ms", "0");
+            Print("first_home_frame_ms", home.FirstFrameMilliseconds(), "ms", "0", "at most 400 ms");
+            home.Focus();
             homeMoves = home.AsksForFrames();
+            Console.WriteLine($"renderer: {(home.HostFigure("software_renderer") > 0 ? "software" : "GPU")}");
+            Print("character_target_scale", home.HostFigure("character_target_scale"), string.Empty, "0.##");
+            Print("idle_updates_per_second", home.FrameRateAsked(), "/s", "0");
+            home.Wait(Settle);
+            Print("home_rss_mb", home.ResidentMegabytes(), "MB", "0", "at most 150 MB");
         }
 
         // Once the home screen shows the character, it is what is measured.
@@ -50,10 +66,10 @@ internal static class Program
         using (var still = AppUnderTest.Start(display, homeMoves ? StaticScene : HomeScene))
         {
             still.Wait(SettleStill);
-            PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(Measure)));
+            PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(Measure)), "at most 0.5 %");
             still.Send("""{"cmd":"window","visible":false}""");
             still.Wait(TimeSpan.FromSeconds(1));
-            PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)));
+            PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)), "at most 0.3 %");
             Print("ring_latency_ms", still.RingLatency(), "ms", "0");
         }
 
@@ -62,7 +78,7 @@ internal static class Program
             sleep.Focus();
             sleep.Wait(SettleStill);
             var nights = Repeat(() => sleep.Frames(Measure));
-            PrintCpu("sleep_mode_cpu_percent", [.. nights.Select(f => f.CpuPercent)]);
+            PrintCpu("sleep_mode_cpu_percent", [.. nights.Select(f => f.CpuPercent)], "at most 2 %");
             Print("sleep_mode_fps", Median(nights.Select(f => f.DrawnPerSecond)), "fps");
             Print("sleep_mode_damaged_pixels_per_frame", Median(nights.Select(f => f.Stage("damaged_pixels"))), "px", "0");
         }
@@ -71,7 +87,7 @@ internal static class Program
         app.Focus();
         app.Wait(Settle);
         var frames = Repeat(() => app.Frames(Measure));
-        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)]);
+        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)], "at most 15 %");
         Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
         Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
         Print("update_us", Median(frames.Select(f => f.Stage("update_us"))), "us");
@@ -87,21 +103,32 @@ internal static class Program
             app.Unfocus();
             return app.Frames(Unfocused);
         });
-        PrintCpu("unfocused_cpu_percent", [.. unfocused.Select(f => f.CpuPercent)]);
+        PrintCpu("unfocused_cpu_percent", [.. unfocused.Select(f => f.CpuPercent)], "at most 5 %");
         Print("unfocused_fps", Median(unfocused.Select(f => f.DrawnPerSecond)), "fps");
 
         app.Focus();
         app.Resize(1080, 1920);
         app.Wait(Settle);
         var large = Repeat(() => app.Frames(Measure));
-        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)]);
-        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps");
+        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)], "at most 45 %");
+        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps", goal: "at least 25 fps while it moves at the full rate");
         Print("draw_submit_us_1080", Median(large.Select(f => f.Stage("draw_submit_us"))), "us");
         Print("present_us_1080", Median(large.Select(f => f.Stage("present_us"))), "us");
 
         var (importSeconds, importFps) = app.ImportLargePackage();
         Print("import_50mb_package_seconds", importSeconds, "s", "0.00");
         Print("import_50mb_package_fps", importFps, "fps");
+
+        app.Dispose();
+        using (var full = AppUnderTest.Start(display, characterScene, FullPicture))
+        {
+            full.Focus();
+            full.Wait(Settle);
+            var whole = Repeat(() => full.Frames(Measure));
+            PrintCpu("home_character_cpu_percent_full_picture", [.. whole.Select(f => f.CpuPercent)]);
+            Print("home_character_fps_full_picture", Median(whole.Select(f => f.DrawnPerSecond)), "fps");
+            Print("home_character_cpu_share_of_full_picture", Median(frames.Select(f => f.CpuPercent)) / Median(whole.Select(f => f.CpuPercent)), string.Empty, "0.00");
+        }
 
         using var capture = AppUnderTest.Start(display, "LiveWallPaper&LivePhoto");
         capture.Wait(Settle);
@@ -111,9 +138,9 @@ internal static class Program
 
     private static T[] Repeat<T>(Func<T> measure) => [.. Enumerable.Range(0, Runs).Select(_ => measure())];
 
-    private static void PrintCpu(string name, double[] runs)
+    private static void PrintCpu(string name, double[] runs, string? goal = null)
     {
-        Print(name, Median(runs), "%");
+        Print(name, Median(runs), "%", goal: goal);
         Print(name + "_spread", runs.Max() - runs.Min(), "%");
     }
 
@@ -123,6 +150,6 @@ internal static class Program
         return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 
-    private static void Print(string name, double value, string unit, string format = "0.0") =>
-        Console.WriteLine($"{name}: {(double.IsNaN(value) ? "n/a" : value.ToString(format, CultureInfo.InvariantCulture))} {unit}");
+    private static void Print(string name, double value, string unit, string format = "0.0", string? goal = null) =>
+        Console.WriteLine($"{name}: {(double.IsNaN(value) ? "n/a" : value.ToString(format, CultureInfo.InvariantCulture))} {unit}{(goal is null ? string.Empty : $" (goal: {goal})")}".Replace("  ", " ", StringComparison.Ordinal));
 }

@@ -9,27 +9,18 @@ using Raylib_cs;
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// The desktop window: runs frames at the full rate while something moves or the user acts, at the rate a character asks
-/// for while it idles (at most <see cref="UnfocusedFramesPerSecond"/> while the window is in the background), at a few
-/// frames a second when the screen is still, and draws nothing while hidden (logic still ticks, so alarms and messages
-/// arrive). Input is polled between paced frames, so quick clicks are never lost.
+/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden (logic still ticks,
+/// so alarms and messages arrive). Input is polled between paced frames, so quick clicks are never lost.
 /// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
 /// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.
+/// What lies below the character is kept in a picture of its own, so a frame in which only the character moves copies
+/// it instead of drawing it again.
 /// </summary>
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const double FullRateSeconds = 1.0 / 60;
-    public const double IdleRateSeconds = 1.0 / 4;
-    public const int PollMilliseconds = 16;
-
-    /// <summary>Input polling of a still screen: a first touch waits at most this long, and polling costs half as much.</summary>
-    public const int StillPollMilliseconds = 33;
-
-    /// <summary>Frames a second a character may have while the window is shown but not focused (and no alarm rings).</summary>
-    public const float UnfocusedFramesPerSecond = 10;
 
     /// <summary>The kept picture is copied to a still window at least this often (the window may have been uncovered).</summary>
     public const double PresentStillSeconds = 2;
@@ -38,9 +29,6 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// uses would make a software rasteriser finish that draw first.</summary>
     private const int BatchBuffers = 8;
     private const int BatchQuads = 4096;
-
-    /// <summary>Mesa's software rasterisers: their back buffer is kept between swaps.</summary>
-    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe"];
 
     private const int GlReadFramebuffer = 0x8CA8;
     private const int GlDrawFramebuffer = 0x8CA9;
@@ -60,7 +48,18 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly ManualResetEventSlim wake = new();
     private readonly RenderBatch* batch;
+    private readonly Action<ICanvas> drawWorld;
     private RenderTexture2D scene;
+
+    /// <summary>The commands below the character, kept while they do not change.</summary>
+    private RenderTexture2D below;
+    private bool belowCurrent;
+
+    /// <summary>The kept picture shows the character drawn the cheaper way (it moved): once it holds still it is drawn again in full.</summary>
+    private bool coarseShown;
+
+    /// <summary>The character changed in the frame drawn last.</summary>
+    private bool characterWasMoving;
     private World? world;
     /// <summary>Frames the window stays on top after <see cref="BringToFront"/>.</summary>
     private const int TopmostFrames = 10;
@@ -68,7 +67,6 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private bool quit;
     private bool hidden;
     private bool focused = true;
-    private readonly bool backBufferKept;
     private bool windowCurrent;
     private Rectangle changed;
     private int textureChanges = -1;
@@ -77,9 +75,14 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
     private bool closeClicked;
 
-    public DesktopHost(bool startHidden)
+    /// <param name="startHidden">The window starts hidden (started at login).</param>
+    /// <param name="characterScale">The user's choice of the character's resolution under software GL (<see cref="RenderPlan.CharacterScaleVariable"/>), or null.</param>
+    public DesktopHost(bool startHidden, string? characterScale)
     {
         RaylibLog.Install();
+
+        // The font is rasterised while the window opens.
+        var font = FontAtlas.Prepare(Assets.PathOf("fonts/Mplus1-Medium.otf"));
         var flags = ConfigFlags.ResizableWindow | (startHidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dawnbell");
@@ -89,17 +92,23 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
-        fonts = new FontAtlas(Assets.PathOf("fonts/Mplus1-Medium.otf"));
+        fonts = FontAtlas.Open(font);
         characters = new PuppixRenderer(textures);
         canvas = new RaylibCanvas(fonts, textures, characters);
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input = new RaylibInput(canvas.ToCanvas);
-        recorder = new FrameRecorder(fonts);
+        recorder = new FrameRecorder(fonts.Measure);
+        drawWorld = canvas => world?.Draw(canvas);
         grabber = new OffscreenGrabber(fonts, textures);
-        var renderer = NativeRlgl.Renderer();
-        backBufferKept = SoftwareRenderers.Any(name => renderer.StartsWith(name, StringComparison.Ordinal));
-        Log.Info($"DesktopHost: GL renderer \"{renderer}\"{(backBufferKept ? ", changed areas copied alone" : string.Empty)}");
+        Plan = RenderPlan.For(NativeRlgl.Renderer(), characterScale);
+        characters.MovingScale = Plan.CharacterScale;
+        stats.SoftwareRenderer = Plan.Software;
+        stats.CharacterTargetScale = Plan.CharacterScale;
+        Log.Info($"DesktopHost: {Plan.Describe()}");
     }
+
+    /// <summary>What the renderer is and how the window is drawn on it.</summary>
+    public RenderPlan Plan { get; }
 
     /// <summary>Decides what the window's close button does: true quits, false keeps running (the handler hid the window).</summary>
     public Func<bool> CloseRequested { get; set; } = () => true;
@@ -152,9 +161,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             return false;
         }
 
-        recorder.Record(world);
+        // The full picture, as a GPU draws it, whatever the character does.
+        recorder.Record(drawWorld);
         recorder.Invalidate();
-        DrawChanges();
+        DrawChanges(coarse: false);
         Raylib.BeginDrawing();
         CopySceneToWindow(null);
         var image = Raylib.LoadImageFromScreen();
@@ -296,7 +306,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             long recorded = updated, submitted = updated;
             if (visible)
             {
-                recorder.Record(running);
+                recorder.Record(drawWorld);
                 recorded = Stopwatch.GetTimestamp();
                 drew = DrawChanges();
                 submitted = Stopwatch.GetTimestamp();
@@ -305,7 +315,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                     lastPresent = now;
                     presented = true;
                     Raylib.BeginDrawing();
-                    CopySceneToWindow(drew && backBufferKept && windowCurrent ? changed : null);
+                    CopySceneToWindow(drew && Plan.BackBufferKept && windowCurrent ? changed : null);
                     Raylib.EndDrawing();
                     windowCurrent = true;
                     if (!drewFirst)
@@ -358,10 +368,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     public void Dispose()
     {
         fonts.Dispose();
-        if (scene.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(scene);
-        }
+        ColourTargets.Unload(ref scene);
+        ColourTargets.Unload(ref below);
 
         grabber.Dispose();
         characters.Dispose();
@@ -375,18 +383,18 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         wake.Dispose();
     }
 
-    /// <summary>Draws what changed since the last recorded frame into the kept picture; false when nothing did.</summary>
-    private bool DrawChanges()
+    /// <summary>
+    /// Draws what changed since the last recorded frame into the kept picture; false when nothing did. A character that
+    /// moves from frame to frame is drawn the cheaper way (<paramref name="coarse"/> decides instead when given); one that
+    /// changes now and then (posed anew) is drawn in full, and the first frame a moving one holds still draws it again in full.
+    /// </summary>
+    private bool DrawChanges(bool? coarse = null)
     {
         int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
-        if (scene.Texture.Width != width || scene.Texture.Height != height)
+        if (ColourTargets.Fit(ref scene, width, height))
         {
-            if (scene.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(scene);
-            }
-
-            scene = Raylib.LoadRenderTexture(width, height);
+            ColourTargets.Fit(ref below, width, height);
+            belowCurrent = false;
             recorder.Invalidate();
             windowCurrent = false;
         }
@@ -401,31 +409,70 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         canvas.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var window = new RectF(0, 0, width, height);
         var whole = new RectF(-canvas.Offset.X / canvas.Scale, -canvas.Offset.Y / canvas.Scale, width / canvas.Scale, height / canvas.Scale);
-        if (recorder.Damage(whole) is not { } damage || Clamp(canvas.ToWindow(damage), window) is not { } area)
+        var damage = recorder.Damage(whole);
+        characters.Moving = coarse ?? (recorder.CharacterChanged && characterWasMoving);
+        characterWasMoving = recorder.CharacterChanged;
+        if (coarseShown && !characters.Coarse && recorder.CharacterBounds is { } character)
+        {
+            damage = FrameRecorder.Union(damage, character);
+        }
+
+        if (damage is not { } damaged || Clamp(canvas.ToWindow(damaged), window) is not { } area)
         {
             return false;
         }
 
-        Raylib.BeginTextureMode(scene);
-        canvas.Begin(scene, area);
-        Raylib.ClearBackground(Letterbox);
-        recorder.Replay(canvas, damage);
-        canvas.End();
-        Raylib.EndTextureMode();
+        coarseShown = characters.Coarse && recorder.CharacterAt >= 0;
+        var split = recorder.CharacterAt;
+        if (split > 0 && below.Id != 0)
+        {
+            // Below the character: drawn into its own picture when it changed, else only copied.
+            if (!belowCurrent || recorder.BelowCharacterChanged)
+            {
+                DrawCommands(below, belowCurrent ? area : null, belowCurrent ? damaged : null, 0, split);
+                belowCurrent = true;
+            }
+
+            Blit(below.Id, scene.Id, area);
+            DrawCommands(scene, area, damaged, split, recorder.Count, clear: false);
+        }
+        else
+        {
+            belowCurrent = false;
+            DrawCommands(scene, area, damaged, 0, recorder.Count);
+        }
+
         stats.DamagedPixels += (long)(area.Width * area.Height);
         changed = area;
         return true;
     }
 
-    /// <summary>Copies the kept picture, or an <paramref name="area"/> of it (window pixels), to the window's back buffer, pixel for pixel.</summary>
-    private void CopySceneToWindow(Rectangle? area)
+    /// <summary>Replays recorded commands into a target, inside <paramref name="area"/> (window pixels; null: all of it).</summary>
+    private void DrawCommands(RenderTexture2D into, Rectangle? area, RectF? damage, int first, int end, bool clear = true)
     {
-        var (x, y, width, height) = area is { } a
-            ? ((int)a.X, scene.Texture.Height - (int)(a.Y + a.Height), (int)a.Width, (int)a.Height)
-            : (0, 0, scene.Texture.Width, scene.Texture.Height);
+        Raylib.BeginTextureMode(into);
+        canvas.Begin(into, area);
+        if (clear)
+        {
+            Raylib.ClearBackground(Letterbox);
+        }
+
+        recorder.Replay(canvas, damage, first, end);
+        canvas.End();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the kept picture, or an <paramref name="area"/> of it (window pixels), to the window's back buffer, pixel for pixel.</summary>
+    private void CopySceneToWindow(Rectangle? area) =>
+        Blit(scene.Id, 0, area ?? new Rectangle(0, 0, scene.Texture.Width, scene.Texture.Height));
+
+    /// <summary>Copies an area (window pixels) between two framebuffers of the window's size, pixel for pixel.</summary>
+    private void Blit(uint from, uint to, Rectangle area)
+    {
+        int x = (int)area.X, y = scene.Texture.Height - (int)(area.Y + area.Height), width = (int)area.Width, height = (int)area.Height;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, scene.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
         NativeRlgl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
@@ -454,21 +501,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Sleeps until the next frame is due, polling input meanwhile; input or a message ends the sleep early.</summary>
     private void Pace(World running, Stopwatch clock, double frameStart, bool visible)
     {
-        var full = visible && (running.WantsFullFrameRate || Busy?.Invoke() == true);
-        var interval = full ? FullRateSeconds : IdleRateSeconds;
-        if (visible && !full && running.FrameRateAsked > 0)
-        {
-            var rate = focused || KeepScreenOn() ? running.FrameRateAsked : Math.Min(running.FrameRateAsked, UnfocusedFramesPerSecond);
-            interval = Math.Min(interval, 1 / rate);
-        }
-
-        if (running.NextWakeSeconds is { } next)
-        {
-            interval = Math.Max(Math.Min(interval, next), FullRateSeconds);
-        }
-
-        var poll = !visible ? 50 : full || running.FrameRateAsked > 0 ? PollMilliseconds : StillPollMilliseconds;
-        var due = frameStart + interval;
+        var demand = new FrameDemand(visible, focused, KeepScreenOn(), running.WantsFullFrameRate || Busy?.Invoke() == true, running.FrameRateAsked, running.NextWakeSeconds);
+        var due = frameStart + FramePacer.Interval(demand);
+        var poll = FramePacer.Poll(demand);
+        var polls = FramePacer.PollsWhileWaiting(demand);
         wake.Reset();
 
         // Work scheduled while this frame ran (its wake came before the reset) runs at once.
@@ -491,7 +527,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 return;
             }
 
-            if (!full)
+            if (polls)
             {
                 Raylib.PollInputEvents();
                 closeClicked |= Raylib.WindowShouldClose();

@@ -1,39 +1,61 @@
 using System.Numerics;
+using Dawnbell.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Dawnbell.Desktop;
 
 /// <summary>
 /// The shipped font, rasterised for the characters in use: printable ASCII, kana and common punctuation at start,
-/// and any other character the first time a text needs it (the atlas is rebuilt at most once a frame).
+/// and any other character the first time a text needs it (the atlas is rebuilt at most once a frame). The glyphs and
+/// the atlas with its mipmaps are made on the CPU: the first atlas on a worker thread while the window opens
+/// (<see cref="Prepare"/>), so only its upload is left for the main thread.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>Pixels around each glyph in the atlas, as raylib's own font loading leaves.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly byte[] fontData;
-    private readonly SortedSet<int> codepoints = [];
+    private readonly SortedSet<int> codepoints;
     private readonly HashSet<int> wanted = [];
     private Font font;
     private bool loaded;
     private bool rebuiltByMeasure;
 
-    public FontAtlas(string path)
+    private FontAtlas(byte[] fontData, SortedSet<int> codepoints, Rasterised first)
     {
-        fontData = File.ReadAllBytes(path);
-        AddRange(0x20, 0x7E);
-        AddRange(0x3000, 0x30FF);
-        AddRange(0xFF01, 0xFF5E);
+        this.fontData = fontData;
+        this.codepoints = codepoints;
+        Upload(first);
+    }
+
+    public Font Font => font;
+
+    /// <summary>Reads the font and rasterises the characters every screen needs (any thread, no GL); <see cref="Open"/> uploads them.</summary>
+    public static Task<Prepared> Prepare(string path) => Task.Run(() =>
+    {
+        var data = File.ReadAllBytes(path);
+        var codepoints = new SortedSet<int>();
+        AddRange(codepoints, 0x20, 0x7E);
+        AddRange(codepoints, 0x3000, 0x30FF);
+        AddRange(codepoints, 0xFF01, 0xFF5E);
         foreach (var c in "・、。「」『』（）！？％～ー…―©°×÷←→↑↓★☆♪♡")
         {
             codepoints.Add(c);
         }
 
-        Rebuild();
-    }
+        return new Prepared(data, codepoints, Rasterise(data, codepoints));
+    });
 
-    public Font Font => font;
+    /// <summary>The atlas of a prepared font, uploaded (main thread, GL ready).</summary>
+    public static FontAtlas Open(Task<Prepared> prepared)
+    {
+        var font = prepared.GetAwaiter().GetResult();
+        return new FontAtlas(font.Data, font.Codepoints, font.Atlas);
+    }
 
     /// <summary>Notes the characters of a text; new ones are added at the next <see cref="Flush"/>.</summary>
     public void Require(string text)
@@ -87,21 +109,81 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    private void AddRange(int first, int last)
+    private static void AddRange(SortedSet<int> set, int first, int last)
     {
         for (var c = first; c <= last; c++)
         {
-            codepoints.Add(c);
+            set.Add(c);
         }
+    }
+
+    /// <summary>Glyph metrics and the atlas picture with its mipmaps, made without GL.</summary>
+    private static Rasterised Rasterise(byte[] data, SortedSet<int> wantedCodepoints)
+    {
+        var list = wantedCodepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = list)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, list.Length, FontType.Default);
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, list.Length, BaseSize, GlyphPadding, 0);
+
+        // The glyphs' own pictures only serve drawing into images, which the program never does.
+        for (var i = 0; i < list.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        BoxMipmaps.Build(ref atlas);
+        return new Rasterised(glyphs, recs, list.Length, atlas);
     }
 
     private void Rebuild()
     {
         Dispose();
-        var list = codepoints.ToArray();
-        font = Raylib.LoadFontFromMemory(".otf", fontData, BaseSize, list, list.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Upload(Rasterise(fontData, codepoints));
+    }
+
+    private void Upload(Rasterised atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
         loaded = true;
+    }
+
+    /// <summary>A rasterised atlas waiting for its upload: glyphs and rectangles (raylib's memory, freed with the font) and the picture.</summary>
+    internal readonly struct Rasterised(GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Image { get; } = image;
+    }
+
+    /// <summary>The font's file and its first atlas, made by <see cref="Prepare"/>.</summary>
+    internal sealed class Prepared(byte[] data, SortedSet<int> codepoints, Rasterised atlas)
+    {
+        public byte[] Data { get; } = data;
+
+        public SortedSet<int> Codepoints { get; } = codepoints;
+
+        public Rasterised Atlas { get; } = atlas;
     }
 }

@@ -87,7 +87,7 @@ internal static class Program
         var settings = AppSettings.Load(folders.SettingsFile);
         using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
         SoftwareGl.LimitThreads(Environment.GetEnvironmentVariable);
-        using var host = new DesktopHost(options.Background);
+        using var host = new DesktopHost(options.Background, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
 
         // The program's one HTTP client; every request sets its own time limit.

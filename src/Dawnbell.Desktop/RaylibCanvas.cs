@@ -106,7 +106,7 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
     public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
 
     public void DrawModel(PuppixModel model, Matrix3x2 modelToCanvas, float opacity) =>
-        characters.Draw(model, modelToCanvas * Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset), opacity, target);
+        characters.Draw(model, modelToCanvas * Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset), opacity, target, clips.TryPeek(out var clip) ? clip : null);
 
     public void PushClip(RectF rect)
     {

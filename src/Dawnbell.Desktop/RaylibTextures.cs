@@ -318,13 +318,12 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         return image;
     }
 
-    /// <summary>Uploads an image at once, with mipmaps made by GL, and keeps it under the handle's key.</summary>
+    /// <summary>Uploads an image at once, with mipmaps made on the CPU (a software rasteriser's own are slower), and keeps it under the handle's key.</summary>
     private TextureHandle UploadNow(TextureHandle handle, Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
-
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         lock (gate)
         {

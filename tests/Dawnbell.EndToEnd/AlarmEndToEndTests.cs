@@ -37,7 +37,7 @@ public class AlarmEndToEndTests
         using var program = DawnbellProcess.Start(data, "--scene", "HomeScene");
         Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
 
-        Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+        Assert.Equal(1, X11Window.RequestClose(XvfbDisplay.Name, "Dawnbell"));
         program.Send("wait", ("seconds", 0.5));
         Assert.Contains("Window hidden", program.WholeLog(), StringComparison.Ordinal);
         Assert.False(program.HasExited);
@@ -63,7 +63,7 @@ public class AlarmEndToEndTests
         Assert.True(Sounding(program), program.LogTail());
 
         // The window manager's close button: the window stays, the ring sounds on.
-        Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+        Assert.Equal(1, X11Window.RequestClose(XvfbDisplay.Name, "Dawnbell"));
         program.Send("wait", ("seconds", 3));
         Assert.False(program.HasExited);
         Assert.Equal("AlarmJikan", program.Scene());
@@ -94,7 +94,7 @@ public class AlarmEndToEndTests
         using (var program = DawnbellProcess.Start(data, "--scene", "HomeScene"))
         {
             Assert.True(program.WaitForScene("HomeScene"), program.LogTail());
-            Assert.Equal(1, X11Close.Request(XvfbDisplay.Name, "Dawnbell"));
+            Assert.Equal(1, X11Window.RequestClose(XvfbDisplay.Name, "Dawnbell"));
             Assert.True(program.WaitForExit(20), program.LogTail());
         }
 

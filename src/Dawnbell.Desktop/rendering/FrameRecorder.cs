@@ -9,9 +9,10 @@ namespace Dawnbell.Desktop.Rendering;
 /// Records a frame's draw commands (characters' meshes included) with a hash and the canvas rectangle each may touch,
 /// compares them with the previous frame's to find the damaged area, and replays them into a real canvas, skipping
 /// commands that do not touch that area. The arrays are kept between frames, so recording allocates nothing.
-/// Text is measured with the real font, so wrapping matches the drawn frame.
+/// Text is measured with the real font (<paramref name="measure"/>), so wrapping matches the drawn frame. The frame
+/// splits at its first character: what lies below it can be kept in a picture of its own while only the character moves.
 /// </summary>
-internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
+internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICanvas, IMeshCanvas
 {
     /// <summary>Canvas units added around every command's rectangle (edge filtering, glyph overhang).</summary>
     private const float Margin = 4;
@@ -20,6 +21,8 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
     private Command[] previous = new Command[256];
     private int count;
     private int previousCount = -1;
+    private int previousCharacterAt = -1;
+    private int[] openClips = new int[16];
 
     private enum Kind
     {
@@ -34,13 +37,30 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         Model,
     }
 
-    /// <summary>Records what the world draws now; the frame recorded before is kept for <see cref="Damage"/>.</summary>
-    public void Record(World world)
+    /// <summary>Commands of the frame recorded last.</summary>
+    public int Count => count;
+
+    /// <summary>The index of the frame's first character command; -1 when it draws none.</summary>
+    public int CharacterAt { get; private set; } = -1;
+
+    /// <summary>True when a command below the character differs from the frame before (or there was none to compare with).</summary>
+    public bool BelowCharacterChanged { get; private set; } = true;
+
+    /// <summary>True when a character's command differs from the frame before (or there was none to compare with).</summary>
+    public bool CharacterChanged { get; private set; } = true;
+
+    /// <summary>The canvas rectangle the frame's first character may touch; null when it draws none.</summary>
+    public RectF? CharacterBounds => CharacterAt < 0 ? null : current[CharacterAt].Bounds;
+
+    /// <summary>Records what <paramref name="draw"/> draws now; the frame recorded before is kept for <see cref="Damage"/>.</summary>
+    public void Record(Action<ICanvas> draw)
     {
         (current, previous) = (previous, current);
         previousCount = count;
+        previousCharacterAt = CharacterAt;
         count = 0;
-        world.Draw(this);
+        CharacterAt = -1;
+        draw(this);
     }
 
     /// <summary>Forgets the previous frame, so the next <see cref="Damage"/> is the whole canvas.</summary>
@@ -52,12 +72,17 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
     /// </summary>
     public RectF? Damage(RectF whole)
     {
-        if (previousCount != count)
+        BelowCharacterChanged = true;
+        CharacterChanged = true;
+        if (previousCount != count || previousCharacterAt != CharacterAt)
         {
             return whole;
         }
 
+        CharacterChanged = false;
+
         RectF? damage = null;
+        var below = CharacterAt < 0 ? count : CharacterAt;
         for (var i = 0; i < count; i++)
         {
             ref var now = ref current[i];
@@ -72,17 +97,48 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
                 return whole;
             }
 
+            below = Math.Min(below, i);
+            CharacterChanged |= now.Kind == Kind.Model;
             damage = Union(Union(damage, before.Bounds), now.Bounds);
         }
 
+        BelowCharacterChanged = CharacterAt < 0 || below < CharacterAt;
         return damage;
     }
 
-    /// <summary>Draws the recorded frame into <paramref name="canvas"/>; with <paramref name="area"/>, only commands touching it.</summary>
-    public void Replay<TCanvas>(TCanvas canvas, RectF? area)
+    /// <summary>
+    /// Draws the recorded frame's commands from <paramref name="first"/> up to <paramref name="end"/> (all by default)
+    /// into <paramref name="canvas"/>, inside the clips the commands before them opened; with <paramref name="area"/>, only
+    /// commands touching it.
+    /// </summary>
+    public void Replay<TCanvas>(TCanvas canvas, RectF? area, int first = 0, int end = -1)
         where TCanvas : ICanvas, IMeshCanvas
     {
-        for (var i = 0; i < count; i++)
+        end = end < 0 ? count : Math.Min(end, count);
+        var open = 0;
+        for (var i = 0; i < first; i++)
+        {
+            if (current[i].Kind == Kind.PushClip)
+            {
+                if (open == openClips.Length)
+                {
+                    Array.Resize(ref openClips, open * 2);
+                }
+
+                openClips[open++] = i;
+            }
+            else if (current[i].Kind == Kind.PopClip && open > 0)
+            {
+                open--;
+            }
+        }
+
+        for (var i = 0; i < open; i++)
+        {
+            canvas.PushClip(current[openClips[i]].Rect);
+        }
+
+        for (var i = first; i < end; i++)
         {
             ref var c = ref current[i];
             if (area is { } a && c.Kind is not (Kind.PushClip or Kind.PopClip) && !Overlaps(c.Bounds, a))
@@ -181,7 +237,7 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         c.Hash = HashCode.Combine(text, position, size, color);
     }
 
-    public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+    public Vector2 MeasureText(string text, float size) => measure(text, size);
 
     public void PushClip(RectF rect) => Add(Kind.PushClip, rect).Hash = rect.GetHashCode();
 
@@ -221,6 +277,11 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         }
 
         var bounds = min.X > max.X ? default : Transform(new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y), modelToCanvas);
+        if (CharacterAt < 0)
+        {
+            CharacterAt = count;
+        }
+
         ref var c = ref Add(Kind.Model, bounds);
         c.Model = model;
         c.Transform = modelToCanvas;
@@ -257,7 +318,8 @@ internal sealed class FrameRecorder(FontAtlas fonts) : ICanvas, IMeshCanvas
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private static RectF Union(RectF? a, RectF b)
+    /// <summary>The rectangle around both (<paramref name="b"/> alone when <paramref name="a"/> is null).</summary>
+    public static RectF Union(RectF? a, RectF b)
     {
         if (a is not { } r)
         {

@@ -31,6 +31,12 @@ internal sealed class FrameStats
 
     public long DamagedPixels { get; set; }
 
+    /// <summary>A software rasteriser draws the window.</summary>
+    public bool SoftwareRenderer { get; set; }
+
+    /// <summary>The share of the window's resolution a moving character is drawn at.</summary>
+    public float CharacterTargetScale { get; set; } = 1;
+
     /// <summary>Adds one frame: the timestamps that end its stages, whether it drew, and the bytes it allocated (null: not counted).</summary>
     public void Add(long started, long updated, long recorded, long submitted, long presented, bool drew, long? allocated)
     {
@@ -60,6 +66,8 @@ internal sealed class FrameStats
         ("allocated_bytes", AllocatedBytes),
         ("allocation_frames", AllocationFrames),
         ("damaged_pixels", DamagedPixels),
+        ("software_renderer", SoftwareRenderer ? 1 : 0),
+        ("character_target_scale", CharacterTargetScale),
     ];
 
     private static double Microseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;

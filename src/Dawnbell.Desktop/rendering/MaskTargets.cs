@@ -25,7 +25,7 @@ internal sealed class MaskTargets : IDisposable
 
         while (targets.Count < count)
         {
-            targets.Add(Raylib.LoadRenderTexture(width, height));
+            targets.Add(ColourTargets.Load(width, height));
         }
     }
 

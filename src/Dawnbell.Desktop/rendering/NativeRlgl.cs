@@ -10,6 +10,9 @@ internal static partial class NativeRlgl
     private const uint GlTexture2D = 0x0DE1;
     private const uint GlRgba = 0x1908;
     private const uint GlUnsignedByte = 0x1401;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinearMipmapNearest = 0x2701;
+    private const int GlLinearMipmapLinear = 0x2703;
 
     /// <summary>Copies a rectangle from the bound read framebuffer to the bound draw framebuffer (nearest filtering).</summary>
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
@@ -50,6 +53,10 @@ internal static partial class NativeRlgl
         TexSubImage2D(GlTexture2D, level, 0, firstRow, width, rows, GlRgba, GlUnsignedByte, pixels);
         BindTexture(GlTexture2D, 0);
     }
+
+    /// <summary>Minifies a mipmapped texture bilinearly within its nearest level, or (false) blended between two levels.</summary>
+    public static void SampleOneMipmapLevel(uint texture, bool one) =>
+        Raylib_cs.Rlgl.TextureParameters(texture, GlTextureMinFilter, one ? GlLinearMipmapNearest : GlLinearMipmapLinear);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindTexture(uint target, uint texture);

@@ -31,18 +31,10 @@ internal sealed unsafe class OffscreenGrabber : IFrameGrabber, IDisposable
             return false;
         }
 
-        if (target.Texture.Width != width || target.Texture.Height != height)
+        ColourTargets.Fit(ref target, width, height);
+        if (target.Id == 0)
         {
-            if (target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-
-            target = Raylib.LoadRenderTexture(width, height);
-            if (target.Id == 0)
-            {
-                return false;
-            }
+            return false;
         }
 
         fonts.Flush();
@@ -83,9 +75,6 @@ internal sealed unsafe class OffscreenGrabber : IFrameGrabber, IDisposable
     public void Dispose()
     {
         characters.Dispose();
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
+        ColourTargets.Unload(ref target);
     }
 }

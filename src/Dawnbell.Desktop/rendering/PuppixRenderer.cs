@@ -15,7 +15,11 @@ namespace Dawnbell.Desktop.Rendering;
 /// window-sized mask targets, four sets per target (one per channel), so the frame switches render targets once per four
 /// mask sets; the colour shader multiplies by the batch's coverage, or by its inverse, so masks work with every blend mode.
 /// Each draw call of a frame fills a buffer of its own: refilling a buffer an earlier draw still uses would make a
-/// software rasteriser finish that draw first.
+/// software rasteriser finish that draw first. While the character moves (<see cref="Moving"/>) with a
+/// <see cref="MovingScale"/> below 1, it is drawn into a target of its own at that share of the resolution (the mask
+/// targets with it), its textures sampled from their nearest mipmap level, then scaled up with bilinear filtering over
+/// what lies below it: a software rasteriser shades a quarter of the pixels at half the resolution. Held still, it is
+/// drawn at full resolution with trilinear filtering.
 /// </summary>
 internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
 {
@@ -45,6 +49,11 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     private bool unavailable;
     private int drawsSinceStats;
     private long ticksSinceStats;
+    private RenderTexture2D scaled;
+
+    /// <summary>Textures by GL id, and whether they sample one mipmap level now (ids are used again once released).</summary>
+    private readonly Dictionary<uint, bool> oneLevel = [];
+    private int textureChanges = -1;
 
     /// <summary>GPU draw calls of the last model drawn, mask passes included.</summary>
     public int DrawCalls { get; private set; }
@@ -52,16 +61,119 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <summary>Mask passes (renders into a mask target) of the last model drawn.</summary>
     public int MaskPasses { get; private set; }
 
+    /// <summary>The share of the target's resolution a moving character is drawn at (1: drawn straight into it).</summary>
+    public float MovingScale { get; set; } = 1;
+
+    /// <summary>True while the character moves: the next draws are the cheaper ones when <see cref="MovingScale"/> is below 1.</summary>
+    public bool Moving { get; set; }
+
+    /// <summary>True when the next draw is at a lower resolution than the target's.</summary>
+    public bool Coarse => Moving && MovingScale < 1;
+
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
     /// <param name="opacity">Multiplies every mesh.</param>
     /// <param name="into">The target being drawn into (its size is the masks'), bound again after the mask passes; null for the window.</param>
-    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into = null)
+    /// <param name="clip">The scissor area in force (pixels of <paramref name="into"/>), set again after the character's own passes.</param>
+    public void Draw(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into = null, Rectangle? clip = null)
     {
         if (!Ready())
         {
             return;
         }
+
+        if (Coarse && into is { } target)
+        {
+            DrawScaled(model, toWindow, opacity, target, clip);
+            return;
+        }
+
+        DrawMeshes(model, toWindow, opacity, into);
+    }
+
+    /// <summary>Draws the character into <see cref="scaled"/> at <see cref="MovingScale"/>, then its area scaled up into <paramref name="into"/>.</summary>
+    private void DrawScaled(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D into, Rectangle? clip)
+    {
+        var scale = MovingScale;
+        var area = new Rectangle(0, 0, into.Texture.Width, into.Texture.Height);
+        if (clip is { } c)
+        {
+            area = Intersect(area, c);
+        }
+
+        if (MeshBounds(model.DrawList, toWindow) is not { } bounds || Intersect(area, bounds) is not { Width: > 0, Height: > 0 } shown)
+        {
+            return;
+        }
+
+        int width = (int)MathF.Ceiling(into.Texture.Width * scale), height = (int)MathF.Ceiling(into.Texture.Height * scale);
+        if (ColourTargets.Fit(ref scaled, width, height) && scaled.Id != 0)
+        {
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(scaled.Texture, TextureWrap.Clamp);
+        }
+
+        if (scaled.Id == 0)
+        {
+            DrawMeshes(model, toWindow, opacity, into);
+            return;
+        }
+
+        // The target's pixels that the shown area samples, with one more around it for the filter.
+        var x0 = Math.Max(0, (int)MathF.Floor(shown.X * scale) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(shown.Y * scale) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling((shown.X + shown.Width) * scale) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling((shown.Y + shown.Height) * scale) + 1);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(scaled);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled);
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(into);
+        if (clip is { } outer)
+        {
+            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)MathF.Ceiling(outer.Width), (int)MathF.Ceiling(outer.Height));
+        }
+
+        // Premultiplied colour over what is below, as the meshes would have blended one by one. Render targets run bottom to top.
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        var source = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
+        var destination = new Rectangle(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale);
+        Raylib.DrawTexturePro(scaled.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The window-pixel rectangle around every drawn mesh; null when nothing is drawn.</summary>
+    private static Rectangle? MeshBounds(DrawList list, Matrix3x2 toWindow)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var item in list.Items)
+        {
+            var vertices = item.Vertices.Span;
+            for (var i = 0; i + 1 < vertices.Length; i += 2)
+            {
+                var p = Vector2.Transform(new Vector2(vertices[i], vertices[i + 1]), toWindow);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+
+        return min.X > max.X ? null : new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var right = Math.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    private void DrawMeshes(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into)
+    {
 
         var started = Stopwatch.GetTimestamp();
         DrawCalls = 0;
@@ -94,6 +206,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
                 shaders!.SetMask(batch.InvertMask ? MeshShaders.MaskOutside : MeshShaders.MaskInside, slot % MeshShaders.SetsPerTarget, masks.Width, masks.Height);
             }
 
+            Sample(texture);
             material.Maps[0].Texture = texture;
             SetBlend(batch.BlendMode);
             foreach (var item in items.Slice(batch.Start, batch.Count))
@@ -113,6 +226,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     public void Dispose()
     {
         textures.Dispose();
+        ColourTargets.Unload(ref scaled);
         if (shaders is null)
         {
             return;
@@ -264,6 +378,23 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         buffer.Clear();
         DrawCalls++;
         nextBuffer++;
+    }
+
+    /// <summary>A mipmapped texture samples one level in coarse draws and blends two otherwise.</summary>
+    private void Sample(Texture2D texture)
+    {
+        var one = Coarse;
+        if (hostTextures.Changes != textureChanges)
+        {
+            textureChanges = hostTextures.Changes;
+            oneLevel.Clear();
+        }
+
+        if (texture.Mipmaps > 1 && (!oneLevel.TryGetValue(texture.Id, out var now) || now != one))
+        {
+            NativeRlgl.SampleOneMipmapLevel(texture.Id, one);
+            oneLevel[texture.Id] = one;
+        }
     }
 
     private bool TryTexture(ITexture? texture, out Texture2D result)

@@ -9,7 +9,7 @@ namespace Dawnbell.Models;
 /// Shows a character in its node's rectangle: advances its model with the frame time and draws it through the canvas's
 /// <see cref="IMeshCanvas"/> side. The character is either loaded and owned here (<see cref="Load"/>) or lent by its owner
 /// (<see cref="Show"/>). It has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/> while it only idles,
-/// <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the lips move, or the user is acting; it
+/// <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the eyes blink, the lips move, or the user is acting; it
 /// asks the host for frames at that rate, and stops while the window is hidden. An idling character whose window has been
 /// in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the window is focused again
 /// or something the user started moves it. Pointer positions are turned into model space for look-at and hits. Alone it
@@ -20,14 +20,14 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>The display's refresh rate: updating more often than it shows frames is wasted work.</summary>
     public const float DisplayRate = 60f;
 
-    /// <summary>Updates a second of a character that only idles: its slow motion is smooth at this rate.</summary>
-    public const float IdleRate = 30f;
+    /// <summary>Updates a second of a character that only idles: its slow breathing and sway are smooth at this rate.</summary>
+    public const float IdleRate = 15f;
 
     /// <summary>How early (as a share of the update interval) a frame may come and still update, so frame jitter skips nothing.</summary>
     private const double EarlyShare = 0.25;
 
     /// <summary>Seconds in the background after which an idling character rests.</summary>
-    public const double RestAfterUnfocusedSeconds = 5;
+    public const double RestAfterUnfocusedSeconds = 2;
 
     private bool owned;
     private double unfocusedFor;
@@ -65,9 +65,10 @@ public sealed class PuppixView : Component, IDrawable
     /// </summary>
     public Func<bool>? PlaysIdle { get; set; }
 
-    /// <summary>True while a one-shot motion plays, the lips move or the user is acting: the character runs at the full rate.</summary>
+    /// <summary>True while a one-shot motion plays, the eyes blink, the lips move or the user is acting: the character runs at the full rate.</summary>
     public bool Lively => Model is { } model
-        && ((model.Motions.PlaysOnce && PlaysIdle?.Invoke() != true) || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
+        && ((model.Motions.PlaysOnce && PlaysIdle?.Invoke() != true) || model.EyeBlink is { State: not Puppix.Behaviours.EyeBlinkState.Open }
+            || model.LipSync is { Value: > 0 } || model.LipSync?.Source?.IsPlaying == true || World.WantsFullFrameRate);
 
     /// <summary>True when the owner calls <see cref="Advance"/> at its place in the frame; the view's own update then does nothing.</summary>
     public bool AdvancedByOwner { get; set; }

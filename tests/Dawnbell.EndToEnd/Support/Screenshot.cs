@@ -33,6 +33,9 @@ public sealed class Screenshot : IDisposable
         return new Screenshot(SKBitmap.Decode(path) ?? throw new InvalidOperationException($"cannot decode {path}"));
     }
 
+    /// <summary>The colour of one pixel.</summary>
+    public SKColor Pixel(int x, int y) => bitmap.GetPixel(x, y);
+
     /// <summary>Mean colour (0..255 per channel) of a region given in fractions of the image.</summary>
     public (double R, double G, double B) Mean(double x, double y, double w, double h)
     {

@@ -8,15 +8,16 @@ namespace Dawnbell.Tests.Models;
 public sealed class PuppixViewTests
 {
     [Theory]
-    [InlineData(240, false, 30)]
-    [InlineData(30, false, 30)]
-    [InlineData(20, false, 20)]
+    [InlineData(240, false, 15)]
+    [InlineData(30, false, 15)]
+    [InlineData(10, false, 10)]
     [InlineData(240, true, 60)]
     [InlineData(60, true, 60)]
     [InlineData(50, true, 50)]
     public void Updates_follow_the_frames_up_to_the_characters_rate(int framesPerSecond, bool gesture, int updates)
     {
         var fixture = new RenderFixture();
+        fixture.Model.EyeBlink = null;
         if (gesture)
         {
             fixture.Model.Motions.Play("tap");
@@ -41,9 +42,30 @@ public sealed class PuppixViewTests
     }
 
     [Fact]
+    public void A_blink_runs_at_the_full_rate_and_the_idle_rate_comes_back_after_it()
+    {
+        var fixture = new RenderFixture();
+        var blink = fixture.Model.EyeBlink!;
+        var world = fixture.Host.World;
+        for (var waited = 0f; blink.State == Puppix.Behaviours.EyeBlinkState.Open && waited < 11; waited += 1f / 60)
+        {
+            fixture.Host.Step();
+        }
+
+        Assert.NotEqual(Puppix.Behaviours.EyeBlinkState.Open, blink.State);
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.DisplayRate, world.FrameRateAsked);
+        fixture.Host.Run(Puppix.Behaviours.EyeBlink.ClosingSeconds + Puppix.Behaviours.EyeBlink.ClosedSeconds + Puppix.Behaviours.EyeBlink.OpeningSeconds);
+        Assert.Equal(Puppix.Behaviours.EyeBlinkState.Open, blink.State);
+        fixture.Host.Step();
+        Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
+    }
+
+    [Fact]
     public void A_live_view_asks_for_its_own_rate_and_a_paused_or_hidden_one_for_none()
     {
         var fixture = new RenderFixture();
+        fixture.Model.EyeBlink = null;
         var world = fixture.Host.World;
         fixture.Host.Run(1);
         Assert.Equal(PuppixView.IdleRate, world.FrameRateAsked);
@@ -73,6 +95,7 @@ public sealed class PuppixViewTests
     public void An_idling_character_rests_after_a_while_in_the_background_until_a_gesture_or_the_focus()
     {
         var fixture = new RenderFixture();
+        fixture.Model.EyeBlink = null;
         var world = fixture.Host.World;
         fixture.Host.WindowFocused = false;
         fixture.Host.Run((float)PuppixView.RestAfterUnfocusedSeconds - 1);
