@@ -39,9 +39,15 @@ internal static class Program
     /// <summary>The character at the window's own resolution, as on a GPU.</summary>
     private static readonly Dictionary<string, string> FullPicture = new() { ["DAWNBELL_CHARACTER_SCALE"] = "1" };
 
-    private static int Main()
+    private static int Main(string[] args)
     {
         using var display = DisplayServer.Start();
+        if (args.Contains("--start"))
+        {
+            MeasureStart(display);
+            return 0;
+        }
+
         using (var start = AppUnderTest.Start(display, null))
         {
             Print("first_frame_ms", start.FirstFrameMilliseconds(), "ms", "0", "at most 400 ms");
@@ -135,6 +141,29 @@ internal static class Program
         Print("capture_seconds_per_second", capture.CaptureSecondsPerSecond(), "s", "0.00");
         return 0;
     }
+
+    /// <summary>Start-up and memory only, as the range of several starts (one start varies by more than a change).</summary>
+    private static void MeasureStart(DisplayServer display)
+    {
+        var starts = Repeat(() =>
+        {
+            using var start = AppUnderTest.Start(display, null);
+            return start.FirstFrameMilliseconds();
+        });
+        var homes = Repeat(() =>
+        {
+            using var home = AppUnderTest.Start(display, HomeScene);
+            home.Focus();
+            home.Wait(Settle + TimeSpan.FromSeconds(2));
+            return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes());
+        });
+        PrintRange("first_frame_ms", starts, "ms", "at most 400 ms");
+        PrintRange("first_home_frame_ms", [.. homes.Select(h => h.Frame)], "ms", "at most 400 ms");
+        PrintRange("home_rss_mb", [.. homes.Select(h => h.Rss)], "MB", "at most 150 MB");
+    }
+
+    private static void PrintRange(string name, double[] runs, string unit, string goal) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {runs.Min():0}-{runs.Max():0} {unit} (goal: {goal})"));
 
     private static T[] Repeat<T>(Func<T> measure) => [.. Enumerable.Range(0, Runs).Select(_ => measure())];
 
