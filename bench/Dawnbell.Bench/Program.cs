@@ -44,7 +44,8 @@ internal static class Program
         using var display = DisplayServer.Start();
         if (args.Contains("--start"))
         {
-            MeasureStart(display);
+            // Further arguments NAME=VALUE are the program's environment, for trying a setting.
+            MeasureStart(display, args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]));
             return 0;
         }
 
@@ -143,16 +144,16 @@ internal static class Program
     }
 
     /// <summary>Start-up and memory only, as the range of several starts (one start varies by more than a change).</summary>
-    private static void MeasureStart(DisplayServer display)
+    private static void MeasureStart(DisplayServer display, Dictionary<string, string> environment)
     {
         var starts = Repeat(() =>
         {
-            using var start = AppUnderTest.Start(display, null);
+            using var start = AppUnderTest.Start(display, null, environment);
             return start.FirstFrameMilliseconds();
         });
         var homes = Repeat(() =>
         {
-            using var home = AppUnderTest.Start(display, HomeScene);
+            using var home = AppUnderTest.Start(display, HomeScene, environment);
             home.Focus();
             home.Wait(Settle + TimeSpan.FromSeconds(2));
             return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes());

@@ -22,6 +22,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.LimitArenas();
         var options = CommandLineOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -130,6 +131,7 @@ internal static class Program
         {
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {(clock.GetLocalNow().DateTime - started).TotalMilliseconds:0} ms after process start (scene {world.Scenes.ActiveScene})");
+            _ = Task.Delay(NativeHeap.SettleAfterFirstFrame).ContinueWith(_ => NativeHeap.Trim(), TaskScheduler.Default);
         };
         app.Start(world, options.Scene);
         host.Run(world);
