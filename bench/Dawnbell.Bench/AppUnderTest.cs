@@ -23,7 +23,8 @@ internal sealed partial class AppUnderTest : IDisposable
     /// <param name="display">Where the window opens.</param>
     /// <param name="scene">The screen to open (null: the program's own start, its logos first).</param>
     /// <param name="environment">Further environment variables of the program.</param>
-    public static AppUnderTest Start(DisplayServer display, string? scene, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="programFolder">Where the program is (a published build, say); by default the benchmark's own build of it.</param>
+    public static AppUnderTest Start(DisplayServer display, string? scene, IReadOnlyDictionary<string, string>? environment = null, string? programFolder = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("dawnbell-bench-").FullName;
         var info = new ProcessStartInfo("dotnet")
@@ -33,7 +34,7 @@ internal sealed partial class AppUnderTest : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir })
+        foreach (var arg in new[] { Path.Combine(programFolder ?? AppContext.BaseDirectory, "dawnbell.dll"), "--automation", "--data-dir", dataDir })
         {
             info.ArgumentList.Add(arg);
         }

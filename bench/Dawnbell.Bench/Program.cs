@@ -44,8 +44,11 @@ internal static class Program
         using var display = DisplayServer.Start();
         if (args.Contains("--start"))
         {
-            // Further arguments NAME=VALUE are the program's environment, for trying a setting.
-            MeasureStart(display, args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]));
+            // Further arguments NAME=VALUE are the program's environment, for trying a setting; a folder is the program to start.
+            MeasureStart(
+                display,
+                args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]),
+                args.FirstOrDefault(Directory.Exists));
             return 0;
         }
 
@@ -144,16 +147,16 @@ internal static class Program
     }
 
     /// <summary>Start-up and memory only, as the range of several starts (one start varies by more than a change).</summary>
-    private static void MeasureStart(DisplayServer display, Dictionary<string, string> environment)
+    private static void MeasureStart(DisplayServer display, Dictionary<string, string> environment, string? programFolder)
     {
         var starts = Repeat(() =>
         {
-            using var start = AppUnderTest.Start(display, null, environment);
+            using var start = AppUnderTest.Start(display, null, environment, programFolder);
             return start.FirstFrameMilliseconds();
         });
         var homes = Repeat(() =>
         {
-            using var home = AppUnderTest.Start(display, HomeScene, environment);
+            using var home = AppUnderTest.Start(display, HomeScene, environment, programFolder);
             home.Focus();
             home.Wait(Settle + TimeSpan.FromSeconds(2));
             return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes());
