@@ -86,7 +86,7 @@ public sealed class PickerController : Component, IDrawable
     public void Draw(ICanvas canvas, float alpha)
     {
         var rect = World.CanvasRect;
-        if (Picture is not { } picture)
+        if (Picture is not { } picture || World.Host.Textures.StateOf(picture) == TextureState.Loading)
         {
             canvas.FillRect(rect, Theme.Dusk.WithAlpha(alpha));
             return;
@@ -100,7 +100,14 @@ public sealed class PickerController : Component, IDrawable
 
     protected override void Awake()
     {
-        DefaultImage = World.Host.Textures.LoadAsset(ScreenKit.BackgroundAsset);
+        // Decoded off the main thread, as chosen pictures are: the first frame shows the plain colour, not a wait.
+        // Kept for the program's life, as an asset is, so coming back home shows it at once.
+        DefaultImage = World.Host.Textures.LoadInBackground(Assets.PathOf(ScreenKit.BackgroundAsset), ImageUse.Picture, out var refusal);
+        if (DefaultImage is null)
+        {
+            Log.Error($"PickerController: the built-in picture cannot be used: {refusal}");
+        }
+
         storedOrientation = SaveKeys.BackgroundOrientation.Get(World.Store);
         if (SaveKeys.FirstBackGroundChange.Get(World.Store) == 1)
         {
@@ -108,7 +115,15 @@ public sealed class PickerController : Component, IDrawable
         }
     }
 
-    protected internal override void Update() => TakeDecoded();
+    protected internal override void Update()
+    {
+        if (DefaultImage is { } builtIn && World.Host.Textures.StateOf(builtIn) == TextureState.Loading)
+        {
+            World.RequestFrames();
+        }
+
+        TakeDecoded();
+    }
 
     protected override void OnDestroy()
     {
