@@ -198,6 +198,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             if (alarm is not null)
             {
                 Manager.Okita(alarm);
+                Toast.Show(World, RingTexts.AfterWakeUp(World.SaveData.Alarm.LoadAll(), World.Clock, World.Localization));
             }
             else
             {
@@ -225,6 +226,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             if (alarm is not null)
             {
                 Manager.Snooze(alarm);
+                Toast.Show(World, RingTexts.AfterSnooze(alarm, World.Clock, World.Localization));
             }
         }
         finally

@@ -50,6 +50,9 @@ public sealed class AppToMyAlarmManager(Services services)
         alarmSaveDataPath = AskSaveDataPath();
     }
 
+    /// <summary>Raised on the caller's thread after every <see cref="RegisterAlarm"/>: the alarms may have changed.</summary>
+    public event Action? Registered;
+
     /// <summary>
     /// The alarm service re-reads the alarm files; where the system's scheduler is in use, its registration is updated
     /// too, and the first active alarm installs the login start entry.
@@ -67,6 +70,7 @@ public sealed class AppToMyAlarmManager(Services services)
 
         UpdateAlarmIOS();
         services.TryGet<LoginStart>()?.AlarmsSaved(AppLifetime.ActiveAlarmCount(this));
+        Registered?.Invoke();
     }
 
     /// <summary>Updates the alarms registered with the system's scheduler, where it is in use; a failure is logged.</summary>

@@ -91,6 +91,7 @@ public sealed class Alarm_Settings : Component
     public void OnClickSave()
     {
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        var id = Editor.alarmInstance_temp!.ID;
         var result = Editor.Save(Hour.value, Minute.value, SnoozeInput.snoozeTime, Repeater.Days);
         switch (result)
         {
@@ -103,6 +104,10 @@ public sealed class Alarm_Settings : Component
         }
 
         Close();
+        if (World.SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID == id) is { } saved)
+        {
+            Screens.UI.Toast.Show(World, Screens.Home.RingTexts.AfterSave(saved, World.Clock, Texts));
+        }
     }
 
     public void OnClickCancel()

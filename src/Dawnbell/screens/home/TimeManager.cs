@@ -6,19 +6,32 @@ using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Screens.Home;
 
-/// <summary>The home screen's clock: the local time as "HH:mm" and the date (year, month, day and the English weekday) in the language's layout.</summary>
+/// <summary>
+/// The home screen's clock: the local time as "HH:mm", the date (year, month, day and the English weekday) in the
+/// language's layout, and under them what will ring next (<see cref="RingTexts.UnderClock"/>), over a soft shade that
+/// keeps them readable over the character. The next ring is read again each minute and whenever the alarms change.
+/// </summary>
 public sealed class TimeManager : Component
 {
     public const string DateKey = "home.clock.date";
+
+    private const float ShadeAlpha = 0.45f;
+    private const float ShadeSpread = 200;
+    private const float ShadeRadius = 160;
 
     private static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The local minute shown (whole minutes of the local wall clock); -1 before the first.</summary>
     private long shownMinute = -1;
 
+    private bool alarmsChanged;
+
     public Label TimeText { get; set; } = null!;
 
     public LanguageTypeToLabel DateText { get; set; } = null!;
+
+    /// <summary>What will ring next; empty when no alarm is coming up.</summary>
+    public Label NextRingText { get; set; } = null!;
 
     public string Hour { get; private set; } = string.Empty;
 
@@ -34,26 +47,48 @@ public sealed class TimeManager : Component
     /// <summary>The clock at the top of <paramref name="canvas"/>.</summary>
     public static TimeManager Build(Node canvas)
     {
-        var clock = UiKit.Place(canvas, "Clock", new Vector2(0, 90), new Vector2(1000, 330));
+        var clock = UiKit.Place(canvas, "Clock", new Vector2(0, 90), new Vector2(1000, 400));
         clock.AnchorMin = clock.AnchorMax = new Vector2(0.5f, 0);
         clock.Pivot = new Vector2(0.5f, 0);
+        var shade = UiKit.Place(clock, "Shade", new Vector2(0, 10), new Vector2(560, 330));
+        shade.AddComponent(new Shadow { Color = Theme.Night.WithAlpha(ShadeAlpha), Offset = 0, Spread = ShadeSpread, CornerRadius = ShadeRadius });
         var time = UiKit.Place(clock, "Time", new Vector2(0, 0), new Vector2(1000, 240));
         time.AnchorMin = time.AnchorMax = new Vector2(0.5f, 0);
         time.Pivot = new Vector2(0.5f, 0);
         var date = UiKit.Place(clock, "Date", new Vector2(0, 240), new Vector2(1000, 80));
         date.AnchorMin = date.AnchorMax = new Vector2(0.5f, 0);
         date.Pivot = new Vector2(0.5f, 0);
+        var next = UiKit.Place(clock, "NextRing", new Vector2(0, 320), new Vector2(1000, 70));
+        next.AnchorMin = next.AnchorMax = new Vector2(0.5f, 0);
+        next.Pivot = new Vector2(0.5f, 0);
         var manager = clock.AddComponent<TimeManager>();
         manager.TimeText = UiKit.Text(time, "Text", string.Empty, 220, Color.White);
         manager.DateText = UiKit.LocalizedText(date, "Text", DateKey, Theme.TextBody, Color.White.WithAlpha(0.9f));
+        manager.NextRingText = UiKit.Text(next, "Text", string.Empty, Theme.TextBody, Color.White);
         return manager;
+    }
+
+    protected internal override void Start()
+    {
+        if (World.Services.TryGet<Alarm.AppToMyAlarmManager>() is { } alarms)
+        {
+            alarms.Registered += OnAlarmsChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (World.Services.TryGet<Alarm.AppToMyAlarmManager>() is { } alarms)
+        {
+            alarms.Registered -= OnAlarmsChanged;
+        }
     }
 
     protected internal override void Update()
     {
         var now = World.Clock.GetLocalNow();
         var minute = now.DateTime.Ticks / TimeSpan.TicksPerMinute;
-        if (minute == shownMinute && DateText.Arguments.Length > 0)
+        if (minute == shownMinute && DateText.Arguments.Length > 0 && !alarmsChanged)
         {
             return;
         }
@@ -66,6 +101,12 @@ public sealed class TimeManager : Component
         Week = "(" + now.ToString("ddd", English) + ")";
         TimeText.Text = Hour;
         DateText.Arguments = [Year, Month, Day, Week];
+        alarmsChanged = false;
+        NextRingText.Text = World.Services.TryGet<Platform.IAlarmService>() is null
+            ? string.Empty
+            : RingTexts.UnderClock(World.SaveData.Alarm.LoadAll(), World.Clock, World.Localization);
         World.RequestFrames(0.1f);
     }
+
+    private void OnAlarmsChanged() => alarmsChanged = true;
 }
