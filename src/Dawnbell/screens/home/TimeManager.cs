@@ -15,9 +15,11 @@ public sealed class TimeManager : Component
 {
     public const string DateKey = "home.clock.date";
 
-    private const float ShadeAlpha = 0.45f;
-    private const float ShadeSpread = 200;
-    private const float ShadeRadius = 160;
+    /// <summary>The shade's darkest, at its centre; it fades smoothly to nothing at its elliptic edge.</summary>
+    private const float ShadeAlpha = 0.5f;
+    private const int ShadePixels = 64;
+
+    private static readonly Vector2 ShadeSize = new(1150, 640);
 
     private static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
@@ -25,6 +27,8 @@ public sealed class TimeManager : Component
     private long shownMinute = -1;
 
     private bool alarmsChanged;
+
+    private Image shade = null!;
 
     public Label TimeText { get; set; } = null!;
 
@@ -50,8 +54,8 @@ public sealed class TimeManager : Component
         var clock = UiKit.Place(canvas, "Clock", new Vector2(0, 90), new Vector2(1000, 400));
         clock.AnchorMin = clock.AnchorMax = new Vector2(0.5f, 0);
         clock.Pivot = new Vector2(0.5f, 0);
-        var shade = UiKit.Place(clock, "Shade", new Vector2(0, 10), new Vector2(560, 330));
-        shade.AddComponent(new Shadow { Color = Theme.Night.WithAlpha(ShadeAlpha), Offset = 0, Spread = ShadeSpread, CornerRadius = ShadeRadius });
+        var shade = UiKit.Place(clock, "Shade", Vector2.Zero, ShadeSize).AddComponent<Image>();
+        shade.RaycastTarget = false;
         var time = UiKit.Place(clock, "Time", new Vector2(0, 0), new Vector2(1000, 240));
         time.AnchorMin = time.AnchorMax = new Vector2(0.5f, 0);
         time.Pivot = new Vector2(0.5f, 0);
@@ -62,6 +66,7 @@ public sealed class TimeManager : Component
         next.AnchorMin = next.AnchorMax = new Vector2(0.5f, 0);
         next.Pivot = new Vector2(0.5f, 0);
         var manager = clock.AddComponent<TimeManager>();
+        manager.shade = shade;
         manager.TimeText = UiKit.Text(time, "Text", string.Empty, 220, Color.White);
         manager.DateText = UiKit.LocalizedText(date, "Text", DateKey, Theme.TextBody, Color.White.WithAlpha(0.9f));
         manager.NextRingText = UiKit.Text(next, "Text", string.Empty, Theme.TextBody, Color.White);
@@ -70,6 +75,8 @@ public sealed class TimeManager : Component
 
     protected internal override void Start()
     {
+        // Made here, on the main thread: a screen may be built away from it.
+        shade.Texture = ShadeTexture(World.Host.Textures);
         if (World.Services.TryGet<Alarm.AppToMyAlarmManager>() is { } alarms)
         {
             alarms.Registered += OnAlarmsChanged;
@@ -109,4 +116,27 @@ public sealed class TimeManager : Component
     }
 
     private void OnAlarmsChanged() => alarmsChanged = true;
+
+    /// <summary>A soft dark ellipse, stretched behind the clock (the texture's filtering keeps it smooth).</summary>
+    private static TextureHandle ShadeTexture(ITextureSource textures)
+    {
+        var pixels = new byte[ShadePixels * ShadePixels * 4];
+        var night = Theme.Night;
+        for (var y = 0; y < ShadePixels; y++)
+        {
+            for (var x = 0; x < ShadePixels; x++)
+            {
+                var dx = ((x + 0.5f) / ShadePixels * 2) - 1;
+                var dy = ((y + 0.5f) / ShadePixels * 2) - 1;
+                var fall = Math.Max(0, 1 - ((dx * dx) + (dy * dy)));
+                var i = ((y * ShadePixels) + x) * 4;
+                pixels[i] = (byte)(night.R * 255);
+                pixels[i + 1] = (byte)(night.G * 255);
+                pixels[i + 2] = (byte)(night.B * 255);
+                pixels[i + 3] = (byte)(ShadeAlpha * fall * fall * 255);
+            }
+        }
+
+        return textures.FromPixels("home.clock.shade", ShadePixels, ShadePixels, pixels);
+    }
 }
