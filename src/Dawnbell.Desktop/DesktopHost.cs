@@ -19,8 +19,6 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
     public const double FullRateSeconds = 1.0 / 60;
     public const double IdleRateSeconds = 1.0 / 4;
     public const int PollMilliseconds = 16;
@@ -77,12 +75,14 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     // Raylib clears its close flag on every event poll; the host polls several times a frame, so it latches the flag.
     private bool closeClicked;
 
-    public DesktopHost(bool startHidden)
+    /// <param name="startHidden">The window starts hidden (started in the background).</param>
+    /// <param name="size">The window's opening size in pixels.</param>
+    public DesktopHost(bool startHidden, (int Width, int Height) size)
     {
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | (startHidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dawnbell");
+        Raylib.InitWindow(size.Width, size.Height, "Dawnbell");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));

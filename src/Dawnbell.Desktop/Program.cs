@@ -86,9 +86,15 @@ internal static class Program
         var settings = AppSettings.Load(folders.SettingsFile);
         using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
         SoftwareGl.LimitThreads();
-        using var host = new DesktopHost(options.Background);
+        // The desktop's scale and work area are read here once; the window opens to fit them.
+        var screen = DesktopScreen.Read();
+        var scale = Screens.InterfaceScale.FromDesktop(Environment.GetEnvironmentVariable("GDK_SCALE"), screen?.Resources);
+        var size = screen is { } s ? Screens.WindowFit.Choose(s.WorkWidth, s.WorkHeight, scale) : (Screens.WindowFit.Width, Screens.WindowFit.Height);
+        Log.Info($"Window {size.Item1} x {size.Item2} (work area {screen?.WorkWidth} x {screen?.WorkHeight}, interface scale {scale.Value:0.##})");
+        using var host = new DesktopHost(options.Background, size);
         var world = new World(host, clock);
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable));
+        world.Services.Set(scale);
         world.Services.Set(folders);
         world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
 

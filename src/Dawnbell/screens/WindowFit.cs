@@ -6,7 +6,7 @@ namespace Dawnbell.Screens;
 /// The desktop's interface scale, from <c>GDK_SCALE</c> (whole numbers) and the X resource <c>Xft.dpi</c> (96 is 1):
 /// the larger of the two, within <see cref="MinScale"/> and <see cref="MaxScale"/>; 1 when neither says anything usable.
 /// </summary>
-public readonly record struct InterfaceScale(float Value)
+public sealed record InterfaceScale(float Value)
 {
     public const float DefaultDpi = 96;
     public const float MinScale = 0.5f;
