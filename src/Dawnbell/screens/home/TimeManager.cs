@@ -137,6 +137,6 @@ public sealed class TimeManager : Component
             }
         }
 
-        return textures.FromPixels("home.clock.shade", ShadePixels, ShadePixels, pixels);
+        return textures.FromPixels("clock-shade", ShadePixels, ShadePixels, pixels);
     }
 }
