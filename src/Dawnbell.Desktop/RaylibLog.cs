@@ -23,7 +23,8 @@ internal static unsafe class RaylibLog
                     Log.Error(message);
                     break;
                 case TraceLogLevel.Warning:
-                    Log.Warning(message);
+                    // What the user needs of it (no sound device, no display) the program says itself.
+                    Log.DeveloperWarning(message);
                     break;
                 case TraceLogLevel.Info:
                     Log.Info(message);

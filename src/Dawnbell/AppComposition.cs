@@ -30,6 +30,8 @@ public static class AppComposition
         services.Set(alarms);
         services.Set(new DevicePlatformInfo());
         services.Set(new UiSound(world));
+        services.Set(new ZuvaroButtonGate());
+        services.Set(FocusNavigator.Install(world, Theme.TextPrimary));
         var screens = ScreenStack.Install(world);
         services.Set(new SaveData(store, world.Clock, settings, screens.MainThreadHelper.RequestCallbackFromMainThread, () => alarms.AlarmSaveDataPath));
         Speech.SpeechSetup.Install(world, Assets.Root);

@@ -64,7 +64,7 @@ public sealed class DawnbellApp
         }
 
         var tables = world.Localization;
-        MessageDialogManager.For(world).ShowDialog(tables.GetValue("quit.title"), tables.Format("quit.warning", active), world.Host.Quit, "quit.button");
+        MessageDialogManager.For(world).ShowQuestion(tables.GetValue("quit.title"), tables.FormatCount("quit.warning", active), world.Host.Quit, "quit.button");
     }
 
     private void RegisterScreens(World world)

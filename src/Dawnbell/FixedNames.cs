@@ -38,7 +38,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.Startup", Justification = "Fixed names: logo, logoPuppix, waitTime, fadeSpeed, startupPhase")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.ZuvaroAlarmReceiver", Justification = "Fixed names: alarmReceived")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.Dialogs.BasicPanel", Justification = "Fixed names: headerText")]
-[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.Dialogs.ErrorMessage", Justification = "Fixed names: onBeforeOpen, onAfterOpen, onBeforeClose, onAfterClose")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.Dialogs.AnimatedDialog", Justification = "Fixed names: onBeforeOpen, onAfterOpen, onBeforeClose, onAfterClose")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.Dialogs.MessageDialog", Justification = "Fixed names: titleText, messageText, button")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.Dialogs.MessageDialogManager", Justification = "Fixed names: template, parentLayer")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Dawnbell.Screens.UI.ButtonReactionController", Justification = "Fixed names: reactionTransform, scaleAnimation, animationTime, timeRatio, isDown")]

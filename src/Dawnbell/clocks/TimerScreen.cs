@@ -14,7 +14,7 @@ namespace Dawnbell.Clocks;
 /// itself is the world's <see cref="TimerService"/>: it runs on while this screen is closed. Keys: Space starts, pauses
 /// and resumes (dismisses a ring), R resets, + adds a minute, Left/Right/Tab choose a drum, Escape goes back (dismisses a ring).
 /// </summary>
-public sealed class TimerScreen : Component
+public sealed class TimerScreen : Component, IOwnKeyboardFocus
 {
     public static readonly int[] PresetMinutes = [1, 3, 5, 10, 15, 30];
 

@@ -8,7 +8,7 @@ using Dawnbell.Sound;
 namespace Dawnbell.Content;
 
 /// <summary>The dialog that reports a missing network connection: the confirm sound as it opens, the back sound as it closes.</summary>
-public sealed class InternetConnectionError : ErrorMessage
+public sealed class InternetConnectionError : AnimatedDialog
 {
     public static readonly Vector2 PanelSize = new(900, 560);
 

@@ -16,7 +16,7 @@ namespace Dawnbell.Content;
 /// version than this program's, offers the update: YES and NO do what the file says (open its download page with the
 /// desktop's handler, quit, or nothing); NO also closes the dialog. With no address set there is no check.
 /// </summary>
-public sealed class VersionUpdater : ErrorMessage
+public sealed class VersionUpdater : AnimatedDialog
 {
     public enum State
     {

@@ -1,7 +1,7 @@
 namespace Dawnbell.Engine;
 
 /// <summary>A clickable node: raises <see cref="Clicked"/> when a press is released over it.</summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IActivatable
 {
     public event Action? Clicked;
 
@@ -37,6 +37,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>Clicks as a user would, for automation and tests.</summary>
     public void Click() => OnPointerClick(new PointerEventData());
+
+    public bool Activate()
+    {
+        if (!CanClick)
+        {
+            return false;
+        }
+
+        Clicked?.Invoke();
+        return true;
+    }
 
     protected override void OnDisable() => IsPressed = false;
 }

@@ -101,6 +101,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
 
+    /// <summary>Takes a key of this frame: later readers of <see cref="GetKeyDown"/> no longer see it go down.</summary>
+    public void Consume(Key key) => keysDown.Remove(key);
+
     internal void BeginFrame(IReadOnlyList<InputEvent> events)
     {
         keysDown.Clear();

@@ -1,14 +1,16 @@
 using System.Numerics;
-using System.Text;
 
 namespace Dawnbell.Engine;
 
-/// <summary>Text in its node's rectangle, aligned and optionally wrapped; the layout is kept until text, size or canvas change.</summary>
+/// <summary>
+/// Text in its node's rectangle, aligned and optionally wrapped (<see cref="LineBreaking"/>); wrapped text that shrinks
+/// to fit gets smaller until its lines fit the rectangle's height. The layout is kept until text, size or canvas change.
+/// </summary>
 public sealed class Label : Component, IDrawable, IRaycastTarget
 {
     private readonly List<string> lines = [];
     private readonly List<float> widths = [];
-    private (string Text, float Width, float Size, bool Wrap, bool Shrink, ICanvas Canvas)? laidOut;
+    private (string Text, float Width, float Height, float Size, bool Wrap, bool Shrink, float Spacing, ICanvas Canvas)? laidOut;
     private float laidOutSize;
 
     public string Text { get; set; } = string.Empty;
@@ -23,7 +25,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
 
     public bool Wrap { get; set; }
 
-    /// <summary>Shrink the text until it fits the rectangle's width.</summary>
+    /// <summary>Shrink the text until it fits the rectangle's width (wrapped: until its lines fit the height).</summary>
     public bool ShrinkToFit { get; set; }
 
     public float LineSpacing { get; set; } = 1.25f;
@@ -46,7 +48,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
 
         var rect = Node.Rect;
         var size = FontSize * Node.WorldScale;
-        Layout(canvas, rect.Width, ref size);
+        Layout(canvas, rect.Width, rect.Height, ref size);
         var lineHeight = size * LineSpacing;
         var total = (lines.Count - 1) * lineHeight + size;
         LaidOutHeight = total;
@@ -81,9 +83,9 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     }
 
     /// <summary>Fills <see cref="lines"/> and their widths, unless they were laid out for the same text, size and canvas.</summary>
-    private void Layout(ICanvas canvas, float width, ref float size)
+    private void Layout(ICanvas canvas, float width, float height, ref float size)
     {
-        var key = (Text, width, size, Wrap, ShrinkToFit, canvas);
+        var key = (Text, width, height, size, Wrap, ShrinkToFit, LineSpacing, canvas);
         if (laidOut is { } last && last == key)
         {
             size = laidOutSize;
@@ -101,15 +103,13 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             }
         }
 
-        foreach (var paragraph in Text.Split('\n'))
-        {
-            if (!Wrap)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
+        Fill(canvas, width, size);
 
-            WrapParagraph(canvas, paragraph, width, size, lines);
+        // Wrapped text that must fit shrinks in steps of a tenth, to half its size at most.
+        for (var step = 0; ShrinkToFit && Wrap && step < 7 && ((lines.Count - 1) * size * LineSpacing) + size > height; step++)
+        {
+            size *= 0.9f;
+            Fill(canvas, width, size);
         }
 
         foreach (var line in lines)
@@ -121,34 +121,19 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
         laidOutSize = size;
     }
 
-    private static void WrapParagraph(ICanvas canvas, string paragraph, float width, float size, List<string> lines)
+    private void Fill(ICanvas canvas, float width, float size)
     {
-        var line = new StringBuilder();
-        var enumerator = System.Globalization.StringInfo.GetTextElementEnumerator(paragraph);
-        while (enumerator.MoveNext())
+        lines.Clear();
+        foreach (var paragraph in Text.Split('\n'))
         {
-            var element = enumerator.GetTextElement();
-            line.Append(element);
-            if (line.Length > element.Length && canvas.MeasureText(line.ToString(), size).X > width)
+            if (Wrap)
             {
-                line.Length -= element.Length;
-                var text = line.ToString();
-                var breakAt = text.LastIndexOf(' ');
-                if (breakAt > 0 && !element.StartsWith(' '))
-                {
-                    lines.Add(text[..breakAt]);
-                    line.Clear().Append(text[(breakAt + 1)..]);
-                }
-                else
-                {
-                    lines.Add(text.TrimEnd());
-                    line.Clear();
-                }
-
-                line.Append(element.TrimStart());
+                lines.AddRange(LineBreaking.Wrap(paragraph, width, text => canvas.MeasureText(text, size).X));
+            }
+            else
+            {
+                lines.Add(paragraph);
             }
         }
-
-        lines.Add(line.ToString());
     }
 }

@@ -5,7 +5,9 @@ namespace Dawnbell.Engine;
 /// <summary>
 /// Plain-text log lines: to the process's log file (opened by the program with its clock), to a ring of the newest
 /// lines, and to the listeners of the current flow of execution (<see cref="Listen"/>), so that tests running at
-/// once each hear only their own lines.
+/// once each hear only their own lines. Standard error carries the warnings and errors a user can act on; notes
+/// for developers (<see cref="DeveloperWarning"/>) stay in the file. In the file and on standard error a line that
+/// repeats the one before is counted rather than written again (<see cref="RepeatedLines"/>).
 /// </summary>
 public static class Log
 {
@@ -22,6 +24,7 @@ public static class Log
     private static string? filePath;
     private static TimeProvider? stamps;
     private static bool toStandardError;
+    private static RepeatedLines repeats = new();
 
     /// <summary>
     /// Opens the log file; its lines and the ring's are stamped by <paramref name="clock"/>. From now on warnings and
@@ -34,6 +37,7 @@ public static class Log
         {
             file?.Dispose();
             file = null;
+            repeats = new RepeatedLines();
             stamps = clock;
             toStandardError = true;
             filePath = path;
@@ -68,6 +72,11 @@ public static class Log
     {
         lock (Gate)
         {
+            if (repeats.Flush() is { } count)
+            {
+                WriteOut(count);
+            }
+
             try
             {
                 file?.Dispose();
@@ -99,6 +108,9 @@ public static class Log
 
     public static void Warning(string message) => Write(WarningLevel, message);
 
+    /// <summary>A warning for the program's developers (a fixed text of another platform, a missing address): the log file only.</summary>
+    public static void DeveloperWarning(string message) => Write(WarningLevel, message, toUser: false);
+
     public static void Error(string message) => Write(ErrorLevel, message);
 
     /// <summary>True when <paramref name="line"/> is an error line.</summary>
@@ -113,7 +125,7 @@ public static class Log
         }
     }
 
-    private static void Write(string level, string message)
+    private static void Write(string level, string message, bool toUser = true)
     {
         string line;
         lock (Gate)
@@ -126,7 +138,10 @@ public static class Log
                 Ring.Dequeue();
             }
 
-            WriteOut(level, message, line);
+            foreach (var written in repeats.Next(new LogLine(level, message, line, toUser)))
+            {
+                WriteOut(written);
+            }
         }
 
         for (var l = Listeners.Value; l is not null; l = l.Next)
@@ -136,14 +151,15 @@ public static class Log
     }
 
     // Never throws: a line that cannot reach the file goes to standard error, and so do the later ones.
-    private static void WriteOut(string level, string message, string line)
+    private static void WriteOut(LogLine written)
     {
+        var (level, message, line, toUser) = written;
         if (file is not null)
         {
             try
             {
                 file.WriteLine(line);
-                if (toStandardError && level is ErrorLevel or WarningLevel)
+                if (toStandardError && toUser && level is ErrorLevel or WarningLevel)
                 {
                     ToStandardError(message);
                 }
@@ -157,7 +173,7 @@ public static class Log
         }
 
         // Without a file every line goes to standard error, until the log is closed.
-        if (toStandardError && (filePath is not null || level is ErrorLevel or WarningLevel))
+        if (toStandardError && (filePath is not null || (toUser && level is ErrorLevel or WarningLevel)))
         {
             ToStandardError(line);
         }

@@ -5,9 +5,6 @@ namespace Dawnbell.Engine;
 /// <summary>Routes pointer events to the handlers of the node under the pointer and its ancestors.</summary>
 public sealed class PointerRouter
 {
-    /// <summary>Movement, in reference units, after which a press becomes a drag.</summary>
-    public const float DragThreshold = 12f;
-
     private readonly Dictionary<int, PointerEventData> pressed = [];
     private readonly UiTree tree;
     private readonly Action<string, Exception> fault;
@@ -61,8 +58,10 @@ public sealed class PointerRouter
 
         data.Delta = e.Position - data.Position;
         data.Position = e.Position;
-        if (!data.Dragging && Vector2.Distance(e.Position, data.PressPosition) >= DragThreshold)
+        if (!data.Dragging && Vector2.Distance(e.Position, data.PressPosition) > Tap.Slop)
         {
+            // The drag's first step is all the way from the press, so what is dragged keeps up with the pointer.
+            data.Delta = e.Position - data.PressPosition;
             data.Dragging = true;
             Send<IBeginDragHandler>(node, data, h => h.OnBeginDrag(data));
         }

@@ -21,7 +21,7 @@ public sealed class DefaultCharacterLoader : Component
     public const string ObjectName = "DefaultCharacterLoader";
     public const string PickCallback = ObjectName + "/" + nameof(OnPickedCharacterZipFile);
 
-    public ErrorMessage Dialog { get; private set; } = null!;
+    public AnimatedDialog Dialog { get; private set; } = null!;
 
     /// <summary>Puts the receiver and its (hidden) sample-character dialog on a screen's canvas.</summary>
     public static DefaultCharacterLoader Build(Node canvas)
@@ -115,7 +115,7 @@ public sealed class DefaultCharacterLoader : Component
         Dialog.Close();
     }
 
-    private static ErrorMessage BuildDialog(Node canvas, DefaultCharacterLoader loader)
+    private static AnimatedDialog BuildDialog(Node canvas, DefaultCharacterLoader loader)
     {
         var size = new Vector2(900, 560);
         var (node, panel) = DialogFrame.Create(canvas, "SampleCharacterDialog", size);
@@ -125,7 +125,7 @@ public sealed class DefaultCharacterLoader : Component
         var keep = UiKit.LocalizedButton(panel, "NotLoad", "model.sample.keep", new Vector2(200, 170), new Vector2(360, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
         load.onClick += loader.OnSelectToLoadDefaultCharacter;
         keep.onClick += loader.OnSelectToNotLoadDefaultCharacter;
-        var dialog = node.AddComponent<ErrorMessage>();
+        var dialog = node.AddComponent<AnimatedDialog>();
         node.SetActive(false);
         return dialog;
     }

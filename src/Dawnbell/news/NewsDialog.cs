@@ -13,7 +13,7 @@ namespace Dawnbell.News;
 /// The news dialog of the home screen: up to <see cref="NewsFeed.showMax"/> items, each filled as its file arrives,
 /// and an OK button. While it is open the character cannot be dragged.
 /// </summary>
-public sealed class NewsDialog : ErrorMessage
+public sealed class NewsDialog : AnimatedDialog
 {
     public const string DragLock = nameof(NewsDialog);
 

@@ -17,7 +17,7 @@ namespace Dawnbell.Profile;
 /// the age. Nothing is stored before OK; back and cancel forget this visit's changes. Keyboard: Tab moves between
 /// the fields (Space presses the focused button), Enter confirms, Escape cancels. See docs/profile.md.
 /// </summary>
-public sealed class UserSetting : Component
+public sealed class UserSetting : Component, IOwnKeyboardFocus
 {
     public const string ObjectName = "UserSetting";
 

@@ -7,6 +7,7 @@ namespace Dawnbell.Screens;
 /// Fades the screen to black and loads the next one, or fades a new screen in from black. The overlay belongs to the
 /// screen that built it; the flags and <see cref="alpha"/> belong to the world's screen flow, which runs the fade
 /// every frame (<c>World.FadeManager</c>). A fade-out asked for while a fade-in runs begins when the fade-in ends.
+/// The overlay catches pointers only while the old screen fades out: the new screen takes clicks as it fades in.
 /// </summary>
 public sealed class FadeManager
 {
@@ -45,6 +46,7 @@ public sealed class FadeManager
         nextScene = sceneName;
         NextArgument = argument;
         image.Color = Color.Clear;
+        image.RaycastTarget = true;
         fadeCanvas!.SetActive(true);
         isFadeOut = true;
         screens.World.RequestFrames();
@@ -54,6 +56,7 @@ public sealed class FadeManager
     {
         var image = EnsureOverlay();
         image.Color = Color.Black;
+        image.RaycastTarget = false;
         isFadeIn = true;
         screens.World.RequestFrames();
     }

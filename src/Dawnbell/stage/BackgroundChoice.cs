@@ -18,7 +18,7 @@ public sealed class BackgroundChoice : Component
     public const string ObjectName = "BackgroundChoice";
     public const string PickCallback = ObjectName + "/" + nameof(PickedBackgroundFile);
 
-    public ErrorMessage Dialog { get; private set; } = null!;
+    public AnimatedDialog Dialog { get; private set; } = null!;
 
     /// <summary>Puts the receiver and its hidden restore-default dialog on the home screen's canvas.</summary>
     public static BackgroundChoice Build(Node canvas)
@@ -57,7 +57,7 @@ public sealed class BackgroundChoice : Component
         Dialog.Close();
     }
 
-    private static ErrorMessage BuildDialog(Node canvas, BackgroundChoice choice)
+    private static AnimatedDialog BuildDialog(Node canvas, BackgroundChoice choice)
     {
         var size = new Vector2(900, 560);
         var (node, panel) = DialogFrame.Create(canvas, "RestoreBackgroundDialog", size);
@@ -67,7 +67,7 @@ public sealed class BackgroundChoice : Component
         var keep = UiKit.LocalizedButton(panel, "NotLoad", "background.restore.keep", new Vector2(200, 170), new Vector2(360, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
         load.onClick += choice.OnSelectToLoadDefaultBackgroungd;
         keep.onClick += choice.OnSelectToNotLoadDefaultBackgroungd;
-        var dialog = node.AddComponent<ErrorMessage>();
+        var dialog = node.AddComponent<AnimatedDialog>();
         node.SetActive(false);
         return dialog;
     }

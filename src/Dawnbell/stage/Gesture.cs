@@ -32,6 +32,7 @@ public sealed class Gesture
     {
         CanvasCenter = canvasCenter;
         CanvasHalfHeight = canvasHalfHeight;
+        staticThreshold = Engine.Tap.Slop / canvasHalfHeight;
     }
 
     public enum Direction
@@ -78,8 +79,11 @@ public sealed class Gesture
 
     public float CanvasHalfHeight { get; }
 
-    /// <summary>Movement (gesture units) above which a gesture has a direction.</summary>
-    public float staticThreshold { get; set; } = 0.05f;
+    /// <summary>
+    /// Movement (gesture units) above which a gesture has a direction and is no tap: <see cref="Engine.Tap.Slop"/>, the
+    /// buttons' definition of a tap, by default.
+    /// </summary>
+    public float staticThreshold { get; set; }
 
     /// <summary>A stroke needs more than this many Left and more than this many Right entries.</summary>
     public int strokeShuttleCount { get; set; } = 3;

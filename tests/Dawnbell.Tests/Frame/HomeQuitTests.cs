@@ -47,7 +47,7 @@ public class HomeQuitTests
         Assert.False(host.QuitRequested);
         Assert.True(dialog.IsOpen);
         Assert.Equal("Quit Dawnbell?", dialog.titleText.Text);
-        Assert.Contains("1 alarm(s) active", dialog.messageText.Text);
+        Assert.StartsWith("1 alarm is switched on: it will not ring", dialog.messageText.Text);
         Assert.Equal("Quit", dialog.buttonText.label!.Text);
 
         host.Press(Key.Escape);
@@ -60,5 +60,27 @@ public class HomeQuitTests
         host.Run(1);
         host.Tap(dialog.button.Node);
         Assert.True(host.RunUntil(() => host.QuitRequested, 2));
+    }
+
+    [Fact]
+    public void CancelBesideQuitClosesTheDialogAndKeepsRunning()
+    {
+        using var fixture = OpenHome(withActiveAlarm: true);
+        var host = fixture.Host;
+        host.Tap(host.World.FindPath(Quit)!);
+        var dialog = host.World.MessageDialogManager.Dialog;
+        host.Run(1);
+        Assert.True(dialog.CancelButton.Node.ActiveInHierarchy);
+        Assert.Equal("Cancel", dialog.CancelButton.Node.Find("Label")!.GetComponent<Label>()!.Text);
+        Assert.True(dialog.CancelButton.Node.Rect.Right <= dialog.button.Node.Rect.X);
+        host.Tap(dialog.CancelButton.Node);
+        host.Run(1);
+        Assert.False(dialog.IsOpen);
+        Assert.False(host.QuitRequested);
+        Assert.DoesNotContain(host.World.BackButton.Keys, key => key.EndsWith(".Close", StringComparison.Ordinal));
+
+        host.World.MessageDialogManager.ShowDialog("Note", "A plain message");
+        host.Run(1);
+        Assert.False(dialog.CancelButton.Node.ActiveSelf);
     }
 }

@@ -124,14 +124,15 @@ public sealed class HomeMenuTests
     }
 
     [Fact]
-    public void The_clock_shows_the_time_and_the_date_with_the_english_weekday_in_the_language_layout()
+    public void The_clock_shows_the_time_and_the_date_with_the_weekday_of_the_language_in_its_layout()
     {
         using var home = new HomeFixture(LanguageType.Japanese, start: new DateTimeOffset(2026, 5, 1, 6, 7, 0, TimeSpan.Zero));
         var clock = home.World.FindObjectOfType<TimeManager>()!;
-        Assert.Equal(("06:07", "05", "01", "2026", "(Fri)"), (clock.Hour, clock.Month, clock.Day, clock.Year, clock.Week));
+        Assert.Equal(("06:07", "05", "01", "2026", "(金)"), (clock.Hour, clock.Month, clock.Day, clock.Year, clock.Week));
         Assert.Equal("06:07", home.Text("Canvas/Clock/Time/Text"));
-        Assert.Equal("2026年05月01日 (Fri)", home.Text("Canvas/Clock/Date/Text"));
+        Assert.Equal("2026年05月01日 (金)", home.Text("Canvas/Clock/Date/Text"));
         home.Tables.CurrentLanguage = LanguageType.English;
+        home.Host.Step();
         Assert.Equal("(Fri) 05/01/2026", home.Text("Canvas/Clock/Date/Text"));
     }
 

@@ -73,20 +73,65 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(2, clicks.Count);
     }
 
+    /// <summary>A click on C opens something that suspends every button; A and B are clicked this long after.</summary>
     [Theory]
     [InlineData(0.1f, 0)]
     [InlineData(0.45f, 0)]
     [InlineData(0.55f, 2)]
-    public void AllStopHalfSecondsSuspendsEveryButton(float after, int accepted)
+    public void AllStopHalfSecondsRefusesTheClicksThatFollowTheOneThatOpenedIt(float after, int accepted)
     {
         var a = Zuvaro("A", -300);
         var b = Zuvaro("B", 300);
-        host.Step();
-        ZuvaroButton.AllStopHalfSeconds(host.World);
+        var c = Place("C", new Vector2(0, 400)).AddComponent<ZuvaroButton>();
+        c.onClick += () => ZuvaroButton.AllStopHalfSeconds(host.World);
+        host.Tap(c.Node);
         host.Run(after - (1f / 60f));
         host.Tap(a.Node);
         host.Tap(b.Node);
         Assert.Equal(accepted, clicks.Count);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    public void NoRuleRefusesAFirstClick(float afterSuspension)
+    {
+        var a = Zuvaro("A", 0);
+        host.Run(2);
+        ZuvaroButton.AllStopHalfSeconds(host.World);
+        host.Run(afterSuspension);
+        host.Tap(a.Node);
+        Assert.Equal(["A"], clicks);
+    }
+
+    /// <summary>What a touchpad or a quick finger makes: events of one frame, or of two; each row is one click.</summary>
+    [Theory]
+    [InlineData("down up")]
+    [InlineData("down | up")]
+    [InlineData("down move up")]
+    [InlineData("down up | down up | down up | down up", 4, true)]
+    public void APressAndReleaseWithinAFrameIsOneClick(string frames, int expected = 1, bool apart = false)
+    {
+        var buttons = Enumerable.Range(0, 4).Select(i => Zuvaro("B" + i, -450 + (i * 300))).ToArray();
+        host.Step();
+        var i = 0;
+        foreach (var frame in frames.Split(" | "))
+        {
+            var at = buttons[apart ? i++ : 0].Node.Rect.Center;
+            foreach (var e in frame.Split(' '))
+            {
+                host.Inject(e switch
+                {
+                    "down" => InputEvent.Down(at),
+                    "move" => InputEvent.Move(at + new Vector2(5, 3)),
+                    _ => InputEvent.Up(at),
+                });
+            }
+
+            host.Step();
+        }
+
+        Assert.Equal(expected, clicks.Count);
     }
 
     [Fact]

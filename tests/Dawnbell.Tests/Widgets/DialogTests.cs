@@ -39,7 +39,7 @@ public sealed class DialogTests : IDisposable
     {
         var hooks = new List<string>();
         var dialog = OpenDialog(hooks);
-        Assert.Equal(["Dawnbell.Screens.Dialogs.ErrorMessage.Close"], host.World.BackButton.Keys);
+        Assert.Equal(["Dawnbell.Screens.Dialogs.AnimatedDialog.Close"], host.World.BackButton.Keys);
         host.Run(0.5f);
         Assert.True(dialog.Node.ActiveSelf);
         host.Press(Key.Escape);

@@ -61,7 +61,7 @@ public class WidgetGalleryTests
         host.Press(Key.Escape);
         host.Run(0.5f);
         Assert.Equal(0, host.World.BackButton.Count);
-        var dialog = Assert.Single(Components(host.World.SceneRoot).OfType<ErrorMessage>());
+        var dialog = Assert.Single(Components(host.World.SceneRoot).OfType<AnimatedDialog>());
         Assert.False(dialog.Node.ActiveSelf);
     }
 }

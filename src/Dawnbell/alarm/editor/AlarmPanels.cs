@@ -23,7 +23,7 @@ internal static class AlarmPanel
 }
 
 /// <summary>The snooze panel: a drum of minutes (0 means no snooze) with OK and Cancel; the value reaches the alarm on save.</summary>
-public sealed class Alarm_SnoozeInput : ErrorMessage
+public sealed class Alarm_SnoozeInput : AnimatedDialog
 {
     public const int MaxMinutes = 60;
     public const int DefaultMinutes = 10;
@@ -91,7 +91,7 @@ public sealed class Alarm_SnoozeInput : ErrorMessage
 }
 
 /// <summary>The repeat panel: seven day buttons, Sunday first, each written into the working copy at once; Close shows the caption.</summary>
-public sealed class Alarm_Repeater : ErrorMessage
+public sealed class Alarm_Repeater : AnimatedDialog
 {
     private readonly Alarm_WeekConfigSelection[] dayButtons = new Alarm_WeekConfigSelection[7];
     private Alarm_Settings settings = null!;
@@ -197,7 +197,7 @@ public sealed class Alarm_WeekConfigSelection : Component
 }
 
 /// <summary>The voice panel of one slot: one row per catalogue entry with Play (a preview) and Select.</summary>
-public sealed class Alarm_VoiceSetSelection : ErrorMessage
+public sealed class Alarm_VoiceSetSelection : AnimatedDialog
 {
     public const float RowHeight = 104;
     public const float Spacing = 14;

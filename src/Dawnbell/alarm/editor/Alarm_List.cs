@@ -16,7 +16,7 @@ namespace Dawnbell.Alarm.Editor;
 /// the no-alarm picture when there is none, the next-ring line, the alarm volume and the add button. Its object
 /// is named "AlarmManager" and answers "OnOverlayPermissionResult". Tab moves between the rows, Enter or Space opens one.
 /// </summary>
-public sealed class Alarm_List : Component
+public sealed class Alarm_List : Component, IOwnKeyboardFocus
 {
     public const float ListTop = 430;
     public const float RowHeight = 230;

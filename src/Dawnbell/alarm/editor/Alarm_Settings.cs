@@ -18,7 +18,7 @@ namespace Dawnbell.Alarm.Editor;
 /// Cancel (also the back key) and Delete. Keys: Tab moves between the rows, Up/Down and typed digits set the
 /// focused drum, Space opens the focused row, Enter saves.
 /// </summary>
-public sealed class Alarm_Settings : Component
+public sealed class Alarm_Settings : Component, IOwnKeyboardFocus
 {
     public const float TopBarHeight = 170;
     public const float BottomBarHeight = 170;

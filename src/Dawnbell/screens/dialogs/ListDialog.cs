@@ -9,7 +9,7 @@ namespace Dawnbell.Screens.Dialogs;
 /// buttons under it. Each row's node is named by its label (so automation finds "List/a.zip"). The keyboard moves a
 /// highlight with Up and Down, turns pages with Left and Right and chooses with Enter; Escape closes through the back stack.
 /// </summary>
-public sealed class ListDialog : ErrorMessage
+public sealed class ListDialog : AnimatedDialog
 {
     public const int RowsPerPage = 8;
     public const float RowHeight = 112;

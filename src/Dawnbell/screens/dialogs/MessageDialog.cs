@@ -5,17 +5,25 @@ using Dawnbell.Screens.UI;
 
 namespace Dawnbell.Screens.Dialogs;
 
-/// <summary>The plain text dialog: a title, a message and one button, on the animated dialog base.</summary>
-public sealed class MessageDialog : ErrorMessage
+/// <summary>
+/// The plain text dialog: a title, a message and its button, on the animated dialog base; a question also shows
+/// "Cancel" (node "Cancel") beside the button, which closes the dialog as Escape does.
+/// </summary>
+public sealed class MessageDialog : AnimatedDialog
 {
     public static readonly Vector2 PanelSize = new(900, 640);
+    public const string CancelKey = "common.button.cancel";
     private const float Padding = 64;
+    private const float QuestionButtonWidth = 360;
+    private const float QuestionButtonX = 200;
 
     public Label titleText { get; private set; } = null!;
 
     public Label messageText { get; private set; } = null!;
 
     public ZuvaroButton button { get; private set; } = null!;
+
+    public ZuvaroButton CancelButton { get; private set; } = null!;
 
     /// <summary>The button's caption.</summary>
     public LanguageTypeToLabel buttonText { get; private set; } = null!;
@@ -52,7 +60,21 @@ public sealed class MessageDialog : ErrorMessage
         dialog.button = ok;
         dialog.buttonText = ok.Node.Find("Label")!.GetComponent<LanguageTypeToLabel>()!;
         ok.onClick += () => dialog.ButtonAction?.Invoke();
+        var cancel = UiKit.LocalizedButton(panel, "Cancel", CancelKey, new Vector2(-QuestionButtonX, -Padding), new Vector2(QuestionButtonWidth, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
+        cancel.Node.AnchorMin = cancel.Node.AnchorMax = new Vector2(0.5f, 1);
+        cancel.Node.Pivot = new Vector2(0.5f, 1);
+        cancel.onClick += dialog.Close;
+        dialog.CancelButton = cancel;
+        dialog.ShowCancel(false);
         node.SetActive(false);
         return dialog;
+    }
+
+    /// <summary>Shows "Cancel" beside the button (a question) or the button alone.</summary>
+    public void ShowCancel(bool shown)
+    {
+        CancelButton.Node.SetActive(shown);
+        button.Node.Position = new Vector2(shown ? QuestionButtonX : 0, -Padding);
+        button.Node.Size = new Vector2(shown ? QuestionButtonWidth : 440, Theme.ButtonHeight);
     }
 }

@@ -59,16 +59,21 @@ public sealed class MessageDialogManager : Component
     public void ShowDialog(string title, string message, Action? buttonClickedEvent, string? buttonKey = null) =>
         ShowDialog(title, message, buttonClickedEvent, Color.Black, Color.Black, TextAnchor.UpperLeft, buttonKey);
 
+    /// <summary>Asks: the button (its caption <paramref name="buttonKey"/>) does <paramref name="confirm"/>, "Cancel" beside it closes the dialog.</summary>
+    public void ShowQuestion(string title, string message, Action confirm, string buttonKey) =>
+        ShowDialog(title, message, confirm, Color.Black, Color.Black, TextAnchor.UpperLeft, buttonKey, question: true);
+
     /// <summary>Fills and opens the dialog; without a button event the button closes it.</summary>
-    public void ShowDialog(string title, string message, Action? buttonClickedEvent, Color titleColor, Color messageColor, TextAnchor messageAlignment, string? buttonKey = null)
+    public void ShowDialog(string title, string message, Action? buttonClickedEvent, Color titleColor, Color messageColor, TextAnchor messageAlignment, string? buttonKey = null, bool question = false)
     {
         var world = World;
-        if (RingDialogHold.For(world).Hold(message, () => world.MessageDialogManager.ShowDialog(title, message, buttonClickedEvent, titleColor, messageColor, messageAlignment, buttonKey)))
+        if (RingDialogHold.For(world).Hold(message, () => world.MessageDialogManager.ShowDialog(title, message, buttonClickedEvent, titleColor, messageColor, messageAlignment, buttonKey, question)))
         {
             return;
         }
 
         var d = Dialog;
+        d.ShowCancel(question);
         d.buttonText.SetKey(buttonKey ?? (buttonClickedEvent is null ? Localizator.messageButtonClose : OkKey));
         d.titleText.Text = title;
         d.titleText.FontSize = Theme.SizeFor(Theme.TextHeading, title);

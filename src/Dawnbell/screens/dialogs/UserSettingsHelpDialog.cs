@@ -10,7 +10,7 @@ namespace Dawnbell.Screens.Dialogs;
 /// The profile screen's help: when created it leaves the layer it was made in for the layer above, removes the
 /// old layer and fills its new parent below a top inset. Its close button plays the back sound and closes it.
 /// </summary>
-public sealed class UserSettingsHelpDialog : ErrorMessage
+public sealed class UserSettingsHelpDialog : AnimatedDialog
 {
     public const float TopInset = 130;
 

@@ -26,6 +26,7 @@ public sealed class HelpViewsManager : Component
     public const string NoViewObject = "表示オブジェクトが取得できませんでした。";
 
     private const float RowHeight = 132;
+    private const int Rows = 7;
 
     /// <summary>The settings the pages come from.</summary>
     private AppSettings Settings() => World.Settings;
@@ -38,7 +39,7 @@ public sealed class HelpViewsManager : Component
     {
         Screens.ScreenKit.Background(canvas, canvas.World);
         var help = canvas.AddChild("HelpViewsManager").AddComponent<HelpViewsManager>();
-        var list = UiKit.At(canvas, "Pages", new Vector2(60, UIHeader.Height + 60), new Vector2(960, 6 * (RowHeight + 28)));
+        var list = UiKit.At(canvas, "Pages", new Vector2(60, UIHeader.Height + 60), new Vector2(960, Rows * (RowHeight + 28)));
         (string Name, string Key, Action Click)[] rows =
         [
             ("AppUse", "help.page.appUse", help.OpenAppUseView),
@@ -47,6 +48,7 @@ public sealed class HelpViewsManager : Component
             ("Tokusho", "help.page.tokusho", help.OpenTokushoView),
             ("OfficialPage", "help.page.official", help.OpenOfficialPage),
             ("Licence", "help.page.licence", help.OpenLicenceView),
+            ("Tutorial", "help.page.tutorial", help.OpenTutorial),
         ];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -56,7 +58,7 @@ public sealed class HelpViewsManager : Component
             button.onClick += rows[i].Click;
         }
 
-        var version = UiKit.At(canvas, "Version", new Vector2(60, UIHeader.Height + 60 + (6 * (RowHeight + 28)) + 20), new Vector2(960, 80));
+        var version = UiKit.At(canvas, "Version", new Vector2(60, UIHeader.Height + 60 + (Rows * (RowHeight + 28)) + 20), new Vector2(960, 80));
         UiKit.LocalizedText(version, "Text", "help.version", Theme.TextCaption, Color.White.WithAlpha(0.9f), TextAnchor.MiddleCenter, AppVersion());
         help.licenceView = LicenceView.Build(canvas, help.CloseLicenceView);
         UIHeader.Create(canvas, "scene.title.help").backEvent += help.OnClick_BackHome;
@@ -85,6 +87,15 @@ public sealed class HelpViewsManager : Component
         World.BackButton.Push(CloseLicenceView);
         licenceView.Node.SetActive(true);
         World.RequestFrames();
+    }
+
+    /// <summary>Shows the tutorial again: the home screen opens with it.</summary>
+    public void OpenTutorial()
+    {
+        World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        SaveKeys.Tutorial.Set(World.Store, 0);
+        World.BackButton.PoppinParty(OnClick_BackHome);
+        World.FadeManager.FadeOut(SceneNames.Home);
     }
 
     public void CloseLicenceView()
@@ -127,10 +138,10 @@ public sealed class HelpViewsManager : Component
         ];
         foreach (var (address, missing) in required)
         {
-            // The defaults are empty (the product runs no servers), so a missing page is worth a warning, not an error.
+            // The defaults are empty (the product runs no servers): a note for whoever packages it, not for the user.
             if (address.Trim().Length == 0)
             {
-                Log.Warning(missing);
+                Log.DeveloperWarning(missing);
             }
         }
 
@@ -149,7 +160,7 @@ public sealed class HelpViewsManager : Component
         var tables = World.Localization;
         if (Browser.WebAddress(address) is not { } uri)
         {
-            Log.Warning(NoViewObject + (address.Length == 0 ? string.Empty : $" ({address} is not an http or https address)"));
+            Log.DeveloperWarning(NoViewObject + (address.Length == 0 ? string.Empty : $" ({address} is not an http or https address)"));
             World.MessageDialogManager.ShowDialog(tables.GetValue("help.page.unavailable.title"), tables.GetValue("help.page.unavailable.message"), null);
             return;
         }

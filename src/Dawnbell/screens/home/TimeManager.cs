@@ -7,8 +7,8 @@ using Dawnbell.Screens.UI;
 namespace Dawnbell.Screens.Home;
 
 /// <summary>
-/// The home screen's clock: the local time as "HH:mm", the date (year, month, day and the English weekday) in the
-/// language's layout, and under them what will ring next (<see cref="RingTexts.UnderClock"/>), over a soft shade that
+/// The home screen's clock: the local time as "HH:mm", the date (year, month, day and the weekday of the interface
+/// language) in the language's layout, and under them what will ring next (<see cref="RingTexts.UnderClock"/>), over a soft shade that
 /// keeps them readable over the character. The next ring is read again each minute and whenever the alarms change.
 /// </summary>
 public sealed class TimeManager : Component
@@ -20,8 +20,6 @@ public sealed class TimeManager : Component
     private const int ShadePixels = 64;
 
     private static readonly Vector2 ShadeSize = new(1150, 640);
-
-    private static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The local minute shown (whole minutes of the local wall clock); -1 before the first.</summary>
     private long shownMinute = -1;
@@ -45,7 +43,7 @@ public sealed class TimeManager : Component
 
     public string Year { get; private set; } = string.Empty;
 
-    /// <summary>"(" + the weekday's three-letter English name + ")".</summary>
+    /// <summary>"(" + the weekday's short name in the interface language + ")".</summary>
     public string Week { get; private set; } = string.Empty;
 
     /// <summary>The clock at the top of <paramref name="canvas"/>.</summary>
@@ -73,6 +71,8 @@ public sealed class TimeManager : Component
         return manager;
     }
 
+    protected override void Awake() => World.Localization.OnLanguageChanged += ShowLanguage;
+
     protected internal override void Start()
     {
         // Made here, on the main thread: a screen may be built away from it.
@@ -85,6 +85,7 @@ public sealed class TimeManager : Component
 
     protected override void OnDestroy()
     {
+        World.Localization.OnLanguageChanged -= ShowLanguage;
         if (World.Services.TryGet<Alarm.AppToMyAlarmManager>() is { } alarms)
         {
             alarms.Registered -= OnAlarmsChanged;
@@ -105,7 +106,7 @@ public sealed class TimeManager : Component
         Month = now.ToString("MM", CultureInfo.InvariantCulture);
         Day = now.ToString("dd", CultureInfo.InvariantCulture);
         Year = now.ToString("yyyy", CultureInfo.InvariantCulture);
-        Week = "(" + now.ToString("ddd", English) + ")";
+        Week = "(" + World.Localization.GetValue($"alarm.day.{(int)now.DayOfWeek}") + ")";
         TimeText.Text = Hour;
         DateText.Arguments = [Year, Month, Day, Week];
         alarmsChanged = false;
@@ -116,6 +117,13 @@ public sealed class TimeManager : Component
     }
 
     private void OnAlarmsChanged() => alarmsChanged = true;
+
+    /// <summary>The weekday and the next ring follow a change of language at once.</summary>
+    private void ShowLanguage(Localization.LanguageType language)
+    {
+        shownMinute = -1;
+        Update();
+    }
 
     /// <summary>A soft dark ellipse, stretched behind the clock (the texture's filtering keeps it smooth).</summary>
     private static TextureHandle ShadeTexture(ITextureSource textures)

@@ -8,7 +8,8 @@ namespace Dawnbell.Screens.Home;
 
 /// <summary>
 /// The first-visit tutorial: pages turned with <see cref="MoveOn"/>, a dot per page (the current one pink), and
-/// <see cref="Ok"/>, which marks the tutorial as read and removes it. The character cannot be dragged meanwhile.
+/// <see cref="Ok"/>, which marks the tutorial as read and removes it (Escape does too, as Skip). The character cannot
+/// be dragged meanwhile. Help's "Show the tutorial again" brings it back on the next visit of the home screen.
 /// </summary>
 public sealed class Tutorial : Component
 {
@@ -58,6 +59,7 @@ public sealed class Tutorial : Component
             var text = UiKit.LocalizedText(body, "Text", pageKeys[i].Text, Theme.TextBody, Theme.TextPrimary, TextAnchor.UpperLeft);
             text.label!.Wrap = true;
             text.label.LineSpacing = 1.4f;
+            text.label.ShrinkToFit = true;
             tutorial.pages[i] = page;
 
             var dot = UiKit.Place(card, "PageDot" + (i + 1), new Vector2((i - ((pageKeys.Length - 1) / 2f)) * 56, 420), new Vector2(28, 28));
@@ -85,6 +87,7 @@ public sealed class Tutorial : Component
     {
         Node.SetActive(true);
         HomeState.For(World).LockDragging(DragLock, true);
+        World.BackButton.Push(Ok);
         PageNum = 0;
         ShowPage();
     }
@@ -105,6 +108,7 @@ public sealed class Tutorial : Component
     public void Ok()
     {
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
+        World.BackButton.PoppinParty(Ok);
         HomeState.For(World).LockDragging(DragLock, false);
         SaveKeys.Tutorial.Set(World.Store, 1);
         Node.Destroy();

@@ -6,7 +6,7 @@ namespace Dawnbell.Screens.UI;
 /// A check box: <see cref="value"/> picks the image's true or false sprite (or colour when no sprites are set)
 /// and shows the optional <see cref="checkmark"/> exactly while true. A click runs <see cref="OnClicked"/>.
 /// </summary>
-public abstract class CheckToggle : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable
+public abstract class CheckToggle : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable, IActivatable
 {
     private bool current;
 
@@ -38,10 +38,13 @@ public abstract class CheckToggle : Component, IPointerDownHandler, IPointerUpHa
 
     public void OnPointerUp(PointerEventData e) => IsPressed = false;
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Activate();
+
+    public bool Activate()
     {
         OnClicked();
         World.RequestFrames();
+        return true;
     }
 
     protected abstract void OnClicked();

@@ -7,7 +7,7 @@ namespace Dawnbell.Screens.UI;
 /// A button that shrinks while held (size and label together) and raises <see cref="onClick"/> only after it has
 /// grown back to its normal size, so the press is seen before the screen reacts.
 /// </summary>
-public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable
+public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable, IActivatable
 {
     private Vector2 normalSize;
     private Vector2 pressedSize;
@@ -33,11 +33,14 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerUp(PointerEventData e) => isPressing = false;
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Activate();
+
+    public bool Activate()
     {
         isPressing = false;
         isClicked = true;
         World.RequestFrames();
+        return true;
     }
 
     protected internal override void Start()

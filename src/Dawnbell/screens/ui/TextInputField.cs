@@ -10,7 +10,7 @@ namespace Dawnbell.Screens.UI;
 /// committed by an input method) goes in at the caret, and the usual keys edit (arrows and Home/End with Shift to
 /// select, Backspace, Delete, Ctrl+A/C/X/V). Enter or a tap elsewhere ends the edit.
 /// </summary>
-public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDownHandler, IBeginDragHandler, IDragHandler
+public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDownHandler, IBeginDragHandler, IDragHandler, IActivatable
 {
     public const float Padding = 36;
     public const float CaretWidth = 4;
@@ -18,6 +18,7 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
 
     private ICanvas? measurer;
     private double lastEdit;
+    private long focusedByKeyFrame = -1;
     private Coroutine? blink;
 
     public TextFieldModel Model { get; } = new();
@@ -39,6 +40,8 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
     public bool isFocused { get; private set; }
 
     public bool RaycastTarget => true;
+
+    public bool OwnsKeys => isFocused;
 
     public event Action<string>? onValueChanged
     {
@@ -76,6 +79,8 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
     /// <summary>Starts editing from the keyboard: the caret goes to the end of the text.</summary>
     public void Focus()
     {
+        // The key that started editing is not typed into the field.
+        focusedByKeyFrame = Time.FrameCount;
         isFocused = true;
         if (blink is not { IsDone: false })
         {
@@ -85,6 +90,14 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
         Model.MoveEnd(extend: false);
         Touch();
     }
+
+    public bool Activate()
+    {
+        Focus();
+        return true;
+    }
+
+    public void Leave() => Deactivate();
 
     /// <summary>Ends editing: the field loses focus and raises the end-edit event.</summary>
     public void Deactivate()
@@ -144,7 +157,7 @@ public class TextInputField : Component, IDrawable, IRaycastTarget, IPointerDown
 
     protected internal override void Update()
     {
-        if (!isFocused)
+        if (!isFocused || focusedByKeyFrame == Time.FrameCount)
         {
             return;
         }

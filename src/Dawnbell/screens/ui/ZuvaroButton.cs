@@ -4,10 +4,12 @@ namespace Dawnbell.Screens.UI;
 
 /// <summary>
 /// A button that refuses double taps and simultaneous presses: each button accepts at most one click a second,
-/// <see cref="AllStopHalfSeconds"/> blocks every button for half a second, and among buttons pressed together
-/// only the first completed click fires. Tints its <see cref="TargetImage"/> while held.
+/// <see cref="AllStopHalfSeconds"/> blocks every button for half a second against a click that follows another
+/// within a second, and among buttons pressed together only the first completed click fires. None of these
+/// refuses a first click: one that follows no accepted click within <see cref="ClickInterval"/>. Tints its
+/// <see cref="TargetImage"/> while held. The keyboard activates it through <see cref="Activate"/>, by the same rules.
 /// </summary>
-public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable
+public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable, IActivatable
 {
     /// <summary>Seconds of the frame clock between two accepted clicks of one button.</summary>
     public const double ClickInterval = 1;
@@ -17,6 +19,7 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
 
     private Color normalColor;
     private int pointer = -1;
+    private ZuvaroButtonGate gate = null!;
 
     public event Action? onClick;
 
@@ -34,20 +37,24 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
 
     public bool IsPressed => pointer >= 0 && isOnTop;
 
-    /// <summary>Clickable now: enabled, and outside the one-second debounce and the global suspension.</summary>
+    /// <summary>
+    /// Clickable now: enabled, and neither a second click of this button within a second nor, during the global
+    /// suspension, a click that follows another button's within a second.
+    /// </summary>
     public bool IsInteractable
     {
         get
         {
             var now = World.Time.UnscaledTime;
+            var followsAClick = now - gate.LastClick <= ClickInterval;
             return Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(Node)
-                && now - tapTime > ClickInterval && now - ZuvaroButtonGate.For(World).allInteractable > SuspensionTime;
+                && now - tapTime > ClickInterval && !(followsAClick && now - gate.allInteractable <= SuspensionTime);
         }
     }
 
-    /// <summary>Suspends every button of <paramref name="world"/> for half a second from now.</summary>
+    /// <summary>Suspends every button of <paramref name="world"/> for half a second from now, against repeated clicks.</summary>
     public static void AllStopHalfSeconds(World world) =>
-        ZuvaroButtonGate.For(world).allInteractable = world.Time.UnscaledTime;
+        world.Services.Get<ZuvaroButtonGate>().allInteractable = world.Time.UnscaledTime;
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -76,15 +83,27 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable || Pressed().Count == 0)
+        if (Pressed().Count > 0)
         {
-            return;
+            Activate();
+        }
+    }
+
+    /// <summary>Clicks the button as the pointer would (the keyboard's Return or Space); false when it refused.</summary>
+    public bool Activate()
+    {
+        if (!IsInteractable)
+        {
+            return false;
         }
 
-        tapTime = World.Time.UnscaledTime;
+        tapTime = gate.LastClick = World.Time.UnscaledTime;
         Pressed().Clear();
         onClick?.Invoke();
+        return true;
     }
+
+    protected override void Awake() => gate = World.Services.Get<ZuvaroButtonGate>();
 
     protected internal override void Start()
     {
@@ -119,5 +138,5 @@ public class ZuvaroButton : Component, IPointerDownHandler, IPointerUpHandler, I
         Pressed().Remove(this);
     }
 
-    private List<ZuvaroButton> Pressed() => ZuvaroButtonGate.For(World).buttonClickedEvents;
+    private List<ZuvaroButton> Pressed() => gate.buttonClickedEvents;
 }

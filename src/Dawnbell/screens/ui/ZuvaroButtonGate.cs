@@ -1,17 +1,17 @@
-using Dawnbell.Engine;
-
 namespace Dawnbell.Screens.UI;
 
 /// <summary>
-/// What all <see cref="ZuvaroButton"/>s of a world share: the time of the last global suspension and the
-/// buttons currently pressed, most recent first (the first completed click among them wins).
+/// What all <see cref="ZuvaroButton"/>s of a world share, made once by the composition root: the time of the last
+/// global suspension, the time of the last accepted click and the buttons currently pressed, most recent first
+/// (the first completed click among them wins).
 /// </summary>
 public sealed class ZuvaroButtonGate
 {
     /// <summary>Frame-clock time (unscaled seconds) of the last global suspension.</summary>
     public double allInteractable { get; set; } = double.NegativeInfinity;
 
-    public List<ZuvaroButton> buttonClickedEvents { get; } = [];
+    /// <summary>Frame-clock time (unscaled seconds) of the last click any button accepted.</summary>
+    public double LastClick { get; set; } = double.NegativeInfinity;
 
-    public static ZuvaroButtonGate For(World world) => world.Services.GetOrAdd(() => new ZuvaroButtonGate());
+    public List<ZuvaroButton> buttonClickedEvents { get; } = [];
 }

@@ -10,7 +10,7 @@ namespace Dawnbell.Screens.Dialogs;
 /// start and end; after "Close" the dialog's node is hidden. The node is laid out by <see cref="DialogFrame"/>:
 /// a "Scrim" that fades and a "Panel" that pops.
 /// </summary>
-public class ErrorMessage : Component
+public class AnimatedDialog : Component
 {
     public const string OpenState = "Open";
     public const string CloseState = "Close";
