@@ -25,13 +25,11 @@ public class HomeLayoutEndToEndTests
             var window = WidgetXInput.Find(program.Id);
             var language = locale[..2];
 
-            window.Resize(540, 960);
-            program.Send("wait", ("seconds", 1));
+            Resize(program, window, 540, 960);
             Assert.Equal(nextRing, program.FindNode("Canvas/Clock/NextRing/Text")?["text"]?.GetValue<string>());
             Screenshot.Take(program, $"home-540x960-{language}").Dispose();
 
-            window.Resize(1366, 768);
-            program.Send("wait", ("seconds", 1));
+            Resize(program, window, 1366, 768);
             var character = RectOf(program, "Canvas/CharacterArea");
             var clock = RectOf(program, "Canvas/Clock");
             var bar = RectOf(program, "Canvas/HomeBar");
@@ -44,12 +42,24 @@ public class HomeLayoutEndToEndTests
                 Assert.True(wide.Mean(0.97, 0.5, 0.03, 0.2).R > 64, "the right edge is a letterbox bar");
             }
 
-            window.Resize(1080, 1920);
-            program.Send("wait", ("seconds", 1));
+            Resize(program, window, 1080, 1920);
             Assert.Equal(new Rect(0, 0, 1080, 1920), RectOf(program, "Canvas/CharacterArea"));
             Screenshot.Take(program, $"home-1080x1920-{language}").Dispose();
             Assert.True(program.Quit());
         }
+    }
+
+    /// <summary>Resizes the window and waits until the program has laid its canvas out for the new size.</summary>
+    private static void Resize(DawnbellProcess program, WidgetXInput window, int width, int height)
+    {
+        window.Resize(width, height);
+        for (var i = 0; i < 50 && RectOf(program, "Canvas").Height != height; i++)
+        {
+            program.Send("wait", ("seconds", 0.2));
+        }
+
+        program.Send("wait", ("seconds", 0.5));
+        Assert.Equal(height, RectOf(program, "Canvas").Height, 1);
     }
 
     private readonly record struct Rect(double X, double Y, double Width, double Height)
