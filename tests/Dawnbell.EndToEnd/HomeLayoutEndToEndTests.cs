@@ -52,9 +52,14 @@ public class HomeLayoutEndToEndTests
     /// <summary>Resizes the window and waits until the program has laid its canvas out for the new size.</summary>
     private static void Resize(DawnbellProcess program, WidgetXInput window, int width, int height)
     {
-        window.Resize(width, height);
+        // Asked again now and then: on a busy display a request can pass unseen.
         for (var i = 0; i < 50 && RectOf(program, "Canvas").Height != height; i++)
         {
+            if (i % 10 == 0)
+            {
+                window.Resize(width, height);
+            }
+
             program.Send("wait", ("seconds", 0.2));
         }
 
