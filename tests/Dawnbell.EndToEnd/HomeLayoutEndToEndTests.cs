@@ -4,7 +4,8 @@ using Dawnbell.Storage;
 
 namespace Dawnbell.EndToEnd;
 
-/// <summary>The home screen at a phone-shaped window, a maximised laptop screen and a tall large one, in both languages.</summary>
+/// <summary>The home screen at a phone-shaped window, a maximised laptop screen and a tall large one, in both languages (resized with xdotool, so alone).</summary>
+[Collection(WidgetRealInputCollection.Name)]
 public class HomeLayoutEndToEndTests
 {
     [WidgetXInputFact]
