@@ -19,8 +19,6 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
 
     /// <summary>The kept picture is copied to a still window at least this often (the window may have been uncovered).</summary>
     public const double PresentStillSeconds = 2;
@@ -76,8 +74,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private bool closeClicked;
 
     /// <param name="startHidden">The window starts hidden (started at login).</param>
+    /// <param name="size">The window's opening size in pixels.</param>
     /// <param name="characterScale">The user's choice of the character's resolution under software GL (<see cref="RenderPlan.CharacterScaleVariable"/>), or null.</param>
-    public DesktopHost(bool startHidden, string? characterScale)
+    public DesktopHost(bool startHidden, (int Width, int Height) size, string? characterScale)
     {
         RaylibLog.Install();
 
@@ -85,7 +84,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         var font = FontAtlas.Prepare(Assets.PathOf("fonts/Mplus1-Medium.otf"));
         var flags = ConfigFlags.ResizableWindow | (startHidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dawnbell");
+        Raylib.InitWindow(size.Width, size.Height, "Dawnbell");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));

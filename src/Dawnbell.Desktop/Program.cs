@@ -88,12 +88,18 @@ internal static class Program
         var settings = AppSettings.Load(folders.SettingsFile);
         using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
         SoftwareGl.LimitThreads(Environment.GetEnvironmentVariable);
-        using var host = new DesktopHost(options.Background, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
+        // The desktop's scale and work area are read here once; the window opens to fit them.
+        var screen = DesktopScreen.Read();
+        var scale = Screens.InterfaceScale.FromDesktop(Environment.GetEnvironmentVariable("GDK_SCALE"), screen?.Resources);
+        var size = screen is { } s ? Screens.WindowFit.Choose(s.WorkWidth, s.WorkHeight, scale) : (Screens.WindowFit.Width, Screens.WindowFit.Height);
+        Log.Info($"Window {size.Item1} x {size.Item2} (work area {screen?.WorkWidth} x {screen?.WorkHeight}, interface scale {scale.Value:0.##})");
+        using var host = new DesktopHost(options.Background, size, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
 
         // The program's one HTTP client; every request sets its own time limit.
         using var http = HttpGet.NewClient();
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable), http, new XdgOpenBrowser(), folders);
+        world.Services.Set(scale);
         world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);

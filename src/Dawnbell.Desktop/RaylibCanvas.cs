@@ -64,14 +64,22 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
             return;
         }
 
-        Raylib.DrawRectangleRounded(r, Roundness(r, cornerRadius), CornerSegments, Convert(color));
+        SmoothShapes.FillRounded(r, cornerRadius * Scale, Convert(color));
     }
 
-    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) =>
-        Raylib.DrawRectangleRoundedLinesEx(Rect(rect), cornerRadius > 0 ? Roundness(Rect(rect), cornerRadius) : 0, CornerSegments, thickness * Scale, Convert(color));
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0)
+    {
+        if (cornerRadius > 0)
+        {
+            SmoothShapes.StrokeRounded(Rect(rect), cornerRadius * Scale, thickness * Scale, Convert(color));
+            return;
+        }
+
+        Raylib.DrawRectangleRoundedLinesEx(Rect(rect), 0, CornerSegments, thickness * Scale, Convert(color));
+    }
 
     public void FillCircle(Vector2 center, float radius, Color color) =>
-        Raylib.DrawCircleV(Offset + (center * Scale), radius * Scale, Convert(color));
+        SmoothShapes.FillCircle(Offset + (center * Scale), radius * Scale, Convert(color));
 
     public void DrawImage(TextureHandle texture, RectF source, RectF destination, Color tint)
     {
@@ -143,12 +151,6 @@ internal sealed class RaylibCanvas(FontAtlas fonts, RaylibTextures textures, Pup
     {
         var w = ToWindow(r);
         return new Rectangle(w.X, w.Y, w.Width, w.Height);
-    }
-
-    private float Roundness(Rectangle r, float radius)
-    {
-        var shorter = Math.Min(r.Width, r.Height);
-        return shorter <= 0 ? 0 : Math.Clamp(radius * Scale * 2 / shorter, 0, 1);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -20,7 +20,7 @@ public class HomeCharacterEndToEndTests
         var character = Character(program)!;
         Assert.True(character["shown"]!.GetValue<bool>(), program.LogTail());
         Assert.StartsWith("idle", character["motion"]!.GetValue<string>(), StringComparison.Ordinal);
-        Assert.Equal(0.5f, Number(character, "orthoSize"), 2);
+        Assert.Equal(Dawnbell.Stage.StageView.FirstRun.Size, Number(character, "orthoSize"), 2);
         Assert.True(Directory.Exists(Path.Combine(dataDir, "Brisel")));
         program.SkipTutorial();
 

@@ -35,6 +35,9 @@ public sealed class WidgetXInput
 
     public void MoveTo(double x, double y) => Run("mousemove", "--window", window, F(x), F(y));
 
+    /// <summary>Resizes the window as a window manager (or a maximise) would.</summary>
+    public void Resize(int width, int height) => Run("windowsize", "--sync", window, F(width), F(height));
+
     public void Down() => Run("mousedown", "1");
 
     public void Up() => Run("mouseup", "1");

@@ -64,7 +64,8 @@ public sealed class HeadlessHost : IHost, IDisposable
 
     public long SystemMemoryMegabytes { get; set; } = 8192;
 
-    public Vector2 WindowSize => new(World.CanvasWidth, World.CanvasHeight);
+    /// <summary>The window's size in pixels; the canvas's own size unless a test sets another.</summary>
+    public Vector2 WindowSize { get; set; } = new(World.CanvasWidth, World.CanvasHeight);
 
     public bool WindowVisible { get; private set; } = true;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using Dawnbell.Engine;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Screens;
+using Dawnbell.Screens.Home;
+using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Alarm;
@@ -165,6 +167,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             if (alarm is not null)
             {
                 Manager.Okita(alarm);
+                Toast.Show(World, RingTexts.AfterWakeUp(services.Alarms.LoadAll(), services.Clock, services.Texts));
             }
             else
             {
@@ -192,6 +195,7 @@ public sealed class AlarmMessageManager : Component, IScreenLifecycle
             if (alarm is not null)
             {
                 Manager.Snooze(alarm);
+                Toast.Show(World, RingTexts.AfterSnooze(alarm, services.Clock, services.Texts));
             }
         }
         finally

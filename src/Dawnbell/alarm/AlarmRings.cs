@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Dawnbell.Alarm;
 
-/// <summary>One ring of an alarm: the instant it is due and the local wall time it names.</summary>
-public readonly record struct AlarmRing(int Id, DateTimeOffset Due, AlarmInstanceClock Wall);
+/// <summary>One ring of an alarm: the instant it is due, the local wall time it names, and whether it is the ring of a snooze.</summary>
+public readonly record struct AlarmRing(int Id, DateTimeOffset Due, AlarmInstanceClock Wall, bool Snooze = false);
 
 /// <summary>
 /// The rings an alarm service watches for one active alarm at the present moment, whatever its stored
@@ -62,7 +62,7 @@ public static class AlarmRings
             }
             else if (latest.TryAddMinutes(alarm.snoozeTime, out var snooze) && NextRing.TryInstant(snooze, clock, out var snoozeDue))
             {
-                rings.Add(new AlarmRing(alarm.ID, snoozeDue, snooze));
+                rings.Add(new AlarmRing(alarm.ID, snoozeDue, snooze, Snooze: true));
             }
             else
             {

@@ -19,7 +19,9 @@ public static class AppLifetime
     /// <summary>The warning for quitting with <paramref name="active"/> active alarms; empty when there are none.</summary>
     public static string QuitWarning(int active) => active == 0
         ? string.Empty
-        : string.Format(CultureInfo.InvariantCulture, "{0} alarm(s) active: they will not ring until Dawnbell runs again.", active);
+        : active == 1
+            ? "1 alarm is active: it will not ring until Dawnbell runs again."
+            : string.Format(CultureInfo.InvariantCulture, "{0} alarms are active: they will not ring until Dawnbell runs again.", active);
 
     /// <summary>
     /// The window's close button: while an alarm rings the window stays up (only Wake up and Snooze end a ring); else
@@ -44,7 +46,7 @@ public static class AppLifetime
 
         Log.Info(timer
             ? "AppLifetime - window closed while the timer runs; running on hidden (dawnbell --quit ends it)"
-            : $"AppLifetime - window closed with {active} active alarm(s); running on hidden (dawnbell --quit ends it)");
+            : $"AppLifetime - window closed with {active} active {(active == 1 ? "alarm" : "alarms")}; running on hidden (dawnbell --quit ends it)");
         host.SetWindowVisible(false);
         return false;
     }

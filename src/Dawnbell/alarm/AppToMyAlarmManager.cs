@@ -51,6 +51,9 @@ public sealed class AppToMyAlarmManager(Services services)
         alarmSaveDataPath = AskSaveDataPath();
     }
 
+    /// <summary>Raised on the caller's thread after the alarms were re-read, saved or deleted: they may have changed.</summary>
+    public event Action? Registered;
+
     /// <summary>
     /// The alarm service re-reads the alarm files; where the system's scheduler is in use, its registration is updated
     /// too, and the first active alarm installs the login start entry.
@@ -179,6 +182,7 @@ public sealed class AppToMyAlarmManager(Services services)
     {
         UpdateAlarmIOS();
         services.TryGet<LoginStart>()?.AlarmsSaved(AppLifetime.ActiveAlarmCount(this));
+        Registered?.Invoke();
     }
 
     private string AskSaveDataPath()

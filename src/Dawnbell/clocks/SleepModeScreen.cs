@@ -76,19 +76,7 @@ public sealed class SleepModeScreen : Component
     public static string? NextAlarm(IEnumerable<AlarmInstance> alarms, TimeProvider clock, Localization.LocalizationMain tables)
     {
         var now = clock.GetUtcNow();
-        DateTimeOffset? next = null;
-        foreach (var alarm in alarms.Where(a => a.isActive))
-        {
-            foreach (var ring in AlarmRings.Around(alarm, clock, out _))
-            {
-                if (ring.Due > now && (next is null || ring.Due < next))
-                {
-                    next = ring.Due;
-                }
-            }
-        }
-
-        if (next is not { } at)
+        if (Alarm.Editor.AlarmCaptions.NextRingOf(alarms, clock) is not { Due: var at })
         {
             return null;
         }

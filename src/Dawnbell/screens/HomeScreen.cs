@@ -4,7 +4,7 @@ using Dawnbell.Screens.Home;
 namespace Dawnbell.Screens;
 
 /// <summary>The home screen: the character over the background picture, the clock, the button bar, the menu and the first-visit tutorial,
-/// the daily news pop-up, the notification panel and the update dialog.</summary>
+/// the daily news pop-up, the notification panel and the update dialog; in a window wider than tall, the character beside the rest (<see cref="HomeLayout"/>).</summary>
 public static class HomeScreen
 {
     /// <param name="canvas">The screen's canvas.</param>
@@ -22,6 +22,7 @@ public static class HomeScreen
         Closet.TapAnimation.Build(canvas);
         HomeMenuBuilder.Build(canvas, home, quit);
         Profile.UserSetting.Build(canvas, HomeMenuBuilder.MenuSortingOrder + 10);
+        HomeLayout.Build(canvas);
 
         // Content from the servers, only where an address is set: the daily news and the version check
         // (the notification panel is built when the menu first opens it).

@@ -85,7 +85,7 @@ public sealed class PickerController : Component, IDrawable
 
     public void Draw(ICanvas canvas, float alpha)
     {
-        var rect = World.CanvasRect;
+        var rect = Node.Rect;
         if (Picture is not { } picture || World.Host.Textures.StateOf(picture) == TextureState.Loading)
         {
             canvas.FillRect(rect, Theme.Dusk.WithAlpha(alpha));

@@ -11,8 +11,8 @@ public readonly record struct StageView(Vector3 Position, float Size)
     /// <summary>The view when nothing (or nothing readable) is saved.</summary>
     public static readonly StageView Default = new(new Vector3(0, 0.5f, 0), 1);
 
-    /// <summary>The first-run close-up of the character's upper half.</summary>
-    public static readonly StageView FirstRun = new(new Vector3(0, 0.5f, 0), 0.5f);
+    /// <summary>The first-run close-up: the character's whole head, ribbons and all, inside a portrait window.</summary>
+    public static readonly StageView FirstRun = new(new Vector3(0, 0.55f, 0), 0.7f);
 
     public string ToJson() => new JsonObject
     {

@@ -60,7 +60,8 @@ public sealed class AppLifetimeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, "quitting; 2 alarm(s) active: they will not ring until Dawnbell runs again.")]
+    [InlineData(2, "quitting; 2 alarms are active: they will not ring until Dawnbell runs again.")]
+    [InlineData(1, "quitting; 1 alarm is active: it will not ring until Dawnbell runs again.")]
     [InlineData(0, "quitting")]
     public void QuitCommandWarnsAboutActiveAlarmsAndQuits(int active, string reply)
     {

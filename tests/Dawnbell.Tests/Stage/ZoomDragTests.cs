@@ -134,7 +134,7 @@ public class ZoomDragTests
 
         using var second = new StageFixture(store);
         second.Open(StageFixture.StageA);
-        Assert.Equal(0.5f / 0.81f, second.Stage.Camera.OrthographicSize, 4);
+        Assert.Equal(StageView.FirstRun.Size / 0.81f, second.Stage.Camera.OrthographicSize, 4);
     }
 
     /// <summary>A stage screen opened on a saved view of the given size at the default position.</summary>

@@ -101,6 +101,7 @@ public sealed class Alarm_Settings : Component, IOwnKeyboardFocus
         World.UiSound.Play(SoundController.SE.BUTTON_OK);
         labelField.Deactivate();
         Editor.SetLabel(labelField.text);
+        var id = Editor.alarmInstance_temp!.ID;
         var result = Editor.Save(Hour.value, Minute.value, SnoozeInput.snoozeTime, Repeater.Days);
         switch (result)
         {
@@ -113,6 +114,10 @@ public sealed class Alarm_Settings : Component, IOwnKeyboardFocus
         }
 
         Close();
+        if (World.SaveData.Alarm.LoadAll().FirstOrDefault(a => a.ID == id) is { } saved)
+        {
+            Screens.UI.Toast.Show(World, Screens.Home.RingTexts.AfterSave(saved, World.Clock, Texts));
+        }
     }
 
     public void OnClickCancel()

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+
+namespace Dawnbell.Desktop;
+
+/// <summary>
+/// What the X display says about the screen before the window opens: the work area (the window manager's
+/// "_NET_WORKAREA" of the first desktop, else the whole screen) and the resource database (where "Xft.dpi" is).
+/// </summary>
+internal static partial class DesktopScreen
+{
+    private const int XaCardinal = 6;
+
+    public readonly record struct Facts(int WorkWidth, int WorkHeight, string? Resources);
+
+    /// <summary>The facts, or null when the display cannot be asked.</summary>
+    public static Facts? Read()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                var screen = XDefaultScreen(display);
+                var (width, height) = WorkArea(display) ?? (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+                return new Facts(width, height, Marshal.PtrToStringUTF8(XResourceManagerString(display)));
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static (int, int)? WorkArea(IntPtr display)
+    {
+        var atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
+        if (atom == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        var status = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, XaCardinal, out _, out var format, out var items, out _, out var data);
+        try
+        {
+            // Format-32 properties come as C longs: x, y, width, height.
+            return status == 0 && format == 32 && items >= 4 && data != IntPtr.Zero
+                ? ((int)Marshal.ReadInt64(data, 2 * sizeof(long)), (int)Marshal.ReadInt64(data, 3 * sizeof(long)))
+                : null;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero)
+            {
+                _ = XFree(data);
+            }
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XResourceManagerString(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete, nint type,
+        out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+}
