@@ -95,23 +95,23 @@ def write_folder(out, name, entries):
 
 
 def build(set_name):
-    spec = SETS[set_name]
-    spec["out"].mkdir(parents=True, exist_ok=True)
+    voice_set = SETS[set_name]
+    voice_set["out"].mkdir(parents=True, exist_ok=True)
     by_lang = {}
-    all_lines = list(lines(spec["table"]))
+    all_lines = list(lines(voice_set["table"]))
     texts = {line_id: text for line_id, _, _, text in all_lines}
     with tempfile.TemporaryDirectory() as temp:
         work = pathlib.Path(temp)
         for line_id, lang, situation, text in all_lines:
             records, clips = by_lang.setdefault(lang, ([], {}))
             twin = line_id.replace("_ja_", "_en_") if lang == "ja" else line_id.replace("_en_", "_ja_")
-            records.append({"id": line_id if spec["built_in"] else f"{set_name}.{line_id}", "packID": spec["pack"] + "_" + lang, "characterID": spec["character"],
+            records.append({"id": line_id if voice_set["built_in"] else f"{set_name}.{line_id}", "packID": voice_set["pack"] + "_" + lang, "characterID": voice_set["character"],
                             "useDescription": situation, "Text": text, "LocalizeText": texts.get(twin, ""),
                             "PhraseList": phrases(line_id, lang, text, clips, work), "FaceId": "", "MotionId": ""})
         for lang, (records, clips) in by_lang.items():
             name = f"{set_name}_{lang}"
             entries = entries_of(name, lang, records, clips)
-            size = (write_zip if spec["built_in"] else write_folder)(spec["out"], name, entries)
+            size = (write_zip if voice_set["built_in"] else write_folder)(voice_set["out"], name, entries)
             print(f"{name}: {len(records)} lines, {len(clips)} clips, {size} bytes")
 
 

@@ -120,7 +120,7 @@ public sealed class HomeMenuTests
         var english = entries.Select(e => home.Text(e.Path)).ToList();
 
         Assert.Equal(["Close", "Notices", "Alarm", "Timer", "Stopwatch", "Closet", "Language", "Help", "News", "Stamps", "Character", "Profile", "Wallpaper", "Background", "Quit"], english);
-        Assert.Equal(["閉じる", "通知", "アラーム", "タイマー", "ストップウォッチ", "着せ替え", "言語", "ヘルプ", "お知らせ", "スタンプ", "キャラクター", "プロフィール", "Wallpaper", "背景", "終了"], japanese);
+        Assert.Equal(["閉じる", "通知", "アラーム", "タイマー", "ストップウォッチ", "着せ替え", "言語", "ヘルプ", "お知らせ", "スタンプ", "キャラクター", "プロフィール", "壁紙", "背景", "終了"], japanese);
     }
 
     [Fact]

@@ -54,12 +54,12 @@ public static class HomeMenuBuilder
         card.Pivot = new Vector2(0.5f, 1);
         UiKit.Card(card);
         PanelEntrance.Add(panel, card);
-        var heading = UiKit.At(card, "Title", new Vector2(64, 48), new Vector2(560, 110));
+        var heading = UiKit.At(card, "Title", new Vector2(64, 48), new Vector2(400, 110));
         UiKit.LocalizedText(heading, "Text", "home.menu.title", Theme.TextTitle, Theme.TextPrimary, TextAnchor.MiddleLeft);
         var close = UiKit.LocalizedButton(card, "CloseButton", "common.button.close", new Vector2(330, -610), new Vector2(240, 110), UiKit.ButtonStyle.Quiet);
         close.onClick += menu.OnClickClose;
         menu.closeButton = close.Node;
-        var notifications = UiKit.LocalizedButton(card, "Notifications", "home.button.notifications", new Vector2(70, -530), new Vector2(260, 110), UiKit.ButtonStyle.Secondary);
+        var notifications = UiKit.LocalizedButton(card, "Notifications", "home.button.notifications", new Vector2(75, -610), new Vector2(240, 110), UiKit.ButtonStyle.Secondary);
         notifications.onClick += () => News.NotificationPanel.Of(canvas).OnClickFromMenu();
 
         (string Name, string Key, Action Click)[] entries =
