@@ -5,7 +5,6 @@ using Dawnbell.Localization;
 using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Screens.Dialogs;
-using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 using Dawnbell.Stage;
 using Dawnbell.Storage;
@@ -27,7 +26,7 @@ public sealed class DefaultCharacterLoader : Component
     public static DefaultCharacterLoader Build(Node canvas)
     {
         var loader = canvas.AddChild(ObjectName).AddComponent<DefaultCharacterLoader>();
-        loader.Dialog = BuildDialog(canvas, loader);
+        loader.Dialog = DialogFrame.Question(canvas, "SampleCharacterDialog", "model.sample", loader.OnSelectToLoadDefaultCharacter, loader.OnSelectToNotLoadDefaultCharacter);
         return loader;
     }
 
@@ -113,20 +112,5 @@ public sealed class DefaultCharacterLoader : Component
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Dialog.Close();
-    }
-
-    private static AnimatedDialog BuildDialog(Node canvas, DefaultCharacterLoader loader)
-    {
-        var size = new Vector2(900, 560);
-        var (node, panel) = DialogFrame.Create(canvas, "SampleCharacterDialog", size);
-        var message = UiKit.Place(panel, "Message", new Vector2(0, -90), new Vector2(size.X - 128, 240));
-        UiKit.LocalizedText(message, "Text", "model.sample.message", Theme.TextBody, Theme.TextPrimary).label!.Wrap = true;
-        var load = UiKit.LocalizedButton(panel, "Load", "model.sample.load", new Vector2(-200, 170), new Vector2(360, Theme.ButtonHeight));
-        var keep = UiKit.LocalizedButton(panel, "NotLoad", "model.sample.keep", new Vector2(200, 170), new Vector2(360, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
-        load.onClick += loader.OnSelectToLoadDefaultCharacter;
-        keep.onClick += loader.OnSelectToNotLoadDefaultCharacter;
-        var dialog = node.AddComponent<AnimatedDialog>();
-        node.SetActive(false);
-        return dialog;
     }
 }

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Screens.Dialogs;
-using Dawnbell.Screens.UI;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Stage;
@@ -24,7 +22,7 @@ public sealed class BackgroundChoice : Component
     public static BackgroundChoice Build(Node canvas)
     {
         var choice = canvas.AddChild(ObjectName).AddComponent<BackgroundChoice>();
-        choice.Dialog = BuildDialog(canvas, choice);
+        choice.Dialog = DialogFrame.Question(canvas, "RestoreBackgroundDialog", "background.restore", choice.OnSelectToLoadDefaultBackgroungd, choice.OnSelectToNotLoadDefaultBackgroungd);
         return choice;
     }
 
@@ -55,20 +53,5 @@ public sealed class BackgroundChoice : Component
     {
         World.UiSound.Play(SoundController.SE.BUTTON_BACK);
         Dialog.Close();
-    }
-
-    private static AnimatedDialog BuildDialog(Node canvas, BackgroundChoice choice)
-    {
-        var size = new Vector2(900, 560);
-        var (node, panel) = DialogFrame.Create(canvas, "RestoreBackgroundDialog", size);
-        var message = UiKit.Place(panel, "Message", new Vector2(0, -90), new Vector2(size.X - 128, 240));
-        UiKit.LocalizedText(message, "Text", "background.restore.message", Theme.TextBody, Theme.TextPrimary).label!.Wrap = true;
-        var load = UiKit.LocalizedButton(panel, "Load", "background.restore.load", new Vector2(-200, 170), new Vector2(360, Theme.ButtonHeight));
-        var keep = UiKit.LocalizedButton(panel, "NotLoad", "background.restore.keep", new Vector2(200, 170), new Vector2(360, Theme.ButtonHeight), UiKit.ButtonStyle.Secondary);
-        load.onClick += choice.OnSelectToLoadDefaultBackgroungd;
-        keep.onClick += choice.OnSelectToNotLoadDefaultBackgroungd;
-        var dialog = node.AddComponent<AnimatedDialog>();
-        node.SetActive(false);
-        return dialog;
     }
 }
