@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
@@ -69,10 +70,10 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             }
         }
 
-        byte[] bytes;
+        Image image;
         try
         {
-            bytes = RegularFile.ReadAllBytes(key);
+            image = ReadImage(key, Path.GetExtension(key).ToLowerInvariant());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -80,7 +81,6 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        var image = Raylib.LoadImageFromMemory(Path.GetExtension(key).ToLowerInvariant(), bytes);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"Textures: {key} is not an image that can be decoded");
@@ -278,10 +278,10 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
     /// <summary>Reads and decodes on a worker thread; null (logged) when the file does not give the image its header promised.</summary>
     private static Image? Decode(ImageRequest request)
     {
-        byte[] bytes;
+        Image image;
         try
         {
-            bytes = RegularFile.ReadAllBytes(request.Path);
+            image = ReadImage(request.Path, request.Format);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -289,7 +289,6 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        var image = Raylib.LoadImageFromMemory(request.Format, bytes);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"Textures: {request.Path} is not an image that can be decoded");
@@ -316,6 +315,41 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
 
         BoxMipmaps.Build(ref image);
         return image;
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG file (<paramref name="format"/> ".png" or ".jpg"), read into a native buffer that is freed
+    /// at once: a managed copy of the file would stay in the large-object heap until a full collection.
+    /// </summary>
+    private static Image ReadImage(string path, string format)
+    {
+        using var stream = RegularFile.OpenRead(path);
+        var length = stream.Length;
+        if (length > ImageRequest.MaxFileBytes)
+        {
+            throw new IOException($"the file has {length} bytes; an image may have at most {ImageRequest.MaxFileBytes}");
+        }
+
+        var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+        try
+        {
+            stream.ReadExactly(new Span<byte>(data, (int)length));
+            Span<sbyte> type = stackalloc sbyte[8];
+            type.Clear();
+            for (var i = 0; i < Math.Min(format.Length, type.Length - 1); i++)
+            {
+                type[i] = (sbyte)format[i];
+            }
+
+            fixed (sbyte* name = type)
+            {
+                return Raylib.LoadImageFromMemory(name, data, (int)length);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
     /// <summary>Uploads an image at once, with mipmaps made on the CPU (a software rasteriser's own are slower), and keeps it under the handle's key.</summary>
