@@ -107,6 +107,7 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         }
 
         TextureHandle handle;
+        var covers = use == ImageUse.Background ? WindowSize() : default;
         lock (gate)
         {
             uses.Take(request.Key);
@@ -120,17 +121,17 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             loading[request.Key] = use;
             if (use == ImageUse.Background)
             {
-                backgrounds[request.Key] = (request, WindowSize());
+                backgrounds[request.Key] = (request, covers);
             }
         }
 
-        StartDecode(handle, request);
+        StartDecode(handle, request, covers);
         return handle;
     }
 
-    private void StartDecode(TextureHandle handle, ImageRequest request)
+    /// <summary>Decodes on a worker; a background at the size that covers <paramref name="covers"/>.</summary>
+    private void StartDecode(TextureHandle handle, ImageRequest request, (int Width, int Height) covers)
     {
-        var covers = request.Use == ImageUse.Background ? WindowSize() : default;
         Task.Run(() =>
         {
             decoded.Enqueue((handle, Decode(request, covers)));
@@ -157,16 +158,21 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
                 }
             }
 
-            foreach (var (handle, request) in grown ?? [])
+            if (grown is null)
+            {
+                return;
+            }
+
+            foreach (var (handle, request) in grown)
             {
                 backgrounds[handle.Key] = (request, window);
                 redecoding.Add(handle.Key);
             }
         }
 
-        foreach (var (handle, request) in grown ?? [])
+        foreach (var (handle, request) in grown)
         {
-            StartDecode(handle, request);
+            StartDecode(handle, request, window);
         }
     }
 
