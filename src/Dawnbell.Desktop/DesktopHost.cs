@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden (logic still ticks,
+/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden or fully covered (logic still ticks,
 /// so alarms and messages arrive). Input is polled between paced frames, so quick clicks are never lost.
 /// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
@@ -47,6 +47,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly ManualResetEventSlim wake = new();
     private readonly RenderBatch* batch;
     private readonly Action<ICanvas> drawWorld;
+    private readonly XVisibility? visibility;
     private RenderTexture2D scene;
 
     /// <summary>The commands below the character, kept while they do not change.</summary>
@@ -91,6 +92,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
+        visibility = XVisibility.Open();
         fonts = FontAtlas.Open(font);
         characters = new PuppixRenderer(textures);
         canvas = new RaylibCanvas(fonts, textures, characters);
@@ -299,7 +301,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
             }
 
-            var visible = !hidden && !Raylib.IsWindowMinimized();
+            visibility?.Drain();
+            var visible = FramePacer.Draws(!hidden && !Raylib.IsWindowMinimized(), visibility?.FullyObscured == true, KeepScreenOn());
             var drew = false;
             var presented = false;
             long recorded = updated, submitted = updated;
@@ -309,7 +312,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 recorded = Stopwatch.GetTimestamp();
                 drew = DrawChanges();
                 submitted = Stopwatch.GetTimestamp();
-                if (drew || now - lastPresent >= PresentStillSeconds)
+                if (drew || !windowCurrent || now - lastPresent >= PresentStillSeconds)
                 {
                     lastPresent = now;
                     presented = true;
@@ -377,6 +380,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
         screenSaver.Dispose();
+        visibility?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();
@@ -531,7 +535,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 Raylib.PollInputEvents();
                 closeClicked |= Raylib.WindowShouldClose();
                 input.Collect();
-                if (closeClicked || input.HasEvents || Busy?.Invoke() == true)
+                if (closeClicked || input.HasEvents || Busy?.Invoke() == true || visibility?.Drain() == true)
                 {
                     return;
                 }
