@@ -47,7 +47,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly ManualResetEventSlim wake = new();
     private readonly RenderBatch* batch;
     private readonly Action<ICanvas> drawWorld;
-    private readonly XVisibility? visibility;
+    private XVisibility? visibility;
     private RenderTexture2D scene;
 
     /// <summary>The commands below the character, kept while they do not change.</summary>
@@ -92,7 +92,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
-        visibility = XVisibility.Open();
+        // After the first frame: finding the window asks the X server about every window, which the first frame need not wait for.
+        FirstFrameDrawn += () => visibility = XVisibility.Open();
         fonts = FontAtlas.Open(font);
         characters = new PuppixRenderer(textures);
         canvas = new RaylibCanvas(fonts, textures, characters);
