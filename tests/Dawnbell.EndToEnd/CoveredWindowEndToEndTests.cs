@@ -27,9 +27,7 @@ public class CoveredWindowEndToEndTests
     {
         using var program = OpenHome();
         WidgetXInput.Find(program.Id);
-        var shown = Frames(program);
-        program.Send("wait", ("seconds", 1.5));
-        Assert.True(Frames(program).Drawn > shown.Drawn + 3, $"the idling character is drawn while the window shows\n{program.LogTail()}");
+        AssertDraws(program, "the idling character while the window shows");
 
         using (CoveringWindow.Over(XvfbDisplay.Name, Title))
         {
@@ -42,9 +40,7 @@ public class CoveredWindowEndToEndTests
         }
 
         WaitForLine(program, UncoveredLine, 1);
-        var uncovered = Frames(program);
-        program.Send("wait", ("seconds", 1.0));
-        Assert.True(Frames(program).Drawn > uncovered.Drawn + 3, $"the character is drawn again once uncovered\n{program.LogTail()}");
+        AssertDraws(program, "the character once uncovered");
         AssertShowsNoCover("home-uncovered");
         Assert.True(program.Quit());
     }
@@ -76,9 +72,7 @@ public class CoveredWindowEndToEndTests
         WidgetXInput.Find(home.Id);
         using (CoveringWindow.Over(XvfbDisplay.Name, Title, uncoveredRight: 60))
         {
-            var before = Frames(home);
-            home.Send("wait", ("seconds", 1.5));
-            Assert.True(Frames(home).Drawn > before.Drawn + 3, $"a partly covered window is drawn\n{home.LogTail()}");
+            AssertDraws(home, "the character of a partly covered window");
             Assert.DoesNotContain(CoveredLine, home.WholeLog(), StringComparison.Ordinal);
         }
 
@@ -102,9 +96,7 @@ public class CoveredWindowEndToEndTests
 
         Assert.True(program.WaitForScene("AlarmJikan", 30), program.LogTail());
         WaitForLine(program, UncoveredLine, 1);
-        var ringing = Frames(program);
-        program.Send("wait", ("seconds", 1.5));
-        Assert.True(Frames(program).Drawn > ringing.Drawn + 3, $"the ringing screen is drawn\n{program.LogTail()}");
+        AssertDraws(program, "the ringing screen");
         AssertShowsNoCover("ringing-over-cover");
         Assert.True(program.Quit());
     }
@@ -114,6 +106,15 @@ public class CoveredWindowEndToEndTests
     {
         var host = program.Send("stats")["host"]!.AsObject();
         return (Number(host, "frames"), Number(host, "drawn_frames"));
+    }
+
+    /// <summary>Some frames draw within 1.5 s of the program's time (the idling character asks for 15 a second).</summary>
+    private static void AssertDraws(DawnbellProcess program, string what)
+    {
+        var before = Frames(program).Drawn;
+        program.Send("wait", ("seconds", 1.5));
+        var after = Frames(program).Drawn;
+        Assert.True(after > before + 3, $"{what}: {after - before} frames drawn in 1.5 s\n{program.LogTail()}");
     }
 
     private static double Number(JsonObject figures, string name) => figures[name]!.GetValue<double>();
