@@ -92,8 +92,6 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);
         hidden = startHidden;
-        // After the first frame: finding the window asks the X server about every window, which the first frame need not wait for.
-        FirstFrameDrawn += () => visibility = XVisibility.Open();
         fonts = FontAtlas.Open(font);
         characters = new PuppixRenderer(textures);
         canvas = new RaylibCanvas(fonts, textures, characters);
@@ -261,6 +259,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     {
         world = running;
         running.Scheduled += Wake;
+
+        // Finding the window asks the X server about every window: after the first frame and the handlers that wait for it.
+        FirstFrameDrawn += () => visibility = XVisibility.Open();
         textures.Decoded = Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;

@@ -99,9 +99,9 @@ internal sealed unsafe partial class XVisibility : IDisposable
     public void Dispose() => Xlib.XCloseDisplay(display);
 
     /// <summary>
-    /// The first window, level by level from the root, whose _NET_WM_PID is <paramref name="pid"/>; 0 when none is.
-    /// Windows that go away meanwhile raise X errors, which are ignored during the search (Xlib's own handler would
-    /// end the process).
+    /// The window whose _NET_WM_PID is <paramref name="pid"/>, searched from the top of the stack down (a window just
+    /// created and shown is stacked above the others) and into each window before the next; 0 when none is. Windows that
+    /// go away meanwhile raise X errors, which are ignored during the search (Xlib's own handler would end the process).
     /// </summary>
     private static nuint Find(nint display, nuint pid)
     {
@@ -114,41 +114,45 @@ internal sealed unsafe partial class XVisibility : IDisposable
         var previous = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&IgnoreError);
         try
         {
-            List<nuint> level = [Xlib.XDefaultRootWindow(display)];
-            for (var depth = 0; depth < SearchDepth && level.Count > 0; depth++)
+            return Search(display, Xlib.XDefaultRootWindow(display), atom, pid, SearchDepth);
+        }
+        finally
+        {
+            XSync(display, 0);
+            XSetErrorHandler(previous);
+        }
+    }
+
+    private static nuint Search(nint display, nuint parent, nuint atom, nuint pid, int depth)
+    {
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (var i = (int)count - 1; i >= 0; i--)
             {
-                List<nuint> next = [];
-                foreach (var parent in level)
+                if (PidOf(display, children[i], atom) == pid)
                 {
-                    if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0)
-                    {
-                        continue;
-                    }
-
-                    next.AddRange(new ReadOnlySpan<nuint>(children, (int)count));
-                    if (children != null)
-                    {
-                        XFree(children);
-                    }
+                    return children[i];
                 }
 
-                foreach (var candidate in next)
+                if (depth > 1 && Search(display, children[i], atom, pid, depth - 1) is var found and not 0)
                 {
-                    if (PidOf(display, candidate, atom) == pid)
-                    {
-                        return candidate;
-                    }
+                    return found;
                 }
-
-                level = next;
             }
 
             return 0;
         }
         finally
         {
-            XSync(display, 0);
-            XSetErrorHandler(previous);
+            if (children != null)
+            {
+                XFree(children);
+            }
         }
     }
 
