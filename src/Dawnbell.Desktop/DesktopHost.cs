@@ -9,8 +9,8 @@ using Raylib_cs;
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden or fully covered (logic still ticks,
-/// so alarms and messages arrive). Input is polled between paced frames, so quick clicks are never lost.
+/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden or fully covered
+/// (logic still ticks, so alarms and messages arrive). Input is polled between paced frames, so quick clicks are never lost.
 /// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
 /// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.

@@ -12,8 +12,8 @@ internal readonly record struct FrameDemand(bool Visible, bool Focused, bool Kee
 /// <summary>
 /// The frame loop's timing: frames at the full rate while something moves or the user acts, at the rate a character
 /// asks for while it idles (at most <see cref="UnfocusedFramesPerSecond"/> while the window is in the background), a
-/// few a second when the screen is still; timed work shortens the wait. A window that is not drawn (hidden, minimised, or
-/// fully covered while no alarm rings) gets no character rate. Between frames input is polled: every
+/// few a second when the screen is still; timed work shortens the wait. A window that is not drawn (hidden, minimised,
+/// or fully covered while no alarm rings) gets no character rate. Between frames input is polled: every
 /// <see cref="PollMilliseconds"/> while frames come often, less often on a still or hidden screen.
 /// </summary>
 internal static class FramePacer
@@ -33,8 +33,8 @@ internal static class FramePacer
 
     /// <summary>
     /// True when the window is drawn and presented: it is <paramref name="shown"/> (not hidden nor minimised) and either
-    /// the desktop does not say it is <paramref name="covered"/> by other windows, or an alarm rings (<paramref name="keepScreenOn"/>:
-    /// the ring brings the window forward, and it draws meanwhile as it always did).
+    /// the desktop does not say it is <paramref name="covered"/> by other windows, or an alarm rings
+    /// (<paramref name="keepScreenOn"/>: the ring brings the window forward, and it draws meanwhile as it always did).
     /// </summary>
     public static bool Draws(bool shown, bool covered, bool keepScreenOn) => shown && (!covered || keepScreenOn);
 
