@@ -119,7 +119,10 @@ public class CoveredWindowEndToEndTests
 
     private static double Number(JsonObject figures, string name) => figures[name]!.GetValue<double>();
 
-    /// <summary>Waits until the log holds <paramref name="text"/> <paramref name="count"/> times; fails the test after 10 s of the program's time.</summary>
+    /// <summary>
+    /// Waits until the log holds <paramref name="text"/> <paramref name="count"/> times and the frame that wrote it has
+    /// ended; fails the test after 10 s of the program's time.
+    /// </summary>
     private static void WaitForLine(DawnbellProcess program, string text, int count)
     {
         for (var i = 0; i < 50; i++)
@@ -127,6 +130,8 @@ public class CoveredWindowEndToEndTests
             var log = program.WholeLog();
             if (log.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal)) >= count)
             {
+                // The frame that read it has run to its end (presented, when it was uncovered).
+                program.Send("wait", ("seconds", 0.1));
                 return;
             }
 
