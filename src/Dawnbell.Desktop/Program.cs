@@ -85,8 +85,15 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        var settings = AppSettings.Load(folders.SettingsFile);
-        using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
+        // What the window does not need is read and opened on workers while it opens: the settings and the store, the
+        // sound device (raylib's messages go to the log before its first call) and the system's timers.
+        var reading = Task.Run(() => (Settings: AppSettings.Load(folders.SettingsFile), Store: new SqliteKeyValueStore(folders.StoreFile, clock)));
+        var opening = Task.Run(() =>
+        {
+            RaylibLog.Install();
+            return RaylibAudioOutput.Open();
+        });
+        var probing = Task.Run(() => new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null));
         SoftwareGl.LimitThreads(Environment.GetEnvironmentVariable);
         // The desktop's scale and work area are read here once; the window opens to fit them.
         var screen = DesktopScreen.Read();
@@ -95,6 +102,8 @@ internal static class Program
         Log.Info($"Window {size.Item1} x {size.Item2} (work area {screen?.WorkWidth} x {screen?.WorkHeight}, interface scale {scale.Value:0.##})");
         using var host = new DesktopHost(options.Background, size, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
+        var (settings, opened) = reading.GetAwaiter().GetResult();
+        using var store = opened;
 
         // The program's one HTTP client; every request sets its own time limit.
         using var http = HttpGet.NewClient();
@@ -105,7 +114,7 @@ internal static class Program
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);
         world.Services.Set<IRingNotifications>(notifications);
-        using var audio = RaylibAudioOutput.Open();
+        using var audio = opening.GetAwaiter().GetResult();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
         InstallCapture(world, host);
@@ -124,7 +133,7 @@ internal static class Program
         var loginStart = new LoginStart(AutostartEntry.Folder(Environment.GetEnvironmentVariable), InstanceStartup.OwnCommand(folders, options.DataDir), settings.StartAtLogin, store);
         loginStart.Apply();
         world.Services.Set(loginStart);
-        using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);
+        using var timers = probing.GetAwaiter().GetResult();
         world.Services.Set(timers);
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);
         using var sleep = new SleepInhibitor(Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS") ?? "unix:path=/run/dbus/system_bus_socket", world, new SleepAndResume(world, alarms), () => timers.Idle);
