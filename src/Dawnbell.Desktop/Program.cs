@@ -85,14 +85,8 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        // What the window does not need is read and opened on workers while it opens: the settings and the store, the
-        // sound device (raylib's messages go to the log before its first call) and the system's timers.
+        // What the window does not need is read on workers while it opens: the settings, the store and the system's timers.
         var reading = Task.Run(() => (Settings: AppSettings.Load(folders.SettingsFile), Store: new SqliteKeyValueStore(folders.StoreFile, clock)));
-        var opening = Task.Run(() =>
-        {
-            RaylibLog.Install();
-            return RaylibAudioOutput.Open();
-        });
         var probing = Task.Run(() => new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null));
         SoftwareGl.LimitThreads(Environment.GetEnvironmentVariable);
         // The desktop's scale and work area are read here once; the window opens to fit them.
@@ -102,6 +96,9 @@ internal static class Program
         Log.Info($"Window {size.Item1} x {size.Item2} (work area {screen?.WorkWidth} x {screen?.WorkHeight}, interface scale {scale.Value:0.##})");
         using var host = new DesktopHost(options.Background, size, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
+
+        // The sound device opens on a worker while the services are built.
+        var opening = Task.Run(RaylibAudioOutput.Open);
         var (settings, opened) = reading.GetAwaiter().GetResult();
         using var store = opened;
 
