@@ -106,6 +106,8 @@ internal static class Program
         using var http = HttpGet.NewClient();
         AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable), http, new XdgOpenBrowser(), folders, background: new ThreadPoolWork());
         world.Services.Set(scale);
+        var texts = LocalizationMain.Of(world);
+        host.ReadFontAhead(texts.Keys.Select(texts.GetValue));
         world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
