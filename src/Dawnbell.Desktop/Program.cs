@@ -55,10 +55,14 @@ internal static class Program
             Log.Error(problem);
         }
 
-        if (AtomicFile.RemoveLeftovers([folders.Data, folders.Cache], clock) is > 0 and var leftovers)
+        // The folders are searched for what unfinished writes left on a worker: nothing the start needs waits for it.
+        _ = Task.Run(() =>
         {
-            Log.Info($"Removed {leftovers} temporary file(s) left by unfinished writes");
-        }
+            if (AtomicFile.RemoveLeftovers([folders.Data, folders.Cache], clock) is > 0 and var leftovers)
+            {
+                Log.Info($"Removed {leftovers} temporary file(s) left by unfinished writes");
+            }
+        });
 
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
         if (options.InstallAutostart)
