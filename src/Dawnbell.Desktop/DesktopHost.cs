@@ -130,6 +130,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
     public ITextureSource Textures => textures;
 
+    /// <summary>Rasterises the characters of these texts in the background (the interface's texts at start).</summary>
+    public void ReadFontAhead(IEnumerable<string> texts) => fonts.ReadAhead(texts);
+
     /// <summary>Draws nodes offscreen at any size (the frames of a take).</summary>
     public Capture.IFrameGrabber Grabber => grabber;
 

@@ -8,7 +8,9 @@ namespace Dawnbell.Desktop;
 /// The shipped font, rasterised for the characters in use: printable ASCII, kana and common punctuation at start,
 /// and any other character the first time a text needs it (the atlas is rebuilt at most once a frame). The glyphs and
 /// the atlas with its mipmaps are made on the CPU: the first atlas on a worker thread while the window opens
-/// (<see cref="Prepare"/>), so only its upload is left for the main thread.
+/// (<see cref="Prepare"/>), so only its upload is left for the main thread; the characters of the interface's texts
+/// (the kanji of Japanese) on a worker while the first screen is built (<see cref="ReadAhead"/>), and a text that needs
+/// them waits for that atlas rather than making its own.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -24,6 +26,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     private Font font;
     private bool loaded;
     private bool rebuiltByMeasure;
+
+    /// <summary>An atlas being rasterised in the background for more characters, and those characters.</summary>
+    private (SortedSet<int> Codepoints, Task<Rasterised> Atlas)? ahead;
 
     private FontAtlas(byte[] fontData, SortedSet<int> codepoints, Rasterised first)
     {
@@ -57,6 +62,24 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(font.Data, font.Codepoints, font.Atlas);
     }
 
+    /// <summary>Starts rasterising, in the background, an atlas with the characters of <paramref name="texts"/> as well; it is used once ready (<see cref="Flush"/>) or when a text first needs one of them.</summary>
+    public void ReadAhead(IEnumerable<string> texts)
+    {
+        var more = new SortedSet<int>(codepoints);
+        foreach (var rune in texts.SelectMany(t => t.EnumerateRunes()))
+        {
+            if (rune.Value >= 0x20)
+            {
+                more.Add(rune.Value);
+            }
+        }
+
+        if (ahead is null && more.Count > codepoints.Count)
+        {
+            ahead = (more, Task.Run(() => Rasterise(fontData, more)));
+        }
+    }
+
     /// <summary>Notes the characters of a text; new ones are added at the next <see cref="Flush"/>.</summary>
     public void Require(string text)
     {
@@ -74,6 +97,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         var rebuilt = rebuiltByMeasure;
         rebuiltByMeasure = false;
+        if (ahead is { Atlas.IsCompleted: true } && wanted.Count == 0)
+        {
+            Rebuild();
+            return true;
+        }
+
         if (wanted.Count == 0)
         {
             return rebuilt;
@@ -142,10 +171,40 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new Rasterised(glyphs, recs, list.Length, atlas);
     }
 
+    /// <summary>Uploads an atlas for <see cref="codepoints"/>: the one read ahead (waited for) when it has them all, else a new one with its characters as well.</summary>
     private void Rebuild()
     {
+        Rasterised atlas;
+        if (ahead is { } read)
+        {
+            ahead = null;
+            codepoints.UnionWith(read.Codepoints);
+            var ready = read.Atlas.GetAwaiter().GetResult();
+            if (codepoints.Count == read.Codepoints.Count)
+            {
+                atlas = ready;
+            }
+            else
+            {
+                Free(ready);
+                atlas = Rasterise(fontData, codepoints);
+            }
+        }
+        else
+        {
+            atlas = Rasterise(fontData, codepoints);
+        }
+
         Dispose();
-        Upload(Rasterise(fontData, codepoints));
+        Upload(atlas);
+    }
+
+    /// <summary>Frees an atlas that will not be uploaded.</summary>
+    private static void Free(Rasterised atlas)
+    {
+        Raylib.UnloadImage(atlas.Image);
+        Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+        Raylib.MemFree(atlas.Recs);
     }
 
     private void Upload(Rasterised atlas)

@@ -55,10 +55,14 @@ internal static class Program
             Log.Error(problem);
         }
 
-        if (AtomicFile.RemoveLeftovers([folders.Data, folders.Cache], clock) is > 0 and var leftovers)
+        // The folders are searched for what unfinished writes left on a worker: nothing the start needs waits for it.
+        _ = Task.Run(() =>
         {
-            Log.Info($"Removed {leftovers} temporary file(s) left by unfinished writes");
-        }
+            if (AtomicFile.RemoveLeftovers([folders.Data, folders.Cache], clock) is > 0 and var leftovers)
+            {
+                Log.Info($"Removed {leftovers} temporary file(s) left by unfinished writes");
+            }
+        });
 
         // Alarms: one running program per data folder; --install-autostart and --quit act and end.
         if (options.InstallAutostart)
@@ -85,8 +89,9 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        var settings = AppSettings.Load(folders.SettingsFile);
-        using var store = new SqliteKeyValueStore(folders.StoreFile, clock);
+        // What the window does not need is read on workers while it opens: the settings, the store and the system's timers.
+        var reading = Task.Run(() => (Settings: AppSettings.Load(folders.SettingsFile), Store: new SqliteKeyValueStore(folders.StoreFile, clock)));
+        var probing = Task.Run(() => new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null));
         SoftwareGl.LimitThreads(Environment.GetEnvironmentVariable);
         // The desktop's scale and work area are read here once; the window opens to fit them.
         var screen = DesktopScreen.Read();
@@ -96,16 +101,23 @@ internal static class Program
         using var host = new DesktopHost(options.Background, size, Environment.GetEnvironmentVariable(RenderPlan.CharacterScaleVariable));
         var world = new World(host, clock);
 
+        // The sound device opens on a worker while the services are built.
+        var opening = Task.Run(RaylibAudioOutput.Open);
+        var (settings, opened) = reading.GetAwaiter().GetResult();
+        using var store = opened;
+
         // The program's one HTTP client; every request sets its own time limit.
         using var http = HttpGet.NewClient();
-        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable), http, new XdgOpenBrowser(), folders);
+        AppComposition.Install(world, store, settings, DesktopLocale.FromEnvironment(Environment.GetEnvironmentVariable), http, new XdgOpenBrowser(), folders, background: new ThreadPoolWork());
         world.Services.Set(scale);
+        var texts = LocalizationMain.Of(world);
+        host.ReadFontAhead(texts.Keys.Select(texts.GetValue));
         world.Services.Set<Dawnbell.Speech.ISpeechSynthesiser>(new Dawnbell.Speech.CommandSynthesiser(folders.Cache, Dawnbell.Speech.CommandSynthesiser.Tools.Find(Environment.GetEnvironmentVariable("PATH"))));
         world.Services.Set<IClipboard>(new RaylibClipboard());
         host.FilesDropped = paths => Models.PackageList.OnFilesDropped(world, paths);
         using var notifications = new DesktopNotifications(world.Messages);
         world.Services.Set<IRingNotifications>(notifications);
-        using var audio = RaylibAudioOutput.Open();
+        using var audio = opening.GetAwaiter().GetResult();
         AudioSystem.Install(world, audio, folders.Data);
         SoundController.Create(world);
         InstallCapture(world, host);
@@ -124,7 +136,7 @@ internal static class Program
         var loginStart = new LoginStart(AutostartEntry.Folder(Environment.GetEnvironmentVariable), InstanceStartup.OwnCommand(folders, options.DataDir), settings.StartAtLogin, store);
         loginStart.Apply();
         world.Services.Set(loginStart);
-        using var timers = new SystemdTimers(clock, folders.Data, InstanceStartup.OwnCommand(folders, options.DataDir), Environment.GetEnvironmentVariable, options.Ring is not null);
+        using var timers = probing.GetAwaiter().GetResult();
         world.Services.Set(timers);
         using var alarms = AlarmSetup.StartDesktopService(world, folders.Data, timers.Available ? timers : null);
         using var sleep = new SleepInhibitor(Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS") ?? "unix:path=/run/dbus/system_bus_socket", world, new SleepAndResume(world, alarms), () => timers.Idle);

@@ -9,25 +9,14 @@ internal sealed partial class ScreenSaverInhibitor : IDisposable
     private const double ResetEverySeconds = 20;
     private const int ScreenSaverReset = 0;
 
-    private readonly IntPtr display;
+    private IntPtr display;
+    private bool opened;
     private double lastReset = double.NegativeInfinity;
 
-    public ScreenSaverInhibitor()
-    {
-        try
-        {
-            display = XOpenDisplay(IntPtr.Zero);
-        }
-        catch (DllNotFoundException)
-        {
-            Log.Warning("ScreenSaverInhibitor: libX11 not found; the screen saver cannot be held off");
-        }
-    }
-
-    /// <summary>Call once a frame; <paramref name="inhibit"/> says whether the screen must stay on.</summary>
+    /// <summary>Call once a frame; <paramref name="inhibit"/> says whether the screen must stay on. The X connection is made the first time it must.</summary>
     public void Tick(bool inhibit, double now)
     {
-        if (!inhibit || display == IntPtr.Zero || now - lastReset < ResetEverySeconds)
+        if (!inhibit || now - lastReset < ResetEverySeconds || Display() == IntPtr.Zero)
         {
             return;
         }
@@ -43,6 +32,24 @@ internal sealed partial class ScreenSaverInhibitor : IDisposable
         {
             XCloseDisplay(display);
         }
+    }
+
+    private IntPtr Display()
+    {
+        if (!opened)
+        {
+            opened = true;
+            try
+            {
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+            catch (DllNotFoundException)
+            {
+                Log.Warning("ScreenSaverInhibitor: libX11 not found; the screen saver cannot be held off");
+            }
+        }
+
+        return display;
     }
 
     [LibraryImport("libX11.so.6")]

@@ -32,9 +32,11 @@ public static class AppComposition
     /// <param name="browser">Where web pages are opened.</param>
     /// <param name="folders">The data folders; null for a test that needs none (the bundle cache then cannot be had).</param>
     /// <param name="tables">The language tables; the built-in ones by default.</param>
-    public static void Install(World world, IKeyValueStore store, AppSettings settings, LanguageType locale, HttpClient http, IBrowser browser, DataFolders? folders = null, LocalizationMain? tables = null)
+    /// <param name="background">Where reads the frame need not wait for run; at once, on the calling thread, by default.</param>
+    public static void Install(World world, IKeyValueStore store, AppSettings settings, LanguageType locale, HttpClient http, IBrowser browser, DataFolders? folders = null, LocalizationMain? tables = null, IBackgroundWork? background = null)
     {
         var services = world.Services;
+        services.Set(background ?? new InlineWork());
         services.Set(store);
         services.Set(settings);
         services.Set(http);

@@ -22,8 +22,10 @@ public static class AlarmSetup
     }
 
     /// <summary>
-    /// Creates the desktop services over <paramref name="dataFolder"/>, puts them into the world and starts the service;
-    /// with <paramref name="scheduler"/> the alarms are registered with the system's scheduler as well.
+    /// Creates the desktop services over <paramref name="dataFolder"/>, puts them into the world and starts the service
+    /// in the background (<see cref="IBackgroundWork"/>: it reads the alarm files while the first screen is built; a ring
+    /// due reaches the main thread as any ring does); with <paramref name="scheduler"/> the alarms are registered with
+    /// the system's scheduler as well.
     /// </summary>
     public static DesktopAlarmService StartDesktopService(World world, string dataFolder, ILocalNotifications? scheduler = null)
     {
@@ -36,7 +38,15 @@ public static class AlarmSetup
         var service = new DesktopAlarmService(dataFolder, world.Clock, id => world.Schedule(() => AlarmReceiver.Receive(world, id)));
         world.Services.Set<IAlarmService>(service);
         world.Services.Set<IActivityService>(new DesktopActivity(world.Messages));
-        service.Start();
+        world.Services.Get<IBackgroundWork>().Run(() =>
+        {
+            service.Start();
+            return service;
+        }).ContinueWith(
+            started => Log.Error($"DesktopAlarmService - the service did not start ({started.Exception?.GetBaseException().Message}); alarms do not ring in this run"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
         return service;
     }
 

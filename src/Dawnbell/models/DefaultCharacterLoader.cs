@@ -36,13 +36,81 @@ public sealed class DefaultCharacterLoader : Component
     /// </summary>
     public static bool DefaultCharacterLoad(World world)
     {
-        if (SampleCharacter.Prepare(CacheFolder(world)) is not { } settings || !PuppixStage.Of(world).LoadPackage(settings))
+        var stage = PuppixStage.Of(world);
+        return Adopt(stage, ReadSample(stage, CacheFolder(world), becomesStored: true));
+    }
+
+    /// <summary>
+    /// The stored model, or the built-in sample when none is stored (or when the stored one is the sample and its copy in
+    /// the cache has gone): what the home and the ringing screens show. A stored model that fails shows the error dialog and, in its place, the sample (the stored keys stay).
+    /// A read of it under way in the background is waited for.
+    /// </summary>
+    public static bool LoadCurrentCharacter(PuppixStage stage) =>
+        stage.IsReading ? stage.FinishReading(wait: true) : Adopt(stage, ReadCurrent(stage)());
+
+    /// <summary>
+    /// As <see cref="LoadCurrentCharacter"/>, but the package is read off the main thread: the screen shows without
+    /// the character, and she comes in the frame that finds her read (or when a screen needs her at once). True: the
+    /// read is under way (or she is there already).
+    /// </summary>
+    public static bool ReadCurrentCharacter(PuppixStage stage)
+    {
+        if (stage.Character is null)
         {
-            Log.Error("DefaultCharacterLoader - the sample character could not be loaded");
+            stage.ReadInBackground(ReadCurrent(stage), read => Adopt(stage, read));
+        }
+
+        return true;
+    }
+
+    /// <summary>What reads the current character (any thread), decided now from the store.</summary>
+    private static Func<CharacterRead> ReadCurrent(PuppixStage stage)
+    {
+        var world = stage.World;
+        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
+        var storedIsSample = SaveKeys.IsDefaultCharacter.Get(world.Store) == 1;
+        var cache = CacheFolder(world);
+        return () =>
+        {
+            if (stored.Length == 0 || (storedIsSample && !File.Exists(stored)))
+            {
+                Log.Info("移動");
+                return ReadSample(stage, cache, becomesStored: true);
+            }
+
+            return stage.Read(stored) is { } character
+                ? new CharacterRead(character, stored)
+                : ReadSample(stage, cache, becomesStored: false) with { FailedStored = stored };
+        };
+    }
+
+    /// <summary>Extracts and reads the sample (any thread).</summary>
+    private static CharacterRead ReadSample(PuppixStage stage, string cacheFolder, bool becomesStored) =>
+        SampleCharacter.Prepare(cacheFolder) is { } settings
+            ? new CharacterRead(stage.Read(settings), settings, becomesStored)
+            : new CharacterRead(null, null, becomesStored);
+
+    /// <summary>Makes a read character the one shown (main thread); the sample, when it became the choice, is stored as it.</summary>
+    private static bool Adopt(PuppixStage stage, CharacterRead read)
+    {
+        var world = stage.World;
+        if (read.FailedStored is { } failed)
+        {
+            Log.Error($"DefaultCharacterLoader: the stored model {failed} could not be loaded; the sample is shown, the stored choice kept");
+            ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
+        }
+
+        if (read.Character is null || read.SettingsFile is not { } settings || !stage.Adopt(read.Character, settings))
+        {
+            if (read.BecomesStored)
+            {
+                Log.Error("DefaultCharacterLoader - the sample character could not be loaded");
+            }
+
             return false;
         }
 
-        if (world.Services.TryGet<IKeyValueStore>() is { } store)
+        if (read.BecomesStored && world.Services.TryGet<IKeyValueStore>() is { } store)
         {
             store.SetInt(SaveKeys.IsDefaultCharacter.Name, 1);
             store.SetString(SaveKeys.ModelFileFullPath.Name, settings);
@@ -50,31 +118,6 @@ public sealed class DefaultCharacterLoader : Component
         }
 
         return true;
-    }
-
-    /// <summary>
-    /// The stored model, or the built-in sample when none is stored (or when the stored one is the sample and its copy in
-    /// the cache has gone): what the home and the ringing screens show. A stored model that fails shows the error dialog and, in its place, the sample (the stored keys stay).
-    /// </summary>
-    public static bool LoadCurrentCharacter(PuppixStage stage)
-    {
-        var world = stage.World;
-        var stored = SaveKeys.ModelFileFullPath.Get(world.Store);
-        var sampleGone = stored.Length > 0 && !File.Exists(stored) && SaveKeys.IsDefaultCharacter.Get(world.Store) == 1;
-        if (stored.Length == 0 || sampleGone)
-        {
-            Log.Info("移動");
-            return DefaultCharacterLoad(world);
-        }
-
-        if (stage.LoadPackage(stored))
-        {
-            return true;
-        }
-
-        Log.Error($"DefaultCharacterLoader: the stored model {stored} could not be loaded; the sample is shown, the stored choice kept");
-        ErrorMessageManager.ShowDialog(world, LocalizationMain.Of(world).GetValue(PuppixModelManager.LoadFailedKey));
-        return SampleCharacter.Prepare(CacheFolder(world)) is { } sample && stage.LoadPackage(sample);
     }
 
     /// <summary>Where the sample is extracted: the cache folder.</summary>

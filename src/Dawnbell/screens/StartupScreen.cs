@@ -3,7 +3,10 @@ using Dawnbell.Engine;
 
 namespace Dawnbell.Screens;
 
-/// <summary>The start screen's layout: the app logo in the middle, the character-technology logo below.</summary>
+/// <summary>
+/// The start screen's layout: the app logo in the middle, the character-technology logo below. While they show, the
+/// home screen's character is read in the background.
+/// </summary>
 public static class StartupScreen
 {
     public static void Build(Node canvas)
@@ -16,6 +19,7 @@ public static class StartupScreen
         var startup = canvas.AddChild("Startup").AddComponent<Startup>();
         startup.logo = logo;
         startup.logoPuppix = puppix;
+        Models.DefaultCharacterLoader.ReadCurrentCharacter(Stage.PuppixStage.Of(world));
     }
 
     private static Image Logo(Node canvas, World world, string name, string asset, Vector2 position, Vector2 size)

@@ -1,5 +1,6 @@
 using Dawnbell.Engine;
 using Dawnbell.Localization;
+using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Sound;
 using Dawnbell.Storage;
@@ -29,8 +30,11 @@ public sealed class CharacterLines
     private readonly World world;
     private readonly ITagProcessor tags;
     private readonly Func<Random> random;
+    private readonly UseDescriptionIndex index;
     private CancellationTokenSource? pending;
     private bool wokeUp;
+    private bool opened;
+    private LineBundle? openLines;
 
     public CharacterLines(World world, LineBundles bundles, VoiceSpeak speaker, ITagProcessor tags, Func<Random> random)
     {
@@ -39,12 +43,19 @@ public sealed class CharacterLines
         Speaker = speaker;
         this.tags = tags;
         this.random = random;
-        Index = new UseDescriptionIndex(() => bundles.Loaded);
+        index = new UseDescriptionIndex(() => bundles.Loaded);
     }
 
     public LineBundles Bundles { get; }
 
-    public UseDescriptionIndex Index { get; }
+    public UseDescriptionIndex Index
+    {
+        get
+        {
+            OpenOnFirstUse();
+            return index;
+        }
+    }
 
     public VoiceSpeak Speaker { get; }
 
@@ -69,7 +80,14 @@ public sealed class CharacterLines
     public string VoiceSet => SaveKeys.ActiveVoiceSet.Get(world.Store);
 
     /// <summary>The line bundle open for the current language, or null.</summary>
-    public LineBundle? OpenLines { get; private set; }
+    public LineBundle? OpenLines
+    {
+        get
+        {
+            OpenOnFirstUse();
+            return openLines;
+        }
+    }
 
     /// <summary>The conversation table of the voice set in the current language, or null.</summary>
     public IntentsEntitiesJsonContainer? Conversation => OpenLines is { IsLoaded: true } lines ? lines.Conversation : null;
@@ -90,10 +108,13 @@ public sealed class CharacterLines
         return true;
     }
 
-    /// <summary>Opens the lines of the current language (closing the other's) and follows every change of language.</summary>
+    /// <summary>
+    /// Starts reading the lines of the current language in the background (they open when first used, waiting for the
+    /// read if it has not ended) and follows every change of language.
+    /// </summary>
     public void Start()
     {
-        OpenLanguage(Language);
+        Bundles.ReadAhead(BundleName(Language, VoiceSet), world.Services.Get<IBackgroundWork>());
         world.Localization.OnLanguageChanged += OpenLanguage;
     }
 
@@ -238,6 +259,7 @@ public sealed class CharacterLines
     /// <summary>Opens the worn voice set's lines of <paramref name="language"/> (the built-in ones when they cannot be had) and closes every other line bundle.</summary>
     private void OpenLanguage(LanguageType language)
     {
+        opened = true;
         var wanted = BundleName(language, VoiceSet);
         var bundle = Bundles.Open(wanted);
         if (bundle is null && VoiceSet != BuiltInBundlePrefix)
@@ -251,7 +273,15 @@ public sealed class CharacterLines
             Bundles.Close(name);
         }
 
-        OpenLines = bundle;
-        Index.AddSpeakPartToUseDescDic(bundle);
+        openLines = bundle;
+        index.AddSpeakPartToUseDescDic(bundle);
+    }
+
+    private void OpenOnFirstUse()
+    {
+        if (!opened)
+        {
+            OpenLanguage(Language);
+        }
     }
 }

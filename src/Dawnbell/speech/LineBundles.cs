@@ -1,5 +1,6 @@
 using Dawnbell.Content;
 using Dawnbell.Engine;
+using Dawnbell.Platform;
 using Dawnbell.Sound;
 
 namespace Dawnbell.Speech;
@@ -16,6 +17,7 @@ public sealed class LineBundles(string readOnlyFolder, Func<string, AssetBundle?
     public const string BuiltInFolder = "AssetBundles/Android";
 
     private readonly Dictionary<string, LineBundle> open = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<LineBundle?>> reading = new(StringComparer.Ordinal);
 
     /// <summary>The bundles open now.</summary>
     public IEnumerable<LineBundle> Loaded => open.Values;
@@ -26,7 +28,17 @@ public sealed class LineBundles(string readOnlyFolder, Func<string, AssetBundle?
     /// <summary>True when a bundle of this name ships with the program (its description exists).</summary>
     public bool IsBundleExistOnStreamingAssetsFolder(string bundleName) => File.Exists(PathOf(bundleName) + ".json");
 
-    /// <summary>The open bundle of that name, opened from the read-only data folder when needed; null when it cannot be.</summary>
+    /// <summary>Starts reading a shipped bundle in the background; <see cref="Open"/> takes it from there.</summary>
+    public void ReadAhead(string bundleName, IBackgroundWork background)
+    {
+        ArgumentNullException.ThrowIfNull(background);
+        if (!open.ContainsKey(bundleName) && !reading.ContainsKey(bundleName) && IsBundleExistOnStreamingAssetsFolder(bundleName))
+        {
+            reading[bundleName] = background.Run(() => LineBundle.Read(bundleName, PathOf(bundleName), this));
+        }
+    }
+
+    /// <summary>The open bundle of that name, opened from the read-only data folder when needed (or taken from a read ahead); null when it cannot be.</summary>
     public LineBundle? Open(string bundleName)
     {
         if (open.TryGetValue(bundleName, out var bundle))
@@ -34,7 +46,11 @@ public sealed class LineBundles(string readOnlyFolder, Func<string, AssetBundle?
             return bundle;
         }
 
-        if (IsBundleExistOnStreamingAssetsFolder(bundleName))
+        if (reading.Remove(bundleName, out var read))
+        {
+            bundle = read.GetAwaiter().GetResult();
+        }
+        else if (IsBundleExistOnStreamingAssetsFolder(bundleName))
         {
             bundle = LineBundle.Read(bundleName, PathOf(bundleName), this);
         }

@@ -8,8 +8,9 @@ namespace Dawnbell.Stage;
 
 /// <summary>
 /// The character and background of the home screen: ensures the "Brisel" package folder, shows the background
-/// picture and the stage with zoom and drag, loads the stored model (or on first run the built-in sample), and saves
-/// the character's place and scale when the window hides, the program quits, or the home screen changes to another.
+/// picture and the stage with zoom and drag, reads the stored model (or on first run the built-in sample) off the main
+/// thread (the screen shows before she does), and saves the character's place and scale when the window hides, the
+/// program quits, or the home screen changes to another.
 /// </summary>
 public sealed class HomeStage : Component, IScreenLifecycle
 {
@@ -27,7 +28,7 @@ public sealed class HomeStage : Component, IScreenLifecycle
         var world = canvas.World;
         EnsurePackageFolder(world);
         var background = PickerController.Build(canvas);
-        var main = PuppixMain.Build(canvas, DefaultCharacterLoader.LoadCurrentCharacter, zoomPan: true);
+        var main = PuppixMain.Build(canvas, DefaultCharacterLoader.ReadCurrentCharacter, zoomPan: true);
         PackageList.Build(canvas);
         var home = main.Node.AddComponent<HomeStage>();
         home.Main = main;

@@ -68,6 +68,9 @@ public sealed class PuppixMain : Component
             Log.Warning("PuppixMain.Init - no character to show");
         }
 
+        // A read already done (at once, or while the logos showed) gives her to this frame.
+        Stage.FinishReading(wait: false);
+
         StartupSetup();
         SetPuppixModelEnabled(true);
         ShowCharacter();
@@ -151,7 +154,7 @@ public sealed class PuppixMain : Component
 
     /// <summary>
     /// The stage's frame, in this order: the model advances by the frame's time; the pointer's gestures, which the
-    /// behaviour answers; the character shown (one loaded or let go by someone else, a model chosen or the stage reset,
+    /// behaviour answers; the character shown (one read in the background, loaded or let go by someone else, a model chosen or the stage reset,
     /// shows at once); then the behaviour's own step (a new idle once a motion has ended, a shake). What plays next is
     /// chosen after the model moved, so no frame is drawn between two motions with none playing.
     /// </summary>
@@ -163,6 +166,7 @@ public sealed class PuppixMain : Component
         }
 
         Input.Step();
+        Stage.FinishReading(wait: false);
         ShowCharacter();
         Stage.KeepIdling();
         if (World.Scenes.ActiveScene == SceneNames.Home && (Stage.WindowShake.Step(World.Host.WindowPosition, World.Time.UnscaledDeltaTime) || ShakeShortcutPressed()))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dawnbell.Engine;
 using Dawnbell.Models;
+using Dawnbell.Platform;
 using Dawnbell.Screens;
 using Dawnbell.Screens.Home;
 using Dawnbell.Sound;
@@ -39,6 +40,9 @@ public sealed class PuppixStage : IModelTransform
     private readonly World world;
     private readonly HomeState home;
     private readonly Dictionary<string, Action> tapListeners = [];
+
+    /// <summary>A character being read off the main thread, and what makes it the one shown.</summary>
+    private (Task<CharacterRead> Read, Func<CharacterRead, bool> Adopt)? reading;
 
     /// <param name="world">The world whose screens show the character.</param>
     /// <param name="home">The home screen's state, which says whether the character may be dragged now.</param>
@@ -115,6 +119,45 @@ public sealed class PuppixStage : IModelTransform
     {
         Log.Info("モデルロード開始 " + settingsFile);
         return CharacterInstance.Load(settingsFile, world.Host.Textures, out _);
+    }
+
+    /// <summary>True while a character is read off the main thread (<see cref="ReadInBackground"/>).</summary>
+    public bool IsReading => reading is not null;
+
+    /// <summary>
+    /// Reads a character off the main thread (<see cref="IBackgroundWork"/>) with <paramref name="read"/>; once it is
+    /// read, <see cref="FinishReading"/> hands it to <paramref name="adopt"/> (main thread). Nothing happens while a read
+    /// is under way.
+    /// </summary>
+    public void ReadInBackground(Func<CharacterRead> read, Func<CharacterRead, bool> adopt)
+    {
+        if (reading is null)
+        {
+            reading = (world.Services.Get<IBackgroundWork>().Run(read), adopt);
+        }
+    }
+
+    /// <summary>
+    /// Makes the character of a finished background read the one shown (with <paramref name="wait"/>, waits for the
+    /// read first); true when it did. A character that another one replaced meanwhile is given back unused.
+    /// </summary>
+    public bool FinishReading(bool wait)
+    {
+        if (reading is not { } pending || (!wait && !pending.Read.IsCompleted))
+        {
+            return false;
+        }
+
+        reading = null;
+        var read = pending.Read.GetAwaiter().GetResult();
+        if (Character is not null)
+        {
+            Log.Info($"PuppixStage: {read.SettingsFile} was read while another character came; it is let go");
+            read.Character?.Dispose();
+            return false;
+        }
+
+        return pending.Adopt(read);
     }
 
     /// <summary>Makes a character read by <see cref="Read"/> the one shown (main thread), as <see cref="LoadPackage"/> does.</summary>

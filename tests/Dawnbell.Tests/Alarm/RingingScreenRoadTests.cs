@@ -2,6 +2,7 @@ using System.Globalization;
 using Dawnbell.Alarm;
 using Dawnbell.Engine;
 using Dawnbell.Linux;
+using Dawnbell.Platform;
 using Dawnbell.Platform.Audio;
 using Dawnbell.Screens;
 using Dawnbell.Storage;
@@ -115,11 +116,13 @@ public sealed class RingingScreenRoadTests : IDisposable
         Assert.Equal([3], Receiver.WaitingRings);
     }
 
-    [Fact]
-    public void AMissedAlarmAtStartUpIsShownWithinFiveSecondsAndJournalledOnlyOnceShown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissedAlarmAtStartUpIsShownWithinFiveSecondsAndJournalledOnlyOnceShown(bool serviceStartsOnAnotherThread)
     {
         WriteAlarm(0, "2026-01-05 06:55");
-        Start(SceneNames.Startup, background: true);
+        Start(SceneNames.Startup, background: true, serviceStart: serviceStartsOnAnotherThread ? new Stage.DeferredWork() : null);
         host.Run(0.5f);
         Assert.DoesNotContain("\"ID\":0", Journal(), StringComparison.Ordinal);
 
@@ -191,7 +194,9 @@ public sealed class RingingScreenRoadTests : IDisposable
         }
     }
 
-    private void Start(string firstScene, bool background = false, DateTimeOffset? at = null)
+    /// <summary>A new run of the program: the alarm service, then the first screen; with <paramref name="serviceStart"/>, the
+    /// service starts on another thread once the first screen is built.</summary>
+    private void Start(string firstScene, bool background = false, DateTimeOffset? at = null, Stage.DeferredWork? serviceStart = null)
     {
         host?.Dispose();
         host = new HeadlessHost(at ?? new DateTimeOffset(2026, 1, 5, 7, 0, 0, TimeSpan.Zero));
@@ -202,8 +207,20 @@ public sealed class RingingScreenRoadTests : IDisposable
 
         AudioSystem.Install(host.World, new SilentAudioOutput(), dataFolder);
         host.World.Services.Set(DataFolders.UnderDirectory(dataFolder));
+        if (serviceStart is not null)
+        {
+            host.World.Services.Set<IBackgroundWork>(serviceStart);
+        }
+
         service = AlarmSetup.StartDesktopService(host.World, dataFolder);
         AlarmSetup.Register(new DawnbellApp()).Start(host.World, firstScene);
+        if (serviceStart is not null)
+        {
+            host.Step();
+            var starting = new Thread(serviceStart.RunQueued);
+            starting.Start();
+            starting.Join();
+        }
     }
 
     private void WriteAlarm(int id, string wall)

@@ -19,6 +19,27 @@ public sealed class CatalogueTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
+    public void A_bundle_read_ahead_opens_from_that_read_waiting_for_it_when_it_has_not_ended()
+    {
+        LineBundleWriter.Write(folder.Path, "a", "p.a", [new Line("1", "画面タッチ", "なあに", "c1")]);
+        var reads = new Stage.DeferredWork();
+        bundles.ReadAhead("a", reads);
+        Assert.Empty(bundles.Loaded);
+
+        // Opened afresh the bundle would now be unknown: what opens is the read ahead, ended on another thread meanwhile.
+        File.Delete(bundles.PathOf("a") + ".json");
+        var worker = new Thread(() =>
+        {
+            Thread.Sleep(100);
+            reads.RunQueued();
+        });
+        worker.Start();
+        index.AddSpeakPartToUseDescDic(bundles.Open("a"));
+        worker.Join();
+        Assert.Equal(["1"], index.GetUseDesc(CharacterLines.TouchUseDescription)!.serifuList.Select(p => p.id));
+    }
+
+    [Fact]
     public void Lines_are_indexed_by_situation_with_slashes_and_dots_read_as_underscores()
     {
         LineBundleWriter.Write(folder.Path, "a", "p.a", [new Line("1", "挨拶/朝", "おはよう", "c1"), new Line("2", "画面タッチ", "なあに", "c2")]);
