@@ -174,9 +174,10 @@ internal static class Program
             MeasureStillAndHidden(still);
         }
 
+        // Settled as long as a still screen: in the whole benchmark the window has run for minutes by then.
         using var app = AppUnderTest.Start(display, homeMoves ? HomeScene : IdleCharacterScene, environment, programFolder);
         app.Focus();
-        app.Wait(Settle);
+        app.Wait(SettleStill);
         MeasureCovered(display, app);
     }
 
