@@ -152,6 +152,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Shown and not minimised.</summary>
     public bool WindowVisible => !hidden && !Raylib.IsWindowMinimized();
 
+    public bool WindowDrawn => FramePacer.Draws(WindowVisible, visibility?.FullyObscured == true, KeepScreenOn());
+
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
 
     /// <summary>Called with the paths of files dropped on the window.</summary>
@@ -321,7 +323,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
             visibility?.Drain();
             windowCurrent &= visibility?.TakeExposed() != true;
-            var visible = FramePacer.Draws(!hidden && !Raylib.IsWindowMinimized(), visibility?.FullyObscured == true, KeepScreenOn());
+            var visible = WindowDrawn;
             var drew = false;
             var presented = false;
             long recorded = updated, submitted = updated;
