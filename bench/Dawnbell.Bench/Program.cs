@@ -75,6 +75,7 @@ internal static class Program
             Print("idle_updates_per_second", home.FrameRateAsked(), "/s", "0");
             home.Wait(Settle);
             Print("home_rss_mb", home.ResidentMegabytes(), "MB", "0", "at most 150 MB");
+            Print("home_private_mb", home.PrivateMegabytes(), "MB", "0");
         }
 
         // Once the home screen shows the character, it is what is measured.
@@ -221,15 +222,16 @@ internal static class Program
             using var home = AppUnderTest.Start(display, HomeScene, environment, programFolder);
             home.Focus();
             home.Wait(Settle + TimeSpan.FromSeconds(2));
-            return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes());
+            return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes(), Private: home.PrivateMegabytes());
         });
         PrintRange("first_frame_ms", starts, "ms", "at most 400 ms");
         PrintRange("first_home_frame_ms", [.. homes.Select(h => h.Frame)], "ms", "at most 400 ms");
         PrintRange("home_rss_mb", [.. homes.Select(h => h.Rss)], "MB", "at most 150 MB");
+        PrintRange("home_private_mb", [.. homes.Select(h => h.Private)], "MB");
     }
 
-    private static void PrintRange(string name, double[] runs, string unit, string goal) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {runs.Min():0}-{runs.Max():0} {unit} (goal: {goal})"));
+    private static void PrintRange(string name, double[] runs, string unit, string? goal = null) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {runs.Min():0}-{runs.Max():0} {unit}{(goal is null ? string.Empty : $" (goal: {goal})")}"));
 
     private static T[] Repeat<T>(Func<T> measure) => [.. Enumerable.Range(0, Runs).Select(_ => measure())];
 
