@@ -34,6 +34,9 @@ internal static class Program
     private static readonly TimeSpan SettleStill = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan Measure = TimeSpan.FromSeconds(6);
 
+    /// <summary>A window that draws nothing costs a few clock ticks (10 ms each) a second: measured longer.</summary>
+    private static readonly TimeSpan MeasureQuiet = TimeSpan.FromSeconds(20);
+
     /// <summary>Each unfocused measurement covers this long from the moment the window loses the focus.</summary>
     private static readonly TimeSpan Unfocused = TimeSpan.FromSeconds(30);
 
@@ -46,10 +49,13 @@ internal static class Program
         if (args.Contains("--start"))
         {
             // Further arguments NAME=VALUE are the program's environment, for trying a setting; a folder is the program to start.
-            MeasureStart(
-                display,
-                args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]),
-                args.FirstOrDefault(Directory.Exists));
+            MeasureStart(display, EnvironmentOf(args), args.FirstOrDefault(Directory.Exists));
+            return 0;
+        }
+
+        if (args.Contains("--idle"))
+        {
+            MeasureIdle(display, EnvironmentOf(args), args.FirstOrDefault(Directory.Exists));
             return 0;
         }
 
@@ -77,11 +83,7 @@ internal static class Program
         Console.WriteLine($"character_scene: {characterScene}");
         using (var still = AppUnderTest.Start(display, homeMoves ? StaticScene : HomeScene))
         {
-            still.Wait(SettleStill);
-            PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(Measure)), "at most 0.5 %");
-            still.Send("""{"cmd":"window","visible":false}""");
-            still.Wait(TimeSpan.FromSeconds(1));
-            PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(Measure)), "at most 0.3 %");
+            MeasureStillAndHidden(still);
             Print("ring_latency_ms", still.RingLatency(), "ms", "0");
         }
 
@@ -118,21 +120,9 @@ internal static class Program
         PrintCpu("unfocused_cpu_percent", [.. unfocused.Select(f => f.CpuPercent)], "at most 5 %");
         Print("unfocused_fps", Median(unfocused.Select(f => f.DrawnPerSecond)), "fps");
 
-        // Focused and fully covered by another window; X says so only where no compositing manager runs.
         app.Focus();
         app.Wait(Settle);
-        try
-        {
-            using var cover = CoveringWindow.Over(display.Name, "Dawnbell");
-            app.Wait(TimeSpan.FromSeconds(1));
-            var covered = Repeat(() => app.Frames(Measure));
-            PrintCpu("covered_cpu_percent", [.. covered.Select(f => f.CpuPercent)], "at most 0.3 %");
-            Print("covered_fps", Median(covered.Select(f => f.DrawnPerSecond)), "fps");
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.WriteLine($"covered_cpu_percent: n/a ({e.Message})");
-        }
+        MeasureCovered(display, app);
 
         app.Focus();
         app.Resize(1080, 1920);
@@ -162,6 +152,61 @@ internal static class Program
         capture.Wait(Settle);
         Print("capture_seconds_per_second", capture.CaptureSecondsPerSecond(), "s", "0.00");
         return 0;
+    }
+
+    /// <summary>The arguments NAME=VALUE, as the program's environment.</summary>
+    private static Dictionary<string, string> EnvironmentOf(string[] args) =>
+        args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]);
+
+    /// <summary>
+    /// Only the windows that draw nothing: the still screen, the same hidden, and the idling character's window fully
+    /// covered (each the median of several measurements, with its spread).
+    /// </summary>
+    private static void MeasureIdle(DisplayServer display, Dictionary<string, string> environment, string? programFolder)
+    {
+        bool homeMoves;
+        using (var home = AppUnderTest.Start(display, HomeScene, environment, programFolder))
+        {
+            homeMoves = home.AsksForFrames();
+        }
+
+        using (var still = AppUnderTest.Start(display, homeMoves ? StaticScene : HomeScene, environment, programFolder))
+        {
+            MeasureStillAndHidden(still);
+        }
+
+        // Settled as long as a still screen: in the whole benchmark the window has run for minutes by then.
+        using var app = AppUnderTest.Start(display, homeMoves ? HomeScene : IdleCharacterScene, environment, programFolder);
+        app.Focus();
+        app.Wait(SettleStill);
+        MeasureCovered(display, app);
+    }
+
+    /// <summary>A still screen after its settling time, then the same window hidden.</summary>
+    private static void MeasureStillAndHidden(AppUnderTest still)
+    {
+        still.Wait(SettleStill);
+        PrintCpu("still_cpu_percent", Repeat(() => still.Cpu(MeasureQuiet)), "at most 0.5 %");
+        still.Send("""{"cmd":"window","visible":false}""");
+        still.Wait(TimeSpan.FromSeconds(1));
+        PrintCpu("hidden_cpu_percent", Repeat(() => still.Cpu(MeasureQuiet)), "at most 0.3 %");
+    }
+
+    /// <summary>The idling character's window, focused and fully covered by another window; X says so only where no compositing manager runs.</summary>
+    private static void MeasureCovered(DisplayServer display, AppUnderTest app)
+    {
+        try
+        {
+            using var cover = CoveringWindow.Over(display.Name, "Dawnbell");
+            app.Wait(TimeSpan.FromSeconds(1));
+            var covered = Repeat(() => app.Frames(MeasureQuiet));
+            PrintCpu("covered_cpu_percent", [.. covered.Select(f => f.CpuPercent)], "at most 0.3 %");
+            Print("covered_fps", Median(covered.Select(f => f.DrawnPerSecond)), "fps");
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"covered_cpu_percent: n/a ({e.Message})");
+        }
     }
 
     /// <summary>Start-up and memory only, as the range of several starts (one start varies by more than a change).</summary>

@@ -20,7 +20,10 @@ namespace Dawnbell.Desktop;
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
 
-    /// <summary>The kept picture is copied to a still window at least this often (the window may have been uncovered).</summary>
+    /// <summary>
+    /// Where X does not tell the program of its window's exposed areas, the kept picture is copied to a still window at
+    /// least this often (the window may have been uncovered).
+    /// </summary>
     public const double PresentStillSeconds = 2;
 
     /// <summary>Vertex buffers raylib's batch takes turns with, and quads each holds: refilling the buffer a draw still
@@ -44,10 +47,16 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly OffscreenGrabber grabber;
     private readonly FrameStats stats = new();
     private readonly ScreenSaverInhibitor screenSaver = new();
-    private readonly ManualResetEventSlim wake = new();
+    private readonly LoopSleep sleep = new();
     private readonly RenderBatch* batch;
     private readonly Action<ICanvas> drawWorld;
     private XVisibility? visibility;
+
+    /// <summary>The X connections whose word ends a sleep between frames: none until the window is watched.</summary>
+    private int[] inputs = [];
+
+    /// <summary>When (loop seconds) an X connection last woke the sleep.</summary>
+    private double inputWoke = double.NegativeInfinity;
     private RenderTexture2D scene;
 
     /// <summary>The commands below the character, kept while they do not change.</summary>
@@ -146,6 +155,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Shown and not minimised.</summary>
     public bool WindowVisible => !hidden && !Raylib.IsWindowMinimized();
 
+    public bool WindowDrawn => FramePacer.Draws(WindowVisible, visibility?.FullyObscured == true, KeepScreenOn());
+
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
 
     /// <summary>Called with the paths of files dropped on the window.</summary>
@@ -153,7 +164,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     public bool WindowFocused => focused;
 
     /// <summary>Wakes a sleeping frame loop (callable from any thread).</summary>
-    public void Wake() => wake.Set();
+    public void Wake() => sleep.Set();
 
     public RectF CanvasToWindow(RectF rect) => canvas.ToWindow(rect);
 
@@ -264,7 +275,14 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         running.Scheduled += Wake;
 
         // Finding the window asks the X server about every window: after the first frame and the handlers that wait for it.
-        FirstFrameDrawn += () => visibility = XVisibility.Open();
+        FirstFrameDrawn += () =>
+        {
+            visibility = XVisibility.Open();
+            if (visibility is not null && input.RawButtonsConnection is { } buttons)
+            {
+                inputs = [visibility.Connection, buttons];
+            }
+        };
         textures.Decoded = Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -307,7 +325,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
             }
 
             visibility?.Drain();
-            var visible = FramePacer.Draws(!hidden && !Raylib.IsWindowMinimized(), visibility?.FullyObscured == true, KeepScreenOn());
+            windowCurrent &= visibility?.TakeExposed() != true;
+            var visible = WindowDrawn;
             var drew = false;
             var presented = false;
             long recorded = updated, submitted = updated;
@@ -317,7 +336,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 recorded = Stopwatch.GetTimestamp();
                 drew = DrawChanges();
                 submitted = Stopwatch.GetTimestamp();
-                if (drew || !windowCurrent || now - lastPresent >= PresentStillSeconds)
+                if (drew || !windowCurrent || (visibility is null && now - lastPresent >= PresentStillSeconds))
                 {
                     lastPresent = now;
                     presented = true;
@@ -388,7 +407,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         visibility?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
-        wake.Dispose();
+        sleep.Dispose();
     }
 
     /// <summary>
@@ -506,14 +525,17 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         }
     }
 
-    /// <summary>Sleeps until the next frame is due, polling input meanwhile; input or a message ends the sleep early.</summary>
+    /// <summary>
+    /// Sleeps until the next frame is due, polling input meanwhile, or, where the X connections tell of the window's
+    /// input, until they do; input or a message ends the sleep early.
+    /// </summary>
     private void Pace(World running, Stopwatch clock, double frameStart, bool visible)
     {
         var demand = new FrameDemand(visible, focused, KeepScreenOn(), running.WantsFullFrameRate || Busy?.Invoke() == true, running.FrameRateAsked, running.NextWakeSeconds);
         var due = frameStart + FramePacer.Interval(demand);
         var poll = FramePacer.Poll(demand);
         var polls = FramePacer.PollsWhileWaiting(demand);
-        wake.Reset();
+        sleep.Reset();
 
         // Work scheduled while this frame ran (its wake came before the reset) runs at once.
         if (running.HasScheduled)
@@ -523,16 +545,24 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
         while (!quit)
         {
-            var left = due - clock.Elapsed.TotalSeconds;
+            var now = clock.Elapsed.TotalSeconds;
+            var left = due - now;
             if (left <= 0)
             {
                 return;
             }
 
-            var slice = (int)Math.Ceiling(Math.Min(left * 1000, poll));
-            if (wake.Wait(slice))
+            var sleeps = FramePacer.SleepsUntilInput(demand, inputs.Length > 0, input.Holding, now - inputWoke);
+            var slice = (int)Math.Ceiling(sleeps ? left * 1000 : Math.Min(left * 1000, poll));
+            var woken = sleep.Wait(slice, polls ? inputs : []);
+            if (woken == Woken.Signal)
             {
                 return;
+            }
+
+            if (woken == Woken.Input)
+            {
+                inputWoke = clock.Elapsed.TotalSeconds;
             }
 
             if (polls)

@@ -14,7 +14,8 @@ internal readonly record struct FrameDemand(bool Visible, bool Focused, bool Kee
 /// asks for while it idles (at most <see cref="UnfocusedFramesPerSecond"/> while the window is in the background), a
 /// few a second when the screen is still; timed work shortens the wait. A window that is not drawn (hidden, minimised,
 /// or fully covered while no alarm rings) gets no character rate. Between frames input is polled: every
-/// <see cref="PollMilliseconds"/> while frames come often, less often on a still or hidden screen.
+/// <see cref="PollMilliseconds"/> while frames come often, less often on a still or hidden screen; where the program's
+/// own X connections tell of the window's input, the wait sleeps until they do instead (<see cref="SleepsUntilInput"/>).
 /// </summary>
 internal static class FramePacer
 {
@@ -27,6 +28,12 @@ internal static class FramePacer
 
     /// <summary>Input polling of a hidden window (only the tray and the window's return wait on it).</summary>
     public const int HiddenPollMilliseconds = 50;
+
+    /// <summary>
+    /// After the X connections woke the wait, input is polled for this long: the window library's connection may get
+    /// its copy of an event a moment later, and what only it gets (the window manager's close, a drop) follows a click.
+    /// </summary>
+    public const double PollAfterInputSeconds = 0.25;
 
     /// <summary>Frames a second a character may have while the window is shown but not focused (and no alarm rings).</summary>
     public const float UnfocusedFramesPerSecond = 10;
@@ -60,6 +67,14 @@ internal static class FramePacer
     /// <summary>Milliseconds between two input polls while the loop waits for the next frame.</summary>
     public static int Poll(in FrameDemand demand) =>
         !demand.Visible ? HiddenPollMilliseconds : demand.FullRate || demand.RateAsked > 0 ? PollMilliseconds : StillPollMilliseconds;
+
+    /// <summary>
+    /// True when the wait sleeps until the X connections that are <paramref name="watched"/> say something instead of
+    /// polling input: not while a button is <paramref name="held"/> (the X server sends a drag's moves to the window
+    /// library's connection only), nor within <see cref="PollAfterInputSeconds"/> of the last wake by input.
+    /// </summary>
+    public static bool SleepsUntilInput(in FrameDemand demand, bool watched, bool held, double secondsSinceInput) =>
+        PollsWhileWaiting(demand) && watched && !held && secondsSinceInput >= PollAfterInputSeconds;
 
     /// <summary>True when the wait polls input itself (at the full rate the frames poll it).</summary>
     public static bool PollsWhileWaiting(in FrameDemand demand) => !(demand.Visible && demand.FullRate);

@@ -45,6 +45,12 @@ internal sealed class RaylibInput(Func<Vector2, Vector2> toCanvas) : IDisposable
 
     public bool HasEvents => events.Count > 0;
 
+    /// <summary>A mouse button is held (its drag's moves go to the window library's connection only).</summary>
+    public bool Holding => held[0] || held[1];
+
+    /// <summary>The file descriptor of the raw buttons' X connection, or null without one.</summary>
+    public int? RawButtonsConnection => raw?.Connection;
+
     /// <summary>Reads what the last poll brought.</summary>
     public void Collect()
     {

@@ -72,6 +72,9 @@ internal sealed unsafe partial class XRawButtons : IDisposable
         }
     }
 
+    /// <summary>The connection's file descriptor: readable when an edge (or anything else) arrived.</summary>
+    public int Connection => Xlib.XConnectionNumber(display);
+
     /// <summary>Adds the edges that arrived since the last call, oldest first; never waits.</summary>
     public void Drain(List<ButtonEdge> edges)
     {

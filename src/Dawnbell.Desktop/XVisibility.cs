@@ -9,14 +9,27 @@ namespace Dawnbell.Desktop;
 /// Whether the X server says that no pixel of the program's window can be seen (other windows cover all of it), read
 /// on a connection of our own: the window library does not tell. X reports it only where no compositing manager
 /// redirects the window; under one the window always counts as uncovered. X tells fully covered apart from partly
-/// covered, not how much of a partly covered window shows, so only fully covered counts.
+/// covered, not how much of a partly covered window shows, so only fully covered counts. The same connection hears of
+/// the window's exposed areas and of what wakes a sleeping frame loop: keys, the pointer's moves over the window, the
+/// focus and the window's size and mapping (X sends these to every client that asks; buttons are another client's).
 /// </summary>
 internal sealed unsafe partial class XVisibility : IDisposable
 {
     private const int Success = 0;
+    private const int Expose = 12;
     private const int VisibilityNotify = 15;
     private const int VisibilityFullyObscured = 2;
+    private const nint KeyPressMask = 1 << 0;
+    private const nint KeyReleaseMask = 1 << 1;
+    private const nint EnterWindowMask = 1 << 4;
+    private const nint LeaveWindowMask = 1 << 5;
+    private const nint PointerMotionMask = 1 << 6;
+    private const nint ExposureMask = 1 << 15;
     private const nint VisibilityChangeMask = 1 << 16;
+    private const nint StructureNotifyMask = 1 << 17;
+    private const nint FocusChangeMask = 1 << 21;
+    private const nint EventMask = KeyPressMask | KeyReleaseMask | EnterWindowMask | LeaveWindowMask | PointerMotionMask
+        | ExposureMask | VisibilityChangeMask | StructureNotifyMask | FocusChangeMask;
     private const nuint CardinalAtom = 6;
 
     /// <summary>Levels below the root searched for the window: a window manager's frame may hold it two deep.</summary>
@@ -24,6 +37,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
 
     private readonly nint display;
     private readonly nuint window;
+    private bool exposed;
 
     private XVisibility(nint display, nuint window)
     {
@@ -58,7 +72,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
                 return null;
             }
 
-            XSelectInput(display, window, VisibilityChangeMask);
+            XSelectInput(display, window, EventMask);
             Xlib.XFlush(display);
             Log.Info($"Window visibility: watching window 0x{window:x} (found in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms)");
             return new XVisibility(display, window);
@@ -70,15 +84,31 @@ internal sealed unsafe partial class XVisibility : IDisposable
         }
     }
 
-    /// <summary>Reads what the X server said since the last call; never waits. True when <see cref="FullyObscured"/> changed.</summary>
+    /// <summary>The connection's file descriptor: readable when the X server has said something of the window.</summary>
+    public int Connection => Xlib.XConnectionNumber(display);
+
+    /// <summary>True when part of the window was exposed since the last call: what it showed there is gone.</summary>
+    public bool TakeExposed()
+    {
+        var was = exposed;
+        exposed = false;
+        return was;
+    }
+
+    /// <summary>
+    /// Reads what the X server said since the last call; never waits. True when a frame is needed: <see cref="FullyObscured"/>
+    /// changed or part of the window was exposed.
+    /// </summary>
     public bool Drain()
     {
         var was = FullyObscured;
+        var exposedBefore = exposed;
         Xlib.XEvent e;
         while (Xlib.XPending(display) > 0)
         {
             Xlib.XNextEvent(display, &e);
             var visibility = (XVisibilityEvent*)&e;
+            exposed |= e.Type == Expose && visibility->Window == window;
 
             // Events another client sent are not the server's word.
             if (visibility->Type == VisibilityNotify && visibility->SendEvent == 0 && visibility->Window == window)
@@ -89,7 +119,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
 
         if (FullyObscured == was)
         {
-            return false;
+            return exposed && !exposedBefore;
         }
 
         Log.Info(FullyObscured ? "Window fully covered: not drawn while covered" : "Window uncovered");

@@ -22,6 +22,10 @@ internal static unsafe partial class Xlib
     [LibraryImport(Library)]
     public static partial int XPending(nint display);
 
+    /// <summary>The file descriptor of a connection, readable when the X server has sent something.</summary>
+    [LibraryImport(Library)]
+    public static partial int XConnectionNumber(nint display);
+
     [LibraryImport(Library)]
     public static partial int XNextEvent(nint display, XEvent* e);
 

@@ -37,4 +37,22 @@ public sealed class FramePacerTests
         Assert.Equal(poll, FramePacer.Poll(demand));
         Assert.Equal(!(drawn && fullRate), FramePacer.PollsWhileWaiting(demand));
     }
+
+    // watched: the X connections tell of the window's input; held: a mouse button is down; since: seconds since they last woke the wait.
+    [Theory]
+    [InlineData("a still screen sleeps until input comes", true, false, true, false, false, 0, true, false, 10, true)]
+    [InlineData("an idling character's wait sleeps too", true, false, true, false, false, 15, true, false, 10, true)]
+    [InlineData("a hidden window sleeps", false, false, true, false, false, 0, true, false, 10, true)]
+    [InlineData("a covered window sleeps", true, true, true, false, false, 30, true, false, 10, true)]
+    [InlineData("unwatched: input is polled", true, false, true, false, false, 0, false, false, 10, false)]
+    [InlineData("a held button's drag is polled", true, false, true, false, false, 0, true, true, 10, false)]
+    [InlineData("just after input woke it: polled, the window library's copy may come later", true, false, true, false, false, 0, true, false, 0.1, false)]
+    [InlineData("at the full rate the frames poll", true, false, true, false, true, 0, true, false, 10, false)]
+    public void The_wait_sleeps_until_input_only_where_X_tells_of_all_of_it(
+        string name, bool shown, bool covered, bool focused, bool keepScreenOn, bool fullRate, float rate, bool watched, bool held, double since, bool sleeps)
+    {
+        Assert.False(string.IsNullOrEmpty(name));
+        var demand = new FrameDemand(FramePacer.Draws(shown, covered, keepScreenOn), focused, keepScreenOn, fullRate, rate, null);
+        Assert.Equal(sleeps, FramePacer.SleepsUntilInput(demand, watched, held, since));
+    }
 }

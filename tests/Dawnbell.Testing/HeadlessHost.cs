@@ -69,6 +69,11 @@ public sealed class HeadlessHost : IHost, IDisposable
 
     public bool WindowVisible { get; private set; } = true;
 
+    /// <summary>Tests cover the window fully, as another program's window would.</summary>
+    public bool Covered { get; set; }
+
+    public bool WindowDrawn => WindowVisible && !Covered;
+
     /// <summary>Where the window is on the screen; tests move it.</summary>
     public Vector2 WindowPosition { get; set; }
     /// <summary>Tests take the focus away as another program would.</summary>

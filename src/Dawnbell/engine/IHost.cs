@@ -15,6 +15,9 @@ public interface IHost
 
     bool WindowVisible { get; }
 
+    /// <summary>True while the window's picture is drawn: visible, and not fully covered by other windows (unless an alarm rings).</summary>
+    bool WindowDrawn => WindowVisible;
+
     /// <summary>Where the window's top-left corner is on the screen, in pixels.</summary>
     Vector2 WindowPosition { get; }
     /// <summary>True while the window has the input focus (false while another program's window has it).</summary>

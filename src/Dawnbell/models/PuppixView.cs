@@ -10,7 +10,7 @@ namespace Dawnbell.Models;
 /// <see cref="IMeshCanvas"/> side. The character is either loaded and owned here (<see cref="Load"/>) or lent by its owner
 /// (<see cref="Show"/>). It has a frame rate of its own: <see cref="IdleUpdatesPerSecond"/> while it only idles,
 /// <see cref="MaxUpdatesPerSecond"/> while a gesture or a one-shot motion plays, the eyes blink, the lips move, or the user is acting; it
-/// asks the host for frames at that rate, and stops while the window is hidden. An idling character whose window has been
+/// asks the host for frames at that rate, and stops while the window is not drawn (hidden, or fully covered). An idling character whose window has been
 /// in the background for <see cref="RestAfterUnfocusedSeconds"/> rests (holds its pose) until the window is focused again
 /// or something the user started moves it. Pointer positions are turned into model space for look-at and hits. Alone it
 /// advances in its own update; on a stage its owner advances it (<see cref="AdvancedByOwner"/>, <see cref="Advance"/>).
@@ -170,7 +170,7 @@ public sealed class PuppixView : Component, IDrawable
     /// <summary>The frame's step: the model advances by the time since its last update, at the rate it runs at now.</summary>
     public void Advance()
     {
-        if (Model is not { } model || Paused || !World.Host.WindowVisible)
+        if (Model is not { } model || Paused || !World.Host.WindowDrawn)
         {
             return;
         }

@@ -62,7 +62,7 @@ public sealed class PuppixViewTests
     }
 
     [Fact]
-    public void A_live_view_asks_for_its_own_rate_and_a_paused_or_hidden_one_for_none()
+    public void A_live_view_asks_for_its_own_rate_and_a_paused_hidden_or_covered_one_for_none()
     {
         var fixture = new RenderFixture();
         fixture.Model.EyeBlink = null;
@@ -84,6 +84,12 @@ public sealed class PuppixViewTests
         Assert.Equal(updates, fixture.View.UpdateCount);
 
         fixture.Host.SetWindowVisible(true);
+        fixture.Host.Covered = true;
+        fixture.Host.Run(1);
+        Assert.Equal(0, world.FrameRateAsked);
+        Assert.Equal(updates, fixture.View.UpdateCount);
+
+        fixture.Host.Covered = false;
         fixture.View.Paused = true;
         fixture.Host.Run(1);
         Assert.Equal(0, world.FrameRateAsked);
