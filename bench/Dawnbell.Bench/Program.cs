@@ -45,10 +45,24 @@ internal static class Program
         if (args.Contains("--start"))
         {
             // Further arguments NAME=VALUE are the program's environment, for trying a setting; a folder is the program to start.
-            MeasureStart(
-                display,
-                args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]),
-                args.FirstOrDefault(Directory.Exists));
+            MeasureStart(display, Settings(args), args.FirstOrDefault(Directory.Exists));
+            return 0;
+        }
+
+        if (args.Contains("--character"))
+        {
+            // Settings groups split by "/" are measured in turn, in the same run, to compare them.
+            var groups = string.Join(' ', args).Split('/');
+            for (var round = 0; round < (groups.Length > 1 ? Runs : 1); round++)
+            {
+                foreach (var group in groups)
+                {
+                    var settings = Settings(group.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                    Console.WriteLine($"settings: {string.Join(' ', settings.Select(s => $"{s.Key}={s.Value}"))}");
+                    MeasureCharacter(display, settings);
+                }
+            }
+
             return 0;
         }
 
@@ -144,6 +158,37 @@ internal static class Program
         capture.Wait(Settle);
         Print("capture_seconds_per_second", capture.CaptureSecondsPerSecond(), "s", "0.00");
         return 0;
+    }
+
+    /// <summary>The arguments NAME=VALUE, for the program's environment.</summary>
+    private static Dictionary<string, string> Settings(string[] args) =>
+        args.Where(a => a.Contains('=', StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]);
+
+    /// <summary>Only the idling character, at 540 x 960 and at 1080 x 1920, focused (to try a setting quickly).</summary>
+    private static void MeasureCharacter(DisplayServer display, Dictionary<string, string> environment)
+    {
+        var app = AppUnderTest.Start(display, HomeScene, environment);
+        app.Focus();
+        if (!app.AsksForFrames())
+        {
+            app.Dispose();
+            app = AppUnderTest.Start(display, IdleCharacterScene, environment);
+            app.Focus();
+        }
+
+        using var _ = app;
+        app.Wait(Settle);
+        var frames = Repeat(() => app.Frames(Measure));
+        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)], "at most 15 %");
+        Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
+        Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
+        Print("draw_submit_us", Median(frames.Select(f => f.Stage("draw_submit_us"))), "us");
+        Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
+        app.Resize(1080, 1920);
+        app.Wait(Settle);
+        var large = Repeat(() => app.Frames(Measure));
+        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)], "at most 45 %");
+        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps", goal: "at least 25 fps while it moves at the full rate");
     }
 
     /// <summary>Start-up and memory only, as the range of several starts (one start varies by more than a change).</summary>

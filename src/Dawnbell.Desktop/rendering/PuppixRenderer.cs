@@ -46,6 +46,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     private Material plain;
     private Material colour;
     private Material coverage;
+    private Material composite;
+    private MeshBuffer? quad;
     private bool unavailable;
     private int drawsSinceStats;
     private long ticksSinceStats;
@@ -70,6 +72,15 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <summary>True when the next draw is at a lower resolution than the target's.</summary>
     public bool Coarse => Moving && MovingScale < 1;
 
+    /// <summary>
+    /// Set before a coarse draw: the draw composes the character between the kept pictures below and above it over the
+    /// whole area, in one pass without blending, instead of blending its picture over the target. Cleared once composed.
+    /// </summary>
+    public CharacterLayers? Layers { get; set; }
+
+    /// <summary>True when a coarse draw can compose <see cref="Layers"/> into a picture of the given size (its shaders and target exist).</summary>
+    public bool CanCompose(int width, int height) => Ready() && FitScaled(width, height);
+
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
     /// <param name="opacity">Multiplies every mesh.</param>
@@ -79,6 +90,13 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     {
         if (!Ready())
         {
+            return;
+        }
+
+        if (Coarse && Layers is { } layers && into is { } picture && FitScaled(picture.Texture.Width, picture.Texture.Height))
+        {
+            Layers = null;
+            DrawComposed(model, toWindow, opacity, picture, clip, layers);
             return;
         }
 
@@ -106,18 +124,13 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             return;
         }
 
-        int width = (int)MathF.Ceiling(into.Texture.Width * scale), height = (int)MathF.Ceiling(into.Texture.Height * scale);
-        if (ColourTargets.Fit(ref scaled, width, height) && scaled.Id != 0)
-        {
-            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(scaled.Texture, TextureWrap.Clamp);
-        }
-
-        if (scaled.Id == 0)
+        if (!FitScaled(into.Texture.Width, into.Texture.Height))
         {
             DrawMeshes(model, toWindow, opacity, into);
             return;
         }
+
+        int width = scaled.Texture.Width, height = scaled.Texture.Height;
 
         // The target's pixels that the shown area samples, with one more around it for the filter.
         var x0 = Math.Max(0, (int)MathF.Floor(shown.X * scale) - 1);
@@ -142,6 +155,96 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var destination = new Rectangle(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale);
         Raylib.DrawTexturePro(scaled.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the character into <see cref="scaled"/> over the footprint of the layers' area, then composes the area of
+    /// <paramref name="into"/> from the layers and the character (only inside <paramref name="clip"/>).
+    /// </summary>
+    private void DrawComposed(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D into, Rectangle? clip, CharacterLayers layers)
+    {
+        var scale = MovingScale;
+        int width = scaled.Texture.Width, height = scaled.Texture.Height;
+        var area = layers.Area;
+
+        // The target's pixels that the area samples, with one more around it for the filter.
+        var x0 = Math.Max(0, (int)MathF.Floor(area.X * scale) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(area.Y * scale) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling((area.X + area.Width) * scale) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling((area.Y + area.Height) * scale) + 1);
+        var shown = clip is { } c ? Intersect(area, c) : area;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(scaled);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        if (MeshBounds(model.DrawList, toWindow) is { } bounds && Intersect(shown, bounds) is { Width: > 0, Height: > 0 })
+        {
+            DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled);
+        }
+
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(into);
+        Compose(layers, shown, into.Texture.Height);
+        if (clip is { } outer)
+        {
+            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)MathF.Ceiling(outer.Width), (int)MathF.Ceiling(outer.Height));
+        }
+    }
+
+    /// <summary>Composes <see cref="Layers"/> into <paramref name="into"/> without the character, when its draw did not (it was not drawn in the area).</summary>
+    public void ComposeLayers(RenderTexture2D into)
+    {
+        if (Layers is not { } layers)
+        {
+            return;
+        }
+
+        Layers = null;
+        Raylib.BeginTextureMode(into);
+        Compose(layers, default, into.Texture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>One quad over the layers' area (whole pixels of a target <paramref name="height"/> high), blending off; the character shows inside <paramref name="character"/>.</summary>
+    private void Compose(CharacterLayers layers, Rectangle character, int height)
+    {
+        var area = layers.Area;
+        quad ??= new MeshBuffer(4);
+        var scale = MovingScale;
+        float left = area.X, top = area.Y, right = area.X + area.Width, bottom = area.Y + area.Height;
+        float u0 = left * scale / scaled.Texture.Width, u1 = right * scale / scaled.Texture.Width;
+        float v0 = 1 - (top * scale / scaled.Texture.Height), v1 = 1 - (bottom * scale / scaled.Texture.Height);
+        ReadOnlySpan<float> corners = [left, top, right, top, right, bottom, left, bottom];
+        ReadOnlySpan<float> uvs = [u0, v0, u1, v0, u1, v1, u0, v1];
+        ReadOnlySpan<ushort> triangles = [0, 1, 2, 0, 2, 3];
+        quad.Clear();
+        quad.Add(corners, uvs, triangles, Matrix3x2.Identity, 1, cull: false);
+        shaders!.SetCharacterArea(new Vector4(character.X, height - (character.Y + character.Height), character.X + character.Width, height - character.Y));
+        composite.Maps[0].Texture = scaled.Texture;
+        composite.Maps[1].Texture = layers.Below;
+        composite.Maps[2].Texture = layers.Above;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Rlgl.DisableColorBlend();
+        quad.Draw(composite);
+        Rlgl.EnableColorBlend();
+        Raylib.EndScissorMode();
+        composite.Maps[0].Texture = default;
+        composite.Maps[1].Texture = default;
+        composite.Maps[2].Texture = default;
+    }
+
+    /// <summary>Makes <see cref="scaled"/> the size a picture of the given size needs at <see cref="MovingScale"/>; false when GL could not make it.</summary>
+    private bool FitScaled(int width, int height)
+    {
+        var scale = MovingScale;
+        if (ColourTargets.Fit(ref scaled, (int)MathF.Ceiling(width * scale), (int)MathF.Ceiling(height * scale)) && scaled.Id != 0)
+        {
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(scaled.Texture, TextureWrap.Clamp);
+        }
+
+        return scaled.Id != 0;
     }
 
     /// <summary>The window-pixel rectangle around every drawn mesh; null when nothing is drawn.</summary>
@@ -233,6 +336,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         }
 
         masks.Dispose();
+        quad?.Dispose();
         foreach (var pooled in buffers)
         {
             pooled.Dispose();
@@ -241,6 +345,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(colour.Maps);
         Raylib.MemFree(coverage.Maps);
+        Raylib.MemFree(composite.Maps);
         shaders.Dispose();
     }
 
@@ -264,6 +369,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             plain = NewMaterial(shaders.PlainShader);
             colour = NewMaterial(shaders.ColourShader);
             coverage = NewMaterial(shaders.CoverageShader);
+            composite = NewMaterial(shaders.CompositeShader);
         }
 
         return true;
@@ -446,3 +552,6 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         ticksSinceStats = 0;
     }
 }
+
+/// <summary>The kept pictures below and above a character and the area (whole window pixels) to compose the three in.</summary>
+internal readonly record struct CharacterLayers(Texture2D Below, Texture2D Above, Rectangle Area);
