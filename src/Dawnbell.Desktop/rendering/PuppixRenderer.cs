@@ -226,7 +226,9 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
         quad.Draw(composite);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Raylib.EndScissorMode();
         composite.Maps[0].Texture = default;
