@@ -161,17 +161,25 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
     public RectF CanvasToWindow(RectF rect) => canvas.ToWindow(rect);
 
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path, bool moving = false)
     {
         if (world is null)
         {
             return false;
         }
 
-        // The full picture, as a GPU draws it, whatever the character does.
+        // The full picture, as a GPU draws it, whatever the character does; or the picture of a moving frame, drawn over
+        // a kept picture of another colour, so that whatever such a frame leaves undrawn shows.
         recorder.Record(drawWorld);
         recorder.Invalidate();
-        DrawChanges(coarse: false);
+        if (moving && scene.Id != 0)
+        {
+            Raylib.BeginTextureMode(scene);
+            Raylib.ClearBackground(Raylib_cs.Color.Magenta);
+            Raylib.EndTextureMode();
+        }
+
+        DrawChanges(coarse: moving);
         Raylib.BeginDrawing();
         CopySceneToWindow(null);
         var image = Raylib.LoadImageFromScreen();
