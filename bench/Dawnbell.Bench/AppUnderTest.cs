@@ -130,6 +130,21 @@ internal sealed partial class AppUnderTest : IDisposable
         return double.NaN;
     }
 
+    /// <summary>The process's own memory (resident pages no other process shares: private file pages and its own data), in megabytes.</summary>
+    public double PrivateMegabytes()
+    {
+        long kilobytes = 0;
+        foreach (var line in File.ReadLines($"/proc/{process.Id}/smaps_rollup"))
+        {
+            if (line.StartsWith("Private_Clean:", StringComparison.Ordinal) || line.StartsWith("Private_Dirty:", StringComparison.Ordinal))
+            {
+                kilobytes += long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return kilobytes / 1024.0;
+    }
+
     /// <summary>Milliseconds from an alarm's due second to the ringing screen's first frame (its "rings" log line), or NaN.</summary>
     public double RingLatency()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dawnbell.Testing;
 
 namespace Dawnbell.Bench;
 
@@ -6,7 +7,7 @@ namespace Dawnbell.Bench;
 /// Starts the real program and prints, one figure a line as "name: value unit" (and its goal, where it has one): the time
 /// to the first drawn frame (the program's own start and the home screen opened directly), the renderer and how it draws
 /// the character, the idling character's updates a second, the resident memory on the home screen; the CPU of the whole process (every thread, the software rasteriser's included) with the idling character at 540 x 960
-/// and at 1080 x 1920, with the window unfocused and hidden, on a still screen and in sleep mode; the character's frame rate; the bytes
+/// and at 1080 x 1920, with the window unfocused, fully covered and hidden, on a still screen and in sleep mode; the character's frame rate; the bytes
 /// the frame loop allocates per frame; and what one drawn frame spends in each stage of the loop. Each CPU figure is the
 /// median of several measurements, with their spread (largest minus smallest) on a "_spread" line: the machine may be
 /// shared, so CPU time of the program is measured, never wall-clock throughput. Last, the time from an alarm's due
@@ -82,6 +83,7 @@ internal static class Program
             Print("idle_updates_per_second", home.FrameRateAsked(), "/s", "0");
             home.Wait(Settle);
             Print("home_rss_mb", home.ResidentMegabytes(), "MB", "0", "at most 150 MB");
+            Print("home_private_mb", home.PrivateMegabytes(), "MB", "0");
         }
 
         // Once the home screen shows the character, it is what is measured.
@@ -129,6 +131,22 @@ internal static class Program
         });
         PrintCpu("unfocused_cpu_percent", [.. unfocused.Select(f => f.CpuPercent)], "at most 5 %");
         Print("unfocused_fps", Median(unfocused.Select(f => f.DrawnPerSecond)), "fps");
+
+        // Focused and fully covered by another window; X says so only where no compositing manager runs.
+        app.Focus();
+        app.Wait(Settle);
+        try
+        {
+            using var cover = CoveringWindow.Over(display.Name, "Dawnbell");
+            app.Wait(TimeSpan.FromSeconds(1));
+            var covered = Repeat(() => app.Frames(Measure));
+            PrintCpu("covered_cpu_percent", [.. covered.Select(f => f.CpuPercent)], "at most 0.3 %");
+            Print("covered_fps", Median(covered.Select(f => f.DrawnPerSecond)), "fps");
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"covered_cpu_percent: n/a ({e.Message})");
+        }
 
         app.Focus();
         app.Resize(1080, 1920);
@@ -204,15 +222,16 @@ internal static class Program
             using var home = AppUnderTest.Start(display, HomeScene, environment, programFolder);
             home.Focus();
             home.Wait(Settle + TimeSpan.FromSeconds(2));
-            return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes());
+            return (Frame: home.FirstFrameMilliseconds(), Rss: home.ResidentMegabytes(), Private: home.PrivateMegabytes());
         });
         PrintRange("first_frame_ms", starts, "ms", "at most 400 ms");
         PrintRange("first_home_frame_ms", [.. homes.Select(h => h.Frame)], "ms", "at most 400 ms");
         PrintRange("home_rss_mb", [.. homes.Select(h => h.Rss)], "MB", "at most 150 MB");
+        PrintRange("home_private_mb", [.. homes.Select(h => h.Private)], "MB");
     }
 
-    private static void PrintRange(string name, double[] runs, string unit, string goal) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {runs.Min():0}-{runs.Max():0} {unit} (goal: {goal})"));
+    private static void PrintRange(string name, double[] runs, string unit, string? goal = null) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {runs.Min():0}-{runs.Max():0} {unit}{(goal is null ? string.Empty : $" (goal: {goal})")}"));
 
     private static T[] Repeat<T>(Func<T> measure) => [.. Enumerable.Range(0, Runs).Select(_ => measure())];
 

@@ -9,8 +9,8 @@ using Raylib_cs;
 namespace Dawnbell.Desktop;
 
 /// <summary>
-/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden (logic still ticks,
-/// so alarms and messages arrive). Input is polled between paced frames, so quick clicks are never lost.
+/// The desktop window: runs frames as <see cref="FramePacer"/> decides and draws nothing while hidden or fully covered
+/// (logic still ticks, so alarms and messages arrive). Input is polled between paced frames, so quick clicks are never lost.
 /// Every frame's draw commands are recorded and compared with the last frame's: only the area that changed is drawn
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
 /// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.
@@ -51,6 +51,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly ManualResetEventSlim wake = new();
     private readonly RenderBatch* batch;
     private readonly Action<ICanvas> drawWorld;
+    private XVisibility? visibility;
     private RenderTexture2D scene;
 
     /// <summary>The commands below the character, kept while they do not change.</summary>
@@ -274,6 +275,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     {
         world = running;
         running.Scheduled += Wake;
+
+        // Finding the window asks the X server about every window: after the first frame and the handlers that wait for it.
+        FirstFrameDrawn += () => visibility = XVisibility.Open();
         textures.Decoded = Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -315,7 +319,8 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
             }
 
-            var visible = !hidden && !Raylib.IsWindowMinimized();
+            visibility?.Drain();
+            var visible = FramePacer.Draws(!hidden && !Raylib.IsWindowMinimized(), visibility?.FullyObscured == true, KeepScreenOn());
             var drew = false;
             var presented = false;
             long recorded = updated, submitted = updated;
@@ -325,7 +330,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 recorded = Stopwatch.GetTimestamp();
                 drew = DrawChanges();
                 submitted = Stopwatch.GetTimestamp();
-                if (drew || now - lastPresent >= PresentStillSeconds)
+                if (drew || !windowCurrent || now - lastPresent >= PresentStillSeconds)
                 {
                     lastPresent = now;
                     presented = true;
@@ -394,6 +399,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
         screenSaver.Dispose();
+        visibility?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
         wake.Dispose();
@@ -602,7 +608,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 Raylib.PollInputEvents();
                 closeClicked |= Raylib.WindowShouldClose();
                 input.Collect();
-                if (closeClicked || input.HasEvents || Busy?.Invoke() == true)
+                if (closeClicked || input.HasEvents || Busy?.Invoke() == true || visibility?.Drain() == true)
                 {
                     return;
                 }

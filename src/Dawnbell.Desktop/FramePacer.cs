@@ -1,7 +1,7 @@
 namespace Dawnbell.Desktop;
 
 /// <summary>What the frame loop knows when it decides when the next frame comes.</summary>
-/// <param name="Visible">The window is shown and not minimised.</param>
+/// <param name="Visible">The window is drawn (<see cref="FramePacer.Draws"/>).</param>
 /// <param name="Focused">The window has the input focus.</param>
 /// <param name="KeepScreenOn">An alarm rings: the window gets its frames as if focused.</param>
 /// <param name="FullRate">Something moves or the user acts (or automation waits): frames at the full rate.</param>
@@ -12,7 +12,8 @@ internal readonly record struct FrameDemand(bool Visible, bool Focused, bool Kee
 /// <summary>
 /// The frame loop's timing: frames at the full rate while something moves or the user acts, at the rate a character
 /// asks for while it idles (at most <see cref="UnfocusedFramesPerSecond"/> while the window is in the background), a
-/// few a second when the screen is still; timed work shortens the wait. Between frames input is polled: every
+/// few a second when the screen is still; timed work shortens the wait. A window that is not drawn (hidden, minimised,
+/// or fully covered while no alarm rings) gets no character rate. Between frames input is polled: every
 /// <see cref="PollMilliseconds"/> while frames come often, less often on a still or hidden screen.
 /// </summary>
 internal static class FramePacer
@@ -29,6 +30,13 @@ internal static class FramePacer
 
     /// <summary>Frames a second a character may have while the window is shown but not focused (and no alarm rings).</summary>
     public const float UnfocusedFramesPerSecond = 10;
+
+    /// <summary>
+    /// True when the window is drawn and presented: it is <paramref name="shown"/> (not hidden nor minimised) and either
+    /// the desktop does not say it is <paramref name="covered"/> by other windows, or an alarm rings
+    /// (<paramref name="keepScreenOn"/>: the ring brings the window forward, and it draws meanwhile as it always did).
+    /// </summary>
+    public static bool Draws(bool shown, bool covered, bool keepScreenOn) => shown && (!covered || keepScreenOn);
 
     /// <summary>Seconds from the start of one frame to the next.</summary>
     public static double Interval(in FrameDemand demand)

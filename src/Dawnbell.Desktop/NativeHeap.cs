@@ -33,9 +33,13 @@ internal static partial class NativeHeap
         }
     }
 
-    /// <summary>Gives the heap's free pages back to the system; safe from any thread.</summary>
+    /// <summary>
+    /// Gives the free pages of both heaps back to the system; safe from any thread. The managed heap is compacted first:
+    /// the start's garbage (files read, data parsed) would otherwise keep its pages until the collector next needs them.
+    /// </summary>
     public static void Trim()
     {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (OperatingSystem.IsLinux())
         {
             _ = MallocTrim(0);

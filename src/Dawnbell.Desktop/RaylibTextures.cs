@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Dawnbell.Desktop.Rendering;
 using Dawnbell.Engine;
 using Dawnbell.Platform;
+using Dawnbell.Stage;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -11,8 +13,10 @@ namespace Dawnbell.Desktop;
 /// Textures uploaded to the GPU, by key; a file or asset loaded twice shares one texture. Image files are read,
 /// decoded, converted and mipmapped on worker threads; the main thread only uploads the result
 /// (<see cref="UploadDecoded"/>, once a frame, at most <see cref="UploadBytesPerFrame"/> a frame, so a large texture
-/// arrives over several frames). Character textures are premultiplied there as well. A load may be asked for from any
-/// thread (a character read by an import's worker); GL work stays on the main thread.
+/// arrives over several frames). Character textures are premultiplied there as well. A background is decoded at the
+/// size that covers the window, and decoded again from its file when the window grows past it (the smaller texture is
+/// drawn meanwhile). A load may be asked for from any thread (a character read by an import's worker); GL work stays on
+/// the main thread.
 /// </summary>
 internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
 {
@@ -26,6 +30,12 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
     private readonly Dictionary<string, TextureHandle> handles = [];
     private readonly Dictionary<string, ImageUse> loading = [];
     private readonly HashSet<string> premultiplied = [];
+
+    /// <summary>Backgrounds by key: their request and the window size their texture (or the decode under way) covers.</summary>
+    private readonly Dictionary<string, (ImageRequest Request, (int Width, int Height) Covers)> backgrounds = [];
+
+    /// <summary>Ready textures whose pixels are decoded again, larger.</summary>
+    private readonly HashSet<string> redecoding = [];
     private readonly ConcurrentQueue<(TextureHandle Handle, Image? Image)> decoded = new();
     private readonly Lock gate = new();
     private readonly Queue<Upload> uploading = new();
@@ -69,10 +79,10 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             }
         }
 
-        byte[] bytes;
+        Image image;
         try
         {
-            bytes = RegularFile.ReadAllBytes(key);
+            image = ReadImage(key, Path.GetExtension(key).ToLowerInvariant());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -80,7 +90,6 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        var image = Raylib.LoadImageFromMemory(Path.GetExtension(key).ToLowerInvariant(), bytes);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"Textures: {key} is not an image that can be decoded");
@@ -98,6 +107,7 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         }
 
         TextureHandle handle;
+        var covers = use == ImageUse.Background ? WindowSize() : default;
         lock (gate)
         {
             uses.Take(request.Key);
@@ -109,14 +119,61 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             handle = new TextureHandle(request.Key, request.Width, request.Height);
             handles[request.Key] = handle;
             loading[request.Key] = use;
+            if (use == ImageUse.Background)
+            {
+                backgrounds[request.Key] = (request, covers);
+            }
         }
 
+        StartDecode(handle, request, covers);
+        return handle;
+    }
+
+    /// <summary>Decodes on a worker; a background at the size that covers <paramref name="covers"/>.</summary>
+    private void StartDecode(TextureHandle handle, ImageRequest request, (int Width, int Height) covers)
+    {
         Task.Run(() =>
         {
-            decoded.Enqueue((handle, Decode(request)));
+            decoded.Enqueue((handle, Decode(request, covers)));
             Decoded?.Invoke();
         });
-        return handle;
+    }
+
+    /// <summary>The window's size in pixels, or none before it opens (readable from any thread).</summary>
+    private static (int Width, int Height) WindowSize() =>
+        Raylib.IsWindowReady() ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : default;
+
+    /// <summary>Decodes again, larger, the backgrounds the window has grown past (main thread).</summary>
+    private void CoverGrownWindow()
+    {
+        var window = WindowSize();
+        List<(TextureHandle, ImageRequest)>? grown = null;
+        lock (gate)
+        {
+            foreach (var (key, (request, covers)) in backgrounds)
+            {
+                if ((window.Width > covers.Width || window.Height > covers.Height) && textures.ContainsKey(key) && !redecoding.Contains(key))
+                {
+                    (grown ??= []).Add((handles[key], request));
+                }
+            }
+
+            if (grown is null)
+            {
+                return;
+            }
+
+            foreach (var (handle, request) in grown)
+            {
+                backgrounds[handle.Key] = (request, window);
+                redecoding.Add(handle.Key);
+            }
+        }
+
+        foreach (var (handle, request) in grown)
+        {
+            StartDecode(handle, request, window);
+        }
     }
 
     public TextureState StateOf(TextureHandle texture)
@@ -140,11 +197,23 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             Volatile.Write(ref maxTextureSize, NativeRlgl.MaxTextureSize(FallbackMaxTextureSize));
         }
 
+        CoverGrownWindow();
+
         while (decoded.TryDequeue(out var result))
         {
             var (handle, image) = result;
             if (image is not { } pixels)
             {
+                // Failed: a first decode leaves the texture failed, a larger one leaves the smaller texture in place.
+                lock (gate)
+                {
+                    if (handles.GetValueOrDefault(handle.Key) == handle)
+                    {
+                        loading.Remove(handle.Key);
+                        redecoding.Remove(handle.Key);
+                    }
+                }
+
                 continue;
             }
 
@@ -218,6 +287,8 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             handles.Remove(texture.Key);
             loading.Remove(texture.Key);
             premultiplied.Remove(texture.Key);
+            backgrounds.Remove(texture.Key);
+            redecoding.Remove(texture.Key);
         }
     }
 
@@ -249,11 +320,11 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
     {
         lock (gate)
         {
-            return handles.GetValueOrDefault(handle.Key) == handle && loading.ContainsKey(handle.Key);
+            return handles.GetValueOrDefault(handle.Key) == handle && (loading.ContainsKey(handle.Key) || redecoding.Contains(handle.Key));
         }
     }
 
-    /// <summary>A texture whose every level is up: ready to draw.</summary>
+    /// <summary>A texture whose every level is up: ready to draw, in place of the one it was decoded again for.</summary>
     private void Finish(Upload upload)
     {
         var image = upload.Image;
@@ -262,11 +333,17 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         lock (gate)
         {
+            redecoding.Remove(upload.Handle.Key);
             loading.Remove(upload.Handle.Key, out var use);
             if (use == ImageUse.CharacterTexture)
             {
                 premultiplied.Add(upload.Handle.Key);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            }
+
+            if (textures.Remove(upload.Handle.Key, out var replaced))
+            {
+                Raylib.UnloadTexture(replaced);
             }
 
             textures[upload.Handle.Key] = texture;
@@ -275,13 +352,16 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
         Changes++;
     }
 
-    /// <summary>Reads and decodes on a worker thread; null (logged) when the file does not give the image its header promised.</summary>
-    private static Image? Decode(ImageRequest request)
+    /// <summary>
+    /// Reads and decodes on a worker thread, a background at the size that covers <paramref name="window"/>; null (logged)
+    /// when the file does not give the image its header promised.
+    /// </summary>
+    private static Image? Decode(ImageRequest request, (int Width, int Height) window)
     {
-        byte[] bytes;
+        Image image;
         try
         {
-            bytes = RegularFile.ReadAllBytes(request.Path);
+            image = ReadImage(request.Path, request.Format);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -289,7 +369,6 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             return null;
         }
 
-        var image = Raylib.LoadImageFromMemory(request.Format, bytes);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"Textures: {request.Path} is not an image that can be decoded");
@@ -309,13 +388,54 @@ internal sealed unsafe class RaylibTextures : ITextureSource, IDisposable
             // Premultiplying before mipmapping keeps soft edges free of dark fringes.
             Raylib.ImageAlphaPremultiply(ref image);
         }
-        else if (image.Width != request.Width || image.Height != request.Height)
+        else
         {
-            Raylib.ImageResize(ref image, request.Width, request.Height);
+            var (width, height) = request.Use == ImageUse.Background
+                ? ImageRequest.CoverSize(request.Width, request.Height, window.Width, window.Height, turned: request.Format == ".jpg" && JpegOrientation.GetOrientationFromJpeg(request.Path) >= 5)
+                : (request.Width, request.Height);
+            if (image.Width != width || image.Height != height)
+            {
+                Raylib.ImageResize(ref image, width, height);
+            }
         }
 
         BoxMipmaps.Build(ref image);
         return image;
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG file (<paramref name="format"/> ".png" or ".jpg"), read into a native buffer that is freed
+    /// at once: a managed copy of the file would stay in the large-object heap until a full collection.
+    /// </summary>
+    private static Image ReadImage(string path, string format)
+    {
+        using var stream = RegularFile.OpenRead(path);
+        var length = stream.Length;
+        if (length > ImageRequest.MaxFileBytes)
+        {
+            throw new IOException($"the file has {length} bytes; an image may have at most {ImageRequest.MaxFileBytes}");
+        }
+
+        var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+        try
+        {
+            stream.ReadExactly(new Span<byte>(data, (int)length));
+            Span<sbyte> type = stackalloc sbyte[8];
+            type.Clear();
+            for (var i = 0; i < Math.Min(format.Length, type.Length - 1); i++)
+            {
+                type[i] = (sbyte)format[i];
+            }
+
+            fixed (sbyte* name = type)
+            {
+                return Raylib.LoadImageFromMemory(name, data, (int)length);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
     /// <summary>Uploads an image at once, with mipmaps made on the CPU (a software rasteriser's own are slower), and keeps it under the handle's key.</summary>

@@ -11,7 +11,6 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal sealed unsafe partial class XRawButtons : IDisposable
 {
-    private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int Success = 0;
     private const int MappingNotify = 34;
@@ -41,7 +40,7 @@ internal sealed unsafe partial class XRawButtons : IDisposable
     {
         try
         {
-            var display = XOpenDisplay(0);
+            var display = Xlib.XOpenDisplay(0);
             if (display == 0)
             {
                 Log.Info("Raw mouse buttons: no X display, quick clicks may be lost");
@@ -52,7 +51,7 @@ internal sealed unsafe partial class XRawButtons : IDisposable
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
                 || XIQueryVersion(display, ref major, ref minor) != Success || major < 2)
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 Log.Info("Raw mouse buttons: the X server lacks XInput 2, quick clicks may be lost");
                 return null;
             }
@@ -62,8 +61,8 @@ internal sealed unsafe partial class XRawButtons : IDisposable
             bits[1] = 1 << (XIRawButtonPress - 8);
             bits[2] = 1 << (XIRawButtonRelease - 16);
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 3, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            XISelectEvents(display, Xlib.XDefaultRootWindow(display), &mask, 1);
+            Xlib.XFlush(display);
             return new XRawButtons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -76,10 +75,10 @@ internal sealed unsafe partial class XRawButtons : IDisposable
     /// <summary>Adds the edges that arrived since the last call, oldest first; never waits.</summary>
     public void Drain(List<ButtonEdge> edges)
     {
-        XEvent e;
-        while (XPending(display) > 0)
+        Xlib.XEvent e;
+        while (Xlib.XPending(display) > 0)
         {
-            XNextEvent(display, &e);
+            Xlib.XNextEvent(display, &e);
             if (e.Type == MappingNotify && ((XMappingEvent*)&e)->Request == MappingPointer)
             {
                 ReadMapping();
@@ -105,7 +104,7 @@ internal sealed unsafe partial class XRawButtons : IDisposable
         }
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => Xlib.XCloseDisplay(display);
 
     private void ReadMapping()
     {
@@ -115,34 +114,16 @@ internal sealed unsafe partial class XRawButtons : IDisposable
         }
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Xlib.Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
+    [LibraryImport(Xlib.Library)]
     private static partial int XGetPointerMapping(nint display, byte* map, int length);
 
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, XEvent* e);
-
-    [LibraryImport(X11)]
+    [LibraryImport(Xlib.Library)]
     private static partial int XGetEventData(nint display, XGenericEventCookie* cookie);
 
-    [LibraryImport(X11)]
+    [LibraryImport(Xlib.Library)]
     private static partial void XFreeEventData(nint display, XGenericEventCookie* cookie);
 
     [LibraryImport(Xi)]
@@ -150,13 +131,6 @@ internal sealed unsafe partial class XRawButtons : IDisposable
 
     [LibraryImport(Xi)]
     private static partial int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
-
-    /// <summary>Xlib's event union: 24 longs.</summary>
-    [StructLayout(LayoutKind.Sequential, Size = 192)]
-    private struct XEvent
-    {
-        public int Type;
-    }
 
     /// <summary>The start of XMappingEvent, up to what was remapped.</summary>
     [StructLayout(LayoutKind.Sequential)]

@@ -70,7 +70,7 @@ public sealed class HeadlessTextures(string assetsFolder) : ITextureSource
         lock (gate)
         {
             HoldDecodes = false;
-            foreach (var key in loading.Keys.Where(k => !failing.Any(f => k.EndsWith(f, StringComparison.Ordinal) || k.EndsWith(f + "#picture", StringComparison.Ordinal))).ToList())
+            foreach (var key in loading.Keys.Where(k => !failing.Any(f => k.EndsWith(f, StringComparison.Ordinal) || k.EndsWith(f + "#picture", StringComparison.Ordinal) || k.EndsWith(f + "#background", StringComparison.Ordinal))).ToList())
             {
                 loading.Remove(key);
             }

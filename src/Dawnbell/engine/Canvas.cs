@@ -65,6 +65,12 @@ public enum ImageUse
 
     /// <summary>A picture shown behind a screen: scaled down to fit the picture size on its longer side.</summary>
     Picture,
+
+    /// <summary>
+    /// A picture that covers the window: as a picture, and its texture no larger than it covers the window at (decoded
+    /// again, larger, when the window grows).
+    /// </summary>
+    Background,
 }
 
 /// <summary>Where a texture decoded in the background stands.</summary>

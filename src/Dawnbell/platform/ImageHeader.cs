@@ -86,8 +86,8 @@ public static class ImageHeader
 /// <summary>
 /// An image file checked for its use before it is decoded: the size its texture will have and the key the host keeps
 /// it under. Character textures may have at most <see cref="MaxCharacterTextureSide"/> pixels on a side (and no more
-/// than the renderer samples); pictures at most <see cref="MaxPictureSide"/>, and they are scaled down to
-/// <see cref="PictureSide"/> on their longer side; no file may be larger than <see cref="MaxFileBytes"/>.
+/// than the renderer samples); pictures (and backgrounds) at most <see cref="MaxPictureSide"/>, and they are scaled
+/// down to <see cref="PictureSide"/> on their longer side; no file may be larger than <see cref="MaxFileBytes"/>.
 /// </summary>
 public sealed record ImageRequest(string Path, ImageUse Use, string Format, string Key, int Width, int Height)
 {
@@ -128,6 +128,22 @@ public sealed record ImageRequest(string Path, ImageUse Use, string Format, stri
         }
 
         var scale = Math.Min(1.0, (double)Math.Min(PictureSide, rendererMaxSide) / Math.Max(w, h));
-        return new ImageRequest(full, use, format, full + "#picture", Math.Max(1, (int)Math.Round(w * scale)), Math.Max(1, (int)Math.Round(h * scale)));
+        var key = full + (use == ImageUse.Background ? "#background" : "#picture");
+        return new ImageRequest(full, use, format, key, Math.Max(1, (int)Math.Round(w * scale)), Math.Max(1, (int)Math.Round(h * scale)));
+    }
+
+    /// <summary>
+    /// The size a <paramref name="width"/> x <paramref name="height"/> picture needs to cover a window of
+    /// <paramref name="windowWidth"/> x <paramref name="windowHeight"/> pixels with its aspect kept, upright or turned a
+    /// quarter (<paramref name="turned"/>): scaled down to where it shows each of its pixels on at least one window
+    /// pixel, never up. A window of no size leaves the picture as it is.
+    /// </summary>
+    public static (int Width, int Height) CoverSize(int width, int height, int windowWidth, int windowHeight, bool turned)
+    {
+        var (across, down) = turned ? (height, width) : (width, height);
+        var scale = Math.Max((double)windowWidth / across, (double)windowHeight / down);
+        return windowWidth <= 0 || windowHeight <= 0 || scale >= 1
+            ? (width, height)
+            : (Math.Clamp((int)Math.Ceiling(width * scale), 1, width), Math.Clamp((int)Math.Ceiling(height * scale), 1, height));
     }
 }

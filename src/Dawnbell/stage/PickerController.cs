@@ -102,7 +102,7 @@ public sealed class PickerController : Component, IDrawable
     {
         // Decoded off the main thread, as chosen pictures are: the first frame shows the plain colour, not a wait.
         // Kept for the program's life, as an asset is, so coming back home shows it at once.
-        DefaultImage = World.Host.Textures.LoadInBackground(Assets.PathOf(ScreenKit.BackgroundAsset), ImageUse.Picture, out var refusal);
+        DefaultImage = World.Host.Textures.LoadInBackground(Assets.PathOf(ScreenKit.BackgroundAsset), ImageUse.Background, out var refusal);
         if (DefaultImage is null)
         {
             Log.Error($"PickerController: the built-in picture cannot be used: {refusal}");
@@ -140,7 +140,7 @@ public sealed class PickerController : Component, IDrawable
         }
 
         var textures = World.Host.Textures;
-        if (textures.LoadInBackground(path, ImageUse.Picture, out var refusal) is not { } texture)
+        if (textures.LoadInBackground(path, ImageUse.Background, out var refusal) is not { } texture)
         {
             Log.Error($"PickerController.LoadImage - {path} is not a PNG or JPEG picture that can be used: {refusal}");
             return Fail(remembered ? UnreadableKey : PickFailedKey, remembered);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Dawnbell.Testing;
 using SkiaSharp;
 
 namespace Dawnbell.EndToEnd.Support;
@@ -26,7 +27,7 @@ internal static class X11Window
             var protocols = XInternAtom(d, "WM_PROTOCOLS", false);
             var delete = XInternAtom(d, "WM_DELETE_WINDOW", false);
             var reached = 0;
-            foreach (var window in Named(d, title))
+            foreach (var window in XTopLevelWindows.Named(d, title))
             {
                 var e = new XClientMessageEvent { type = ClientMessage, window = window, message_type = protocols, format = 32, l0 = (long)delete };
                 XSendEvent(d, window, false, 0, ref e);
@@ -53,7 +54,7 @@ internal static class X11Window
 
         try
         {
-            var window = Assert.Single(Named(d, title));
+            var window = Assert.Single(XTopLevelWindows.Named(d, title));
             XGetWindowAttributes(d, window, out var attributes);
             var image = XGetImage(d, window, 0, 0, (uint)attributes.width, (uint)attributes.height, ~(nuint)0, ZPixmap);
             Assert.True(image != IntPtr.Zero, "XGetImage gave nothing");
@@ -83,32 +84,6 @@ internal static class X11Window
         {
             XCloseDisplay(d);
         }
-    }
-
-    private static List<nuint> Named(IntPtr d, string title)
-    {
-        var found = new List<nuint>();
-        XQueryTree(d, XDefaultRootWindow(d), out _, out _, out var children, out var count);
-        for (var i = 0; i < count; i++)
-        {
-            var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
-            if (XFetchName(d, window, out var name) != 0 && name != IntPtr.Zero)
-            {
-                if (Marshal.PtrToStringUTF8(name) == title)
-                {
-                    found.Add(window);
-                }
-
-                XFree(name);
-            }
-        }
-
-        if (children != IntPtr.Zero)
-        {
-            XFree(children);
-        }
-
-        return found;
     }
 
     // Laid out as XEvent (24 longs on 64-bit), which XSendEvent reads whole.
@@ -148,19 +123,7 @@ internal static class X11Window
     private static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libX11.so.6")]
-    private static extern nuint XDefaultRootWindow(IntPtr display);
-
-    [DllImport("libX11.so.6")]
     private static extern nuint XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(IntPtr data);
 
     [DllImport("libX11.so.6")]
     private static extern int XSendEvent(IntPtr display, nuint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, nint mask, ref XClientMessageEvent e);
