@@ -106,7 +106,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             return;
         }
 
-        DrawMeshes(model, toWindow, opacity, into);
+        DrawMeshes(model, toWindow, opacity, into, clip);
     }
 
     /// <summary>Draws the character into <see cref="scaled"/> at <see cref="MovingScale"/>, then its area scaled up into <paramref name="into"/>.</summary>
@@ -126,7 +126,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
 
         if (!FitScaled(into.Texture.Width, into.Texture.Height))
         {
-            DrawMeshes(model, toWindow, opacity, into);
+            DrawMeshes(model, toWindow, opacity, into, clip);
             return;
         }
 
@@ -139,9 +139,10 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var y1 = Math.Min(height, (int)MathF.Ceiling((shown.Y + shown.Height) * scale) + 1);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(scaled);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        var footprint = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Scissor(footprint);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
-        DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled);
+        DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled, footprint);
         Raylib.EndScissorMode();
         Raylib.BeginTextureMode(into);
         if (clip is { } outer)
@@ -175,11 +176,12 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var shown = clip is { } c ? Intersect(area, c) : area;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(scaled);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        var footprint = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Scissor(footprint);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         if (MeshBounds(model.DrawList, toWindow) is { } bounds && Intersect(shown, bounds) is { Width: > 0, Height: > 0 })
         {
-            DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled);
+            DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled, footprint);
         }
 
         Raylib.EndScissorMode();
@@ -277,7 +279,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         return new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    private void DrawMeshes(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into)
+    /// <summary>The character's meshes into <paramref name="into"/> (null: the window); <paramref name="scissor"/> is the area in force there (null: none), set again after the mask passes.</summary>
+    private void DrawMeshes(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into, Rectangle? scissor)
     {
 
         var started = Stopwatch.GetTimestamp();
@@ -289,9 +292,21 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var list = model.DrawList;
         var items = list.Items;
         PlaceMaskSets(list);
-        if (DrawMasks(model, toWindow, into) && into is { } target)
+        if (DrawMasks(model, toWindow, into, scissor))
         {
-            Raylib.BeginTextureMode(target);
+            if (into is { } target)
+            {
+                Raylib.BeginTextureMode(target);
+            }
+
+            if (scissor is { } area)
+            {
+                Scissor(area);
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
         }
 
         foreach (var batch in list.Batches)
@@ -393,18 +408,31 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
 
     /// <summary>
     /// Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot; true when
-    /// it switched targets. A scissor area in force limits the passes, which is all the colour pass reads.
+    /// it switched targets. The passes are cleared and drawn only around the masked meshes (inside <paramref name="scissor"/>),
+    /// which is all the colour pass reads; the scissor is left set to that area.
     /// </summary>
-    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow, RenderTexture2D? into)
+    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow, RenderTexture2D? into, Rectangle? scissor)
     {
         var targets = (maskSources.Count + MeshShaders.SetsPerTarget - 1) / MeshShaders.SetsPerTarget;
+        if (targets == 0)
+        {
+            return false;
+        }
+
         var (width, height) = into is { } drawn ? (drawn.Texture.Width, drawn.Texture.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         masks.Ensure(targets, Math.Max(1, width), Math.Max(1, height));
+        var masked = MaskedBounds(model.DrawList, toWindow, width, height);
+        if (scissor is { } outer)
+        {
+            masked = Intersect(masked, outer);
+        }
+
         var items = model.DrawList.Items;
         for (var target = 0; target < targets; target++)
         {
             MaskPasses++;
             Raylib.BeginTextureMode(masks[target]);
+            Scissor(masked);
             Raylib.ClearBackground(Raylib_cs.Color.Blank);
             Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlOne, GlOne, GlMax, GlMax);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
@@ -418,8 +446,48 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             Raylib.EndTextureMode();
         }
 
-        return targets > 0;
+        return true;
     }
+
+    /// <summary>The whole pixels (of a target of the given size) around the meshes drawn with a mask, one more on each side.</summary>
+    private static Rectangle MaskedBounds(DrawList list, Matrix3x2 toWindow, int width, int height)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var items = list.Items;
+        foreach (var batch in list.Batches)
+        {
+            if (batch.MaskSet < 0)
+            {
+                continue;
+            }
+
+            foreach (var item in items.Slice(batch.Start, batch.Count))
+            {
+                var vertices = item.Vertices.Span;
+                for (var i = 0; i + 1 < vertices.Length; i += 2)
+                {
+                    var p = Vector2.Transform(new Vector2(vertices[i], vertices[i + 1]), toWindow);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return default;
+        }
+
+        var x0 = Math.Clamp(MathF.Floor(min.X) - 1, 0, width);
+        var y0 = Math.Clamp(MathF.Floor(min.Y) - 1, 0, height);
+        var x1 = Math.Clamp(MathF.Ceiling(max.X) + 1, 0, width);
+        var y1 = Math.Clamp(MathF.Ceiling(max.Y) + 1, 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private void DrawCoverage(PuppixModel model, ReadOnlySpan<int> meshes, Matrix3x2 toWindow)
     {
