@@ -15,7 +15,8 @@ namespace Dawnbell.Desktop;
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
 /// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.
 /// What lies below the character is kept in a picture of its own, so a frame in which only the character moves copies
-/// it instead of drawing it again.
+/// it instead of drawing it again; while the character moves the cheaper way, what lies above it is kept too, and one
+/// pass composes the three pictures.
 /// </summary>
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {

@@ -18,8 +18,9 @@ namespace Dawnbell.Desktop.Rendering;
 /// software rasteriser finish that draw first. While the character moves (<see cref="Moving"/>) with a
 /// <see cref="MovingScale"/> below 1, it is drawn into a target of its own at that share of the resolution (the mask
 /// targets with it), its textures sampled from their nearest mipmap level, then scaled up with bilinear filtering over
-/// what lies below it: a software rasteriser shades a quarter of the pixels at half the resolution. Held still, it is
-/// drawn at full resolution with trilinear filtering.
+/// what lies below it, or, given <see cref="Layers"/>, composed between the pictures below and above it in one pass: a
+/// software rasteriser shades a quarter of the pixels at half the resolution. Held still, it is drawn at full
+/// resolution with trilinear filtering. Mask passes are drawn only around the meshes drawn with a mask.
 /// </summary>
 internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
 {
