@@ -113,13 +113,9 @@ internal static class Program
         app.Focus();
         app.Wait(Settle);
         var frames = Repeat(() => app.Frames(Measure));
-        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)], "at most 15 %");
-        Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
-        Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
+        PrintCharacter(frames);
         Print("update_us", Median(frames.Select(f => f.Stage("update_us"))), "us");
         Print("record_us", Median(frames.Select(f => f.Stage("record_us"))), "us");
-        Print("draw_submit_us", Median(frames.Select(f => f.Stage("draw_submit_us"))), "us");
-        Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
         Print("damaged_pixels_per_frame", Median(frames.Select(f => f.Stage("damaged_pixels"))), "px", "0");
 
         var unfocused = Repeat(() =>
@@ -152,8 +148,7 @@ internal static class Program
         app.Resize(1080, 1920);
         app.Wait(Settle);
         var large = Repeat(() => app.Frames(Measure));
-        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)], "at most 45 %");
-        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps", goal: "at least 25 fps while it moves at the full rate");
+        PrintLargeCharacter(large);
         Print("draw_submit_us_1080", Median(large.Select(f => f.Stage("draw_submit_us"))), "us");
         Print("present_us_1080", Median(large.Select(f => f.Stage("present_us"))), "us");
 
@@ -194,17 +189,29 @@ internal static class Program
             app.Focus();
         }
 
-        using var _ = app;
-        app.Wait(Settle);
-        var frames = Repeat(() => app.Frames(Measure));
+        using (app)
+        {
+            app.Wait(Settle);
+            PrintCharacter(Repeat(() => app.Frames(Measure)));
+            app.Resize(1080, 1920);
+            app.Wait(Settle);
+            PrintLargeCharacter(Repeat(() => app.Frames(Measure)));
+        }
+    }
+
+    /// <summary>The idling character's figures at 540 x 960.</summary>
+    private static void PrintCharacter(FrameFigures[] frames)
+    {
         PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)], "at most 15 %");
         Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
         Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
         Print("draw_submit_us", Median(frames.Select(f => f.Stage("draw_submit_us"))), "us");
         Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
-        app.Resize(1080, 1920);
-        app.Wait(Settle);
-        var large = Repeat(() => app.Frames(Measure));
+    }
+
+    /// <summary>The idling character's figures at 1080 x 1920.</summary>
+    private static void PrintLargeCharacter(FrameFigures[] large)
+    {
         PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)], "at most 45 %");
         Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps", goal: "at least 25 fps while it moves at the full rate");
     }
