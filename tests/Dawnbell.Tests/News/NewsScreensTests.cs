@@ -145,7 +145,8 @@ public sealed class NewsScreensTests
         var host = Open(rig, SceneNames.Timer, new AppSettings { NewsServer = rig.Server.Address, ConnectivityProbe = rig.Server.Address + "/probe.txt" });
         var panel = NotificationPanel.Create(host.World.FindNode("Canvas")!);
         panel.OnClickFromMenu();
-        ContentRig.RunUntil(host, () => rig.Server.RequestsFor(rig.NewsIndexPath) == 1);
+        // No time passes while the server is reached (the probe first): the half second counts from the index's request.
+        ContentRig.RunUntil(host, () => rig.Server.RequestsFor(rig.NewsIndexPath) == 1, frameSeconds: 0);
 
         host.Run(0.3f);
         Assert.Equal("", panel.List.StatusText);
