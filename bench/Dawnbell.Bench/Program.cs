@@ -59,6 +59,23 @@ internal static class Program
             return 0;
         }
 
+        if (args.Contains("--character"))
+        {
+            // Settings groups split by "/" are measured in turn, in the same run, to compare them.
+            var groups = string.Join(' ', args).Split('/');
+            for (var round = 0; round < (groups.Length > 1 ? Runs : 1); round++)
+            {
+                foreach (var group in groups)
+                {
+                    var settings = EnvironmentOf(group.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                    Console.WriteLine($"settings: {string.Join(' ', settings.Select(s => $"{s.Key}={s.Value}"))}");
+                    MeasureCharacter(display, settings);
+                }
+            }
+
+            return 0;
+        }
+
         using (var start = AppUnderTest.Start(display, null))
         {
             Print("first_frame_ms", start.FirstFrameMilliseconds(), "ms", "0", "at most 400 ms");
@@ -72,8 +89,10 @@ internal static class Program
             homeMoves = home.AsksForFrames();
             Console.WriteLine($"renderer: {(home.HostFigure("software_renderer") > 0 ? "software" : "GPU")}");
             Print("character_target_scale", home.HostFigure("character_target_scale"), string.Empty, "0.##");
-            Print("idle_updates_per_second", home.FrameRateAsked(), "/s", "0");
             home.Wait(Settle);
+
+            // After the greeting: its motion runs at the full rate.
+            Print("idle_updates_per_second", home.FrameRateAsked(), "/s", "0");
             Print("home_rss_mb", home.ResidentMegabytes(), "MB", "0", "at most 150 MB");
             Print("home_private_mb", home.PrivateMegabytes(), "MB", "0");
         }
@@ -101,13 +120,9 @@ internal static class Program
         app.Focus();
         app.Wait(Settle);
         var frames = Repeat(() => app.Frames(Measure));
-        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)], "at most 15 %");
-        Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
-        Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
+        PrintCharacter(frames);
         Print("update_us", Median(frames.Select(f => f.Stage("update_us"))), "us");
         Print("record_us", Median(frames.Select(f => f.Stage("record_us"))), "us");
-        Print("draw_submit_us", Median(frames.Select(f => f.Stage("draw_submit_us"))), "us");
-        Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
         Print("damaged_pixels_per_frame", Median(frames.Select(f => f.Stage("damaged_pixels"))), "px", "0");
 
         var unfocused = Repeat(() =>
@@ -128,8 +143,7 @@ internal static class Program
         app.Resize(1080, 1920);
         app.Wait(Settle);
         var large = Repeat(() => app.Frames(Measure));
-        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)], "at most 45 %");
-        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps", goal: "at least 25 fps while it moves at the full rate");
+        PrintLargeCharacter(large);
         Print("draw_submit_us_1080", Median(large.Select(f => f.Stage("draw_submit_us"))), "us");
         Print("present_us_1080", Median(large.Select(f => f.Stage("present_us"))), "us");
 
@@ -207,6 +221,45 @@ internal static class Program
         {
             Console.WriteLine($"covered_cpu_percent: n/a ({e.Message})");
         }
+    }
+
+    /// <summary>Only the idling character, at 540 x 960 and at 1080 x 1920, focused (to try a setting quickly).</summary>
+    private static void MeasureCharacter(DisplayServer display, Dictionary<string, string> environment)
+    {
+        var app = AppUnderTest.Start(display, HomeScene, environment);
+        app.Focus();
+        if (!app.AsksForFrames())
+        {
+            app.Dispose();
+            app = AppUnderTest.Start(display, IdleCharacterScene, environment);
+            app.Focus();
+        }
+
+        using (app)
+        {
+            app.Wait(Settle);
+            PrintCharacter(Repeat(() => app.Frames(Measure)));
+            app.Resize(1080, 1920);
+            app.Wait(Settle);
+            PrintLargeCharacter(Repeat(() => app.Frames(Measure)));
+        }
+    }
+
+    /// <summary>The idling character's figures at 540 x 960.</summary>
+    private static void PrintCharacter(FrameFigures[] frames)
+    {
+        PrintCpu("home_character_cpu_percent", [.. frames.Select(f => f.CpuPercent)], "at most 15 %");
+        Print("home_character_fps", Median(frames.Select(f => f.DrawnPerSecond)), "fps");
+        Print("frame_allocated_bytes", Median(frames.Select(f => f.AllocatedPerFrame)), "B", "0");
+        Print("draw_submit_us", Median(frames.Select(f => f.Stage("draw_submit_us"))), "us");
+        Print("present_us", Median(frames.Select(f => f.Stage("present_us"))), "us");
+    }
+
+    /// <summary>The idling character's figures at 1080 x 1920.</summary>
+    private static void PrintLargeCharacter(FrameFigures[] large)
+    {
+        PrintCpu("home_character_cpu_percent_1080", [.. large.Select(f => f.CpuPercent)], "at most 45 %");
+        Print("home_character_fps_1080", Median(large.Select(f => f.DrawnPerSecond)), "fps", goal: "at least 25 fps while it moves at the full rate");
     }
 
     /// <summary>Start-up and memory only, as the range of several starts (one start varies by more than a change).</summary>

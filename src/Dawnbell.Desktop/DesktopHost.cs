@@ -15,7 +15,8 @@ namespace Dawnbell.Desktop;
 /// again, into a window-sized target that keeps the picture, and the target is copied to the window: the changed area
 /// only under a software rasteriser, whose back buffer keeps its pixels between frames, the whole picture otherwise.
 /// What lies below the character is kept in a picture of its own, so a frame in which only the character moves copies
-/// it instead of drawing it again.
+/// it instead of drawing it again; while the character moves the cheaper way, what lies above it is kept too, and one
+/// pass composes the three pictures.
 /// </summary>
 internal sealed unsafe class DesktopHost : IHost, IDisposable
 {
@@ -35,6 +36,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     private const int GlDrawFramebuffer = 0x8CA9;
     private const int GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     internal static readonly Raylib_cs.Color Letterbox = RaylibCanvas.Convert(Screens.Theme.Night);
 
@@ -62,6 +67,10 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>The commands below the character, kept while they do not change.</summary>
     private RenderTexture2D below;
     private bool belowCurrent;
+
+    /// <summary>The commands above the character, premultiplied over clear, kept while they do not change (made while the character moves).</summary>
+    private RenderTexture2D above;
+    private bool aboveCurrent;
 
     /// <summary>The kept picture shows the character drawn the cheaper way (it moved): once it holds still it is drawn again in full.</summary>
     private bool coarseShown;
@@ -168,17 +177,25 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
 
     public RectF CanvasToWindow(RectF rect) => canvas.ToWindow(rect);
 
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path, bool moving = false)
     {
         if (world is null)
         {
             return false;
         }
 
-        // The full picture, as a GPU draws it, whatever the character does.
+        // The full picture, as a GPU draws it, whatever the character does; or the picture of a moving frame, drawn over
+        // a kept picture of another colour, so that whatever such a frame leaves undrawn shows.
         recorder.Record(drawWorld);
         recorder.Invalidate();
-        DrawChanges(coarse: false);
+        if (moving && scene.Id != 0)
+        {
+            Raylib.BeginTextureMode(scene);
+            Raylib.ClearBackground(Raylib_cs.Color.Magenta);
+            Raylib.EndTextureMode();
+        }
+
+        DrawChanges(coarse: moving);
         Raylib.BeginDrawing();
         CopySceneToWindow(null);
         var image = Raylib.LoadImageFromScreen();
@@ -396,6 +413,7 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         fonts.Dispose();
         ColourTargets.Unload(ref scene);
         ColourTargets.Unload(ref below);
+        ColourTargets.Unload(ref above);
 
         grabber.Dispose();
         characters.Dispose();
@@ -421,7 +439,9 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         if (ColourTargets.Fit(ref scene, width, height))
         {
             ColourTargets.Fit(ref below, width, height);
+            ColourTargets.Unload(ref above);
             belowCurrent = false;
+            aboveCurrent = false;
             recorder.Invalidate();
             windowCurrent = false;
         }
@@ -460,12 +480,30 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
                 belowCurrent = true;
             }
 
-            Blit(below.Id, scene.Id, area);
-            DrawCommands(scene, area, damaged, split, recorder.Count, clear: false);
+            if (Layered(width, height))
+            {
+                // Above the character: drawn into its own picture when it changed; then one pass composes the three.
+                if (!aboveCurrent || recorder.AboveCharacterChanged)
+                {
+                    DrawCommands(above, aboveCurrent ? area : null, aboveCurrent ? damaged : null, split + 1, recorder.Count, layer: true);
+                    aboveCurrent = true;
+                }
+
+                characters.Layers = new CharacterLayers(below.Texture, above.Texture, area);
+                DrawCommands(scene, area, damaged, split, split + 1, clear: false);
+                characters.ComposeLayers(scene);
+            }
+            else
+            {
+                aboveCurrent &= !recorder.AboveCharacterChanged;
+                Blit(below.Id, scene.Id, area);
+                DrawCommands(scene, area, damaged, split, recorder.Count, clear: false);
+            }
         }
         else
         {
             belowCurrent = false;
+            aboveCurrent = false;
             DrawCommands(scene, area, damaged, 0, recorder.Count);
         }
 
@@ -474,18 +512,52 @@ internal sealed unsafe class DesktopHost : IHost, IDisposable
         return true;
     }
 
-    /// <summary>Replays recorded commands into a target, inside <paramref name="area"/> (window pixels; null: all of it).</summary>
-    private void DrawCommands(RenderTexture2D into, Rectangle? area, RectF? damage, int first, int end, bool clear = true)
+    /// <summary>
+    /// True when the character moves and the commands above it are plain drawing (no other character), so the frame can
+    /// keep them in a picture of their own and compose the three pictures in one pass.
+    /// </summary>
+    private bool Layered(int width, int height)
+    {
+        if (!characters.Coarse || recorder.CharacterAbove || !characters.CanCompose(width, height))
+        {
+            return false;
+        }
+
+        if (above.Id == 0)
+        {
+            ColourTargets.Fit(ref above, width, height);
+            aboveCurrent = false;
+        }
+
+        return above.Id != 0;
+    }
+
+    /// <summary>
+    /// Replays recorded commands into a target, inside <paramref name="area"/> (window pixels; null: all of it). A
+    /// <paramref name="layer"/> starts clear and keeps its colour premultiplied by its coverage, to be laid over another picture.
+    /// </summary>
+    private void DrawCommands(RenderTexture2D into, Rectangle? area, RectF? damage, int first, int end, bool clear = true, bool layer = false)
     {
         Raylib.BeginTextureMode(into);
         canvas.Begin(into, area);
-        if (clear)
+        if (layer)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else if (clear)
         {
             Raylib.ClearBackground(Letterbox);
         }
 
         recorder.Replay(canvas, damage, first, end);
         canvas.End();
+        if (layer)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+
         Raylib.EndTextureMode();
     }
 

@@ -95,19 +95,20 @@ public sealed class FrameRecorderTests
         Assert.Null(recorder.Damage(Whole));
     }
 
-    /// <summary>Background, character, time: which frames may keep the picture below the character, and which show it moving.</summary>
-    public static TheoryData<string, float, float, float, bool, bool> BelowCases => new()
+    /// <summary>Background, character, time: which frames may keep the pictures below and above the character, and which show it moving.</summary>
+    public static TheoryData<string, float, float, float, bool, bool, bool> LayerCases => new()
     {
-        { "only the character moved", 0, 3, 0, false, true },
-        { "only the time above it changed", 0, 0, 1, false, false },
-        { "the background changed", 1, 0, 0, true, false },
-        { "the background and the character changed", 1, 3, 0, true, true },
+        { "only the character moved", 0, 3, 0, false, true, false },
+        { "only the time above it changed", 0, 0, 1, false, false, true },
+        { "the background changed", 1, 0, 0, true, false, false },
+        { "the background and the character changed", 1, 3, 0, true, true, false },
+        { "the background and the time changed", 1, 0, 1, true, false, true },
     };
 
     [Theory]
-    [MemberData(nameof(BelowCases))]
-    public void The_picture_below_the_character_is_kept_unless_a_command_below_it_changed(
-        string name, float background, float character, float time, bool belowChanged, bool characterChanged)
+    [MemberData(nameof(LayerCases))]
+    public void The_pictures_below_and_above_the_character_are_kept_unless_a_command_in_them_changed(
+        string name, float background, float character, float time, bool belowChanged, bool characterChanged, bool aboveChanged)
     {
         Assert.False(string.IsNullOrEmpty(name));
         var recorder = NewRecorder();
@@ -116,11 +117,46 @@ public sealed class FrameRecorderTests
         Assert.Equal(2, recorder.CharacterAt);
         Assert.True(recorder.BelowCharacterChanged);
         Assert.True(recorder.CharacterChanged);
+        Assert.True(recorder.AboveCharacterChanged);
         recorder.Record(c => Home(c, background, character, time));
         recorder.Damage(Whole);
         Assert.Equal(2, recorder.CharacterAt);
         Assert.Equal(belowChanged, recorder.BelowCharacterChanged);
         Assert.Equal(characterChanged, recorder.CharacterChanged);
+        Assert.Equal(aboveChanged, recorder.AboveCharacterChanged);
+        Assert.False(recorder.CharacterAbove);
+    }
+
+    [Fact]
+    public void A_second_character_counts_as_a_character_above_the_first()
+    {
+        var recorder = NewRecorder();
+        recorder.Record(c =>
+        {
+            Home(c, 0, 0, 0);
+            c.AsMeshes().DrawModel(Character.Value, Matrix3x2.CreateTranslation(0, 500), 1);
+        });
+        Assert.Equal(2, recorder.CharacterAt);
+        Assert.True(recorder.CharacterAbove);
+        recorder.Record(c => Home(c, 0, 0, 0));
+        Assert.False(recorder.CharacterAbove);
+    }
+
+    [Fact]
+    public void A_frame_after_a_changed_sequence_counts_every_layer_as_changed()
+    {
+        var recorder = NewRecorder();
+        recorder.Record(c => Home(c, 0, 0, 0));
+        recorder.Damage(Whole);
+        recorder.Record(c =>
+        {
+            Home(c, 0, 0, 0);
+            c.FillRect(Box, Color.White);
+        });
+        Assert.Equal(Whole, recorder.Damage(Whole));
+        Assert.True(recorder.BelowCharacterChanged);
+        Assert.True(recorder.CharacterChanged);
+        Assert.True(recorder.AboveCharacterChanged);
     }
 
     [Fact]
@@ -132,6 +168,7 @@ public sealed class FrameRecorderTests
         Assert.Null(recorder.Damage(Whole));
         Assert.Equal(-1, recorder.CharacterAt);
         Assert.True(recorder.BelowCharacterChanged);
+        Assert.True(recorder.AboveCharacterChanged);
     }
 
     [Fact]

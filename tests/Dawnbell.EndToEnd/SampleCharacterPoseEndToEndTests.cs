@@ -18,6 +18,9 @@ public class SampleCharacterPoseEndToEndTests
     /// </summary>
     private static readonly ReferenceImage.Tolerance Tight = new(40, 0.0002, 0.5);
 
+    /// <summary>A moving frame's softer outlines: measured 0.63 % of the pixels by more than 40, mean difference 1.1.</summary>
+    private static readonly ReferenceImage.Tolerance Moving = new(40, 0.01, 2);
+
     [DisplayTheory]
     [InlineData("tap_head_01@soon", "\"tap_head_01@soon\" is not CLIP@SECONDS")]
     [InlineData("idle_01@1e9", "\"idle_01@1e9\" is not CLIP@SECONDS")]
@@ -45,6 +48,21 @@ public class SampleCharacterPoseEndToEndTests
         }
 
         ReferenceImage.AssertMatches(Path.Combine(Screenshot.Folder, name + ".png"), name, Tight, Readout);
+        Assert.True(program.Quit());
+    }
+
+    /// <summary>
+    /// A moving character is drawn at half the resolution under the software rasteriser and composed between the pictures
+    /// below and above it: softer outlines, nothing missing or out of place (a part left undrawn shows magenta).
+    /// </summary>
+    [DisplayFact]
+    public void Sample_character_drawn_as_a_moving_frame_stays_close_to_its_picture()
+    {
+        using var program = Open("idle_01@2");
+        var path = Path.Combine(Screenshot.Folder, "vela-pink-idle-moving.png");
+        var answer = program.Send("screenshot", ("path", path), ("moving", true));
+        Assert.True(answer["ok"]?.GetValue<bool>(), $"screenshot failed: {answer}");
+        ReferenceImage.AssertMatches(path, "vela-pink-idle", Moving, Readout);
         Assert.True(program.Quit());
     }
 

@@ -85,7 +85,7 @@ public sealed class HeadlessHost : IHost, IDisposable
 
     public RectF CanvasToWindow(RectF rect) => rect;
 
-    public bool SaveScreenshot(string path) => false;
+    public bool SaveScreenshot(string path, bool moving = false) => false;
 
     public void SetWindowVisible(bool visible) => WindowVisible = visible;
 

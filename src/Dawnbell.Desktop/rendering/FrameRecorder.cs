@@ -46,6 +46,12 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
     /// <summary>True when a command below the character differs from the frame before (or there was none to compare with).</summary>
     public bool BelowCharacterChanged { get; private set; } = true;
 
+    /// <summary>True when a command above the first character differs from the frame before (or there was none to compare with).</summary>
+    public bool AboveCharacterChanged { get; private set; } = true;
+
+    /// <summary>True when a command above the first character draws a character too.</summary>
+    public bool CharacterAbove { get; private set; }
+
     /// <summary>True when a character's command differs from the frame before (or there was none to compare with).</summary>
     public bool CharacterChanged { get; private set; } = true;
 
@@ -60,6 +66,7 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
         previousCharacterAt = CharacterAt;
         count = 0;
         CharacterAt = -1;
+        CharacterAbove = false;
         draw(this);
     }
 
@@ -73,6 +80,7 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
     public RectF? Damage(RectF whole)
     {
         BelowCharacterChanged = true;
+        AboveCharacterChanged = true;
         CharacterChanged = true;
         if (previousCount != count || previousCharacterAt != CharacterAt)
         {
@@ -83,6 +91,7 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
 
         RectF? damage = null;
         var below = CharacterAt < 0 ? count : CharacterAt;
+        var above = CharacterAt < 0 ? count : -1;
         for (var i = 0; i < count; i++)
         {
             ref var now = ref current[i];
@@ -98,11 +107,13 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
             }
 
             below = Math.Min(below, i);
+            above = Math.Max(above, i);
             CharacterChanged |= now.Kind == Kind.Model;
             damage = Union(Union(damage, before.Bounds), now.Bounds);
         }
 
         BelowCharacterChanged = CharacterAt < 0 || below < CharacterAt;
+        AboveCharacterChanged = CharacterAt < 0 || above > CharacterAt;
         return damage;
     }
 
@@ -280,6 +291,10 @@ internal sealed class FrameRecorder(Func<string, float, Vector2> measure) : ICan
         if (CharacterAt < 0)
         {
             CharacterAt = count;
+        }
+        else
+        {
+            CharacterAbove = true;
         }
 
         ref var c = ref Add(Kind.Model, bounds);

@@ -73,6 +73,33 @@ internal sealed class MeshShaders : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The character's own target (texture0, filtered) between the kept pictures below (texture1) and above (texture2,
+    /// premultiplied) it, read pixel for pixel at the fragment's position: the window's finished pixel in one pass, without
+    /// blending. The character counts only inside <c>characterArea</c> (fragment coordinates: left, bottom, right, top).
+    /// </summary>
+    private const string Composite = """
+        #version 330
+        in vec2 fragTexCoord;
+        in float fragOpacity;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec4 characterArea;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 pixel = ivec2(gl_FragCoord.xy);
+            vec4 below = texelFetch(texture1, pixel, 0);
+            vec4 above = texelFetch(texture2, pixel, 0);
+            vec2 p = gl_FragCoord.xy;
+            float inside = float(all(greaterThanEqual(p, characterArea.xy)) && all(lessThan(p, characterArea.zw)));
+            vec4 character = texture(texture0, fragTexCoord) * inside;
+            vec3 under = character.rgb + below.rgb * (1.0 - character.a);
+            finalColor = vec4(above.rgb + under * (1.0 - above.a), 1.0);
+        }
+        """;
+
     /// <summary>Mask sets one target holds: one per colour channel.</summary>
     public const int SetsPerTarget = 4;
 
@@ -80,16 +107,19 @@ internal sealed class MeshShaders : IDisposable
     private readonly int maskModeLocation;
     private readonly int maskChannelLocation;
     private readonly int coverageChannelLocation;
+    private readonly int characterAreaLocation;
 
     public MeshShaders()
     {
         PlainShader = Raylib.LoadShaderFromMemory(Vertex, Plain);
         ColourShader = Raylib.LoadShaderFromMemory(Vertex, Colour);
         CoverageShader = Raylib.LoadShaderFromMemory(Vertex, Coverage);
+        CompositeShader = Raylib.LoadShaderFromMemory(Vertex, Composite);
         maskSizeLocation = Raylib.GetShaderLocation(ColourShader, "maskSize");
         maskModeLocation = Raylib.GetShaderLocation(ColourShader, "maskMode");
         maskChannelLocation = Raylib.GetShaderLocation(ColourShader, "maskChannel");
         coverageChannelLocation = Raylib.GetShaderLocation(CoverageShader, "channel");
+        characterAreaLocation = Raylib.GetShaderLocation(CompositeShader, "characterArea");
     }
 
     public Shader PlainShader { get; }
@@ -99,8 +129,12 @@ internal sealed class MeshShaders : IDisposable
 
     public Shader CoverageShader { get; }
 
+    /// <summary>The character composed between the pictures below and above it.</summary>
+    public Shader CompositeShader { get; }
+
     /// <summary>True when the programs compiled (a driver without GLSL 330 leaves raylib's default shader in their place).</summary>
-    public bool Valid => PlainShader.Id != Rlgl.GetShaderIdDefault() && ColourShader.Id != Rlgl.GetShaderIdDefault() && CoverageShader.Id != Rlgl.GetShaderIdDefault();
+    public bool Valid => PlainShader.Id != Rlgl.GetShaderIdDefault() && ColourShader.Id != Rlgl.GetShaderIdDefault()
+        && CoverageShader.Id != Rlgl.GetShaderIdDefault() && CompositeShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>How the colour shader masks: <paramref name="mode"/>, the channel of the target, the target's size.</summary>
     public void SetMask(int mode, int channel, int width, int height)
@@ -109,6 +143,10 @@ internal sealed class MeshShaders : IDisposable
         Raylib.SetShaderValue(ColourShader, maskChannelLocation, Channel(channel), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(ColourShader, maskSizeLocation, new Vector2(width, height), ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>Where the composite shader shows the character: fragment coordinates, left, bottom, right, top.</summary>
+    public void SetCharacterArea(Vector4 area) =>
+        Raylib.SetShaderValue(CompositeShader, characterAreaLocation, area, ShaderUniformDataType.Vec4);
 
     /// <summary>The channel the coverage shader writes.</summary>
     public void SetCoverageChannel(int channel) =>
@@ -119,6 +157,7 @@ internal sealed class MeshShaders : IDisposable
         Raylib.UnloadShader(PlainShader);
         Raylib.UnloadShader(ColourShader);
         Raylib.UnloadShader(CoverageShader);
+        Raylib.UnloadShader(CompositeShader);
     }
 
     private static Vector4 Channel(int channel) => channel switch

@@ -18,8 +18,9 @@ namespace Dawnbell.Desktop.Rendering;
 /// software rasteriser finish that draw first. While the character moves (<see cref="Moving"/>) with a
 /// <see cref="MovingScale"/> below 1, it is drawn into a target of its own at that share of the resolution (the mask
 /// targets with it), its textures sampled from their nearest mipmap level, then scaled up with bilinear filtering over
-/// what lies below it: a software rasteriser shades a quarter of the pixels at half the resolution. Held still, it is
-/// drawn at full resolution with trilinear filtering.
+/// what lies below it, or, given <see cref="Layers"/>, composed between the pictures below and above it in one pass: a
+/// software rasteriser shades a quarter of the pixels at half the resolution. Held still, it is drawn at full
+/// resolution with trilinear filtering. Mask passes are drawn only around the meshes drawn with a mask.
 /// </summary>
 internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisposable
 {
@@ -46,6 +47,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     private Material plain;
     private Material colour;
     private Material coverage;
+    private Material composite;
+    private MeshBuffer? quad;
     private bool unavailable;
     private int drawsSinceStats;
     private long ticksSinceStats;
@@ -70,6 +73,15 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
     /// <summary>True when the next draw is at a lower resolution than the target's.</summary>
     public bool Coarse => Moving && MovingScale < 1;
 
+    /// <summary>
+    /// Set before a coarse draw: the draw composes the character between the kept pictures below and above it over the
+    /// whole area, in one pass without blending, instead of blending its picture over the target. Cleared once composed.
+    /// </summary>
+    public CharacterLayers? Layers { get; set; }
+
+    /// <summary>True when a coarse draw can compose <see cref="Layers"/> into a picture of the given size (its shaders and target exist).</summary>
+    public bool CanCompose(int width, int height) => Ready() && FitScaled(width, height);
+
     /// <param name="model">The character, already updated.</param>
     /// <param name="toWindow">Model units to window pixels.</param>
     /// <param name="opacity">Multiplies every mesh.</param>
@@ -82,13 +94,20 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             return;
         }
 
+        if (Coarse && Layers is { } layers && into is { } picture && FitScaled(picture.Texture.Width, picture.Texture.Height))
+        {
+            Layers = null;
+            DrawComposed(model, toWindow, opacity, picture, clip, layers);
+            return;
+        }
+
         if (Coarse && into is { } target)
         {
             DrawScaled(model, toWindow, opacity, target, clip);
             return;
         }
 
-        DrawMeshes(model, toWindow, opacity, into);
+        DrawMeshes(model, toWindow, opacity, into, clip);
     }
 
     /// <summary>Draws the character into <see cref="scaled"/> at <see cref="MovingScale"/>, then its area scaled up into <paramref name="into"/>.</summary>
@@ -106,18 +125,13 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             return;
         }
 
-        int width = (int)MathF.Ceiling(into.Texture.Width * scale), height = (int)MathF.Ceiling(into.Texture.Height * scale);
-        if (ColourTargets.Fit(ref scaled, width, height) && scaled.Id != 0)
+        if (!FitScaled(into.Texture.Width, into.Texture.Height))
         {
-            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(scaled.Texture, TextureWrap.Clamp);
-        }
-
-        if (scaled.Id == 0)
-        {
-            DrawMeshes(model, toWindow, opacity, into);
+            DrawMeshes(model, toWindow, opacity, into, clip);
             return;
         }
+
+        int width = scaled.Texture.Width, height = scaled.Texture.Height;
 
         // The target's pixels that the shown area samples, with one more around it for the filter.
         var x0 = Math.Max(0, (int)MathF.Floor(shown.X * scale) - 1);
@@ -126,9 +140,10 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var y1 = Math.Min(height, (int)MathF.Ceiling((shown.Y + shown.Height) * scale) + 1);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(scaled);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        var footprint = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Scissor(footprint);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
-        DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled);
+        DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled, footprint);
         Raylib.EndScissorMode();
         Raylib.BeginTextureMode(into);
         if (clip is { } outer)
@@ -142,6 +157,99 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var destination = new Rectangle(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale);
         Raylib.DrawTexturePro(scaled.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the character into <see cref="scaled"/> over the footprint of the layers' area, then composes the area of
+    /// <paramref name="into"/> from the layers and the character (only inside <paramref name="clip"/>).
+    /// </summary>
+    private void DrawComposed(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D into, Rectangle? clip, CharacterLayers layers)
+    {
+        var scale = MovingScale;
+        int width = scaled.Texture.Width, height = scaled.Texture.Height;
+        var area = layers.Area;
+
+        // The target's pixels that the area samples, with one more around it for the filter.
+        var x0 = Math.Max(0, (int)MathF.Floor(area.X * scale) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(area.Y * scale) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling((area.X + area.Width) * scale) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling((area.Y + area.Height) * scale) + 1);
+        var shown = clip is { } c ? Intersect(area, c) : area;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(scaled);
+        var footprint = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Scissor(footprint);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        if (MeshBounds(model.DrawList, toWindow) is { } bounds && Intersect(shown, bounds) is { Width: > 0, Height: > 0 })
+        {
+            DrawMeshes(model, toWindow * Matrix3x2.CreateScale(scale), opacity, scaled, footprint);
+        }
+
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(into);
+        Compose(layers, shown, into.Texture.Height);
+        if (clip is { } outer)
+        {
+            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)MathF.Ceiling(outer.Width), (int)MathF.Ceiling(outer.Height));
+        }
+    }
+
+    /// <summary>Composes <see cref="Layers"/> into <paramref name="into"/> without the character, when its draw did not (it was not drawn in the area).</summary>
+    public void ComposeLayers(RenderTexture2D into)
+    {
+        if (Layers is not { } layers)
+        {
+            return;
+        }
+
+        Layers = null;
+        Raylib.BeginTextureMode(into);
+        Compose(layers, default, into.Texture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>One quad over the layers' area (whole pixels of a target <paramref name="height"/> high), blending off; the character shows inside <paramref name="character"/>.</summary>
+    private void Compose(CharacterLayers layers, Rectangle character, int height)
+    {
+        var area = layers.Area;
+        quad ??= new MeshBuffer(4);
+        var scale = MovingScale;
+        float left = area.X, top = area.Y, right = area.X + area.Width, bottom = area.Y + area.Height;
+        float u0 = left * scale / scaled.Texture.Width, u1 = right * scale / scaled.Texture.Width;
+        float v0 = 1 - (top * scale / scaled.Texture.Height), v1 = 1 - (bottom * scale / scaled.Texture.Height);
+        ReadOnlySpan<float> corners = [left, top, right, top, right, bottom, left, bottom];
+        ReadOnlySpan<float> uvs = [u0, v0, u1, v0, u1, v1, u0, v1];
+        ReadOnlySpan<ushort> triangles = [0, 1, 2, 0, 2, 3];
+        quad.Clear();
+        quad.Add(corners, uvs, triangles, Matrix3x2.Identity, 1, cull: false);
+        shaders!.SetCharacterArea(new Vector4(character.X, height - (character.Y + character.Height), character.X + character.Width, height - character.Y));
+        composite.Maps[0].Texture = scaled.Texture;
+        composite.Maps[1].Texture = layers.Below;
+        composite.Maps[2].Texture = layers.Above;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        quad.Draw(composite);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Raylib.EndScissorMode();
+        composite.Maps[0].Texture = default;
+        composite.Maps[1].Texture = default;
+        composite.Maps[2].Texture = default;
+    }
+
+    /// <summary>Makes <see cref="scaled"/> the size a picture of the given size needs at <see cref="MovingScale"/>; false when GL could not make it.</summary>
+    private bool FitScaled(int width, int height)
+    {
+        var scale = MovingScale;
+        if (ColourTargets.Fit(ref scaled, (int)MathF.Ceiling(width * scale), (int)MathF.Ceiling(height * scale)) && scaled.Id != 0)
+        {
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(scaled.Texture, TextureWrap.Clamp);
+        }
+
+        return scaled.Id != 0;
     }
 
     /// <summary>The window-pixel rectangle around every drawn mesh; null when nothing is drawn.</summary>
@@ -172,7 +280,8 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         return new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    private void DrawMeshes(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into)
+    /// <summary>The character's meshes into <paramref name="into"/> (null: the window); <paramref name="scissor"/> is the area in force there (null: none), set again after the mask passes.</summary>
+    private void DrawMeshes(PuppixModel model, Matrix3x2 toWindow, float opacity, RenderTexture2D? into, Rectangle? scissor)
     {
 
         var started = Stopwatch.GetTimestamp();
@@ -184,9 +293,21 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         var list = model.DrawList;
         var items = list.Items;
         PlaceMaskSets(list);
-        if (DrawMasks(model, toWindow, into) && into is { } target)
+        if (DrawMasks(model, toWindow, into, scissor))
         {
-            Raylib.BeginTextureMode(target);
+            if (into is { } target)
+            {
+                Raylib.BeginTextureMode(target);
+            }
+
+            if (scissor is { } area)
+            {
+                Scissor(area);
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
         }
 
         foreach (var batch in list.Batches)
@@ -233,6 +354,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         }
 
         masks.Dispose();
+        quad?.Dispose();
         foreach (var pooled in buffers)
         {
             pooled.Dispose();
@@ -241,6 +363,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(colour.Maps);
         Raylib.MemFree(coverage.Maps);
+        Raylib.MemFree(composite.Maps);
         shaders.Dispose();
     }
 
@@ -264,6 +387,7 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             plain = NewMaterial(shaders.PlainShader);
             colour = NewMaterial(shaders.ColourShader);
             coverage = NewMaterial(shaders.CoverageShader);
+            composite = NewMaterial(shaders.CompositeShader);
         }
 
         return true;
@@ -285,18 +409,31 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
 
     /// <summary>
     /// Draws the coverage of each placed mask set (its meshes' texture alpha, united by maximum) into its slot; true when
-    /// it switched targets. A scissor area in force limits the passes, which is all the colour pass reads.
+    /// it switched targets. The passes are cleared and drawn only around the masked meshes (inside <paramref name="scissor"/>),
+    /// which is all the colour pass reads; the scissor is left set to that area.
     /// </summary>
-    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow, RenderTexture2D? into)
+    private bool DrawMasks(PuppixModel model, Matrix3x2 toWindow, RenderTexture2D? into, Rectangle? scissor)
     {
         var targets = (maskSources.Count + MeshShaders.SetsPerTarget - 1) / MeshShaders.SetsPerTarget;
+        if (targets == 0)
+        {
+            return false;
+        }
+
         var (width, height) = into is { } drawn ? (drawn.Texture.Width, drawn.Texture.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         masks.Ensure(targets, Math.Max(1, width), Math.Max(1, height));
+        var masked = MaskedBounds(model.DrawList, toWindow, width, height);
+        if (scissor is { } outer)
+        {
+            masked = Intersect(masked, outer);
+        }
+
         var items = model.DrawList.Items;
         for (var target = 0; target < targets; target++)
         {
             MaskPasses++;
             Raylib.BeginTextureMode(masks[target]);
+            Scissor(masked);
             Raylib.ClearBackground(Raylib_cs.Color.Blank);
             Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlOne, GlOne, GlMax, GlMax);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
@@ -310,8 +447,48 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
             Raylib.EndTextureMode();
         }
 
-        return targets > 0;
+        return true;
     }
+
+    /// <summary>The whole pixels (of a target of the given size) around the meshes drawn with a mask, one more on each side.</summary>
+    private static Rectangle MaskedBounds(DrawList list, Matrix3x2 toWindow, int width, int height)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var items = list.Items;
+        foreach (var batch in list.Batches)
+        {
+            if (batch.MaskSet < 0)
+            {
+                continue;
+            }
+
+            foreach (var item in items.Slice(batch.Start, batch.Count))
+            {
+                var vertices = item.Vertices.Span;
+                for (var i = 0; i + 1 < vertices.Length; i += 2)
+                {
+                    var p = Vector2.Transform(new Vector2(vertices[i], vertices[i + 1]), toWindow);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return default;
+        }
+
+        var x0 = Math.Clamp(MathF.Floor(min.X) - 1, 0, width);
+        var y0 = Math.Clamp(MathF.Floor(min.Y) - 1, 0, height);
+        var x1 = Math.Clamp(MathF.Ceiling(max.X) + 1, 0, width);
+        var y1 = Math.Clamp(MathF.Ceiling(max.Y) + 1, 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private void DrawCoverage(PuppixModel model, ReadOnlySpan<int> meshes, Matrix3x2 toWindow)
     {
@@ -446,3 +623,6 @@ internal sealed unsafe class PuppixRenderer(RaylibTextures hostTextures) : IDisp
         ticksSinceStats = 0;
     }
 }
+
+/// <summary>The kept pictures below and above a character and the area (whole window pixels) to compose the three in.</summary>
+internal readonly record struct CharacterLayers(Texture2D Below, Texture2D Above, Rectangle Area);

@@ -137,7 +137,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
                 pending = () => world.Time.UnscaledTime >= until ? Ok() : null;
                 return null;
             case "screenshot":
-                return Screenshot(command["path"]?.GetValue<string>() ?? string.Empty);
+                return Screenshot(command["path"]?.GetValue<string>() ?? string.Empty, command["moving"]?.GetValue<bool>() == true);
             case "window":
                 world.Host.SetWindowVisible(command["visible"]?.GetValue<bool>() ?? true);
                 return Ok(new JsonObject { ["visible"] = world.Host.WindowVisible });
@@ -322,8 +322,8 @@ public sealed class AutomationServer(World world, Action<string> reply)
         JsonObject Refused() => Error($"the picture \"{path}\" was refused (see the log); the picture shown is \"{picker.PicturePath}\"");
     }
 
-    /// <summary>Writes a PNG of the window; the path must name a file ending in ".png" that can be written.</summary>
-    private JsonObject Screenshot(string path)
+    /// <summary>Writes a PNG of the window (<paramref name="moving"/>: as a moving character's frame draws it); the path must name a file ending in ".png" that can be written.</summary>
+    private JsonObject Screenshot(string path, bool moving)
     {
         if (path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
         {
@@ -336,7 +336,7 @@ public sealed class AutomationServer(World world, Action<string> reply)
             return Error($"\"{path}\" is not the path of a .png file");
         }
 
-        return world.Host.SaveScreenshot(full) ? Ok(new JsonObject { ["path"] = path }) : Error($"could not write the screenshot to \"{path}\" (see the log)");
+        return world.Host.SaveScreenshot(full, moving) ? Ok(new JsonObject { ["path"] = path }) : Error($"could not write the screenshot to \"{path}\" (see the log)");
     }
 
     private static Vector2 Point(JsonNode? node) =>

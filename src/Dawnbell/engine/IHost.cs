@@ -26,8 +26,11 @@ public interface IHost
     /// <summary>Maps a rectangle on the reference canvas to window pixels.</summary>
     RectF CanvasToWindow(RectF rect);
 
-    /// <summary>Writes a PNG of the window; false when it could not.</summary>
-    bool SaveScreenshot(string path);
+    /// <summary>
+    /// Writes a PNG of the window; false when it could not. <paramref name="moving"/>: the picture as a frame in which
+    /// the character moves draws it (cheaper under a software rasteriser), else the full picture.
+    /// </summary>
+    bool SaveScreenshot(string path, bool moving = false);
 
     void SetWindowVisible(bool visible);
 

@@ -182,17 +182,34 @@ public sealed class Node
     /// <summary>Finds a descendant by a "/"-separated path of names relative to this node.</summary>
     public Node? Find(string path)
     {
-        var node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked segment by segment without splitting: screens look their nodes up every frame.
+        Node? node = this;
+        var rest = path.AsSpan();
+        while (node is not null && !rest.IsEmpty)
         {
-            node = node.children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
-            if (node is null)
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (!part.IsEmpty)
             {
-                return null;
+                node = node.Child(part);
             }
         }
 
         return node;
+    }
+
+    private Node? Child(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+        {
+            if (!child.IsDestroyed && name.SequenceEqual(child.Name))
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Destroys this node, its children and their components at once.</summary>

@@ -161,4 +161,30 @@ public class EngineTests
         node.Position = minX == 1f ? new(-100, -100) : default;
         Assert.Equal(new RectF(x, y, w, h), node.Rect);
     }
+
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Button", "Panel/Button")]
+    [InlineData("/Panel//Button/", "Panel/Button")]
+    [InlineData("", "")]
+    [InlineData("Panel/Butto", null)]
+    [InlineData("Panel/Button/Label", null)]
+    [InlineData("Gone", null)]
+    [InlineData("Twin/Inside", "Twin/Inside")]
+    public void FindWalksThePathsNamesSkippingEmptyOnesAndDestroyedNodes(string path, string? found)
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateNode("root");
+        root.AddChild("Panel").AddChild("Button");
+        root.AddChild("Gone").Destroy();
+
+        // Of two nodes with one name the first live one counts: here the second, the first is destroyed.
+        root.AddChild("Twin").Destroy();
+        root.AddChild("Twin").AddChild("Inside");
+        var node = root.Find(path);
+        Assert.Equal(found, node is null ? null : PathBelow(root, node));
+    }
+
+    private static string PathBelow(Node root, Node node) =>
+        node == root ? string.Empty : node.Parent == root ? node.Name : $"{PathBelow(root, node.Parent!)}/{node.Name}";
 }
