@@ -17,7 +17,7 @@ internal static partial class DesktopScreen
     {
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = Xlib.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 return null;
@@ -31,7 +31,7 @@ internal static partial class DesktopScreen
             }
             finally
             {
-                _ = XCloseDisplay(display);
+                _ = Xlib.XCloseDisplay(display);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -48,7 +48,7 @@ internal static partial class DesktopScreen
             return null;
         }
 
-        var status = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, XaCardinal, out _, out var format, out var items, out _, out var data);
+        var status = XGetWindowProperty(display, (nint)Xlib.XDefaultRootWindow(display), atom, 0, 4, 0, XaCardinal, out _, out var format, out var items, out _, out var data);
         try
         {
             // Format-32 properties come as C longs: x, y, width, height.
@@ -66,12 +66,6 @@ internal static partial class DesktopScreen
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
@@ -79,9 +73,6 @@ internal static partial class DesktopScreen
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayHeight(IntPtr display, int screen);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XResourceManagerString(IntPtr display);

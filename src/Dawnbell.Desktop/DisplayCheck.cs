@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Dawnbell.Desktop;
 
 /// <summary>
 /// Opens and closes a connection to the X display before the window is made: the window library crashes the
 /// process when it cannot reach one, so a display that is not there must be found out first.
 /// </summary>
-internal static partial class DisplayCheck
+internal static class DisplayCheck
 {
     private const string Needs = "Dawnbell needs an X11 desktop session (or XWayland, or Xvfb).";
 
@@ -20,13 +18,13 @@ internal static partial class DisplayCheck
 
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
+            var connection = Xlib.XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero)
             {
                 return $"no display found: the X display \"{display}\" does not answer (no X server there, or access refused). {Needs}";
             }
 
-            _ = XCloseDisplay(connection);
+            _ = Xlib.XCloseDisplay(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -34,10 +32,4 @@ internal static partial class DisplayCheck
             return $"no display can be opened: the X11 library cannot be loaded ({e.Message}). {Needs}";
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -23,14 +23,14 @@ internal sealed partial class ScreenSaverInhibitor : IDisposable
 
         lastReset = now;
         XForceScreenSaver(display, ScreenSaverReset);
-        XFlush(display);
+        Xlib.XFlush(display);
     }
 
     public void Dispose()
     {
         if (display != IntPtr.Zero)
         {
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
         }
     }
 
@@ -41,7 +41,7 @@ internal sealed partial class ScreenSaverInhibitor : IDisposable
             opened = true;
             try
             {
-                display = XOpenDisplay(IntPtr.Zero);
+                display = Xlib.XOpenDisplay(IntPtr.Zero);
             }
             catch (DllNotFoundException)
             {
@@ -53,14 +53,5 @@ internal sealed partial class ScreenSaverInhibitor : IDisposable
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XForceScreenSaver(IntPtr display, int mode);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
