@@ -8,8 +8,6 @@ namespace Dawnbell.Desktop;
 /// </summary>
 internal static partial class DesktopScreen
 {
-    private const int XaCardinal = 6;
-
     public readonly record struct Facts(int WorkWidth, int WorkHeight, string? Resources);
 
     /// <summary>The facts, or null when the display cannot be asked.</summary>
@@ -40,27 +38,28 @@ internal static partial class DesktopScreen
         }
     }
 
-    private static (int, int)? WorkArea(IntPtr display)
+    private static unsafe (int, int)? WorkArea(IntPtr display)
     {
-        var atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
-        if (atom == IntPtr.Zero)
+        var atom = Xlib.XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
+        if (atom == 0)
         {
             return null;
         }
 
-        var status = XGetWindowProperty(display, (nint)Xlib.XDefaultRootWindow(display), atom, 0, 4, 0, XaCardinal, out _, out var format, out var items, out _, out var data);
+        byte* data = null;
+        var status = Xlib.XGetWindowProperty(display, Xlib.XDefaultRootWindow(display), atom, 0, 4, 0, Xlib.Cardinal, out _, out var format, out var items, out _, &data);
         try
         {
             // Format-32 properties come as C longs: x, y, width, height.
-            return status == 0 && format == 32 && items >= 4 && data != IntPtr.Zero
-                ? ((int)Marshal.ReadInt64(data, 2 * sizeof(long)), (int)Marshal.ReadInt64(data, 3 * sizeof(long)))
+            return status == 0 && format == 32 && items >= 4 && data != null
+                ? ((int)((long*)data)[2], (int)((long*)data)[3])
                 : null;
         }
         finally
         {
-            if (data != IntPtr.Zero)
+            if (data != null)
             {
-                _ = XFree(data);
+                _ = Xlib.XFree(data);
             }
         }
     }
@@ -76,14 +75,4 @@ internal static partial class DesktopScreen
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XResourceManagerString(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete, nint type,
-        out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
 }

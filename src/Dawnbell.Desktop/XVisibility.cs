@@ -30,7 +30,6 @@ internal sealed unsafe partial class XVisibility : IDisposable
     private const nint FocusChangeMask = 1 << 21;
     private const nint EventMask = KeyPressMask | KeyReleaseMask | EnterWindowMask | LeaveWindowMask | PointerMotionMask
         | ExposureMask | VisibilityChangeMask | StructureNotifyMask | FocusChangeMask;
-    private const nuint CardinalAtom = 6;
 
     /// <summary>Levels below the root searched for the window: a window manager's frame may hold it two deep.</summary>
     private const int SearchDepth = 3;
@@ -135,7 +134,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
     /// </summary>
     private static nuint Find(nint display, nuint pid)
     {
-        var atom = XInternAtom(display, "_NET_WM_PID", 1);
+        var atom = Xlib.XInternAtom(display, "_NET_WM_PID", 1);
         if (atom == 0)
         {
             return 0;
@@ -181,7 +180,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
         {
             if (children != null)
             {
-                XFree(children);
+                Xlib.XFree(children);
             }
         }
     }
@@ -189,7 +188,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
     private static nuint PidOf(nint display, nuint window, nuint atom)
     {
         byte* data = null;
-        if (XGetWindowProperty(display, window, atom, 0, 1, 0, CardinalAtom, out _, out var format, out var items, out _, &data) != Success)
+        if (Xlib.XGetWindowProperty(display, window, atom, 0, 1, 0, Xlib.Cardinal, out _, out var format, out var items, out _, &data) != Success)
         {
             return 0;
         }
@@ -198,7 +197,7 @@ internal sealed unsafe partial class XVisibility : IDisposable
         var pid = format == 32 && items == 1 && data != null ? *(nuint*)data : 0;
         if (data != null)
         {
-            XFree(data);
+            Xlib.XFree(data);
         }
 
         return pid;
@@ -207,19 +206,11 @@ internal sealed unsafe partial class XVisibility : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int IgnoreError(nint display, nint error) => 0;
 
-    [LibraryImport(Xlib.Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [LibraryImport(Xlib.Library)]
     private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
 
-    [LibraryImport(Xlib.Library)]
-    private static partial int XGetWindowProperty(
-        nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
-        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, byte** data);
 
-    [LibraryImport(Xlib.Library)]
-    private static partial int XFree(void* data);
 
     [LibraryImport(Xlib.Library)]
     private static partial int XSelectInput(nint display, nuint window, nint mask);

@@ -7,6 +7,9 @@ internal static unsafe partial class Xlib
 {
     public const string Library = "libX11.so.6";
 
+    /// <summary>The predefined atom CARDINAL, the type of numeric window properties.</summary>
+    public const nuint Cardinal = 6;
+
     [LibraryImport(Library)]
     public static partial nint XOpenDisplay(nint name);
 
@@ -15,6 +18,17 @@ internal static unsafe partial class Xlib
 
     [LibraryImport(Library)]
     public static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(Library)]
+    public static partial int XGetWindowProperty(
+        nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, byte** data);
+
+    [LibraryImport(Library)]
+    public static partial int XFree(void* data);
 
     [LibraryImport(Library)]
     public static partial int XFlush(nint display);
